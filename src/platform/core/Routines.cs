@@ -1,0 +1,183 @@
+using System.Collections;
+
+namespace Quadrelle.Platform;
+
+/// <summary>Yield this to resume after the given number of seconds of game time.</summary>
+public sealed class WaitSeconds
+{
+    public float Seconds { get; }
+    public WaitSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>Yield this to resume at the end of the current frame, after layout and drawing.</summary>
+public sealed class WaitEndOfFrame
+{
+    public static readonly WaitEndOfFrame Instance = new();
+}
+
+/// <summary>Yield this to resume on the first frame the condition holds.</summary>
+public sealed class WaitUntil
+{
+    public Func<bool> Condition { get; }
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+}
+
+/// <summary>A running timed routine, started with <see cref="Component.StartRoutine"/>.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal float waitUntilTime = float.NegativeInfinity;
+    internal Func<bool>? waitCondition;
+    internal Routine? waitFor;
+    internal bool atEndOfFrame;
+    internal int notBeforeFrame;
+
+    public Component Owner { get; }
+    public bool IsDone { get; private set; }
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        Finish();
+        Owner.ForgetRoutine(this);
+    }
+
+    internal void Finish()
+    {
+        IsDone = true;
+        stack.Clear();
+    }
+}
+
+/// <summary>Drives every routine of a stage.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Stage stage;
+    private readonly List<Routine> running = new();
+    private readonly List<Routine> endOfFrame = new();
+
+    internal RoutineRunner(Stage stage) => this.stage = stage;
+
+    public int Count => running.Count;
+
+    internal void Start(Routine r)
+    {
+        running.Add(r);
+        Advance(r);
+    }
+
+    /// <summary>Resumes the routines whose wait is over; called once a frame after the components' frame callbacks.</summary>
+    internal void Step()
+    {
+        var n = running.Count;
+        for (var i = 0; i < n && i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone || r.atEndOfFrame) continue;
+            if (!Ready(r)) continue;
+            Advance(r);
+        }
+        Sweep();
+    }
+
+    /// <summary>Resumes the routines that waited for the end of the frame.</summary>
+    internal void StepEndOfFrame()
+    {
+        if (endOfFrame.Count == 0) return;
+        // routines that yield the end of frame again resume at the end of the next frame
+        var batch = endOfFrame.ToArray();
+        endOfFrame.Clear();
+        foreach (var r in batch)
+        {
+            r.atEndOfFrame = false;
+            if (!r.IsDone) Advance(r);
+        }
+        Sweep();
+    }
+
+    private bool Ready(Routine r)
+    {
+        if (!r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy)
+        {
+            r.Stop();
+            return false;
+        }
+        if (r.waitFor != null)
+        {
+            if (!r.waitFor.IsDone) return false;
+            r.waitFor = null;
+        }
+        if (r.waitCondition != null)
+        {
+            bool ok;
+            try { ok = r.waitCondition(); }
+            catch (Exception e) { Log.Exception(r.Owner.GetType().Name, e); r.Stop(); return false; }
+            if (!ok) return false;
+            r.waitCondition = null;
+        }
+        return stage.Time.FrameCount >= r.notBeforeFrame && stage.Time.Now >= r.waitUntilTime;
+    }
+
+    private void Advance(Routine r)
+    {
+        while (!r.IsDone && r.stack.Count > 0)
+        {
+            var top = r.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception(r.Owner.GetType().Name, e);
+                r.Stop();
+                return;
+            }
+            if (r.IsDone) return; // stopped from inside
+            r.notBeforeFrame = stage.Time.FrameCount + 1;
+            if (!moved)
+            {
+                r.stack.Pop();
+                continue; // resume the parent at once
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.waitUntilTime = float.NegativeInfinity;
+                    return;
+                case WaitSeconds w:
+                    r.waitUntilTime = stage.Time.Now + w.Seconds;
+                    return;
+                case WaitEndOfFrame:
+                    r.atEndOfFrame = true;
+                    endOfFrame.Add(r);
+                    return;
+                case WaitUntil u:
+                    r.waitCondition = u.Condition;
+                    r.waitUntilTime = float.NegativeInfinity;
+                    return;
+                case Routine other:
+                    r.waitFor = other;
+                    r.waitUntilTime = float.NegativeInfinity;
+                    return;
+                case IEnumerator nested:
+                    r.stack.Push(nested);
+                    continue;
+                default:
+                    r.waitUntilTime = float.NegativeInfinity;
+                    return;
+            }
+        }
+        if (!r.IsDone) r.Stop();
+    }
+
+    private void Sweep()
+    {
+        for (var i = running.Count - 1; i >= 0; i--)
+            if (running[i].IsDone) running.RemoveAt(i);
+    }
+}

@@ -1,0 +1,413 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Quadrelle.Platform;
+
+/// <summary>Time of the running stage. The Raylib window feeds real frame times, the headless runner a fixed step.</summary>
+public sealed class GameTime
+{
+    /// <summary>Seconds the last frame took (scaled).</summary>
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Seconds of game time since the stage started.</summary>
+    public float Now { get; internal set; }
+    public float UnscaledNow { get; internal set; }
+    /// <summary>Frames run so far; the first frame is 1.</summary>
+    public int FrameCount { get; internal set; }
+    public float TimeScale { get; set; } = 1f;
+}
+
+/// <summary>Static view of the current stage's time, for code that has no component at hand.</summary>
+public static class FrameTime
+{
+    public static float DeltaTime => Stage.Current?.Time.DeltaTime ?? 0f;
+    public static float UnscaledDeltaTime => Stage.Current?.Time.UnscaledDeltaTime ?? 0f;
+    public static float Now => Stage.Current?.Time.Now ?? 0f;
+    public static int FrameCount => Stage.Current?.Time.FrameCount ?? 0;
+}
+
+/// <summary>
+/// The loaded scene and its loop. One frame: input, components' start and frame callbacks, routines,
+/// layout, drawing, end-of-frame routines, then the destruction of what was destroyed.
+/// </summary>
+public sealed class Stage
+{
+    [ThreadStatic] private static Stage? threadCurrent;
+    private static Stage? globalCurrent;
+
+    /// <summary>The running stage: the last one created (or made current) on this thread, else the last one made anywhere.</summary>
+    public static Stage? Current => threadCurrent ?? globalCurrent;
+
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> all = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> toStart = new();
+    private readonly List<object> destroyQueue = new();
+    private bool sweepNeeded;
+    private Vector2 screenSize;
+
+    public GameTime Time { get; } = new();
+    public RoutineRunner Routines { get; }
+
+    /// <summary>Services of the machine: preferences, files, assets, audio, clock and the rest.</summary>
+    public PlatformServices Services { get; }
+
+    /// <summary>Bumped when the tree's order changes (objects added, moved, reordered, activated).</summary>
+    public int DrawOrderVersion { get; private set; }
+
+    /// <summary>Handles pointer events; the frame asks it to dispatch what the backend queued.</summary>
+    public event Action<Stage>? InputPhase;
+    /// <summary>Runs layout containers and scroll views after the frame callbacks.</summary>
+    public event Action<Stage>? LayoutPhase;
+    /// <summary>Draws the frame (the window backend subscribes; the headless runner does not draw).</summary>
+    public event Action<Stage>? DrawPhase;
+
+    /// <summary>Raised after the window was resized.</summary>
+    public event Action? ScreenSizeChanged;
+
+    /// <summary>Pointer, wheel and key activity the backend queued for the next frame.</summary>
+    public InputQueue Input { get; } = new();
+
+    /// <summary>Raised when the back key (Escape) is pressed.</summary>
+    public event Action? BackPressed;
+
+    /// <summary>Set by the window when it should close (Escape on the home screen, the close button).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public Stage(Vector2 screenSize, PlatformServices? services = null)
+    {
+        this.screenSize = screenSize;
+        Routines = new RoutineRunner(this);
+        Services = services ?? PlatformServices.CreateDefault();
+        MakeCurrent();
+    }
+
+    /// <summary>Makes this the stage that new scene objects join.</summary>
+    public void MakeCurrent()
+    {
+        threadCurrent = this;
+        globalCurrent = this;
+    }
+
+    /// <summary>The window's size in pixels.</summary>
+    public Vector2 ScreenSize
+    {
+        get => screenSize;
+        set
+        {
+            if (screenSize == value) return;
+            screenSize = value;
+            foreach (var r in roots) r.Rect.MarkDirty();
+            ScreenSizeChanged?.Invoke();
+        }
+    }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+    internal List<SceneObject> RootList => roots;
+
+    /// <summary>Every live component (in the order they were added).</summary>
+    public IReadOnlyList<Component> AllComponents => all;
+
+    // ---- the loop ----
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/>.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        MakeCurrent();
+        Time.UnscaledDeltaTime = deltaSeconds;
+        Time.DeltaTime = deltaSeconds * Time.TimeScale;
+        Time.Now += Time.DeltaTime;
+        Time.UnscaledNow += deltaSeconds;
+        Time.FrameCount++;
+
+        InputPhase?.Invoke(this);
+        var back = Input.BackPressed;
+        Input.Clear();
+        if (back) BackPressed?.Invoke();
+        RunStarts();
+        RunFrameCallbacks();
+        Routines.Step();
+        RunStarts();
+        LayoutPhase?.Invoke(this);
+        DrawPhase?.Invoke(this);
+        Routines.StepEndOfFrame();
+        ProcessDestroyQueue();
+    }
+
+    /// <summary>Lays out the whole tree now (layout containers, scroll views).</summary>
+    public void ForceLayout() => LayoutPhase?.Invoke(this);
+
+    public void RaiseBack() => BackPressed?.Invoke();
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The window lost focus or was minimised (true), or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        var snapshot = all.ToArray();
+        foreach (var c in snapshot)
+            if (c.created && c.IsActiveAndEnabled) Safe(c, () => c.OnAppPaused(paused));
+    }
+
+    /// <summary>Destroys everything: called when the window closes, so managers can save.</summary>
+    public void Shutdown()
+    {
+        foreach (var r in roots.ToArray()) QueueDestroy(r);
+        ProcessDestroyQueue();
+        if (globalCurrent == this) globalCurrent = null;
+        if (threadCurrent == this) threadCurrent = null;
+    }
+
+    private void RunStarts()
+    {
+        if (toStart.Count == 0) return;
+        for (var i = 0; i < toStart.Count; i++)
+        {
+            var c = toStart[i];
+            if (c.started || c.destroyed) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            c.started = true;
+            Safe(c, c.OnStart);
+        }
+        toStart.RemoveAll(c => c.started || c.destroyed);
+    }
+
+    private void RunFrameCallbacks()
+    {
+        var n = updaters.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = updaters[i];
+            if (!c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
+            try { c.OnFrame(); }
+            catch (Exception e) { Log.Exception(c.GetType().Name, e); }
+        }
+        if (sweepNeeded) Sweep();
+    }
+
+    internal static void Safe(Component c, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(c.GetType().Name, e); }
+    }
+
+    // ---- registry and lifecycle ----
+
+    private static readonly Dictionary<Type, bool> overridesFrame = new();
+
+    private static bool OverridesFrame(Type t)
+    {
+        lock (overridesFrame)
+        {
+            if (overridesFrame.TryGetValue(t, out var v)) return v;
+            var m = t.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            v = m != null && m.DeclaringType != typeof(Component);
+            overridesFrame[t] = v;
+            return v;
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        all.Add(c);
+        if (OverridesFrame(c.GetType())) updaters.Add(c);
+    }
+
+    internal void Awaken(Component c)
+    {
+        if (c.created || c.destroyed) return;
+        c.created = true;
+        Safe(c, c.OnCreate);
+        if (c.destroyed) return;
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy)
+        {
+            c.enabledCalled = true;
+            Safe(c, c.OnEnabled);
+        }
+        if (!c.started) toStart.Add(c);
+    }
+
+    internal void SetEnabledState(Component c, bool enabled)
+    {
+        if (enabled)
+        {
+            c.enabledCalled = true;
+            Safe(c, c.OnEnabled);
+            if (!c.started) toStart.Add(c);
+        }
+        else if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Safe(c, c.OnDisabled);
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool active)
+    {
+        DrawOrderVersion++;
+        obj.Rect.MarkDirty();
+        Propagate(obj, active);
+    }
+
+    private void Propagate(SceneObject obj, bool active)
+    {
+        var comps = obj.components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (active)
+            {
+                if (!c.created) Awaken(c);
+                else if (c.Enabled && !c.enabledCalled)
+                {
+                    c.enabledCalled = true;
+                    Safe(c, c.OnEnabled);
+                }
+            }
+            else
+            {
+                c.StopAllRoutines();
+                if (c.enabledCalled)
+                {
+                    c.enabledCalled = false;
+                    Safe(c, c.OnDisabled);
+                }
+            }
+        }
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf) Propagate(child, active);
+        }
+    }
+
+    /// <summary>Creates (and enables) every component of a freshly copied subtree that is active.</summary>
+    internal void AwakenTree(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        Propagate(obj, true);
+    }
+
+    internal void QueueDestroy(object target)
+    {
+        switch (target)
+        {
+            case SceneObject o when !o.IsDestroying && !o.IsDestroyed:
+                o.IsDestroying = true;
+                destroyQueue.Add(o);
+                break;
+            case Component c when !c.destroyed:
+                destroyQueue.Add(c);
+                break;
+        }
+    }
+
+    internal void ProcessDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var t in batch)
+            {
+                if (t is SceneObject o) DestroyObject(o);
+                else if (t is Component c) DestroyComponent(c);
+            }
+        }
+        if (sweepNeeded) Sweep();
+    }
+
+    private void DestroyObject(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var child in o.ChildList.ToArray()) DestroyObject(child);
+        foreach (var c in o.components.ToArray()) DestroyComponent(c);
+        if (o.Parent != null) o.Parent.ChildList.Remove(o);
+        else roots.Remove(o);
+        o.Parent?.Rect.MarkLayoutDirty();
+        o.SetParentSilently(null);
+        o.IsDestroyed = true;
+        DrawOrderVersion++;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        c.StopAllRoutines();
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Safe(c, c.OnDisabled);
+        }
+        if (c.created) Safe(c, c.OnDestroyed);
+        c.destroyed = true;
+        if (c is not RectElement) c.SceneObject.components.Remove(c);
+        sweepNeeded = true;
+    }
+
+    private void Sweep()
+    {
+        sweepNeeded = false;
+        all.RemoveAll(c => c.destroyed);
+        updaters.RemoveAll(c => c.destroyed);
+        toStart.RemoveAll(c => c.destroyed);
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        roots.Add(o);
+        DrawOrderVersion++;
+    }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        roots.Remove(o);
+        DrawOrderVersion++;
+    }
+
+    internal int RootIndex(SceneObject o) => roots.IndexOf(o);
+
+    internal void MarkDrawOrderChanged() => DrawOrderVersion++;
+
+    // ---- lookup ----
+
+    internal SceneObject? FindObject(string name, bool includeInactive)
+    {
+        foreach (var r in roots)
+        {
+            var f = FindIn(r, name, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)
+    {
+        if (o.IsDestroyed || o.IsDestroying) return null;
+        if (!includeInactive && !o.ActiveSelf) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.ChildList)
+        {
+            var f = FindIn(c, name, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    internal T? FindComponent<T>(bool includeInactive) where T : class
+    {
+        foreach (var c in all)
+            if (c is T t && !c.destroyed && !c.SceneObject.IsDestroying && (includeInactive || c.SceneObject.ActiveInHierarchy)) return t;
+        return null;
+    }
+
+    internal List<T> FindComponents<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in all)
+            if (c is T t && !c.destroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+}

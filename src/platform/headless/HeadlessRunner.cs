@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Quadrelle.Platform.Headless;
+
+/// <summary>
+/// Runs a stage without window, GPU or sound card: a fixed time step per frame, pointer events
+/// injected at screen positions (pixels, origin bottom-left), a silent audio device.
+/// </summary>
+public sealed class HeadlessRunner : IDisposable
+{
+    public const float DefaultStep = 1f / 60f;
+
+    public Stage Stage { get; }
+    public float Step { get; }
+    /// <summary>A fresh temporary folder holding preferences and the data folder.</summary>
+    public string Folder { get; }
+
+    public HeadlessRunner(Vector2? screenSize = null, float step = DefaultStep, string? folder = null, string? assetsFolder = null)
+    {
+        Step = step;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "quadrelle-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        var services = PlatformServices.CreateInFolder(Folder, assetsFolder);
+        services.Links = new RecordingLinkOpener();
+        Stage = new Stage(screenSize ?? Canvas.ReferenceResolution, services);
+    }
+
+    public PlatformServices Services => Stage.Services;
+
+    /// <summary>Runs <paramref name="frames"/> frames of the fixed step.</summary>
+    public void Frames(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Stage.Frame(Step);
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of game time passed.</summary>
+    public void Seconds(float seconds)
+    {
+        var end = Stage.Time.Now + seconds - Step * 0.001f;
+        while (Stage.Time.Now < end) Stage.Frame(Step);
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool Until(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Stage.Frame(Step);
+        }
+        return condition();
+    }
+
+    // ---- pointer input: queued, then a frame runs so the scene sees it ----
+
+    public void PointerDown(Vector2 screen, int pointerId = 0) { Stage.Input.Add(PointerAction.Down, pointerId, screen); Frames(); }
+    public void PointerMove(Vector2 screen, int pointerId = 0) { Stage.Input.Add(PointerAction.Move, pointerId, screen); Frames(); }
+    public void PointerUp(Vector2 screen, int pointerId = 0) { Stage.Input.Add(PointerAction.Up, pointerId, screen); Frames(); }
+
+    /// <summary>Down and up at one place.</summary>
+    public void Click(Vector2 screen, int pointerId = 0)
+    {
+        PointerDown(screen, pointerId);
+        PointerUp(screen, pointerId);
+    }
+
+    /// <summary>Down at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>, up there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8, int pointerId = 0)
+    {
+        PointerDown(from, pointerId);
+        for (var i = 1; i <= steps; i++) PointerMove(Vector2.Lerp(from, to, i / (float)steps), pointerId);
+        PointerUp(to, pointerId);
+    }
+
+    public void Wheel(Vector2 at, float amount)
+    {
+        Stage.Input.MousePosition = at;
+        Stage.Input.Wheel = new Vector2(0, amount);
+        Frames();
+    }
+
+    public void PressBack()
+    {
+        Stage.Input.BackPressed = true;
+        Frames();
+    }
+
+    /// <summary>The window losing focus (true) or getting it back (false).</summary>
+    public void Pause(bool paused) => Stage.SetPaused(paused);
+
+    public void Dispose()
+    {
+        Stage.Shutdown();
+        try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
