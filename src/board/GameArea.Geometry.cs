@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace ferrix.Tangrove;
+
+// The numbers of the board: tray grid, piece scale in the tray, snapping and the overlap tests.
+// Kept free of scene objects so each rule can be checked on its own.
+public partial class GameArea
+{
+    /// <summary>
+    /// Columns and rows of the tray for <paramref name="numPolygons"/> pieces: start from
+    /// <paramref name="polygonsInRow"/> × 1 and add a row, then a column, in turn until all fit.
+    /// </summary>
+    internal static (int cols, int rows) TrayGrid(int numPolygons, int polygonsInRow)
+    {
+        var cols = polygonsInRow;
+        var rows = 1;
+        var addRow = true;
+        while ((long)rows * cols < numPolygons)
+        {
+            if (addRow) rows++;
+            else cols++;
+            addRow = !addRow;
+        }
+        return (cols, rows);
+    }
+
+    /// <summary>The size of one tray cell after spacing and padding are taken off.</summary>
+    internal static Vector2 TrayCellSize(Vector2 traySize, int cols, int rows, Vector2 spacing,
+        int paddingLeft, int paddingRight, int paddingTop, int paddingBottom) =>
+        new((traySize.X - spacing.X * (cols - 1) - paddingLeft - paddingRight) / cols,
+            (traySize.Y - spacing.Y * (rows - 1) - paddingTop - paddingBottom) / rows);
+
+    /// <summary>
+    /// The scale of a piece of width <paramref name="pieceWidth"/> in a tray cell: the cell side that
+    /// differs more from the piece's width is divided by that width (a tie takes the height).
+    /// </summary>
+    internal static float CellScale(float pieceWidth, Vector2 cellSize) =>
+        MathF.Abs(cellSize.X - pieceWidth) > MathF.Abs(cellSize.Y - pieceWidth)
+            ? cellSize.X / pieceWidth
+            : cellSize.Y / pieceWidth;
+
+    /// <summary>Inside the board: left and bottom edges belong to it, right and top edges do not.</summary>
+    internal static bool InsideBoard(Vector2 localPoint, Vector2 boardSize)
+    {
+        var half = boardSize * 0.5f;
+        return localPoint.X >= -half.X && localPoint.X < half.X && localPoint.Y >= -half.Y && localPoint.Y < half.Y;
+    }
+
+    /// <summary>
+    /// The grid position a piece whose centre is at <paramref name="centre"/> (board-local) snaps to:
+    /// pulled inside the board, then rounded to whole units, halves to the even neighbour.
+    /// </summary>
+    internal static Vector2 SnapToGrid(Vector2 centre, Vector2 pieceSize, Vector2 boardSize, float polygonScale)
+    {
+        var x = Clamp(centre.X - pieceSize.X * 0.5f + boardSize.X * 0.5f, 0f, boardSize.X - pieceSize.X);
+        var y = Clamp(centre.Y - pieceSize.Y * 0.5f + boardSize.Y * 0.5f, 0f, boardSize.Y - pieceSize.Y);
+        return new Vector2(MathF.Round(x / polygonScale, MidpointRounding.ToEven), MathF.Round(y / polygonScale, MidpointRounding.ToEven));
+    }
+
+    // tested in this order: a piece wider than the board ends at hi, left of the board's edge
+    private static float Clamp(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;
+
+    /// <summary>Strict overlap: rectangles sharing only an edge or a corner do not overlap.</summary>
+    internal static bool RectanglesOverlap(Vector2 sq1Min, Vector2 sq1Max, Vector2 sq2Min, Vector2 sq2Max) =>
+        sq1Min.X < sq2Max.X && sq1Max.X > sq2Min.X && sq1Min.Y < sq2Max.Y && sq1Max.Y > sq2Min.Y;
+
+    /// <summary>
+    /// A proper crossing of two segments: both parameters strictly inside (0, 1). Touching end points,
+    /// an end on the other segment, and parallel or collinear segments do not count.
+    /// </summary>
+    internal static bool LinesIntersect(Vector2 l1a, Vector2 l1b, Vector2 l2a, Vector2 l2b)
+    {
+        var d1 = l1b - l1a;
+        var d2 = l2b - l2a;
+        var denominator = d1.X * d2.Y - d1.Y * d2.X;
+        // a zero denominator gives an infinite or NaN quotient, which fails both range tests
+        var t = ((l1a.Y - l2a.Y) * d2.X - (l1a.X - l2a.X) * d2.Y) / denominator;
+        if (!(t > 0f && t < 1f)) return false;
+        var u = (d1.X * (l1a.Y - l2a.Y) - d1.Y * (l1a.X - l2a.X)) / denominator;
+        return u > 0f && u < 1f;
+    }
+
+    internal static float Sign(Vector2 p1, Vector2 p2, Vector2 p3) =>
+        (p1.X - p3.X) * (p2.Y - p3.Y) - (p2.X - p3.X) * (p1.Y - p3.Y);
+
+    // the square of 0.00001 as a 32-bit float
+    private const float CornerDistanceSquared = 9.9999994e-11f;
+
+    /// <summary>Inside or on a side, in either winding; a point on a corner is not inside.</summary>
+    internal static bool IsPointInTriangle(Vector2 point, Vector2 triPoint1, Vector2 triPoint2, Vector2 triPoint3)
+    {
+        if (Vector2.DistanceSquared(point, triPoint1) < CornerDistanceSquared
+            || Vector2.DistanceSquared(point, triPoint2) < CornerDistanceSquared
+            || Vector2.DistanceSquared(point, triPoint3) < CornerDistanceSquared) return false;
+        var d1 = Sign(point, triPoint1, triPoint2);
+        var d2 = Sign(point, triPoint2, triPoint3);
+        var d3 = Sign(point, triPoint3, triPoint1);
+        var hasNegative = d1 < 0 || d2 < 0 || d3 < 0;
+        var hasPositive = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(hasNegative && hasPositive);
+    }
+}
