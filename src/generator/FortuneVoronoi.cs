@@ -1,0 +1,625 @@
+/// <summary>A site of the Voronoi diagram: an id chosen by the caller and its place.</summary>
+public sealed class FortuneSite
+{
+    public readonly int Id;
+    public readonly double X;
+    public readonly double Y;
+
+    public FortuneSite(int id, double x, double y)
+    {
+        Id = id;
+        X = x;
+        Y = y;
+    }
+
+    public override string ToString() => $"#{Id} ({X}, {Y})";
+}
+
+public readonly record struct VPoint(double X, double Y);
+
+/// <summary>One Voronoi edge clipped to the box, with the two sites it separates.</summary>
+public sealed class VEdge
+{
+    public readonly VPoint Start;
+    public readonly VPoint End;
+    public readonly FortuneSite Left;
+    public readonly FortuneSite Right;
+
+    public VEdge(VPoint start, VPoint end, FortuneSite left, FortuneSite right)
+    {
+        Start = start;
+        End = end;
+        Left = left;
+        Right = right;
+    }
+}
+
+/// <summary>
+/// Voronoi diagram by Fortune's sweep line. The line moves up through the sites (increasing y);
+/// the beach line is a red-black tree of arcs threaded as a list; circle events sit in a binary heap
+/// and are dropped lazily when their arc changes. Edges come out clipped to the box, and every end
+/// made by clipping lies exactly on the box line it was cut at.
+/// </summary>
+public sealed class FortuneVoronoi
+{
+    // Below this the sweep treats two x values as one place (a site right under a breakpoint).
+    private const double SameX = 1e-9;
+
+    private sealed class Arc
+    {
+        public FortuneSite site = null!;
+        public Arc? prev, next;
+        public Arc left = null!, right = null!, parent = null!;
+        public bool red;
+        public CircleEvent? circle;
+        // The breakpoint between this arc and next traces this end of this edge.
+        public EdgeBuilder? rightEdge;
+        public int rightSlot;
+    }
+
+    private sealed class CircleEvent
+    {
+        public double x, y, centerX, centerY;
+        public Arc arc = null!;
+        public bool valid = true;
+    }
+
+    private sealed class EdgeBuilder
+    {
+        public readonly FortuneSite left, right;
+        // Each end is a fixed vertex or, once the sweep is over, a ray to infinity.
+        public readonly double[] x = new double[2], y = new double[2];
+        public readonly bool[] isFixed = new bool[2];
+
+        public EdgeBuilder(FortuneSite left, FortuneSite right)
+        {
+            this.left = left;
+            this.right = right;
+        }
+    }
+
+    private readonly Arc nil = new();
+    private Arc root;
+    private readonly List<EdgeBuilder> edges = new();
+    private CircleEvent[] heap = new CircleEvent[64];
+    private int heapCount;
+
+    private FortuneVoronoi()
+    {
+        nil.left = nil.right = nil.parent = nil;
+        root = nil;
+    }
+
+    /// <summary>The diagram of <paramref name="sites"/> clipped to the box; sites at one place count once.</summary>
+    public static List<VEdge> Run(IReadOnlyList<FortuneSite> sites, double minX, double minY, double maxX, double maxY)
+    {
+        var run = new FortuneVoronoi();
+        run.Sweep(sites);
+        return run.Clip(minX, minY, maxX, maxY);
+    }
+
+    private void Sweep(IReadOnlyList<FortuneSite> input)
+    {
+        var sites = new FortuneSite[input.Count];
+        for (var i = 0; i < sites.Length; i++) sites[i] = input[i];
+        Array.Sort(sites, (a, b) => a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X));
+
+        var next = 0;
+        FortuneSite? last = null;
+        while (true)
+        {
+            var circle = PeekCircle();
+            // On a tie the circle goes first: a site on the circle then meets a plain breakpoint.
+            if (next < sites.Length && (circle == null || sites[next].Y + SameX < circle.y))
+            {
+                var site = sites[next++];
+                if (last != null && last.X == site.X && last.Y == site.Y) continue;
+                last = site;
+                AddSite(site);
+            }
+            else if (circle != null)
+            {
+                PopCircle();
+                RemoveArc(circle);
+            }
+            else break;
+        }
+
+        // What is left on the beach line runs off to infinity.
+        for (var arc = First(); arc?.next != null; arc = arc.next)
+        {
+            var a = arc.site;
+            var b = arc.next.site;
+            SetRay(arc.rightEdge!, arc.rightSlot, a, b);
+        }
+    }
+
+    // ---- events ----
+
+    private void AddSite(FortuneSite site)
+    {
+        var fresh = new Arc { site = site, left = nil, right = nil, parent = nil };
+        if (root == nil)
+        {
+            InsertAfter(null, fresh);
+            return;
+        }
+
+        var ly = site.Y;
+        var arc = Find(site.X, ly, out var leftBreak, out var rightBreak);
+
+        if (arc.site.Y == ly && arc.next == null)
+        {
+            // Still on the first row: every arc is a vertical ray, so the new one just joins on the right
+            // and the edge between them is a full vertical line.
+            InsertAfter(arc, fresh);
+            var line = NewEdge(arc.site, site);
+            arc.rightEdge = line;
+            arc.rightSlot = 0;
+            SetRay(line, 1, site, arc.site);
+            return;
+        }
+
+        Arc? l = null, r = null;
+        if (arc.prev != null && Math.Abs(site.X - leftBreak) <= SameX * Math.Max(1, Math.Abs(site.X))) { l = arc.prev; r = arc; }
+        else if (arc.next != null && Math.Abs(site.X - rightBreak) <= SameX * Math.Max(1, Math.Abs(site.X))) { l = arc; r = arc.next; }
+
+        if (l != null && r != null)
+        {
+            // Right under a breakpoint: the edge between l and r ends here and two new edges leave from this vertex.
+            Invalidate(l);
+            Invalidate(r);
+            var focus = r.site.Y < ly ? r.site : l.site;
+            var vx = site.X;
+            var vy = ParabolaY(focus, vx, ly);
+            Fix(l.rightEdge!, l.rightSlot, vx, vy);
+            InsertAfter(l, fresh);
+            var e1 = NewEdge(l.site, site);
+            Fix(e1, 0, vx, vy);
+            l.rightEdge = e1;
+            l.rightSlot = 1;
+            var e2 = NewEdge(site, r.site);
+            Fix(e2, 0, vx, vy);
+            fresh.rightEdge = e2;
+            fresh.rightSlot = 1;
+            CheckCircle(l, ly);
+            CheckCircle(r, ly);
+            return;
+        }
+
+        // The common case: the arc above splits in two around the new one.
+        Invalidate(arc);
+        var copy = new Arc { site = arc.site, left = nil, right = nil, parent = nil, rightEdge = arc.rightEdge, rightSlot = arc.rightSlot };
+        InsertAfter(arc, copy);
+        InsertAfter(arc, fresh);
+        var edge = NewEdge(arc.site, site);
+        arc.rightEdge = edge;
+        arc.rightSlot = 0;
+        fresh.rightEdge = edge;
+        fresh.rightSlot = 1;
+        CheckCircle(arc, ly);
+        CheckCircle(copy, ly);
+    }
+
+    private void RemoveArc(CircleEvent circle)
+    {
+        var m = circle.arc;
+        var l = m.prev!;
+        var r = m.next!;
+        var vx = circle.centerX;
+        var vy = circle.centerY;
+        Fix(l.rightEdge!, l.rightSlot, vx, vy);
+        Fix(m.rightEdge!, m.rightSlot, vx, vy);
+        Invalidate(l);
+        Invalidate(r);
+        m.circle = null;
+        Delete(m);
+
+        var edge = NewEdge(l.site, r.site);
+        Fix(edge, 0, vx, vy);
+        l.rightEdge = edge;
+        l.rightSlot = 1;
+        CheckCircle(l, circle.y);
+        CheckCircle(r, circle.y);
+    }
+
+    private void CheckCircle(Arc m, double ly)
+    {
+        var l = m.prev;
+        var r = m.next;
+        if (l == null || r == null || l.site == r.site) return;
+        var a = l.site;
+        var b = m.site;
+        var c = r.site;
+        // Only when the two breakpoints run towards each other does the middle arc vanish.
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross <= 0) return;
+
+        var ax = a.X - b.X;
+        var ay = a.Y - b.Y;
+        var cx = c.X - b.X;
+        var cy = c.Y - b.Y;
+        var d = 2 * (ax * cy - ay * cx);
+        if (d == 0) return;
+        var aa = ax * ax + ay * ay;
+        var cc = cx * cx + cy * cy;
+        var ux = (cy * aa - ay * cc) / d;
+        var uy = (ax * cc - cx * aa) / d;
+        var centerX = ux + b.X;
+        var centerY = uy + b.Y;
+        var top = centerY + Math.Sqrt(ux * ux + uy * uy);
+        if (top < ly) top = ly; // rounding only: the event cannot lie behind the sweep
+
+        var e = new CircleEvent { x = centerX, y = top, centerX = centerX, centerY = centerY, arc = m };
+        m.circle = e;
+        PushCircle(e);
+    }
+
+    private static void Invalidate(Arc arc)
+    {
+        if (arc.circle == null) return;
+        arc.circle.valid = false;
+        arc.circle = null;
+    }
+
+    // ---- edges ----
+
+    private EdgeBuilder NewEdge(FortuneSite left, FortuneSite right)
+    {
+        var e = new EdgeBuilder(left, right);
+        edges.Add(e);
+        return e;
+    }
+
+    private static void Fix(EdgeBuilder e, int slot, double x, double y)
+    {
+        e.isFixed[slot] = true;
+        e.x[slot] = x;
+        e.y[slot] = y;
+    }
+
+    /// <summary>The breakpoint between a (left) and b (right) leaves along the bisector with a on its left.</summary>
+    private static void SetRay(EdgeBuilder e, int slot, FortuneSite a, FortuneSite b)
+    {
+        e.isFixed[slot] = false;
+        e.x[slot] = a.Y - b.Y;
+        e.y[slot] = b.X - a.X;
+    }
+
+    private List<VEdge> Clip(double minX, double minY, double maxX, double maxY)
+    {
+        var result = new List<VEdge>(edges.Count);
+        foreach (var e in edges)
+        {
+            double ox, oy, dx, dy, lo, hi;
+            if (e.isFixed[0] && e.isFixed[1])
+            {
+                ox = e.x[0]; oy = e.y[0]; dx = e.x[1] - ox; dy = e.y[1] - oy; lo = 0; hi = 1;
+            }
+            else if (e.isFixed[0])
+            {
+                ox = e.x[0]; oy = e.y[0]; dx = e.x[1]; dy = e.y[1]; lo = 0; hi = double.PositiveInfinity;
+            }
+            else if (e.isFixed[1])
+            {
+                ox = e.x[1]; oy = e.y[1]; dx = -e.x[0]; dy = -e.y[0]; lo = double.NegativeInfinity; hi = 0;
+            }
+            else
+            {
+                ox = (e.left.X + e.right.X) / 2; oy = (e.left.Y + e.right.Y) / 2; dx = e.x[1]; dy = e.y[1];
+                lo = double.NegativeInfinity; hi = double.PositiveInfinity;
+            }
+
+            // Liang-Barsky, remembering which box line cut each end so that end can sit exactly on it.
+            int loSide = -1, hiSide = -1;
+            if (!ClipTo(-dx, ox - minX, 0, ref lo, ref hi, ref loSide, ref hiSide)) continue;
+            if (!ClipTo(dx, maxX - ox, 1, ref lo, ref hi, ref loSide, ref hiSide)) continue;
+            if (!ClipTo(-dy, oy - minY, 2, ref lo, ref hi, ref loSide, ref hiSide)) continue;
+            if (!ClipTo(dy, maxY - oy, 3, ref lo, ref hi, ref loSide, ref hiSide)) continue;
+            if (double.IsInfinity(lo) || double.IsInfinity(hi)) continue;
+
+            var start = Place(ox + lo * dx, oy + lo * dy, loSide, minX, minY, maxX, maxY);
+            var end = Place(ox + hi * dx, oy + hi * dy, hiSide, minX, minY, maxX, maxY);
+            if (Math.Abs(start.X - end.X) < 1e-10 && Math.Abs(start.Y - end.Y) < 1e-10) continue;
+            result.Add(new VEdge(start, end, e.left, e.right));
+        }
+        return result;
+    }
+
+    private static bool ClipTo(double p, double q, int side, ref double lo, ref double hi, ref int loSide, ref int hiSide)
+    {
+        if (p == 0) return q >= 0;
+        var t = q / p;
+        if (p < 0)
+        {
+            if (t > hi) return false;
+            if (t > lo) { lo = t; loSide = side; }
+        }
+        else
+        {
+            if (t < lo) return false;
+            if (t < hi) { hi = t; hiSide = side; }
+        }
+        return true;
+    }
+
+    private static VPoint Place(double x, double y, int side, double minX, double minY, double maxX, double maxY)
+    {
+        switch (side)
+        {
+            case 0: x = minX; break;
+            case 1: x = maxX; break;
+            case 2: y = minY; break;
+            case 3: y = maxY; break;
+        }
+        // The other coordinate may stray past a corner by rounding.
+        return new VPoint(Math.Clamp(x, minX, maxX), Math.Clamp(y, minY, maxY));
+    }
+
+    // ---- beach line geometry ----
+
+    private static double ParabolaY(FortuneSite focus, double x, double ly)
+    {
+        var dx = x - focus.X;
+        return (dx * dx + focus.Y * focus.Y - ly * ly) / (2 * (focus.Y - ly));
+    }
+
+    /// <summary>Where the arc of a (left) meets the arc of b (right) with the sweep line at ly.</summary>
+    private static double Breakpoint(FortuneSite a, FortuneSite b, double ly)
+    {
+        if (a.Y == b.Y) return (a.X + b.X) / 2;
+        if (a.Y == ly) return a.X;
+        if (b.Y == ly) return b.X;
+        var da = 1 / (2 * (a.Y - ly));
+        var db = 1 / (2 * (b.Y - ly));
+        var qa = da - db;
+        var qb = -2 * (a.X * da - b.X * db);
+        var qc = (a.X * a.X + (a.Y - ly) * (a.Y + ly)) * da - (b.X * b.X + (b.Y - ly) * (b.Y + ly)) * db;
+        var disc = qb * qb - 4 * qa * qc;
+        var root = disc > 0 ? Math.Sqrt(disc) : 0;
+        var r1 = (-qb - root) / (2 * qa);
+        var r2 = (-qb + root) / (2 * qa);
+        var low = Math.Min(r1, r2);
+        var high = Math.Max(r1, r2);
+        // The arc nearer the sweep is the narrower one and lies on top between the two crossings.
+        return b.Y > a.Y ? low : high;
+    }
+
+    private Arc Find(double x, double ly, out double leftBreak, out double rightBreak)
+    {
+        var node = root;
+        var lastNode = root;
+        leftBreak = double.NegativeInfinity;
+        rightBreak = double.PositiveInfinity;
+        while (node != nil)
+        {
+            lastNode = node;
+            leftBreak = node.prev == null ? double.NegativeInfinity : Breakpoint(node.prev.site, node.site, ly);
+            if (x < leftBreak) { node = node.left; continue; }
+            rightBreak = node.next == null ? double.PositiveInfinity : Breakpoint(node.site, node.next.site, ly);
+            if (x > rightBreak) { node = node.right; continue; }
+            return node;
+        }
+        // Rounding left x between two neighbours' answers: the last arc looked at is the right one.
+        leftBreak = lastNode.prev == null ? double.NegativeInfinity : Breakpoint(lastNode.prev.site, lastNode.site, ly);
+        rightBreak = lastNode.next == null ? double.PositiveInfinity : Breakpoint(lastNode.site, lastNode.next.site, ly);
+        return lastNode;
+    }
+
+    // ---- circle event heap ----
+
+    private static bool Before(CircleEvent a, CircleEvent b) => a.y < b.y || (a.y == b.y && a.x < b.x);
+
+    private CircleEvent? PeekCircle()
+    {
+        while (heapCount > 0 && !heap[0].valid) PopCircle();
+        return heapCount > 0 ? heap[0] : null;
+    }
+
+    private void PushCircle(CircleEvent e)
+    {
+        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        var i = heapCount++;
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 1;
+            if (!Before(e, heap[parent])) break;
+            heap[i] = heap[parent];
+            i = parent;
+        }
+        heap[i] = e;
+    }
+
+    private void PopCircle()
+    {
+        var lastEvent = heap[--heapCount];
+        heap[heapCount] = null!;
+        if (heapCount == 0) return;
+        var i = 0;
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= heapCount) break;
+            if (child + 1 < heapCount && Before(heap[child + 1], heap[child])) child++;
+            if (!Before(heap[child], lastEvent)) break;
+            heap[i] = heap[child];
+            i = child;
+        }
+        heap[i] = lastEvent;
+    }
+
+    // ---- red-black tree of arcs, threaded by prev/next ----
+
+    private Arc? First()
+    {
+        if (root == nil) return null;
+        var n = root;
+        while (n.left != nil) n = n.left;
+        return n;
+    }
+
+    /// <summary>Puts <paramref name="fresh"/> right after <paramref name="node"/> in beach-line order (first when null).</summary>
+    private void InsertAfter(Arc? node, Arc fresh)
+    {
+        fresh.left = fresh.right = nil;
+        fresh.red = true;
+        if (node == null)
+        {
+            var first = First();
+            fresh.next = first;
+            fresh.prev = null;
+            if (first != null) first.prev = fresh;
+            if (first == null) { root = fresh; fresh.parent = nil; }
+            else { first.left = fresh; fresh.parent = first; }
+        }
+        else
+        {
+            fresh.prev = node;
+            fresh.next = node.next;
+            if (node.next != null) node.next.prev = fresh;
+            node.next = fresh;
+            if (node.right == nil) { node.right = fresh; fresh.parent = node; }
+            else
+            {
+                var s = node.right;
+                while (s.left != nil) s = s.left;
+                s.left = fresh;
+                fresh.parent = s;
+            }
+        }
+        InsertFixup(fresh);
+    }
+
+    private void InsertFixup(Arc z)
+    {
+        while (z.parent.red)
+        {
+            var gp = z.parent.parent;
+            if (z.parent == gp.left)
+            {
+                var y = gp.right;
+                if (y.red)
+                {
+                    z.parent.red = false; y.red = false; gp.red = true; z = gp;
+                }
+                else
+                {
+                    if (z == z.parent.right) { z = z.parent; RotateLeft(z); }
+                    z.parent.red = false; z.parent.parent.red = true; RotateRight(z.parent.parent);
+                }
+            }
+            else
+            {
+                var y = gp.left;
+                if (y.red)
+                {
+                    z.parent.red = false; y.red = false; gp.red = true; z = gp;
+                }
+                else
+                {
+                    if (z == z.parent.left) { z = z.parent; RotateRight(z); }
+                    z.parent.red = false; z.parent.parent.red = true; RotateLeft(z.parent.parent);
+                }
+            }
+        }
+        root.red = false;
+    }
+
+    private void Delete(Arc z)
+    {
+        if (z.prev != null) z.prev.next = z.next;
+        if (z.next != null) z.next.prev = z.prev;
+        z.prev = z.next = null;
+
+        var y = z;
+        var yWasRed = y.red;
+        Arc x;
+        if (z.left == nil) { x = z.right; Transplant(z, z.right); }
+        else if (z.right == nil) { x = z.left; Transplant(z, z.left); }
+        else
+        {
+            y = z.right;
+            while (y.left != nil) y = y.left;
+            yWasRed = y.red;
+            x = y.right;
+            if (y.parent == z) x.parent = y;
+            else
+            {
+                Transplant(y, y.right);
+                y.right = z.right;
+                y.right.parent = y;
+            }
+            Transplant(z, y);
+            y.left = z.left;
+            y.left.parent = y;
+            y.red = z.red;
+        }
+        if (!yWasRed) DeleteFixup(x);
+        nil.parent = nil;
+        nil.red = false;
+    }
+
+    private void DeleteFixup(Arc x)
+    {
+        while (x != root && !x.red)
+        {
+            if (x == x.parent.left)
+            {
+                var w = x.parent.right;
+                if (w.red) { w.red = false; x.parent.red = true; RotateLeft(x.parent); w = x.parent.right; }
+                if (!w.left.red && !w.right.red) { w.red = true; x = x.parent; }
+                else
+                {
+                    if (!w.right.red) { w.left.red = false; w.red = true; RotateRight(w); w = x.parent.right; }
+                    w.red = x.parent.red; x.parent.red = false; w.right.red = false; RotateLeft(x.parent); x = root;
+                }
+            }
+            else
+            {
+                var w = x.parent.left;
+                if (w.red) { w.red = false; x.parent.red = true; RotateRight(x.parent); w = x.parent.left; }
+                if (!w.right.red && !w.left.red) { w.red = true; x = x.parent; }
+                else
+                {
+                    if (!w.left.red) { w.right.red = false; w.red = true; RotateLeft(w); w = x.parent.left; }
+                    w.red = x.parent.red; x.parent.red = false; w.left.red = false; RotateRight(x.parent); x = root;
+                }
+            }
+        }
+        x.red = false;
+    }
+
+    private void Transplant(Arc u, Arc v)
+    {
+        if (u.parent == nil) root = v;
+        else if (u == u.parent.left) u.parent.left = v;
+        else u.parent.right = v;
+        v.parent = u.parent;
+    }
+
+    private void RotateLeft(Arc x)
+    {
+        var y = x.right;
+        x.right = y.left;
+        if (y.left != nil) y.left.parent = x;
+        y.parent = x.parent;
+        if (x.parent == nil) root = y;
+        else if (x == x.parent.left) x.parent.left = y;
+        else x.parent.right = y;
+        y.left = x;
+        x.parent = y;
+    }
+
+    private void RotateRight(Arc x)
+    {
+        var y = x.left;
+        x.left = y.right;
+        if (y.right != nil) y.right.parent = x;
+        y.parent = x.parent;
+        if (x.parent == nil) root = y;
+        else if (x == x.parent.right) x.parent.right = y;
+        else x.parent.left = y;
+        y.right = x;
+        x.parent = y;
+    }
+}

@@ -1,0 +1,206 @@
+using Xunit;
+
+namespace Quadrelle.Tests.Generator;
+
+public class FortuneVoronoiTests
+{
+    private const double Tolerance = 1e-6;
+
+    public static TheoryData<string, int, int> SiteSets => new()
+    {
+        { "uniform", 2, 1 }, { "uniform", 3, 2 }, { "uniform", 10, 3 }, { "uniform", 50, 4 }, { "uniform", 300, 5 },
+        // the generator's own sites: distinct lattice points, full of equal rows and co-circular squares
+        { "lattice", 2, 6 }, { "lattice", 4, 7 }, { "lattice", 9, 8 }, { "lattice", 16, 9 }, { "lattice", 32, 10 },
+        { "lattice-full", 3, 11 }, { "lattice-full", 6, 12 },
+        { "row", 5, 13 }, { "column", 5, 14 }, { "one", 1, 15 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SiteSets))]
+    public void Edges_match_brute_force_cells(string kind, int count, int seed)
+    {
+        var rounds = count >= 100 ? 4 : 20;
+        for (var round = 0; round < rounds; round++)
+        {
+            var (sites, size) = MakeSites(kind, count, seed * 1000 + round);
+            var edges = FortuneVoronoi.Run(sites, 0, 0, size, size);
+            var found = SharedLengths(edges);
+            var expected = BruteForceSharedLengths(sites, size);
+
+            foreach (var (pair, length) in expected)
+            {
+                found.TryGetValue(pair, out var got);
+                Assert.True(Math.Abs(got - length) < Tolerance * Math.Max(1, size),
+                    $"{kind} {count} round {round}: sites {pair} share {length} but the sweep gave {got}");
+            }
+            foreach (var (pair, length) in found)
+                Assert.True(expected.ContainsKey(pair) || length < Tolerance,
+                    $"{kind} {count} round {round}: sites {pair} are not neighbours but got an edge of {length}");
+
+            foreach (var e in edges) CheckEdge(e, sites, size);
+        }
+    }
+
+    [Fact]
+    public void Clipped_ends_lie_exactly_on_the_box_line()
+    {
+        var random = new Random(99);
+        for (var round = 0; round < 50; round++)
+        {
+            var size = 7.0;
+            var sites = Enumerable.Range(0, 12).Select(i => new FortuneSite(i, random.NextDouble() * size, random.NextDouble() * size)).ToList();
+            var onBorder = 0;
+            foreach (var e in FortuneVoronoi.Run(sites, 0, 0, size, size))
+            foreach (var p in new[] { e.Start, e.End })
+            {
+                foreach (var c in new[] { p.X, p.Y })
+                {
+                    if (Math.Abs(c) < 1e-7) { Assert.Equal(0.0, c); onBorder++; }
+                    if (Math.Abs(c - size) < 1e-7) { Assert.Equal(size, c); onBorder++; }
+                }
+            }
+            Assert.True(onBorder >= 3, "a diagram of twelve cells must reach the border");
+        }
+    }
+
+    [Fact]
+    public void Two_sites_give_one_edge_across_the_box()
+    {
+        var a = new FortuneSite(0, 1, 1);
+        var b = new FortuneSite(1, 2, 1);
+        var edges = FortuneVoronoi.Run(new[] { a, b }, 0, 0, 3, 3);
+        var edge = Assert.Single(edges);
+        Assert.Equal(1.5, edge.Start.X);
+        Assert.Equal(1.5, edge.End.X);
+        Assert.Equal(new[] { 0.0, 3.0 }, new[] { edge.Start.Y, edge.End.Y }.OrderBy(v => v));
+        Assert.Equal(new[] { 0, 1 }, new[] { edge.Left.Id, edge.Right.Id }.OrderBy(v => v));
+    }
+
+    [Fact]
+    public void A_site_outside_the_box_still_cuts_the_cells_inside()
+    {
+        var sites = new[] { new FortuneSite(0, 1, 1), new FortuneSite(1, 3, 1) };
+        var edge = Assert.Single(FortuneVoronoi.Run(sites, 0, 0, 2.5, 2.5));
+        Assert.Equal((2.0, 2.0), (edge.Start.X, edge.End.X));
+        Assert.Empty(FortuneVoronoi.Run(new[] { new FortuneSite(0, 1, 1), new FortuneSite(1, 9, 1) }, 0, 0, 2.5, 2.5));
+    }
+
+    private static (List<FortuneSite>, double) MakeSites(string kind, int count, int seed)
+    {
+        var random = new Random(seed);
+        switch (kind)
+        {
+            case "uniform":
+            {
+                var size = 10.0;
+                return (Enumerable.Range(0, count).Select(i => new FortuneSite(i, random.NextDouble() * size, random.NextDouble() * size)).ToList(), size);
+            }
+            case "lattice":
+            {
+                var candidates = new List<(int, int)>();
+                for (var i = 1; i <= count; i++)
+                for (var j = 1; j <= count; j++) candidates.Add((i, j));
+                var sites = new List<FortuneSite>();
+                for (var id = 0; id < count; id++)
+                {
+                    var k = random.Next(0, candidates.Count);
+                    sites.Add(new FortuneSite(id, candidates[k].Item1, candidates[k].Item2));
+                    candidates.RemoveAt(k);
+                }
+                return (sites, count + 1);
+            }
+            case "lattice-full":
+            {
+                var sites = new List<FortuneSite>();
+                for (var i = 1; i <= count; i++)
+                for (var j = 1; j <= count; j++) sites.Add(new FortuneSite(sites.Count, i, j));
+                return (sites, count + 1);
+            }
+            case "row":
+                return (Enumerable.Range(0, count).Select(i => new FortuneSite(i, 1 + i + random.NextDouble() * 0.5, 3)).ToList(), count + 2);
+            case "column":
+                return (Enumerable.Range(0, count).Select(i => new FortuneSite(i, 3, 1 + i + random.NextDouble() * 0.5)).ToList(), count + 2);
+            default:
+                return (new List<FortuneSite> { new(0, random.NextDouble() * 3, random.NextDouble() * 3) }, 3);
+        }
+    }
+
+    private static Dictionary<(int, int), double> SharedLengths(List<VEdge> edges)
+    {
+        var map = new Dictionary<(int, int), double>();
+        foreach (var e in edges)
+        {
+            var key = (Math.Min(e.Left.Id, e.Right.Id), Math.Max(e.Left.Id, e.Right.Id));
+            map[key] = map.GetValueOrDefault(key) + Math.Sqrt(Sq(e.End.X - e.Start.X) + Sq(e.End.Y - e.Start.Y));
+        }
+        return map;
+    }
+
+    private static Dictionary<(int, int), double> BruteForceSharedLengths(List<FortuneSite> sites, double size)
+    {
+        var map = new Dictionary<(int, int), double>();
+        foreach (var s in sites)
+        {
+            var cell = new List<(double x, double y)> { (0, 0), (size, 0), (size, size), (0, size) };
+            foreach (var o in sites)
+            {
+                if (o == s) continue;
+                // keep p with 2 p.(o - s) <= |o|^2 - |s|^2
+                double nx = 2 * (o.X - s.X), ny = 2 * (o.Y - s.Y), c = Sq(o.X) + Sq(o.Y) - Sq(s.X) - Sq(s.Y);
+                cell = ClipHalfPlane(cell, nx, ny, c);
+            }
+            for (var k = 0; k < cell.Count; k++)
+            {
+                var p = cell[k];
+                var q = cell[(k + 1) % cell.Count];
+                var length = Math.Sqrt(Sq(q.x - p.x) + Sq(q.y - p.y));
+                if (length < 1e-9) continue;
+                var onBox = (Near(p.x, 0) && Near(q.x, 0)) || (Near(p.x, size) && Near(q.x, size)) ||
+                            (Near(p.y, 0) && Near(q.y, 0)) || (Near(p.y, size) && Near(q.y, size));
+                if (onBox) continue;
+                double mx = (p.x + q.x) / 2, my = (p.y + q.y) / 2;
+                var ds = Sq(mx - s.X) + Sq(my - s.Y);
+                var other = sites.Where(o => o != s).OrderBy(o => Math.Abs(Sq(mx - o.X) + Sq(my - o.Y) - ds)).First();
+                var key = (Math.Min(s.Id, other.Id), Math.Max(s.Id, other.Id));
+                map[key] = map.GetValueOrDefault(key) + length / 2; // each shared side is seen from both cells
+            }
+        }
+        return map;
+    }
+
+    private static List<(double x, double y)> ClipHalfPlane(List<(double x, double y)> poly, double nx, double ny, double c)
+    {
+        var result = new List<(double x, double y)>();
+        for (var i = 0; i < poly.Count; i++)
+        {
+            var p = poly[i];
+            var q = poly[(i + 1) % poly.Count];
+            var fp = nx * p.x + ny * p.y - c;
+            var fq = nx * q.x + ny * q.y - c;
+            if (fp <= 0) result.Add(p);
+            if ((fp < 0 && fq > 0) || (fp > 0 && fq < 0))
+            {
+                var t = fp / (fp - fq);
+                result.Add((p.x + t * (q.x - p.x), p.y + t * (q.y - p.y)));
+            }
+        }
+        return result;
+    }
+
+    private static void CheckEdge(VEdge e, List<FortuneSite> sites, double size)
+    {
+        foreach (var p in new[] { e.Start, e.End, new VPoint((e.Start.X + e.End.X) / 2, (e.Start.Y + e.End.Y) / 2) })
+        {
+            Assert.InRange(p.X, 0, size);
+            Assert.InRange(p.Y, 0, size);
+            var dl = Math.Sqrt(Sq(p.X - e.Left.X) + Sq(p.Y - e.Left.Y));
+            var dr = Math.Sqrt(Sq(p.X - e.Right.X) + Sq(p.Y - e.Right.Y));
+            Assert.True(Math.Abs(dl - dr) < Tolerance, $"{p} is not between {e.Left} and {e.Right}");
+            foreach (var o in sites)
+                Assert.True(Math.Sqrt(Sq(p.X - o.X) + Sq(p.Y - o.Y)) > dl - Tolerance, $"{o} is nearer to {p} than {e.Left}");
+        }
+    }
+
+    private static bool Near(double a, double b) => Math.Abs(a - b) < 1e-9;
+    private static double Sq(double v) => v * v;
+}
