@@ -36,6 +36,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (this is Graphic) sceneObject?.Stage.MarkDrawOrderChanged();
             if (sceneObject != null && sceneObject.ActiveInHierarchy && created) Stage.SetEnabledState(this, value);
         }
     }

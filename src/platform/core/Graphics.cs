@@ -26,7 +26,7 @@ public sealed class Texture
     public static readonly Texture White = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });
 }
 
-/// <summary>One vertex of a UI mesh: local position, color and texture coordinate.</summary>
+/// <summary>One vertex of a UI mesh: local position, color and texture coordinate (origin bottom-left of the texture, v up).</summary>
 public struct UIVertex
 {
     public Vector2 position;
@@ -177,6 +177,12 @@ public abstract class Graphic : Component
 
     /// <summary>Takes part in pointer ray casts.</summary>
     public bool PointerTarget { get; set; } = true;
+
+    /// <summary>
+    /// A color multiplied in when drawing, on top of <see cref="Color"/> and the mesh's vertex colors.
+    /// Buttons tint through it, so their hover and pressed looks never fight a tween of the color.
+    /// </summary>
+    public Color Tint { get; set; } = Color.White;
 
     /// <summary>The texture the mesh is drawn with (white when none).</summary>
     public virtual Texture? MainTexture => null;

@@ -25,6 +25,13 @@ public sealed class PlatformServices
     public IToaster Toasts { get; set; } = new LogToaster();
     public HttpClient Http { get; init; } = new() { Timeout = TimeSpan.FromSeconds(30) };
 
+    private TextureLibrary? textures;
+    private FontLibrary? fonts;
+    /// <summary>PNG textures under assets/textures, by name.</summary>
+    public TextureLibrary Textures => textures ??= new TextureLibrary(Assets);
+    /// <summary>TrueType fonts under assets/fonts, by name.</summary>
+    public FontLibrary Fonts => fonts ??= new FontLibrary(Assets);
+
     public static bool DefaultDevelopmentFlag()
     {
         if (Environment.GetEnvironmentVariable("QUADRELLE_DEV") == "1") return true;

@@ -79,8 +79,22 @@ public sealed class Stage
         this.screenSize = screenSize;
         Routines = new RoutineRunner(this);
         Services = services ?? PlatformServices.CreateDefault();
+        DrawList = new DrawList(this);
+        Pointers = new PointerInput(this);
+        Layout = new LayoutSystem();
+        InputPhase += Pointers.Dispatch;
+        LayoutPhase += Layout.Run;
         MakeCurrent();
     }
+
+    /// <summary>Every active graphic in drawing order, with its clipping.</summary>
+    public DrawList DrawList { get; }
+
+    /// <summary>Pointer dispatch: ray casts, handlers, capture of drags and ups.</summary>
+    public PointerInput Pointers { get; }
+
+    /// <summary>Grid layouts and scroll views, run in the layout phase of each frame.</summary>
+    public LayoutSystem Layout { get; }
 
     /// <summary>Makes this the stage that new scene objects join.</summary>
     public void MakeCurrent()
@@ -210,6 +224,7 @@ public sealed class Stage
     internal void Register(Component c)
     {
         all.Add(c);
+        if (c is Graphic) DrawOrderVersion++;
         if (OverridesFrame(c.GetType())) updaters.Add(c);
     }
 
@@ -344,6 +359,7 @@ public sealed class Stage
         if (c.created) Safe(c, c.OnDestroyed);
         c.destroyed = true;
         if (c is not RectElement) c.SceneObject.components.Remove(c);
+        if (c is Graphic) DrawOrderVersion++;
         sweepNeeded = true;
     }
 
