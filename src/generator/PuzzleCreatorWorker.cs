@@ -65,7 +65,7 @@ public class PuzzleCreatorWorker : Worker
 
     // ---- triangulation ----
 
-    internal static List<List<Point2D>> GetTriangles(List<Polygon> polygons)
+    public static List<List<Point2D>> GetTriangles(List<Polygon> polygons)
     {
         var result = new List<List<Point2D>>(polygons.Count);
         foreach (var polygon in polygons)
@@ -172,7 +172,7 @@ public class PuzzleCreatorWorker : Worker
 
     // ---- level file ----
 
-    internal static string CreateLevelFileContents(Puzzle puzzle, List<List<Point2D>> triangles)
+    public static string CreateLevelFileContents(Puzzle puzzle, List<List<Point2D>> triangles)
     {
         var polygons = new List<object>(triangles.Count);
         foreach (var points in triangles) polygons.Add(GetPolygonData(points));

@@ -1,0 +1,51 @@
+using System.CommandLine;
+using ferrix.Tangrove;
+
+namespace Quadrelle.LevelGenerator;
+
+/// <summary>Validates level files; one line per bad file.</summary>
+internal static class CheckCommand
+{
+    public static Command Create()
+    {
+        var paths = new Argument<string[]>("paths")
+        {
+            Description = "Level files, or folders searched for *.json files (with their subfolders).",
+            Arity = ArgumentArity.OneOrMore,
+        };
+        var command = new Command("check", "Check level files: members, bounds, and an exact tiling of the board.") { paths };
+        command.SetAction(result => Run(result.GetValue(paths)!));
+        return command;
+    }
+
+    private static int Run(string[] paths)
+    {
+        var files = new List<string>();
+        foreach (var path in paths)
+        {
+            if (Directory.Exists(path))
+                files.AddRange(Directory.EnumerateFiles(path, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+            else if (File.Exists(path)) files.Add(path);
+            else return ExitCodes.BadArgument($"no such file or folder: {path}");
+        }
+
+        var bad = 0;
+        foreach (var file in files)
+        {
+            string? problem;
+            try
+            {
+                problem = LevelFileChecker.Check(File.ReadAllText(file));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = "cannot read: " + e.Message;
+            }
+            if (problem == null) continue;
+            bad++;
+            Console.WriteLine($"{file}: {problem}");
+        }
+        Console.WriteLine($"{files.Count} file{(files.Count == 1 ? "" : "s")} checked, {bad} bad.");
+        return bad == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+}
