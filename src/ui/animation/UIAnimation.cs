@@ -167,6 +167,22 @@ public sealed class UIAnimation : Component
 
     public static void DestroyAllAnimations(Component element) => DestroyAllAnimations(element.SceneObject);
 
+    /// <summary>Fades the label out over half the duration, changes its text, and fades it back in over the other half.</summary>
+    public static void SwapText(TextLabel label, string text, float duration)
+    {
+        var c = label.Color;
+        var fadeOut = Color(label, c.WithAlpha(1f), c.WithAlpha(0f), duration * 0.5f);
+        fadeOut.style = Style.EaseOut;
+        fadeOut.OnAnimationFinished = _ =>
+        {
+            label.Text = text;
+            var fadeIn = Color(label, c.WithAlpha(0f), c.WithAlpha(1f), duration * 0.5f);
+            fadeIn.style = Style.EaseOut;
+            fadeIn.Play();
+        };
+        fadeOut.Play();
+    }
+
     // ---- playing ----
 
     public override void OnStart()
