@@ -45,7 +45,9 @@ public abstract class SingletonComponent<T> : Component where T : Component
     /// <summary>Managers that override this call the base first.</summary>
     public override void OnCreate() => SetInstance();
 
-    // A component destroyed by the platform, or left behind by a stage that is no longer running, counts as empty.
+    // A component the platform has destroyed, or one left behind by a stage that is no longer running, counts
+    // as empty. One whose destruction is only queued still serves until the end of the frame (managers saving
+    // on shutdown may still reach each other).
     internal static bool IsLive(Component? c) =>
-        c != null && c.IsAlive && !c.SceneObject.IsDestroying && (Stage.Current == null || ReferenceEquals(c.Stage, Stage.Current));
+        c != null && c.IsAlive && (Stage.Current == null || ReferenceEquals(c.Stage, Stage.Current));
 }

@@ -143,4 +143,23 @@ public class SingletonTests
         Assert.Same(lgo, made.SceneObject.Parent);
         Assert.Single(lgo.Children);
     }
+
+    // asks for the desk while the scene is torn down, as a manager saving on shutdown would
+    public sealed class ShutdownSaver : Component
+    {
+        public static AudioDesk? seen;
+        public override void OnDestroyed() => seen = AudioDesk.Instance;
+    }
+
+    [Fact]
+    public void Instance_still_serves_while_its_destruction_is_only_queued()
+    {
+        var run = new HeadlessRunner();
+        var saver = new SceneObject("saver").AddComponent<ShutdownSaver>();
+        var desk = new SceneObject("desk").AddComponent<AudioDesk>();
+        ShutdownSaver.seen = null;
+        run.Dispose(); // destroys every root, the saver first
+        Assert.Same(desk, ShutdownSaver.seen);
+        Assert.False(AudioDesk.Exists());
+    }
 }
