@@ -41,9 +41,10 @@ public sealed class UIAnimation : Component
     /// <summary>Called with the element when a run that does not loop ends.</summary>
     public Action<SceneObject>? OnAnimationFinished;
 
-    [NotCopied] private RectElement? rectTarget;
-    [NotCopied] private Graphic? graphicTarget;
-    [NotCopied] private OpacityGroup? groupTarget;
+    // copied with the element: a copy's targets are pointed at the copy's own parts
+    private RectElement? rectTarget;
+    private Graphic? graphicTarget;
+    private OpacityGroup? groupTarget;
 
     // the start delay is counted here rather than in a routine so that looping tweens allocate nothing
     [NotCopied] private bool delayPending;

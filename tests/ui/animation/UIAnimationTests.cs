@@ -370,4 +370,21 @@ public sealed class UIAnimationTests : IDisposable
         Assert.Equal(1f, rect.LocalScale.Y);
         Assert.True(a.IsAlive); // made in the scene, not by a factory: it stays
     }
+
+    [Fact]
+    public void Copy_of_an_element_mid_tween_carries_on_with_its_own_parts()
+    {
+        var box = rect.SceneObject.AddComponent<Box>();
+        UIAnimation.PositionX(rect, 0f, 100f, 1f).Play();
+        UIAnimation.Color(box, Color.Black, Color.White, 1f).Play();
+        run.Frames(1);
+
+        var copy = rect.SceneObject.Copy(rect.SceneObject.Parent);
+        run.Frames(1);
+
+        Assert.Equal(50f, rect.AnchoredPosition.X);
+        Assert.Equal(50f, copy.Rect.AnchoredPosition.X);
+        Assert.Equal(0.5f, copy.GetComponent<Box>()!.Color.r);
+        Assert.DoesNotContain(Log.Recent, r => r.Level >= LogLevel.Error);
+    }
 }
