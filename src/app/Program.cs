@@ -1,10 +1,40 @@
+using Quadrelle.Platform;
+using Quadrelle.Platform.Desktop;
+
 namespace ferrix.Tangrove;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Quadrelle");
-        return 0;
+        DisplayOptions options;
+        List<string> rest;
+        try { options = DisplayOptions.Parse(args, out rest); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Quadrelle: {e.Message}");
+            return 2;
+        }
+
+        // launch modes: each builds its scene on the stage the window made
+        Action<Stage> build;
+        switch (rest.Count > 0 ? rest[0] : "")
+        {
+            case "":
+                build = StandInHome.Build;
+                break;
+            default:
+                Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}'");
+                return 2;
+        }
+
+        using var display = new Display(options);
+        try { build(display.Stage); }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Error($"[Program] {e.Message}");
+            return 1;
+        }
+        return display.Run();
     }
 }

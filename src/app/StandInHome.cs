@@ -1,0 +1,228 @@
+using System.Numerics;
+using Quadrelle.Platform;
+using PColor = Quadrelle.Platform.Color;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// The home screen until the real screens arrive: a title, a button that plays a tween, a progress
+/// bar and a scroll list of 200 rows that reuses a handful of pooled rows as it scrolls.
+/// Escape quits.
+/// </summary>
+public static class StandInHome
+{
+    public const int RowCount = 200;
+    public static readonly PColor Accent = PColor.FromHex("#7FB7FF");
+
+    public static void Build(Stage stage)
+    {
+        stage.BackPressed += stage.RequestQuit;
+        var canvas = Canvas.Create().SceneObject;
+
+        var bg = new SceneObject("background", canvas);
+        bg.Rect.Stretch();
+        bg.AddComponent<RawImage>().Texture = VerticalGradient(PColor.FromHex("#22356E"), PColor.FromHex("#0B1330"));
+
+        var title = Label(canvas, "title", "Quadrelle", 130, new Vector2(0, 800), new Vector2(1000, 180));
+        title.Color = PColor.White;
+        Label(canvas, "subtitle", "a quilt of polygons", 48, new Vector2(0, 690), new Vector2(1000, 80)).Color = new PColor(1, 1, 1, 0.65f);
+
+        var logo = Logo(canvas, new Vector2(0, 470));
+
+        var bar = ProgressBarOn(canvas, new Vector2(0, 260));
+        var step = 0;
+        var button = ButtonOn(canvas, "Shuffle", new Vector2(0, 110));
+        button.Clicked += () =>
+        {
+            // a quarter turn of the logo, and the bar moves one step on
+            var spin = UIAnimation.RotationZ(logo, logo.Rotation - 90f, 0.45f);
+            spin.style = UIAnimation.Style.EaseOut;
+            spin.Play();
+            var from = (step % 5) / 4f;
+            step++;
+            bar.SetProgressAnimated(from, (step % 5) / 4f, 0.35f, 0f);
+        };
+
+        var list = new SceneObject("list", canvas);
+        list.Rect.AnchoredPosition = new Vector2(0, -480);
+        list.Rect.SizeDelta = new Vector2(900, 880);
+        var listBg = list.AddComponent<Image>();
+        listBg.Color = new PColor(1, 1, 1, 0.06f);
+        listBg.CornerRadius = 36;
+        list.AddComponent<PooledRowList>().Setup(RowCount);
+
+        bar.SetProgress(0f);
+    }
+
+    public static TextLabel Label(SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box)
+    {
+        var o = new SceneObject(name, parent);
+        o.Rect.AnchoredPosition = at;
+        o.Rect.SizeDelta = box;
+        var label = o.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        return label;
+    }
+
+    private static RectElement Logo(SceneObject parent, Vector2 at)
+    {
+        var logo = new SceneObject("logo", parent);
+        logo.Rect.AnchoredPosition = at;
+        logo.Rect.SizeDelta = new Vector2(220, 220);
+        var tints = new[] { "#F6B8C8", "#B8E3F6", "#C9F0C2", "#F8E3A8" };
+        for (var i = 0; i < 4; i++)
+        {
+            var tile = new SceneObject("tile" + i, logo);
+            tile.Rect.SizeDelta = new Vector2(104, 104);
+            tile.Rect.AnchoredPosition = new Vector2(i % 2 == 0 ? -56 : 56, i < 2 ? 56 : -56);
+            var img = tile.AddComponent<Image>();
+            img.Color = PColor.FromHex(tints[i]);
+            img.CornerRadius = 22;
+            img.PointerTarget = false;
+        }
+        return logo.Rect;
+    }
+
+    private static ProgressBar ProgressBarOn(SceneObject parent, Vector2 at)
+    {
+        var track = new SceneObject("progress", parent);
+        track.Rect.AnchoredPosition = at;
+        track.Rect.SizeDelta = new Vector2(700, 44);
+        var trackImg = track.AddComponent<Image>();
+        trackImg.Color = new PColor(1, 1, 1, 0.12f);
+        trackImg.CornerRadius = 22;
+        var fill = new SceneObject("bar", track);
+        fill.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        fill.Rect.Pivot = new Vector2(0, 0.5f);
+        fill.Rect.SizeDelta = new Vector2(60, 0);
+        var fillImg = fill.AddComponent<Image>();
+        fillImg.Color = Accent;
+        fillImg.CornerRadius = 22;
+        var bar = track.AddComponent<ProgressBar>();
+        bar.barFillArea = track.Rect;
+        bar.bar = fill.Rect;
+        bar.minSize = 44;
+        return bar;
+    }
+
+    public static Button ButtonOn(SceneObject parent, string text, Vector2 at)
+    {
+        var o = new SceneObject("button_" + text.ToLowerInvariant(), parent);
+        o.Rect.AnchoredPosition = at;
+        o.Rect.SizeDelta = new Vector2(420, 120);
+        var img = o.AddComponent<Image>();
+        img.Color = Accent;
+        img.CornerRadius = 60;
+        var button = o.AddComponent<Button>();
+        var label = Label(o, "label", text, 54, Vector2.Zero, Vector2.Zero);
+        label.Rect.Stretch();
+        label.Color = PColor.FromHex("#0B1330");
+        return button;
+    }
+
+    /// <summary>A 1 × 256 texture from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    public static Texture VerticalGradient(PColor top, PColor bottom)
+    {
+        const int h = 256;
+        var px = new byte[h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            var c = PColor.Lerp(top, bottom, y / (h - 1f));
+            px[y * 4] = (byte)(c.r * 255); px[y * 4 + 1] = (byte)(c.g * 255); px[y * 4 + 2] = (byte)(c.b * 255); px[y * 4 + 3] = 255;
+        }
+        return new Texture("gradient", 1, h, px) { Repeat = false };
+    }
+}
+
+/// <summary>
+/// A scroll list of many rows drawn with only as many row objects as fit in view: one empty
+/// placeholder per row is laid out by a grid, and pooled rows move into the placeholders in view.
+/// </summary>
+public sealed class PooledRowList : Component
+{
+    private const float RowHeight = 120, Gap = 16;
+    private ScrollView? scroll;
+    private RectElement? content;
+    private ObjectPool? pool;
+    private SceneObject?[] shown = Array.Empty<SceneObject?>();
+    private readonly List<SceneObject> placeholders = new();
+
+    /// <summary>Pooled rows made so far (stays near the number that fit in view).</summary>
+    public int RowsMade => pool?.PoolObjects.Count ?? 0;
+
+    public void Setup(int count)
+    {
+        var self = SceneObject;
+        scroll = self.AddComponent<ScrollView>();
+        var content = new SceneObject("content", self);
+        this.content = content.Rect;
+        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = Vector2.Zero;
+        var grid = content.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(Rect.Size.X - 60, RowHeight);
+        grid.Spacing = new Vector2(0, Gap);
+        grid.Padding = new Padding(30, 30, 30, 30);
+        grid.SetFixedColumns(1);
+        grid.FitContentHeight = true;
+        for (var i = 0; i < count; i++) placeholders.Add(new SceneObject("list_item", content));
+        shown = new SceneObject?[count];
+        scroll.Content = content.Rect;
+        scroll.ValueChanged += _ => Refresh();
+
+        var holder = new SceneObject("pool_container", self);
+        holder.SetActive(false);
+        pool = new ObjectPool(RowTemplate(holder), 0, holder.Rect, ObjectPool.PoolBehaviour.SceneObject);
+        Stage.ForceLayout();
+        Refresh();
+    }
+
+    private static SceneObject RowTemplate(SceneObject holder)
+    {
+        var row = new SceneObject("row", holder);
+        var img = row.AddComponent<Image>();
+        img.Color = new PColor(1, 1, 1, 0.10f);
+        img.CornerRadius = 24;
+        var label = StandInHome.Label(row, "label", "", 46, Vector2.Zero, Vector2.Zero);
+        label.Rect.Stretch();
+        label.Rect.OffsetMin = new Vector2(40, 0);
+        label.Alignment = TextAnchor.MiddleLeft;
+        var dot = new SceneObject("dot", row);
+        dot.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        dot.Rect.AnchoredPosition = new Vector2(-60, 0);
+        dot.Rect.SizeDelta = new Vector2(40, 40);
+        var dotImg = dot.AddComponent<Image>();
+        dotImg.CornerRadius = 20;
+        dotImg.PointerTarget = false;
+        return row;
+    }
+
+    /// <summary>Puts rows into the placeholders in view and takes them out of the rest.</summary>
+    public void Refresh()
+    {
+        if (scroll == null || content == null || pool == null) return;
+        var top = content.AnchoredPosition.Y;
+        var view = scroll.Viewport.Size.Y;
+        for (var i = 0; i < placeholders.Count; i++)
+        {
+            var p = placeholders[i].Rect;
+            var y = -p.AnchoredPosition.Y;
+            var h = p.Size.Y;
+            var visible = y - h / 2 < top + view && y + h / 2 > top;
+            if (visible && shown[i] == null)
+            {
+                var row = pool.GetObject(p);
+                row.Rect.Stretch();
+                row.GetComponentInChildren<TextLabel>()!.Text = $"Row {i + 1}";
+                row.FindChild("dot")!.GetComponent<Image>()!.Color = i % 3 == 0 ? StandInHome.Accent : new PColor(1, 1, 1, 0.25f);
+                shown[i] = row;
+            }
+            else if (!visible && shown[i] != null)
+            {
+                ObjectPool.ReturnObjectToPool(shown[i]!);
+                shown[i] = null;
+            }
+        }
+    }
+}
