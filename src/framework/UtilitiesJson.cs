@@ -37,6 +37,33 @@ public static partial class Utilities
             case bool flag:
                 b.Append(flag ? "true" : "false");
                 break;
+            // The save file is built from these two; walking them directly spares a boxed entry per member.
+            case Dictionary<string, object> members:
+            {
+                b.Append('{');
+                var first = true;
+                foreach (var (key, value) in members)
+                {
+                    if (!first) b.Append(',');
+                    first = false;
+                    WriteJsonString(b, key, escapeQuotes);
+                    b.Append(':');
+                    WriteJson(b, value, escapeQuotes);
+                }
+                b.Append('}');
+                break;
+            }
+            case List<object> items:
+            {
+                b.Append('[');
+                for (var i = 0; i < items.Count; i++)
+                {
+                    if (i > 0) b.Append(',');
+                    WriteJson(b, items[i], escapeQuotes);
+                }
+                b.Append(']');
+                break;
+            }
             case IDictionary map:
             {
                 b.Append('{');
@@ -66,7 +93,10 @@ public static partial class Utilities
                 break;
             }
             case float f:
-                b.Append(f.ToString("G7", CultureInfo.InvariantCulture));
+                AppendFormatted(b, f, "G7");
+                break;
+            case ISpanFormattable number:
+                AppendFormatted(b, number, null);
                 break;
             case IFormattable number:
                 b.Append(number.ToString(null, CultureInfo.InvariantCulture));
@@ -75,6 +105,14 @@ public static partial class Utilities
                 b.Append(data);
                 break;
         }
+    }
+
+    // Numbers are formatted on the stack rather than through a string each.
+    private static void AppendFormatted<T>(StringBuilder b, T number, string? format) where T : ISpanFormattable
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (number.TryFormat(buffer, out var written, format, CultureInfo.InvariantCulture)) b.Append(buffer[..written]);
+        else b.Append(number.ToString(format, CultureInfo.InvariantCulture));
     }
 
     private static void WriteJsonString(StringBuilder b, string text, bool escapeQuotes)
@@ -94,6 +132,11 @@ public static partial class Utilities
 
     private static void AppendEscaped(StringBuilder b, string text)
     {
+        if (!NeedsEscaping(text))
+        {
+            b.Append(text);
+            return;
+        }
         foreach (var c in text)
         {
             switch (c)
@@ -111,5 +154,12 @@ public static partial class Utilities
                     break;
             }
         }
+    }
+
+    private static bool NeedsEscaping(string text)
+    {
+        foreach (var c in text)
+            if (c < ' ' || c == '"' || c == '\\') return true;
+        return false;
     }
 }

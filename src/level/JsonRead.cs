@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// Reading values out of a parsed JSON tree the way level and save files need them. A member of the
+/// wrong kind throws <see cref="InvalidOperationException"/> or <see cref="FormatException"/>, which the
+/// loaders catch as one "this section is broken" case.
+/// </summary>
+public static class JsonRead
+{
+    /// <summary>The text of a value: a string as it is, a number or literal as written in the file.</summary>
+    public static string? Text(JsonNode? node)
+    {
+        if (node == null) return null;
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
+        return node.ToJsonString();
+    }
+
+    public static int Int(JsonNode? node)
+    {
+        if (node is not JsonValue v) throw new InvalidOperationException($"Expected an integer, found {Describe(node)}.");
+        if (v.TryGetValue<int>(out var i)) return i;
+        // Numbers written with a fraction part (3.0) still count when they are whole.
+        if (v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<double>(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+            return (int)d;
+        throw new InvalidOperationException($"Expected an integer, found {Describe(node)}.");
+    }
+
+    public static float Float(JsonNode? node)
+    {
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number) return v.GetValue<float>();
+        throw new InvalidOperationException($"Expected a number, found {Describe(node)}.");
+    }
+
+    /// <summary>The elements of an array member; a missing member counts as empty.</summary>
+    public static JsonArray Array(JsonNode? node) => node switch
+    {
+        null => new JsonArray(),
+        JsonArray a => a,
+        _ => throw new InvalidOperationException($"Expected an array, found {Describe(node)}."),
+    };
+
+    private static string Describe(JsonNode? node) => node == null ? "nothing" : node.GetValueKind().ToString().ToLower(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// The same reads over System.Text.Json's read-only document tree, which the save file uses: it is
+/// read in one pass without a node object per value, so loading a long game stays quick.
+/// </summary>
+public static class JsonElementRead
+{
+    /// <summary>A member of an object; Undefined when the object lacks it.</summary>
+    public static JsonElement Member(this JsonElement element, string name)
+    {
+        if (element.ValueKind != JsonValueKind.Object) throw new InvalidOperationException($"Expected an object holding \"{name}\", found {Describe(element)}.");
+        return element.TryGetProperty(name, out var member) ? member : default;
+    }
+
+    public static string? Text(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Undefined or JsonValueKind.Null => null,
+        JsonValueKind.String => element.GetString(),
+        _ => element.GetRawText(),
+    };
+
+    public static int Int(JsonElement element)
+    {
+        if (element.ValueKind == JsonValueKind.Number)
+        {
+            if (element.TryGetInt32(out var i)) return i;
+            if (element.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+        }
+        throw new InvalidOperationException($"Expected an integer, found {Describe(element)}.");
+    }
+
+    public static float Float(JsonElement element) =>
+        element.ValueKind == JsonValueKind.Number ? element.GetSingle() : throw new InvalidOperationException($"Expected a number, found {Describe(element)}.");
+
+    public static bool Bool(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new InvalidOperationException($"Expected true or false, found {Describe(element)}."),
+    };
+
+    /// <summary>The elements of an array; a missing member counts as empty.</summary>
+    public static JsonElement.ArrayEnumerator Array(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Array => element.EnumerateArray(),
+        JsonValueKind.Undefined => EmptyArray.EnumerateArray(),
+        _ => throw new InvalidOperationException($"Expected an array, found {Describe(element)}."),
+    };
+
+    public static JsonElement.ObjectEnumerator Object(JsonElement element) =>
+        element.ValueKind == JsonValueKind.Object ? element.EnumerateObject() : throw new InvalidOperationException($"Expected an object, found {Describe(element)}.");
+
+    private static readonly JsonElement EmptyArray = JsonDocument.Parse("[]").RootElement.Clone();
+
+    private static string Describe(JsonElement element) =>
+        element.ValueKind == JsonValueKind.Undefined ? "nothing" : element.ValueKind.ToString().ToLower(CultureInfo.InvariantCulture);
+}

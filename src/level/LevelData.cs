@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// One level: its place in its pack and its file, parsed on first use into pieces.
+/// </summary>
+public sealed class LevelData
+{
+    public TextAsset? levelFile;
+    public string levelFileText = "";
+    public bool isLevelFileParsed;
+    public string? timestamp;
+    public int gridSize;
+    public List<PolygonData> polygonDatas = new();
+
+    public LevelData(TextAsset? levelFile, string packId, int levelIndex)
+    {
+        this.levelFile = levelFile;
+        PackId = packId;
+        LevelIndex = levelIndex;
+        Id = string.Format("{0}_{1}", packId, levelIndex);
+    }
+
+    public string Id { get; }
+    public string PackId { get; }
+    public int LevelIndex { get; }
+
+    public string? Timestamp { get { Parse(); return timestamp; } }
+    public int GridSize { get { Parse(); return gridSize; } }
+    public List<PolygonData> PolygonDatas { get { Parse(); return polygonDatas; } }
+
+    public string LevelFileText
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(levelFileText) && levelFile != null)
+            {
+                var asset = levelFile;
+                levelFile = null;
+                try { levelFileText = asset.Text; }
+                catch (IOException e)
+                {
+                    Log.Error($"[LevelData] Cannot read level file {asset.Name}: {e.Message}");
+                    levelFileText = "";
+                }
+            }
+            return levelFileText;
+        }
+    }
+
+    private void Parse()
+    {
+        if (isLevelFileParsed) return;
+        isLevelFileParsed = true;
+
+        JsonNode? root;
+        try { root = JsonNode.Parse(LevelFileText); }
+        catch (JsonException e)
+        {
+            Log.Error($"[LevelData] Level {Id} is not valid JSON: {e.Message}");
+            return;
+        }
+        if (root == null) return;
+
+        try
+        {
+            var t = JsonRead.Text(root["timestamp"]);
+            var g = JsonRead.Int(root["grid_size"]);
+            var list = new List<PolygonData>();
+            foreach (var element in JsonRead.Array(root["polygons"]))
+            {
+                var polygon = new PolygonData();
+                polygon.FillBounds(JsonRead.Array(element?["bounds"]));
+                polygon.FillTriangles(JsonRead.Array(element?["triangle_points"]));
+                list.Add(polygon);
+            }
+            timestamp = t;
+            gridSize = g;
+            polygonDatas = list;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentOutOfRangeException or JsonException)
+        {
+            // A hand-edited file with a member of the wrong kind: the level stays empty rather than half-read.
+            Log.Error($"[LevelData] Level {Id} has an unreadable member: {e.Message}");
+        }
+    }
+
+    public override string ToString() => Id;
+}
+
+/// <summary>One piece: its box on the solved board and its triangles relative to that box.</summary>
+public sealed class PolygonData
+{
+    public Rect gridBounds;
+    public List<TriangleData> triangles = new();
+
+    internal void FillBounds(JsonArray bounds)
+    {
+        if (bounds.Count < 4) throw new InvalidOperationException($"\"bounds\" holds {bounds.Count} numbers, 4 expected.");
+        gridBounds = new Rect(JsonRead.Float(bounds[0]), JsonRead.Float(bounds[1]), JsonRead.Float(bounds[2]), JsonRead.Float(bounds[3]));
+    }
+
+    internal void FillTriangles(JsonArray points)
+    {
+        if (points.Count % 6 != 0) throw new InvalidOperationException($"\"triangle_points\" holds {points.Count} numbers, not a multiple of 6.");
+        var list = new List<TriangleData>(points.Count / 6);
+        for (var i = 0; i < points.Count; i += 6)
+        {
+            list.Add(new TriangleData(
+                new Vector2(JsonRead.Float(points[i]), JsonRead.Float(points[i + 1])),
+                new Vector2(JsonRead.Float(points[i + 2]), JsonRead.Float(points[i + 3])),
+                new Vector2(JsonRead.Float(points[i + 4]), JsonRead.Float(points[i + 5]))));
+        }
+        triangles = list;
+    }
+}
+
+/// <summary>One triangle of a piece, corners relative to the piece's box.</summary>
+public sealed class TriangleData
+{
+    public Vector2 p1, p2, p3;
+
+    public TriangleData(Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        this.p1 = p1;
+        this.p2 = p2;
+        this.p3 = p3;
+        var minX = Math.Min(p1.X, Math.Min(p2.X, p3.X));
+        var maxX = Math.Max(p1.X, Math.Max(p2.X, p3.X));
+        var minY = Math.Min(p1.Y, Math.Min(p2.Y, p3.Y));
+        var maxY = Math.Max(p1.Y, Math.Max(p2.Y, p3.Y));
+        Bounds = new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    public Rect Bounds { get; }
+}

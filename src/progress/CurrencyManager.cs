@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Text.Json;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+
+namespace ferrix;
+
+/// <summary>The player's coins and stars: amounts, their labels, change listeners and their save section.</summary>
+public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISaveable
+{
+    public const string Coins = "coins";
+    public const string Stars = "stars";
+
+    public sealed class Settings
+    {
+        public bool autoUpdateCurrencyText = true;
+        public TextLabel? currencyText;
+    }
+
+    public sealed class CurrencyInfo
+    {
+        public string id = "";
+        public int startingAmount;
+        public Settings settings = new();
+    }
+
+    public List<CurrencyInfo> currencyInfos = new();
+    public Dictionary<string, int> currencyAmounts = new();
+    public List<Action<string>> OnCurrencyChanged = new();
+
+    public string SaveId => "currency_manager";
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        currencyAmounts = new Dictionary<string, int>();
+        SaveManager.Instance?.Register(this);
+        if (!LoadSave()) SetStartingValues();
+        foreach (var info in currencyInfos) UpdateCurrencyText(info.id, currencyAmounts.TryGetValue(info.id, out var a) ? a : 0);
+    }
+
+    public void SetStartingValues()
+    {
+        foreach (var info in currencyInfos) currencyAmounts[info.id] = info.startingAmount;
+    }
+
+    public bool LoadSave()
+    {
+        var section = SaveManager.Instance?.LoadSave(this);
+        return section != null && LoadSection(section.Value);
+    }
+
+    /// <summary>Reads a saved section; one of the wrong shape counts as missing, with a warning.</summary>
+    internal bool LoadSection(JsonElement section)
+    {
+        try
+        {
+            var loaded = new Dictionary<string, int>();
+            foreach (var member in JsonElementRead.Object(section.Member("amounts")))
+                if (GetCurrencyInfo(member.Name) != null) loaded[member.Name] = JsonElementRead.Int(member.Value);
+            foreach (var (id, amount) in loaded) currencyAmounts[id] = amount;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
+        {
+            Log.Warning($"[CurrencyManager] The saved section \"{SaveId}\" is unreadable ({e.Message}); starting amounts apply.");
+            return false;
+        }
+        // An amount missing from an older file starts where a new player would.
+        foreach (var info in currencyInfos)
+            if (!currencyAmounts.ContainsKey(info.id)) currencyAmounts[info.id] = info.startingAmount;
+        return true;
+    }
+
+    public Dictionary<string, object> Save() => new() { ["amounts"] = currencyAmounts };
+
+    public CurrencyInfo? GetCurrencyInfo(string currencyId)
+    {
+        foreach (var info in currencyInfos)
+            if (info.id == currencyId) return info;
+        return null;
+    }
+
+    public bool CheckCurrencyExists(string currencyId)
+    {
+        if (GetCurrencyInfo(currencyId) != null && currencyAmounts.ContainsKey(currencyId)) return true;
+        Log.Error($"[CurrencyManager] CheckCurrencyExists : The given currencyId \"{currencyId}\" does not exist");
+        return false;
+    }
+
+    public int GetAmount(string currencyId) => CheckCurrencyExists(currencyId) ? currencyAmounts[currencyId] : 0;
+
+    public bool TrySpend(string currencyId, int amount)
+    {
+        if (!CheckCurrencyExists(currencyId) || amount > currencyAmounts[currencyId]) return false;
+        ChangeCurrency(currencyId, -amount, true);
+        return true;
+    }
+
+    public void Give(string currencyId, int amount)
+    {
+        if (CheckCurrencyExists(currencyId)) ChangeCurrency(currencyId, amount, false);
+    }
+
+    /// <summary>Gives an amount written as "id;amount" (what the deposit flow hands over).</summary>
+    public void Give(string data)
+    {
+        var parts = data.Trim().Split(';');
+        if (parts.Length != 2)
+        {
+            Log.Error($"[CurrencyManager] Give(string data) : Data format incorrect: \"{data}\", should be \"id;amount\"");
+            return;
+        }
+        if (!int.TryParse(parts[1], NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var amount))
+        {
+            Log.Error($"[CurrencyManager] Give(string data) : Amount must be an integer, given data: \"{data}\"");
+            return;
+        }
+        var id = parts[0];
+        if (!CheckCurrencyExists(id)) return;
+        ChangeCurrency(id, amount, true);
+        // Bought coins are paid for: they must survive a crash before the next pause.
+        SaveManager.Instance?.Save();
+    }
+
+    public void UpdateCurrencyText(string currencyId, int specificAmount)
+    {
+        var label = GetCurrencyInfo(currencyId)?.settings.currencyText;
+        if (label == null) return;
+        var amount = specificAmount >= 0 ? specificAmount : currencyAmounts.TryGetValue(currencyId, out var a) ? a : 0;
+        label.Text = amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ChangeCurrency(string currencyId, int amount, bool forceUpdateCurrencyText)
+    {
+        var now = currencyAmounts[currencyId] += amount;
+        var settings = GetCurrencyInfo(currencyId)!.settings;
+        if ((settings.autoUpdateCurrencyText || forceUpdateCurrencyText) && settings.currencyText != null)
+            settings.currencyText.Text = now.ToString(CultureInfo.InvariantCulture);
+        foreach (var listener in OnCurrencyChanged.ToArray()) listener(currencyId);
+    }
+}
+
+/// <summary>Shows one currency's amount in the label on its own object and follows its changes.</summary>
+public sealed class CurrencyText : Component
+{
+    public string currencyId = "";
+    public bool displayZeroString;
+    public string zeroString = "";
+    [NotCopied] public TextLabel? uiText;
+
+    public override void OnStart()
+    {
+        uiText = GetComponent<TextLabel>();
+        UpdateAmountText();
+        CurrencyManager.Instance?.OnCurrencyChanged.Add(OnCurrencyChanged);
+    }
+
+    public void OnCurrencyChanged(string id)
+    {
+        if (id == currencyId) UpdateAmountText();
+    }
+
+    public void UpdateAmountText()
+    {
+        if (uiText == null) return;
+        var amount = CurrencyManager.Instance?.GetAmount(currencyId) ?? 0;
+        uiText.Text = amount == 0 && displayZeroString ? zeroString : amount.ToString(CultureInfo.InvariantCulture);
+    }
+}

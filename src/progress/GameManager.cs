@@ -1,0 +1,341 @@
+using System.Numerics;
+using System.Text.Json;
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// The game's state: bundles and packs, what the player has completed and bought, the boards of levels
+/// in progress, and the life of the level being played.
+/// </summary>
+public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
+{
+    public List<BundleInfo> bundleInfos = new();
+    public int hintCoinCost = 50;
+    public int numLevelsForReward = 10;
+    public int numCoinsRewarded = 100;
+    public int numLevelsBetweenAds;
+    public bool unlockAllPacks;
+    public bool unlockAllLevels;
+    public bool freeHints;
+
+    public HashSet<string> unlockedPacks = new();
+    public Dictionary<string, int> packLastCompletedLevel = new();
+    public Dictionary<string, LevelSaveData> levelSaveDatas = new();
+
+    /// <summary>Picks among hint candidates; tests set a seeded one.</summary>
+    [NotCopied] public Random random = Random.Shared;
+
+    public PackInfo? ActivePackInfo { get; private set; }
+    public LevelData? ActiveLevelData { get; private set; }
+    public LevelSaveData? ActiveLevelSaveData { get; private set; }
+    public int NumLevelsCompleted { get; private set; }
+    public int NumLevelsTillAd { get; private set; }
+
+    public List<BundleInfo> BundleInfos => bundleInfos;
+    public int HintCoinCost => hintCoinCost;
+    public bool IsActiveDataAvailable => ActivePackInfo != null && ActiveLevelData != null && ActiveLevelSaveData != null;
+
+    public const string SaveIdGame = "game";
+    public string SaveId => SaveIdGame;
+
+    private bool IsDevelopmentBuild => Stage.Services.IsDevelopmentBuild;
+    public bool DebugUnlockAllPacks => IsDevelopmentBuild && unlockAllPacks;
+    public bool DebugUnlockAllLevels => IsDevelopmentBuild && unlockAllLevels;
+    public bool DebugFreeHints => IsDevelopmentBuild && freeHints;
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        SaveManager.Instance?.Register(this);
+        unlockedPacks = new HashSet<string>();
+        packLastCompletedLevel = new Dictionary<string, int>();
+        levelSaveDatas = new Dictionary<string, LevelSaveData>();
+        if (!LoadSave()) NumLevelsTillAd = numLevelsBetweenAds;
+    }
+
+    // ---- the level lifecycle ----
+
+    public void StartLevel(PackInfo packInfo, LevelData levelData)
+    {
+        ActivePackInfo = packInfo;
+        ActiveLevelData = levelData;
+        ActiveLevelSaveData = GetLevelSaveData(levelData);
+        GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, Array.Empty<object>());
+        ScreenManager.Instance?.Show("game");
+        NumLevelsTillAd--;
+    }
+
+    public void NextLevel()
+    {
+        if (!IsActiveDataAvailable)
+        {
+            Log.Error("[GameManager] NextLevel | Data is null");
+            return;
+        }
+        var next = ActiveLevelData!.LevelIndex + 1;
+        var levels = ActivePackInfo!.LevelDatas;
+        if (next >= levels.Count) return;
+        StartLevel(ActivePackInfo, levels[next]);
+    }
+
+    public void PolygonPlacedOnBoard(int polygonIndex, Vector2 gridPosition)
+    {
+        if (!IsActiveDataAvailable)
+        {
+            Log.Error("[GameManager] PolygonPlacedOnBoard | Data is null");
+            return;
+        }
+        var placed = ActiveLevelSaveData!.placedPositions;
+        placed[polygonIndex] = gridPosition;
+        if (placed.Count == ActiveLevelData!.PolygonDatas.Count) ActiveLevelCompleted();
+    }
+
+    public void PolygonRemovedFromBoard(int polygonIndex)
+    {
+        if (!IsActiveDataAvailable)
+        {
+            Log.Error("[GameManager] PolygonRemovedFromBoard | Data is null");
+            return;
+        }
+        ActiveLevelSaveData!.placedPositions.Remove(polygonIndex);
+    }
+
+    public void ResetActiveLevel()
+    {
+        if (!IsActiveDataAvailable)
+        {
+            Log.Error("[GameManager] ResetActiveLevel | Data is null");
+            return;
+        }
+        ActiveLevelSaveData!.placedPositions.Clear();
+    }
+
+    public bool TryUseHint(out int polygonIndex)
+    {
+        polygonIndex = -1;
+        if (!IsActiveDataAvailable)
+        {
+            Log.Error("[GameManager] TryUseHint | Data is null");
+            return false;
+        }
+        var record = ActiveLevelSaveData!;
+        var polygons = ActiveLevelData!.PolygonDatas;
+        var candidates = new List<int>();
+        for (var i = 0; i < polygons.Count; i++)
+        {
+            if (record.hintsDisplayed.Contains(i)) continue;
+            if (record.placedPositions.TryGetValue(i, out var at)
+                && Vector2.DistanceSquared(at, polygons[i].gridBounds.Min) < 1e-10f) continue;
+            candidates.Add(i);
+        }
+        if (candidates.Count == 0) return false;
+        if (!DebugFreeHints && CurrencyManager.Instance?.TrySpend(CurrencyManager.Coins, hintCoinCost) != true)
+        {
+            PopupManager.Instance?.Show("not_enough_coins");
+            return false;
+        }
+        polygonIndex = candidates[random.Next(0, candidates.Count)];
+        record.hintsDisplayed.Add(polygonIndex);
+        return true;
+    }
+
+    private void ActiveLevelCompleted()
+    {
+        var level = ActiveLevelData!;
+        var pack = ActivePackInfo!;
+        var last = packLastCompletedLevel.TryGetValue(level.PackId, out var l) ? l : -1;
+        var firstTime = level.LevelIndex > last;
+        var before = NumLevelsCompleted;
+        var after = before;
+        var currencies = CurrencyManager.Instance;
+        if (firstTime)
+        {
+            after = before + 1;
+            NumLevelsCompleted = after;
+            currencies?.Give(CurrencyManager.Stars, 1);
+        }
+        if (NumLevelsCompleted >= numLevelsForReward)
+        {
+            NumLevelsCompleted = 0;
+            currencies?.Give(CurrencyManager.Coins, numCoinsRewarded);
+        }
+        SetLevelComplete(level);
+        levelSaveDatas.Remove(level.Id);
+        // A completion is the progress that matters most: keep it even if the game dies before the next pause.
+        SaveManager.Instance?.Save();
+
+        var isLast = level.LevelIndex == pack.LevelDatas.Count - 1;
+        var data = new object[] { firstTime, isLast, before, after, numLevelsForReward, numCoinsRewarded };
+        SoundManager.Instance?.Play("level-completed");
+        PopupManager.Instance?.Show("level_complete", data, OnLevelCompletePopupClosed);
+        GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, Array.Empty<object>());
+    }
+
+    public void OnLevelCompletePopupClosed(bool cancelled, object[]? data)
+    {
+        if (data == null || data.Length == 0 || data[0] is not string action) return;
+        switch (action)
+        {
+            case "next_level":
+                NextLevel();
+                break;
+            case "back_to_level_list":
+                ScreenManager.Instance?.Back();
+                break;
+            case "back_to_bundle_list":
+                ScreenManager.Instance?.BackTo("bundles");
+                break;
+        }
+    }
+
+    // ---- progress, locks and rewards ----
+
+    public bool IsLevelCompleted(LevelData levelData) =>
+        packLastCompletedLevel.TryGetValue(levelData.PackId, out var last) && levelData.LevelIndex <= last;
+
+    public bool IsLevelLocked(LevelData levelData)
+    {
+        if (DebugUnlockAllLevels) return false;
+        if (levelData.LevelIndex < 1) return false;
+        if (packLastCompletedLevel.TryGetValue(levelData.PackId, out var last)) return levelData.LevelIndex > last + 1;
+        return true;
+    }
+
+    public bool IsPackLocked(PackInfo packInfo)
+    {
+        if (DebugUnlockAllPacks) return false;
+        return packInfo.unlockType switch
+        {
+            PackUnlockType.Coins => !unlockedPacks.Contains(packInfo.packId),
+            PackUnlockType.Stars => (CurrencyManager.Instance?.GetAmount(CurrencyManager.Stars) ?? 0) < packInfo.unlockAmount,
+            _ => false,
+        };
+    }
+
+    public bool TryUnlockPackWithCoins(PackInfo packInfo)
+    {
+        if (CurrencyManager.Instance?.TrySpend(CurrencyManager.Coins, packInfo.unlockAmount) != true) return false;
+        unlockedPacks.Add(packInfo.packId);
+        // Paid coins must not vanish with a crash before the next pause.
+        SaveManager.Instance?.Save();
+        return true;
+    }
+
+    public int GetNumCompletedLevels(PackInfo packInfo) =>
+        packLastCompletedLevel.TryGetValue(packInfo.packId, out var last) ? last + 1 : 0;
+
+    public float GetPackProgress(PackInfo packInfo) => GetNumCompletedLevels(packInfo) / (float)packInfo.levelFiles.Count;
+
+    internal void SetLevelComplete(LevelData levelData)
+    {
+        var last = packLastCompletedLevel.TryGetValue(levelData.PackId, out var l) ? l : -1;
+        if (levelData.LevelIndex > last) packLastCompletedLevel[levelData.PackId] = levelData.LevelIndex;
+    }
+
+    internal LevelSaveData GetLevelSaveData(LevelData levelData)
+    {
+        if (levelSaveDatas.TryGetValue(levelData.Id, out var record))
+        {
+            if (record.timestamp != levelData.Timestamp)
+            {
+                levelSaveDatas.Remove(levelData.Id);
+                return CreateLevelSaveData(levelData);
+            }
+            return record;
+        }
+        return CreateLevelSaveData(levelData);
+    }
+
+    internal LevelSaveData CreateLevelSaveData(LevelData levelData)
+    {
+        var record = new LevelSaveData(levelData);
+        levelSaveDatas[levelData.Id] = record;
+        return record;
+    }
+
+    // ---- the save section ----
+
+    public Dictionary<string, object> Save() => new()
+    {
+        ["unlocked_packs"] = unlockedPacks.Select(id => (object)id).ToList(),
+        ["last_completed"] = SaveLastCompleteLevels(),
+        ["level_save_datas"] = SaveLevelDatas(),
+        ["num_levels_till_ad"] = NumLevelsTillAd,
+        ["num_levels_completed"] = NumLevelsCompleted,
+    };
+
+    public List<object> SaveLastCompleteLevels()
+    {
+        var list = new List<object>(packLastCompletedLevel.Count);
+        foreach (var (packId, index) in packLastCompletedLevel)
+            list.Add(new Dictionary<string, object> { ["pack_id"] = packId, ["last_completed_level"] = index });
+        return list;
+    }
+
+    public List<object> SaveLevelDatas()
+    {
+        var list = new List<object>(levelSaveDatas.Count);
+        foreach (var (id, record) in levelSaveDatas)
+            list.Add(new Dictionary<string, object> { ["id"] = id, ["data"] = record.Save() });
+        return list;
+    }
+
+    public bool LoadSave()
+    {
+        var section = SaveManager.Instance?.LoadSave(this);
+        return section != null && LoadSection(section.Value);
+    }
+
+    /// <summary>
+    /// Reads a saved section. A member of the wrong kind makes the whole section count as missing, so a
+    /// half-read game never mixes with defaults.
+    /// </summary>
+    internal bool LoadSection(JsonElement section)
+    {
+        try
+        {
+            LoadUnlockedPacks(section);
+            LoadLastCompleteLevels(section);
+            LoadLevelSaveDatas(section);
+            NumLevelsTillAd = JsonElementRead.Int(section.Member("num_levels_till_ad"));
+            NumLevelsCompleted = JsonElementRead.Int(section.Member("num_levels_completed"));
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException or ArgumentException)
+        {
+            Log.Warning($"[GameManager] The saved section \"{SaveId}\" is unreadable ({e.Message}); the game starts without it.");
+            unlockedPacks.Clear();
+            packLastCompletedLevel.Clear();
+            levelSaveDatas.Clear();
+            NumLevelsCompleted = 0;
+            return false;
+        }
+    }
+
+    public void LoadUnlockedPacks(JsonElement section)
+    {
+        foreach (var element in JsonElementRead.Array(section.Member("unlocked_packs")))
+            unlockedPacks.Add(JsonElementRead.Text(element) ?? throw new InvalidOperationException("An unlocked pack id is null."));
+    }
+
+    public void LoadLastCompleteLevels(JsonElement section)
+    {
+        foreach (var element in JsonElementRead.Array(section.Member("last_completed")))
+        {
+            var packId = JsonElementRead.Text(element.Member("pack_id")) ?? throw new InvalidOperationException("A completed pack has no id.");
+            packLastCompletedLevel[packId] = JsonElementRead.Int(element.Member("last_completed_level"));
+        }
+    }
+
+    public void LoadLevelSaveDatas(JsonElement section)
+    {
+        foreach (var element in JsonElementRead.Array(section.Member("level_save_datas")))
+        {
+            var id = JsonElementRead.Text(element.Member("id")) ?? throw new InvalidOperationException("A level in progress has no id.");
+            var data = element.Member("data");
+            if (data.ValueKind != JsonValueKind.Object) throw new InvalidOperationException($"The level in progress {id} has no data.");
+            levelSaveDatas[id] = new LevelSaveData(data);
+        }
+    }
+}

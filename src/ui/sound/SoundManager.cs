@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Text.Json;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+
+namespace ferrix;
+
+public enum SoundType
+{
+    SoundEffect = 0,
+    Music = 1,
+}
+
+/// <summary>One sound of the app, set in the scene.</summary>
+public sealed class SoundInfo
+{
+    public string id = "";
+    public AudioClip? audioClip;
+    public SoundType type;
+    public bool playAndLoopOnStart;
+    public float clipVolume = 1f;
+}
+
+/// <summary>A sound that is playing: what it is and the source that plays it.</summary>
+public sealed class PlayingSound
+{
+    public PlayingSound(SoundInfo soundInfo, AudioSource audioSource)
+    {
+        this.soundInfo = soundInfo;
+        this.audioSource = audioSource;
+    }
+
+    public SoundInfo soundInfo;
+    public AudioSource audioSource;
+}
+
+/// <summary>
+/// The element that carries one playing sound: a voice of its own, started at once or after a delay,
+/// given back to the device when the element goes.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    [NotCopied] private IAudioSource? source;
+    [NotCopied] private bool pending;
+
+    public IAudioSource? Voice => source;
+
+    /// <summary>True while waiting out its delay or while the device plays it.</summary>
+    public bool IsPlaying => pending || (source?.IsPlaying ?? false);
+
+    public void Setup(IAudioSource voice, AudioClip? clip, bool loop, float volume)
+    {
+        source = voice;
+        voice.Clip = clip;
+        voice.Loop = loop;
+        voice.Volume = volume;
+    }
+
+    public void PlayAfter(float delay)
+    {
+        if (source == null) return;
+        if (delay <= 0)
+        {
+            source.Play();
+            return;
+        }
+        pending = true;
+        StartRoutine(Delayed(delay));
+    }
+
+    private IEnumerator Delayed(float delay)
+    {
+        yield return new WaitSeconds(delay);
+        pending = false;
+        source?.Play();
+    }
+
+    public void Stop()
+    {
+        pending = false;
+        StopAllRoutines();
+        source?.Stop();
+    }
+
+    public override void OnDestroyed()
+    {
+        pending = false;
+        source?.Stop();
+        source?.Dispose();
+        source = null;
+    }
+}
+
+/// <summary>Plays the app's sounds, one source each, and keeps the music and effect switches.</summary>
+public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
+{
+    public List<SoundInfo> soundInfos = new();
+    [NotCopied] public List<PlayingSound> playingAudioSources = new();
+    [NotCopied] public List<PlayingSound> loopingAudioSources = new();
+
+    public bool IsMusicOn { get; private set; } = true;
+    public bool IsSoundEffectsOn { get; private set; } = true;
+
+    public string SaveId => "sound_manager";
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        SaveManager.Instance?.Register(this);
+        playingAudioSources = new List<PlayingSound>();
+        loopingAudioSources = new List<PlayingSound>();
+        LoadSave();
+        if (!Stage.Services.Audio.HasOutput)
+            Log.Warning("[SoundManager] No sound output on this machine: sounds are tracked but silent.");
+    }
+
+    public override void OnStart()
+    {
+        foreach (var info in soundInfos.ToArray())
+            if (info.playAndLoopOnStart) Play(info.id, true, 0);
+    }
+
+    public bool LoadSave()
+    {
+        var section = SaveManager.Instance?.LoadSave(this);
+        if (section != null)
+        {
+            try
+            {
+                var music = JsonElementRead.Bool(section.Value.Member("is_music_on"));
+                var effects = JsonElementRead.Bool(section.Value.Member("is_sound_effects_on"));
+                IsMusicOn = music;
+                IsSoundEffectsOn = effects;
+                return true;
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
+            {
+                Log.Warning($"[SoundManager] The saved section \"{SaveId}\" is unreadable ({e.Message}); music and sound effects are on.");
+            }
+        }
+        IsMusicOn = true;
+        IsSoundEffectsOn = true;
+        return false;
+    }
+
+    public Dictionary<string, object> Save() => new()
+    {
+        ["is_music_on"] = IsMusicOn,
+        ["is_sound_effects_on"] = IsSoundEffectsOn,
+    };
+
+    public void Play(string id) => Play(id, false, 0);
+
+    public void Play(string id, bool loop, float playDelay)
+    {
+        var info = soundInfos.Find(s => s.id == id);
+        if (info == null)
+        {
+            Log.Error("[SoundManager] There is no Sound Info with the given id: " + id);
+            return;
+        }
+        if (!IsOn(info.type)) return;
+
+        var element = new SceneObject("sound_" + id, SceneObject);
+        var source = element.AddComponent<AudioSource>();
+        source.Setup(Stage.Services.Audio.CreateSource(), info.audioClip, loop, info.clipVolume);
+        source.PlayAfter(playDelay);
+        (loop ? loopingAudioSources : playingAudioSources).Add(new PlayingSound(info, source));
+    }
+
+    public override void OnFrame()
+    {
+        for (var i = playingAudioSources.Count - 1; i >= 0; i--)
+        {
+            var playing = playingAudioSources[i];
+            if (playing.audioSource.IsAlive && playing.audioSource.IsPlaying) continue;
+            playing.audioSource.SceneObject.Destroy();
+            playingAudioSources.RemoveAt(i);
+        }
+    }
+
+    public void Stop(string id) => StopWhere(p => p.soundInfo.id == id);
+
+    public void Stop(SoundType type) => StopWhere(p => p.soundInfo.type == type);
+
+    private void StopWhere(Predicate<PlayingSound> match)
+    {
+        foreach (var list in new[] { playingAudioSources, loopingAudioSources })
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (!match(list[i])) continue;
+                var source = list[i].audioSource;
+                source.Stop();
+                source.SceneObject.Destroy();
+                list.RemoveAt(i--);
+            }
+        }
+    }
+
+    public void SetSoundTypeOnOff(SoundType type, bool isOn)
+    {
+        if (IsOn(type) == isOn) return;
+        if (type == SoundType.Music) IsMusicOn = isOn;
+        else IsSoundEffectsOn = isOn;
+        if (isOn)
+        {
+            foreach (var info in soundInfos.ToArray())
+                if (info.type == type && info.playAndLoopOnStart) Play(info.id, true, 0);
+        }
+        else Stop(type);
+    }
+
+    private bool IsOn(SoundType type) => type == SoundType.Music ? IsMusicOn : IsSoundEffectsOn;
+}
