@@ -349,6 +349,7 @@ public static class PuzzleCreator
 
     internal static bool TryMovePointToGridPoint(Puzzle puzzle, Point2D point, Point2D g)
     {
+        if (LeavesTheBorder(point, g, puzzle.gridSize)) return false;
         var oldX = point.x;
         var oldY = point.y;
         point.x = g.x;
@@ -392,12 +393,39 @@ public static class PuzzleCreator
     }
 
     /// <summary>
+    /// A point on a side of the board may only slide along that side: moved inwards it would leave
+    /// a strip of the board that no piece covers.
+    /// </summary>
+    internal static bool LeavesTheBorder(Point2D point, Point2D g, int size)
+    {
+        float s = size;
+        return (FloatCompare.Approximately(point.x, 0) && g.x != 0) || (FloatCompare.Approximately(point.x, s) && g.x != s) ||
+               (FloatCompare.Approximately(point.y, 0) && g.y != 0) || (FloatCompare.Approximately(point.y, s) && g.y != s);
+    }
+
+    /// <summary>
     /// True when an edge at the moved point now crosses, runs along or ends on another edge. The
     /// angle test alone lets a snap fold a piece over its neighbour, which makes a level whose pieces
     /// overlap and leave a hole elsewhere.
     /// </summary>
     internal static bool MoveCrossesAnEdge(Puzzle puzzle, Point2D point)
     {
+        // Landing on a corner it shares no edge with would pinch the pieces there into one point.
+        foreach (var other in puzzle.points)
+        {
+            if (ReferenceEquals(other, point) || !other.Equals(point)) continue;
+            var joined = false;
+            foreach (var e in puzzle.edges)
+            {
+                if ((ReferenceEquals(e.point1, point) && ReferenceEquals(e.point2, other)) ||
+                    (ReferenceEquals(e.point2, point) && ReferenceEquals(e.point1, other)))
+                {
+                    joined = true;
+                    break;
+                }
+            }
+            if (!joined) return true;
+        }
         foreach (var e in puzzle.edges)
         {
             if (!ReferenceEquals(e.point1, point) && !ReferenceEquals(e.point2, point)) continue;

@@ -1,0 +1,70 @@
+using System.Text.Json;
+using ferrix;
+using Xunit;
+
+namespace Quadrelle.Tests.Framework;
+
+public class UtilitiesJsonTests
+{
+    [Fact]
+    public void Maps_and_lists_are_written_compactly_in_insertion_order()
+    {
+        var map = new Dictionary<string, object> { ["a"] = 1, ["b"] = new List<object> { true, "x" } };
+        Assert.Equal("{\"a\":1,\"b\":[true,\"x\"]}", Utilities.ConvertToJsonString(map, false));
+        Assert.Equal("{\\\"a\\\":1,\\\"b\\\":[true,\\\"x\\\"]}", Utilities.ConvertToJsonString(map, true));
+    }
+
+    [Theory]
+    [InlineData(-42, "-42")]
+    [InlineData(1.5f, "1.5")]
+    [InlineData(0.1f, "0.1")]
+    [InlineData(3.3333333f, "3.333333")]
+    [InlineData(2147483648f, "2.147484E+09")]
+    [InlineData(false, "false")]
+    [InlineData('q', "\"q\"")]
+    public void Scalars_use_their_plain_text(object value, string text) =>
+        Assert.Equal(text, Utilities.ConvertToJsonString(value, false));
+
+    [Fact]
+    public void Large_integers_and_empty_containers()
+    {
+        Assert.Equal("1797985256661", Utilities.ConvertToJsonString(1797985256661UL, false));
+        Assert.Equal("{}", Utilities.ConvertToJsonString(new Dictionary<string, object>(), false));
+        Assert.Equal("[]", Utilities.ConvertToJsonString(new List<int>(), false));
+        Assert.Equal("[[1,2],{\"k\":[]}]", Utilities.ConvertToJsonString(
+            new List<object> { new[] { 1, 2 }, new Dictionary<string, object> { ["k"] = new List<float>() } }, false));
+    }
+
+    [Theory]
+    [InlineData("say \"hi\"")]
+    [InlineData("C:\\levels\\a")]
+    [InlineData("line\nbreak\ttab\r\b\f")]
+    [InlineData("bell\u0007 and \u001f")]
+    [InlineData("ünï cödé ✓")]
+    public void Every_string_reads_back_as_written(string text)
+    {
+        var json = Utilities.ConvertToJsonString(new Dictionary<string, object> { [text] = new List<object> { text } }, false);
+        using var doc = JsonDocument.Parse(json);
+        var member = doc.RootElement.EnumerateObject().Single();
+        Assert.Equal(text, member.Name);
+        Assert.Equal(text, member.Value[0].GetString());
+    }
+
+    [Fact]
+    public void Quote_escaped_text_embeds_in_a_string_and_reads_back()
+    {
+        var map = new Dictionary<string, object> { ["name"] = "a \"b\" \\c" };
+        var embedded = "\"" + Utilities.ConvertToJsonString(map, true) + "\"";
+        var inner = JsonSerializer.Deserialize<string>(embedded)!;
+        Assert.Equal("a \"b\" \\c", JsonDocument.Parse(inner).RootElement.GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void System_time_counts_milliseconds_since_1970()
+    {
+        var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = Utilities.SystemTimeInMilliseconds;
+        var after = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        Assert.InRange(now, before - 1, after + 1);
+    }
+}
