@@ -198,7 +198,13 @@ public abstract class Graphic : Component
         if (meshDirty || size != builtSize)
         {
             mesh.Clear();
-            OnPopulateMesh(mesh);
+            try { OnPopulateMesh(mesh); }
+            catch (Exception e)
+            {
+                // drawn as nothing until something changes; logged once, not every frame
+                mesh.Clear();
+                Log.Exception(GetType().Name, e);
+            }
             meshDirty = false;
             builtSize = size;
             MeshRebuilds++;

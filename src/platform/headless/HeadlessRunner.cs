@@ -23,7 +23,11 @@ public sealed class HeadlessRunner : IDisposable
         var services = PlatformServices.CreateInFolder(Folder, assetsFolder);
         services.Links = new RecordingLinkOpener();
         Stage = new Stage(screenSize ?? Canvas.ReferenceResolution, services);
+        Stage.DrawPhase += s => { if (BuildMeshes) s.DrawList.RebuildMeshes(); };
     }
+
+    /// <summary>Build every visible mesh in the draw phase, as the window would (on by default, so mesh faults show up headless too).</summary>
+    public bool BuildMeshes { get; set; } = true;
 
     public PlatformServices Services => Stage.Services;
 

@@ -64,6 +64,17 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>Brings every visible graphic's mesh up to date, as drawing does (headless runs and benchmarks).</summary>
+    public void RebuildMeshes()
+    {
+        Refresh();
+        for (var i = 0; i < count; i++)
+        {
+            var g = graphics[i];
+            if (g.IsActiveAndEnabled) g.GetMesh();
+        }
+    }
+
     private void Rebuild()
     {
         count = 0;
