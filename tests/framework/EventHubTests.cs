@@ -1,4 +1,5 @@
 using ferrix;
+using ferrix.Tangrove;
 using Quadrelle.Platform;
 using Quadrelle.Platform.Headless;
 using Xunit;
@@ -233,5 +234,35 @@ public class EventHubTests
         Assert.Equal(new[] { "LevelStarted", "ActiveLevelCompleted" }, heard);
         Assert.True(Log.Contains(LogLevel.Error, CountMismatch + "LevelStarted"));
         Assert.True(Log.Contains(LogLevel.Error, NotInTable + "Bogus"));
+    }
+
+    public static TheoryData<string, object[], string?> GamePayloads => new()
+    {
+        { "PackSelected", new object[] { new PackInfo() }, null },
+        { "BundleSelected", new object[] { new BundleInfo() }, null },
+        { "PackSelected", new object[] { new BundleInfo() }, TypeMismatch + "PackSelected" },
+        { "BundleSelected", new object[] { new PackInfo(), new PackInfo() }, CountMismatch + "BundleSelected" },
+        { "ActiveLevelCompleted", new object[] { new PackInfo() }, CountMismatch + "ActiveLevelCompleted" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GamePayloads))]
+    public void Game_hub_checks_pack_and_bundle_payloads(string id, object[] data, string? error)
+    {
+        using var run = new HeadlessRunner();
+        var hub = new SceneObject("events").AddComponent<GameEventManager>();
+        run.Frames();
+        Log.ClearRecent();
+        object[]? got = null;
+        hub.RegisterEventHandler(id, (_, d) => got = d);
+
+        hub.SendEvent(id, data);
+
+        if (error == null) Assert.Same(data, got);
+        else
+        {
+            Assert.Null(got);
+            Assert.True(Log.Contains(LogLevel.Error, error));
+        }
     }
 }
