@@ -18,17 +18,28 @@ public static class Program
 
         // launch modes: each builds its scene on the stage the window made
         Action<Stage> build;
+        PlatformServices? services = null;
         switch (rest.Count > 0 ? rest[0] : "")
         {
             case "":
                 build = StandInHome.Build;
+                break;
+            case "--level":
+                if (!GameScene.LaunchOptions.TryParse(rest, out var launch, out var problem))
+                {
+                    Console.Error.WriteLine($"Quadrelle: {problem}");
+                    return 2;
+                }
+                // a staged board must not end up in the player's own save
+                if (launch.Stages) services = PlatformServices.CreateInFolder(Path.Combine(Path.GetTempPath(), "quadrelle-level-" + Environment.ProcessId));
+                build = stage => GameScene.Launch(stage, launch);
                 break;
             default:
                 Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}'");
                 return 2;
         }
 
-        using var display = new Display(options);
+        using var display = new Display(options, services);
         try { build(display.Stage); }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using ferrix;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+using Quadrelle.Platform.Headless;
+
+namespace Quadrelle.Bench.Board;
+
+/// <summary>
+/// One frame of the game screen while the last piece of a nearly solved board is dragged across it
+/// (pointer move, preview placement test against every placed piece, layout, mesh rebuilds as the
+/// renderer would ask for them), against the same frame with the pointer held still.
+/// </summary>
+[MemoryDiagnoser]
+public class BoardDragBenchmark
+{
+    [Params(16, 40)]
+    public int Pieces;
+
+    private HeadlessRunner runner = null!;
+    private GameArea area = null!;
+    private Vector2 from, to;
+    private bool flip;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.EchoToConsole = false;
+        runner = new HeadlessRunner();
+        var pack = new PackInfo { packId = "bench", packName = "Bench" };
+        pack.levelFiles.Add(TextAsset.FromText("bench_0", TiledLevel(Pieces)));
+        var bundle = new BundleInfo { bundleName = "Bench" };
+        bundle.packInfos.Add(pack);
+        var scene = GameScene.Build(runner.Stage, new List<BundleInfo> { bundle });
+        var managers = scene.Managers;
+        var screen = scene.GameScreen;
+        runner.Frames(1);
+        scene.StartLevel("bench", 1);
+        runner.Frames(1);
+        area = screen.gameArea!;
+
+        // every piece but the last lies at its solved place, straight from the save
+        var save = managers.Game.ActiveLevelSaveData!;
+        var polygons = pack.LevelDatas[0].PolygonDatas;
+        for (var i = 0; i < polygons.Count - 1; i++) save.placedPositions[i] = polygons[i].gridBounds.Min;
+        screen.SetupGameArea();
+        runner.Frames(1);
+
+        var board = area.boardContainer!;
+        var last = area.PolygonObjects[^1];
+        runner.PointerDown(last.polygonContainerMarker!.Rect.Position);
+        // between a taken place (refused at the first blocker) and the free solved place (tested against every piece)
+        from = board.LocalToScreen(new Vector2(-board.Size.X * 0.4f, -board.Size.Y * 0.45f));
+        var s = area.PolygonScale;
+        var bounds = polygons[^1].gridBounds;
+        to = board.LocalToScreen(bounds.Min * s + new Vector2(bounds.width * s * 0.5f, 0) - board.Size * 0.5f);
+        // both ends must do what they are here for: one refused, one previewed
+        runner.PointerMove(to);
+        Render();
+        if (!area.IsDragging || !area.Ghost!.polygonImage.SceneObject.ActiveInHierarchy)
+            throw new InvalidOperationException("the dragged piece shows no preview at its free place");
+        runner.PointerMove(from);
+        Render();
+        if (area.Ghost.polygonImage.SceneObject.ActiveInHierarchy)
+            throw new InvalidOperationException("the dragged piece shows a preview over taken places");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => runner.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void StillFrame()
+    {
+        runner.Stage.Frame(HeadlessRunner.DefaultStep);
+        Render();
+    }
+
+    [Benchmark]
+    public void DraggedFrame()
+    {
+        flip = !flip;
+        runner.Stage.Input.Add(PointerAction.Move, 0, flip ? to : from);
+        runner.Stage.Frame(HeadlessRunner.DefaultStep);
+        Render();
+    }
+
+    // what the window does after each frame: fetch every visible graphic's mesh
+    private void Render()
+    {
+        var list = runner.Stage.DrawList;
+        list.Refresh();
+        for (var i = 0; i < list.Count; i++) list[i].GetMesh();
+    }
+
+    /// <summary>A square board cut into rows of bars, each bar two triangles per cell.</summary>
+    internal static string TiledLevel(int pieces)
+    {
+        // 16 pieces: grid 8, rows of two 4-cell bars; 40 pieces: grid 10, rows of 2 + 3 + 2 + 3
+        var (grid, widths) = pieces == 16 ? (8, new[] { 4, 4 }) : (10, new[] { 2, 3, 2, 3 });
+        var sb = new StringBuilder("{\"timestamp\":1,\"grid_size\":").Append(grid).Append(",\"polygons\":[");
+        var first = true;
+        for (var y = 0; y < grid; y++)
+        {
+            var x = 0;
+            foreach (var w in widths)
+            {
+                if (!first) sb.Append(',');
+                first = false;
+                sb.Append("{\"bounds\":[").Append(x).Append(',').Append(y).Append(',').Append(w).Append(",1],\"triangle_points\":[");
+                for (var c = 0; c < w; c++)
+                {
+                    if (c > 0) sb.Append(',');
+                    sb.Append(string.Join(",", new[] { c, 0, c + 1, 0, c + 1, 1, c, 0, c + 1, 1, c, 1 }.Select(v => v.ToString(CultureInfo.InvariantCulture))));
+                }
+                sb.Append("]}");
+                x += w;
+            }
+        }
+        return sb.Append("]}").ToString();
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+// Picking pieces up from board or tray, moving them under the pointer, previewing and dropping them.
+public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+    [NotCopied] internal bool isPointerActive;
+    [NotCopied] internal int activePointerId;
+    [NotCopied] internal PolygonObject? activePolygonObject;
+    [NotCopied] internal PolygonObject? activePolygonObjectGhost;
+
+    public bool IsDragging => activePolygonObject != null;
+    internal PolygonObject? Ghost => activePolygonObjectGhost;
+
+    public void OnPointerDown(PointerEvent eventData)
+    {
+        if (isPointerActive || activeLevelData == null) return;
+        isPointerActive = true;
+        activePointerId = eventData.PointerId;
+        var position = eventData.Position;
+        if (boardContainer!.ContainsScreenPoint(position)) TryStartDraggingPolygonOnBoard(position);
+        else if (PolygonContainerRectT.ContainsScreenPoint(position)) TryStartDraggingPolygonInContainer(position);
+        if (activePolygonObject == null) return;
+
+        activePolygonObjectGhost = CreatePolygonObject(activeLevelData, activePolygonObject.index);
+        activePolygonObjectGhost.polygonImage.SceneObject.SetActive(false);
+        SetPolygonAlpha(activePolygonObjectGhost.polygonImage, polygonGhostAlpha);
+        SoundManager.Instance?.Play("shape-selected");
+    }
+
+    internal bool TryStartDraggingPolygonOnBoard(Vector2 screenPosition)
+    {
+        var board = boardContainer!;
+        var l = board.ScreenToLocal(screenPosition);
+        var size = board.Size;
+        var grid = new Vector2((l.X + size.X * 0.5f) / polygonScale, (l.Y + size.Y * 0.5f) / polygonScale);
+        var piece = GetSelectedPolygonOnBoard(grid);
+        if (piece == null) return false;
+        piece.isOnBoard = false;
+        SetPolygonObjectAsActive(piece, screenPosition);
+        return true;
+    }
+
+    internal PolygonObject? GetSelectedPolygonOnBoard(Vector2 gridPosition)
+    {
+        foreach (var record in polygonObjects)
+        {
+            if (!record.isOnBoard) continue;
+            var triangles = activeLevelData!.PolygonDatas[record.index].triangles;
+            var offset = record.gridPosition;
+            for (var i = 0; i < triangles.Count; i++)
+            {
+                var t = triangles[i];
+                if (IsPointInTriangle(gridPosition, t.p1 + offset, t.p2 + offset, t.p3 + offset)) return record;
+            }
+        }
+        return null;
+    }
+
+    internal bool TryStartDraggingPolygonInContainer(Vector2 screenPosition)
+    {
+        var tray = PolygonContainerRectT;
+        var l = tray.ScreenToLocal(screenPosition);
+        var size = tray.Size;
+        var p = new Vector2(l.X + size.X * 0.5f, l.Y - size.Y * 0.5f);
+        PolygonObject? nearest = null;
+        var best = float.PositiveInfinity;
+        foreach (var record in polygonObjects)
+        {
+            var d = Vector2.Distance(p, MarkerCentreFromTrayCorner(record.polygonContainerMarker!.Rect, size));
+            if (d < best)
+            {
+                best = d;
+                nearest = record;
+            }
+        }
+        if (nearest == null || nearest.isOnBoard) return false;
+        SetPolygonObjectAsActive(nearest, screenPosition);
+        return true;
+    }
+
+    // The centre of a marker's cell measured from the tray's top-left corner (y negative downward), which is
+    // the marker's anchored position when the grid anchors its cells there; taken from the actual placement
+    // so it holds whatever anchors the grid uses.
+    private static Vector2 MarkerCentreFromTrayCorner(RectElement marker, Vector2 traySize) =>
+        marker.LocalPosition + new Vector2(traySize.X * 0.5f, -traySize.Y * 0.5f);
+
+    internal void SetPolygonObjectAsActive(PolygonObject polygonObject, Vector2 initialScreenPosition)
+    {
+        activePolygonObject = polygonObject;
+        var obj = polygonObject.polygonImage.SceneObject;
+        obj.SetParent(SceneObject, true);
+        obj.SetAsLastSibling();
+        obj.Rect.LocalScale = Vector2.One;
+        UpdateActivePolygonObjectPosition(initialScreenPosition);
+    }
+
+    internal void UpdateActivePolygonObjectPosition(Vector2 screenPosition)
+    {
+        var l = Rect.ScreenToLocal(screenPosition);
+        var r = activePolygonObject!.polygonImage.Rect;
+        r.AnchoredPosition = new Vector2(l.X, l.Y + r.Size.Y * r.LocalScale.Y * 0.5f);
+    }
+
+    public void OnDrag(PointerEvent eventData)
+    {
+        if (!isPointerActive || eventData.PointerId != activePointerId || activePolygonObject == null) return;
+        UpdateActivePolygonObjectPosition(eventData.Position);
+        var ghost = activePolygonObjectGhost!;
+        if (TryGetValidGridPosition(out var g))
+        {
+            ghost.polygonImage.SceneObject.SetActive(true);
+            MovePolygonToBoard(ghost, g, false);
+        }
+        else ghost.polygonImage.SceneObject.SetActive(false);
+    }
+
+    internal bool TryGetValidGridPosition(out Vector2 gridPosition)
+    {
+        var image = activePolygonObject!.polygonImage.Rect;
+        var board = boardContainer!;
+        var c = Utilities.SwitchToRectElement(image, board);
+        var boardSize = board.Size;
+        if (InsideBoard(c, boardSize))
+        {
+            gridPosition = SnapToGrid(c, image.Size, boardSize, polygonScale);
+            if (CanPlaceActivePolygonOnGridAt(gridPosition)) return true;
+        }
+        gridPosition = Vector2.Zero;
+        return false;
+    }
+
+    internal bool CanPlaceActivePolygonOnGridAt(Vector2 gridPostion)
+    {
+        var active = activePolygonObject!;
+        for (var i = 0; i < polygonObjects.Count; i++)
+        {
+            if (i == active.index) continue;
+            var record = polygonObjects[i];
+            if (record.isOnBoard && CheckPolygonsOverlap(active, record, gridPostion)) return false;
+        }
+        return true;
+    }
+
+    internal bool CheckPolygonsOverlap(PolygonObject polygonObject1, PolygonObject polygonObject2, Vector2 pObj1GridPos)
+    {
+        var polygons = activeLevelData!.PolygonDatas;
+        var data1 = polygons[polygonObject1.index];
+        var data2 = polygons[polygonObject2.index];
+        var q = polygonObject2.gridPosition;
+        var size1 = data1.gridBounds.Size;
+        var size2 = data2.gridBounds.Size;
+        if (pObj1GridPos.X + size1.X <= q.X || pObj1GridPos.X >= q.X + size2.X
+            || pObj1GridPos.Y + size1.Y <= q.Y || pObj1GridPos.Y >= q.Y + size2.Y) return false;
+        var triangles1 = data1.triangles;
+        var triangles2 = data2.triangles;
+        for (var i = 0; i < triangles1.Count; i++)
+        for (var j = 0; j < triangles2.Count; j++)
+            if (TrianglesOverlap(triangles1[i], triangles2[j], pObj1GridPos, q)) return true;
+        return false;
+    }
+
+    /// <summary>Two triangles overlap when a side of one properly crosses a side of the other; there is no containment test.</summary>
+    internal static bool TrianglesOverlap(TriangleData triangle1, TriangleData triangle2, Vector2 tri1Offset, Vector2 tri2Offset)
+    {
+        var b1 = triangle1.Bounds;
+        var b2 = triangle2.Bounds;
+        if (!RectanglesOverlap(b1.Min + tri1Offset, b1.Max + tri1Offset, b2.Min + tri2Offset, b2.Max + tri2Offset)) return false;
+        Vector2 a1 = triangle1.p1 + tri1Offset, bb1 = triangle1.p2 + tri1Offset, c1 = triangle1.p3 + tri1Offset;
+        Vector2 a2 = triangle2.p1 + tri2Offset, bb2 = triangle2.p2 + tri2Offset, c2 = triangle2.p3 + tri2Offset;
+        return SideCrosses(a1, bb1, a2, bb2, c2) || SideCrosses(a1, c1, a2, bb2, c2) || SideCrosses(bb1, c1, a2, bb2, c2);
+    }
+
+    // one side of the first triangle against the sides AB, AC, BC of the second, in that order
+    private static bool SideCrosses(Vector2 p, Vector2 q, Vector2 a, Vector2 b, Vector2 c) =>
+        LinesIntersect(p, q, a, b) || LinesIntersect(p, q, a, c) || LinesIntersect(p, q, b, c);
+
+    public void OnPointerUp(PointerEvent eventData)
+    {
+        if (!isPointerActive || eventData.PointerId != activePointerId) return;
+        var active = activePolygonObject;
+        if (active != null)
+        {
+            if (TryGetValidGridPosition(out var g))
+            {
+                MovePolygonToBoard(active, g, false);
+                GameManager.Instance?.PolygonPlacedOnBoard(active.index, g);
+            }
+            else
+            {
+                MoveToPolygonMarker(active, false);
+                GameManager.Instance?.PolygonRemovedFromBoard(active.index);
+            }
+            if (activePolygonObjectGhost != null) ObjectPool.ReturnObjectToPool(activePolygonObjectGhost.polygonImage.SceneObject);
+            SoundManager.Instance?.Play("shape-placed");
+        }
+        isPointerActive = false;
+        activePolygonObject = null;
+        activePolygonObjectGhost = null;
+    }
+
+    // Drops any interaction in progress without reporting it; the images go back with the rest on Clear.
+    private void CancelDrag()
+    {
+        isPointerActive = false;
+        activePolygonObject = null;
+        activePolygonObjectGhost = null;
+    }
+}

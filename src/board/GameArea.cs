@@ -1,0 +1,231 @@
+using System.Numerics;
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// The board and the tray below it: lays both out, makes one piece per polygon of the level, moves
+/// pieces between tray and board, and keeps where each piece lies.
+/// </summary>
+public partial class GameArea : Component
+{
+    /// <summary>One piece shown on screen.</summary>
+    public class PolygonObject
+    {
+        public int index;
+        public PolygonImage polygonImage = null!;
+        public SceneObject? polygonContainerMarker;
+        public bool isOnBoard;
+        public Vector2 gridPosition;
+    }
+
+    // settings, set by the scene
+    public PolygonImage? polygonImageTemplate;
+    public RectElement? boardContainer;
+    public GridLayout? polygonContainer;
+    public float spaceBetweenContainers = 25f;
+    public bool showGridLines = true;
+    public Color gridLineColor = Color.White;
+    public float gridLineThickness = 4f;
+    public int polygonsInRow = 5;
+    public bool polygonsFitCell = true;
+    public float polygonGhostAlpha = 0.5f;
+    public List<Color> polygonColors = new();
+    public List<Texture?> polygonTextures = new();
+    public float hintMinAlpha = 0.5f;
+    public float hintMaxAlpha = 0.5f;
+    public EasingCurve? hintAnimCurve;
+    public float hintAnimDuration = 1f;
+
+    // run-time state
+    [NotCopied] internal ObjectPool? polygonImagePool;
+    [NotCopied] internal RectElement? placedPolygonsContainer;
+    [NotCopied] internal RectElement? polygonHintsContainer;
+    [NotCopied] internal GridImage? gridImage;
+    [NotCopied] internal LevelData? activeLevelData;
+    [NotCopied] internal List<PolygonObject> polygonObjects = new();
+    [NotCopied] internal List<PolygonObject> hintPolygonObjects = new();
+    [NotCopied] internal float polygonContainerScale;
+    [NotCopied] internal float polygonScale;
+
+    public RectElement RectT => Rect;
+    public RectElement PolygonContainerRectT => polygonContainer!.Rect;
+
+    public IReadOnlyList<PolygonObject> PolygonObjects => polygonObjects;
+    public IReadOnlyList<PolygonObject> HintPolygonObjects => hintPolygonObjects;
+    public LevelData? ActiveLevelData => activeLevelData;
+    public float PolygonScale => polygonScale;
+    public bool IsInitialized => polygonImagePool != null;
+
+    public void Initialize()
+    {
+        polygonObjects = new List<PolygonObject>();
+        hintPolygonObjects = new List<PolygonObject>();
+        var poolContainer = ObjectPool.CreatePoolContainer(SceneObject, "polygon_image_pool");
+        polygonImagePool = new ObjectPool(polygonImageTemplate!.SceneObject, 2, poolContainer, ObjectPool.PoolBehaviour.SceneObject);
+        placedPolygonsContainer = CreateBoardContainer("placed_polygons_container");
+        polygonHintsContainer = CreateBoardContainer("polygon_hints_container");
+        if (showGridLines)
+        {
+            gridImage = placedPolygonsContainer.SceneObject.AddComponent<GridImage>();
+            gridImage.Color = gridLineColor;
+            gridImage.Thickness = gridLineThickness;
+            gridImage.SetVerticesDirty();
+        }
+        GameEventManager.Instance!.RegisterEventHandler(GameEventManager.ActiveLevelCompletedEventId, OnActiveLevelCompleted);
+    }
+
+    internal RectElement CreateBoardContainer(string name)
+    {
+        var obj = new SceneObject(name);
+        obj.SetParent(boardContainer!.SceneObject, false);
+        var r = obj.Rect;
+        r.SetAnchors(Vector2.Zero, Vector2.One);
+        r.OffsetMin = Vector2.Zero;
+        r.OffsetMax = Vector2.Zero;
+        return r;
+    }
+
+    public void SetupLevel(LevelData levelData, LevelSaveData levelSaveData)
+    {
+        // a drag that outlives its level would move images the new level already uses
+        CancelDrag();
+        activeLevelData = levelData;
+        SizeAndPositionContainers();
+        Clear();
+        var polygons = levelData.PolygonDatas;
+        if (levelData.GridSize < 1 || polygons == null || polygons.Count == 0)
+        {
+            Log.Error($"[GameArea] SetupLevel | Level {levelData.Id} cannot be played: grid size {levelData.GridSize}, {polygons?.Count ?? 0} pieces");
+            activeLevelData = null;
+            SetupPolygonContainer(0);
+            return;
+        }
+        polygonScale = boardContainer!.Size.X / levelData.GridSize;
+        if (showGridLines && gridImage != null) gridImage.GridSize = levelData.GridSize;
+        SetupPolygonContainer(polygons.Count);
+        CreatePolygonImages(levelData);
+        for (var key = 0; key < polygonObjects.Count; key++)
+        {
+            if (levelSaveData.placedPositions.TryGetValue(key, out var pos)) MovePolygonToBoard(polygonObjects[key], pos, false);
+            if (levelSaveData.hintsDisplayed.Contains(key)) DisplayHint(key);
+        }
+    }
+
+    internal void SizeAndPositionContainers()
+    {
+        var size = Rect.Size;
+        float w = size.X, h = size.Y, g = spaceBetweenContainers;
+        Place(boardContainer!, new Vector2(w, w), new Vector2(0, h * 0.5f - w * 0.5f));
+        Place(PolygonContainerRectT, new Vector2(w, h - g - w), new Vector2(0, (h - g - w) * 0.5f - h * 0.5f));
+    }
+
+    private static void Place(RectElement r, Vector2 size, Vector2 position)
+    {
+        r.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
+        r.Pivot = new Vector2(0.5f);
+        r.SizeDelta = size;
+        r.AnchoredPosition = position;
+    }
+
+    internal void SetupPolygonContainer(int numPolygons)
+    {
+        var (cols, rows) = TrayGrid(numPolygons, polygonsInRow);
+        var grid = polygonContainer!;
+        grid.SetFixedColumns(cols);
+        var p = grid.Padding;
+        grid.CellSize = TrayCellSize(grid.Rect.Size, cols, rows, grid.Spacing, p.Left, p.Right, p.Top, p.Bottom);
+    }
+
+    internal void CreatePolygonImages(LevelData levelData)
+    {
+        polygonContainerScale = float.MaxValue;
+        var cell = polygonContainer!.CellSize;
+        for (var i = 0; i < levelData.PolygonDatas.Count; i++)
+        {
+            var record = CreatePolygonObject(levelData, i);
+            polygonObjects.Add(record);
+            var marker = new SceneObject("polygon_marker");
+            marker.SetParent(polygonContainer.SceneObject, false);
+            record.polygonContainerMarker = marker;
+            var s = CellScale(record.polygonImage.Rect.Size.X, cell);
+            if (polygonsFitCell) marker.Rect.LocalScale = new Vector2(s, s);
+            else polygonContainerScale = MathF.Min(polygonContainerScale, s);
+        }
+        foreach (var record in polygonObjects) MoveToPolygonMarker(record, false);
+    }
+
+    internal PolygonObject CreatePolygonObject(LevelData levelData, int polygonIndex)
+    {
+        var polygonData = levelData.PolygonDatas[polygonIndex];
+        var image = polygonImagePool!.GetObject<PolygonImage>();
+        SetPolygonVisuals(image, polygonIndex + levelData.LevelIndex);
+        image.Setup(polygonData, polygonScale, boardContainer!.Size.X);
+        return new PolygonObject { index = polygonIndex, polygonImage = image };
+    }
+
+    internal void MoveToPolygonMarker(PolygonObject polygonObject, bool animate)
+    {
+        var r = polygonObject.polygonImage.Rect;
+        polygonObject.polygonImage.SceneObject.SetParent(polygonObject.polygonContainerMarker, false);
+        r.AnchoredPosition = Vector2.Zero;
+        r.LocalScale = polygonsFitCell ? Vector2.One : new Vector2(polygonContainerScale);
+    }
+
+    internal void MovePolygonToBoard(PolygonObject polygonObject, Vector2 gridPosition, bool isHint)
+    {
+        var obj = polygonObject.polygonImage.SceneObject;
+        var container = isHint ? polygonHintsContainer! : placedPolygonsContainer!;
+        obj.SetParent(container.SceneObject, false);
+        obj.SetAsLastSibling();
+        var r = obj.Rect;
+        r.LocalScale = Vector2.One;
+        var size = r.Size;
+        var board = boardContainer!.Size;
+        r.AnchoredPosition = new Vector2(
+            gridPosition.X * polygonScale + size.X * 0.5f - board.X * 0.5f,
+            gridPosition.Y * polygonScale + size.Y * 0.5f - board.Y * 0.5f);
+        polygonObject.isOnBoard = true;
+        polygonObject.gridPosition = gridPosition;
+    }
+
+    internal void Clear()
+    {
+        polygonImagePool!.ReturnAllObjectsToPool();
+        foreach (var record in polygonObjects) record.polygonContainerMarker?.Destroy();
+        foreach (var hint in hintPolygonObjects) UIAnimation.DestroyAllAnimations(hint.polygonImage.SceneObject);
+        polygonObjects.Clear();
+        hintPolygonObjects.Clear();
+    }
+
+    public void DisplayHint(int polygonIndex)
+    {
+        if (activeLevelData == null || polygonIndex < 0 || polygonIndex >= activeLevelData.PolygonDatas.Count)
+        {
+            Log.Error($"[GameArea] DisplayHint | No piece {polygonIndex} on the board");
+            return;
+        }
+        var record = CreatePolygonObject(activeLevelData, polygonIndex);
+        hintPolygonObjects.Add(record);
+        var c = record.polygonImage.Color;
+        var anim = UIAnimation.Color(record.polygonImage, c.WithAlpha(hintMinAlpha), c.WithAlpha(hintMaxAlpha), hintAnimDuration);
+        anim.style = UIAnimation.Style.Custom;
+        anim.animationCurve = hintAnimCurve;
+        anim.loopType = UIAnimation.LoopType.Reverse;
+        anim.startOnFirstFrame = true;
+        anim.Play();
+        MovePolygonToBoard(record, activeLevelData.PolygonDatas[polygonIndex].gridBounds.Min, true);
+    }
+
+    public void OnActiveLevelCompleted(string eventId, object[] data) => activeLevelData = null;
+
+    internal void SetPolygonVisuals(PolygonImage polygonImage, int index)
+    {
+        polygonImage.Color = polygonColors[index % polygonColors.Count];
+        polygonImage.Texture = polygonTextures[index % polygonTextures.Count];
+        SetPolygonAlpha(polygonImage, 1f);
+    }
+
+    internal void SetPolygonAlpha(PolygonImage polygonImage, float alpha) =>
+        polygonImage.Color = polygonImage.Color.WithAlpha(alpha);
+}

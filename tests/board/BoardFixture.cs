@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using ferrix;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+using Quadrelle.Platform.Headless;
+
+namespace Quadrelle.Tests.Board;
+
+/// <summary>
+/// A headless game screen with the real managers: start a level, then press, drag and release at
+/// screen positions worked out from the board's own geometry.
+/// </summary>
+internal sealed class BoardFixture : IDisposable
+{
+    public HeadlessRunner Runner { get; }
+    public GameScene Scene { get; }
+    public ProgressSetup.Managers Managers => Scene.Managers;
+    public PopupManager Popups => Scene.Popups;
+    public GameScreen Screen => Scene.GameScreen;
+    public GameArea Area => Screen.gameArea!;
+    public GameManager Game => Managers.Game;
+
+    public BoardFixture(List<BundleInfo>? bundles = null, Vector2? screenSize = null)
+    {
+        Log.ClearRecent();
+        Runner = new HeadlessRunner(screenSize);
+        Scene = GameScene.Build(Runner.Stage, bundles);
+        Runner.Frames(1);
+    }
+
+    public void Dispose() => Runner.Dispose();
+
+    public PackInfo Pack(string packId) =>
+        Game.BundleInfos.SelectMany(b => b.packInfos).First(p => p.packId == packId);
+
+    public LevelData StartLevel(string packId, int levelIndex)
+    {
+        Xunit.Assert.True(Scene.StartLevel(packId, levelIndex + 1));
+        Runner.Frames(1);
+        return Game.ActiveLevelData!;
+    }
+
+    /// <summary>
+    /// A 4 × 4 board of four pieces: 0 and 1 are the two halves of the 3 × 3 square at (1, 0) (split along
+    /// its falling diagonal), 2 is the 1 × 4 column at (0, 0), 3 the 3 × 1 bar at (1, 3).
+    /// </summary>
+    public static readonly string FourPieces = LevelText(4,
+        new float[] { 1, 0, 3, 3, 0, 0, 3, 0, 0, 3 },
+        new float[] { 1, 0, 3, 3, 3, 0, 3, 3, 0, 3 },
+        new float[] { 0, 0, 1, 4, 0, 0, 1, 0, 1, 4, 0, 0, 1, 4, 0, 4 },
+        new float[] { 1, 3, 3, 1, 0, 0, 3, 0, 3, 1, 0, 0, 3, 1, 0, 1 });
+
+    /// <summary>A fixture whose pack "test" holds <see cref="FourPieces"/> twice, as levels 0 and 1.</summary>
+    public static BoardFixture WithFourPieces(Vector2? screenSize = null) => new(TestBundle(FourPieces, FourPieces), screenSize);
+
+    /// <summary>One pack "test" holding the given level texts.</summary>
+    public static List<BundleInfo> TestBundle(params string[] levelTexts)
+    {
+        var pack = new PackInfo { packId = "test", packName = "Test", unlockType = PackUnlockType.None };
+        for (var i = 0; i < levelTexts.Length; i++) pack.levelFiles.Add(TextAsset.FromText("test_" + i, levelTexts[i]));
+        var bundle = new BundleInfo { bundleName = "Test" };
+        bundle.packInfos.Add(pack);
+        return new List<BundleInfo> { bundle };
+    }
+
+    /// <summary>A level file: grid size and pieces as (bounds x, y, w, h, triangle points...).</summary>
+    public static string LevelText(int gridSize, params float[][] pieces)
+    {
+        static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
+        var sb = new StringBuilder();
+        sb.Append("{\"timestamp\":1766448000000,\"grid_size\":").Append(gridSize).Append(",\"polygons\":[");
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            var p = pieces[i];
+            sb.Append("{\"bounds\":[").Append(string.Join(",", p.Take(4).Select(N)))
+              .Append("],\"triangle_points\":[").Append(string.Join(",", p.Skip(4).Select(N))).Append("]}");
+        }
+        return sb.Append("]}").ToString();
+    }
+
+    // ---- where things are on the screen ----
+
+    public RectElement Board => Area.boardContainer!;
+    public GameArea.PolygonObject Piece(int index) => Area.PolygonObjects[index];
+    public PolygonData Data(int index) => Area.ActiveLevelData!.PolygonDatas[index];
+
+    /// <summary>The centre of a piece's tray cell.</summary>
+    public Vector2 TrayPoint(int index) => Piece(index).polygonContainerMarker!.Rect.Position;
+
+    /// <summary>A grid point of the board on the screen.</summary>
+    public Vector2 BoardPoint(Vector2 grid) => Board.LocalToScreen(grid * Area.PolygonScale - Board.Size * 0.5f);
+
+    /// <summary>
+    /// Where to release a dragged piece so that it lands at <paramref name="grid"/>: the piece hangs
+    /// half its height above the pointer.
+    /// </summary>
+    public Vector2 DropPoint(int index, Vector2 grid)
+    {
+        var s = Area.PolygonScale;
+        var size = Data(index).gridBounds.Size * s;
+        var centre = grid * s + size * 0.5f - Board.Size * 0.5f;
+        return Board.LocalToScreen(centre - new Vector2(0, size.Y * 0.5f));
+    }
+
+    public Vector2 SolvedDropPoint(int index) => DropPoint(index, Data(index).gridBounds.Min);
+
+    public void DragFromTray(int index, Vector2 to) => Runner.Drag(TrayPoint(index), to);
+
+    public void PlaceSolved(int index) => DragFromTray(index, SolvedDropPoint(index));
+
+    public bool InTray(int index) =>
+        !Piece(index).isOnBoard && Piece(index).polygonImage.SceneObject.Parent == Piece(index).polygonContainerMarker;
+
+    public Dictionary<int, Vector2> Placed => Game.ActiveLevelSaveData!.placedPositions;
+
+    // ---- the screen's buttons ----
+
+    public void ClickHint() => Runner.Click(Screen.hintButton!.Rect.Position);
+
+    public void ClickReset() => Runner.Click(Screen.resetButton!.Rect.Position);
+
+    public static void AssertNoErrors()
+    {
+        var errors = Log.Recent.Where(m => m.Level >= LogLevel.Error).Select(m => m.Message).ToList();
+        Xunit.Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    /// <summary>What the window does after a frame: fetch the mesh of every graphic it draws.</summary>
+    public void Render()
+    {
+        var list = Runner.Stage.DrawList;
+        list.Refresh();
+        for (var i = 0; i < list.Count; i++) list[i].GetMesh();
+    }
+}

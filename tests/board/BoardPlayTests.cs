@@ -1,0 +1,373 @@
+using System.Numerics;
+using ferrix;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+using Xunit;
+
+namespace Quadrelle.Tests.Board;
+
+public class BoardPlayTests
+{
+    // the pieces of BoardFixture.FourPieces
+    private const string Pack = "test";
+
+    [Theory]
+    [InlineData("first-steps", 0, 1080, 1920)]
+    [InlineData("first-steps", 19, 540, 960)]
+    [InlineData("shapes", 4, 1600, 1000)]
+    [InlineData("labyrinth", 19, 1080, 1920)]
+    public void Dragging_every_piece_of_a_level_to_its_solved_place_completes_it(string packId, int levelIndex, int screenW, int screenH)
+    {
+        using var f = new BoardFixture(screenSize: new Vector2(screenW, screenH));
+        var level = f.StartLevel(packId, levelIndex);
+        var n = level.PolygonDatas.Count;
+        Assert.True(n >= 4, $"{level.Id} has {n} pieces");
+        for (var i = 0; i < n; i++)
+        {
+            Assert.Empty(f.Popups.Calls);
+            f.PlaceSolved(i);
+            Assert.True(f.Piece(i).isOnBoard, $"piece {i} of {level.Id} should be on the board");
+            Assert.Equal(level.PolygonDatas[i].gridBounds.Min, f.Piece(i).gridPosition);
+            Assert.Same(f.Area.placedPolygonsContainer!.SceneObject, f.Piece(i).polygonImage.SceneObject.Parent);
+        }
+        Assert.Equal("level_complete", Assert.Single(f.Popups.Calls).Id);
+        Assert.Equal(levelIndex, f.Game.packLastCompletedLevel[packId]);
+        Assert.Null(f.Area.ActiveLevelData);
+
+        // the finished board takes no more drags
+        var piece = f.Piece(n - 1);
+        var inside = level.PolygonDatas[n - 1].triangles[0];
+        var centroid = (inside.p1 + inside.p2 + inside.p3) / 3f + piece.gridPosition;
+        f.Runner.Drag(f.BoardPoint(centroid), new Vector2(3, 3));
+        Assert.False(f.Area.IsDragging);
+        Assert.True(piece.isOnBoard);
+        Assert.Same(f.Area.placedPolygonsContainer!.SceneObject, piece.polygonImage.SceneObject.Parent);
+        BoardFixture.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Invalid_drops_go_back_to_the_tray_and_are_reported_off_the_board()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        f.PlaceSolved(0);
+
+        // the column at (1, 0) would cut through the placed triangle
+        f.Runner.PointerDown(f.TrayPoint(2));
+        f.Runner.PointerMove(f.TrayPoint(2) + new Vector2(0, 200));
+        f.Runner.PointerMove(f.DropPoint(2, new Vector2(1, 0)));
+        Assert.True(f.Area.IsDragging);
+        Assert.False(f.Area.Ghost!.polygonImage.SceneObject.ActiveSelf);
+        f.Runner.PointerUp(f.DropPoint(2, new Vector2(1, 0)));
+        Assert.True(f.InTray(2));
+        Assert.False(f.Placed.ContainsKey(2));
+
+        // above the board, in the gap between board and tray, and over the tray
+        var board = f.Board;
+        var above = board.LocalToScreen(new Vector2(0, board.Size.Y * 0.5f + 60));
+        var gap = board.LocalToScreen(new Vector2(0, -board.Size.Y * 0.5f - 12));
+        foreach (var target in new[] { above, gap, f.TrayPoint(3), new Vector2(2, 2) })
+        {
+            f.DragFromTray(2, target);
+            Assert.True(f.InTray(2));
+            Assert.False(f.Placed.ContainsKey(2));
+        }
+        // the first piece stays where it was
+        Assert.True(f.Piece(0).isOnBoard);
+        Assert.Single(f.Placed);
+        BoardFixture.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Preview_shows_the_snapped_place_at_ghost_opacity_and_returns_to_the_pool()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        f.Runner.PointerDown(f.TrayPoint(3));
+        // a little off the solved place: still snaps to it
+        var near = f.SolvedDropPoint(3) + new Vector2(f.Area.PolygonScale * 0.3f, -f.Area.PolygonScale * 0.2f);
+        f.Runner.PointerMove(near);
+        var ghost = f.Area.Ghost!;
+        var dragged = f.Piece(3).polygonImage;
+        Assert.True(ghost.polygonImage.SceneObject.ActiveInHierarchy);
+        Assert.Equal(new Vector2(1, 3), ghost.gridPosition);
+        Assert.Same(f.Area.placedPolygonsContainer!.SceneObject, ghost.polygonImage.SceneObject.Parent);
+        Assert.Equal(0.5f, ghost.polygonImage.Color.a);
+        Assert.Equal(1f, dragged.Color.a);
+        Assert.Same(f.Area.SceneObject, dragged.SceneObject.Parent);
+        Assert.Equal(Vector2.One, dragged.Rect.LocalScale);
+        // the piece hangs half its height above the pointer
+        var pointerLocal = f.Area.Rect.ScreenToLocal(near);
+        Assert.Equal(pointerLocal.Y + dragged.Rect.Size.Y * 0.5f, dragged.Rect.AnchoredPosition.Y, 3);
+
+        f.Runner.PointerMove(new Vector2(5, 5));
+        Assert.False(ghost.polygonImage.SceneObject.ActiveSelf);
+        f.Runner.PointerMove(near);
+        f.Runner.PointerUp(near);
+        Assert.Equal(new Vector2(1, 3), f.Piece(3).gridPosition);
+        Assert.True(ghost.polygonImage.GetComponent<PoolObject>()!.isInPool);
+        Assert.False(ghost.polygonImage.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_second_pointer_is_ignored_while_a_piece_is_dragged()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        f.Runner.PointerDown(f.TrayPoint(2), pointerId: 0);
+        f.Runner.PointerMove(f.TrayPoint(2) + new Vector2(0, 300), pointerId: 0);
+
+        f.Runner.PointerDown(f.TrayPoint(3), pointerId: 1);
+        f.Runner.PointerMove(f.SolvedDropPoint(3), pointerId: 1);
+        f.Runner.PointerUp(f.SolvedDropPoint(3), pointerId: 1);
+        Assert.True(f.InTray(3));
+        Assert.True(f.Area.IsDragging);
+
+        f.Runner.PointerMove(f.SolvedDropPoint(2), pointerId: 0);
+        f.Runner.PointerUp(f.SolvedDropPoint(2), pointerId: 0);
+        Assert.True(f.Piece(2).isOnBoard);
+        Assert.Equal(new Vector2(0, 0), f.Placed[2]);
+        Assert.False(f.Placed.ContainsKey(3));
+    }
+
+    [Fact]
+    public void A_piece_on_the_board_can_be_picked_up_moved_and_taken_off()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        f.PlaceSolved(3);
+        Assert.Equal(new Vector2(1, 3), f.Placed[3]);
+
+        // press inside the bar and move it to the bottom row
+        f.Runner.Drag(f.BoardPoint(new Vector2(2.5f, 3.5f)), f.DropPoint(3, new Vector2(0, 0)));
+        Assert.Equal(new Vector2(0, 0), f.Piece(3).gridPosition);
+        Assert.Equal(new Vector2(0, 0), f.Placed[3]);
+
+        // and off the board, back to its cell
+        f.Runner.Drag(f.BoardPoint(new Vector2(1.5f, 0.5f)), new Vector2(3, 3));
+        Assert.True(f.InTray(3));
+        Assert.False(f.Placed.ContainsKey(3));
+
+        // an empty spot of the board picks nothing
+        f.Runner.PointerDown(f.BoardPoint(new Vector2(2.5f, 2.5f)));
+        Assert.False(f.Area.IsDragging);
+        f.Runner.PointerUp(f.BoardPoint(new Vector2(2.5f, 2.5f)));
+    }
+
+    [Fact]
+    public void A_press_on_a_triangle_corner_picks_nothing_but_one_on_its_side_does()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        // piece 0 is the triangle (0,0) (3,0) (0,3) at (1, 0): its corner (1, 3) and the middle of its long side (2.5, 1.5)
+        f.PlaceSolved(0);
+        f.Runner.PointerDown(f.BoardPoint(new Vector2(1, 3)));
+        Assert.False(f.Area.IsDragging);
+        f.Runner.PointerUp(f.BoardPoint(new Vector2(1, 3)));
+        Assert.True(f.Piece(0).isOnBoard);
+
+        f.Runner.PointerDown(f.BoardPoint(new Vector2(2.5f, 1.5f)));
+        Assert.True(f.Area.IsDragging);
+        Assert.False(f.Piece(0).isOnBoard);
+    }
+
+    [Fact]
+    public void Presses_outside_board_and_tray_pick_nothing_and_release_the_pointer()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        var gap = f.Board.LocalToScreen(new Vector2(0, -f.Board.Size.Y * 0.5f - 12));
+        foreach (var p in new[] { gap, new Vector2(3, 3), new Vector2(1070, 1910) })
+        {
+            f.Runner.PointerDown(p);
+            Assert.False(f.Area.IsDragging);
+            f.Runner.PointerMove(f.SolvedDropPoint(1));
+            f.Runner.PointerUp(f.SolvedDropPoint(1));
+            Assert.Empty(f.Placed);
+        }
+        // and the next press works
+        f.PlaceSolved(1);
+        Assert.True(f.Piece(1).isOnBoard);
+    }
+
+    [Fact]
+    public void A_press_in_the_tray_takes_the_nearest_cell_and_an_empty_cell_gives_nothing()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        // between cells 1 and 2, nearer 2
+        var p = Vector2.Lerp(f.TrayPoint(1), f.TrayPoint(2), 0.6f);
+        f.Runner.PointerDown(p);
+        Assert.True(f.Area.IsDragging);
+        Assert.False(f.InTray(2));
+        // lifted, the tall column would hang over the board: let it go off to the side
+        f.Runner.PointerMove(new Vector2(3, 3));
+        f.Runner.PointerUp(new Vector2(3, 3));
+        Assert.True(f.InTray(2));
+
+        f.PlaceSolved(2);
+        f.Runner.PointerDown(f.TrayPoint(2));
+        Assert.False(f.Area.IsDragging);
+        f.Runner.PointerUp(f.TrayPoint(2));
+        Assert.True(f.Piece(2).isOnBoard);
+    }
+
+    [Fact]
+    public void Pieces_that_share_a_diagonal_may_lie_together_but_crossing_sides_may_not()
+    {
+        // two halves of one square, a square turned on its corner, and a piece left in the tray
+        var level = BoardFixture.LevelText(4,
+            new float[] { 0, 0, 1, 1, 0, 0, 1, 0, 0, 1 },
+            new float[] { 0, 0, 1, 1, 1, 0, 1, 1, 0, 1 },
+            new float[] { 0, 0, 2, 2, 1, 0, 2, 1, 1, 2, 1, 0, 1, 2, 0, 1 },
+            new float[] { 3, 0, 1, 1, 0, 0, 1, 0, 0, 1 });
+        using var f = new BoardFixture(BoardFixture.TestBundle(level));
+        f.StartLevel("test", 0);
+        f.DragFromTray(0, f.DropPoint(0, new Vector2(2, 2)));
+        f.DragFromTray(1, f.DropPoint(1, new Vector2(2, 2)));
+        Assert.Equal(new Vector2(2, 2), f.Placed[0]);
+        Assert.Equal(new Vector2(2, 2), f.Placed[1]);
+
+        // the diamond at (2, 1) has the square's diagonal (2, 2)-(3, 3) as a side, which crosses the halves' long sides
+        f.DragFromTray(2, f.DropPoint(2, new Vector2(2, 1)));
+        Assert.True(f.InTray(2));
+        // at (1, 1) its sides only run along the square's or end on them
+        f.DragFromTray(2, f.DropPoint(2, new Vector2(1, 1)));
+        Assert.Equal(new Vector2(1, 1), f.Placed[2]);
+        // moved to (0, 0) the bounding boxes share only a corner
+        f.Runner.PointerDown(f.BoardPoint(new Vector2(1.5f, 2f)));
+        Assert.True(f.Area.IsDragging);
+        f.Runner.PointerMove(f.DropPoint(2, new Vector2(0, 0)));
+        Assert.Equal(new Vector2(0, 0), f.Area.Ghost!.gridPosition);
+        f.Runner.PointerUp(f.DropPoint(2, new Vector2(0, 0)));
+        Assert.Equal(new Vector2(0, 0), f.Placed[2]);
+    }
+
+    [Fact]
+    public void Board_and_tray_split_the_area_and_tray_pieces_are_scaled_to_their_cells()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.Area.Rect.SizeDelta = new Vector2(1080, 1700);
+        f.StartLevel(Pack, 0);
+        Assert.Equal(new Vector2(1080, 1080), f.Board.Size);
+        Assert.Equal(new Vector2(0, 310), f.Board.AnchoredPosition);
+        var tray = f.Area.PolygonContainerRectT;
+        Assert.Equal(new Vector2(1080, 595), tray.Size);
+        Assert.Equal(new Vector2(0, -552.5f), tray.AnchoredPosition);
+        Assert.Equal(270f, f.Area.PolygonScale);
+
+        // 4 pieces: 5 × 1 cells of (1080 − 4·12 − 32) / 5 by 595 − 32
+        var cell = f.Area.polygonContainer!.CellSize;
+        Assert.Equal(new Vector2(200, 563), cell);
+        Assert.Equal(5, f.Area.polygonContainer.ConstraintCount);
+        // the 3 × 1 bar is 810 × 270; the cell width is farther from 810, so 200 / 810
+        Assert.Equal(new Vector2(810, 270), f.Piece(3).polygonImage.Rect.Size);
+        Assert.Equal(200f / 810f, f.Piece(3).polygonContainerMarker!.Rect.LocalScale.X, 5);
+        // the 1 × 4 column is 270 wide: 563 is farther from it, so 563 / 270
+        Assert.Equal(563f / 270f, f.Piece(2).polygonContainerMarker!.Rect.LocalScale.X, 5);
+        Assert.Equal(Vector2.One, f.Piece(2).polygonImage.Rect.LocalScale);
+    }
+
+    [Fact]
+    public void Pieces_take_colors_and_textures_in_turn_offset_by_the_level_index()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 1);
+        var colors = f.Area.polygonColors;
+        var textures = f.Area.polygonTextures;
+        for (var i = 0; i < f.Area.PolygonObjects.Count; i++)
+        {
+            var image = f.Piece(i).polygonImage;
+            Assert.Equal(colors[(i + 1) % colors.Count].WithAlpha(1), image.Color);
+            Assert.Same(textures[(i + 1) % textures.Count], image.Texture);
+        }
+    }
+
+    [Fact]
+    public void A_saved_board_is_restored_as_saved_and_unknown_keys_are_ignored()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        var save = f.Game.ActiveLevelSaveData!;
+        save.placedPositions[1] = new Vector2(0, 1);
+        save.placedPositions[17] = new Vector2(2, 2);
+        save.hintsDisplayed.Add(1);
+        f.Screen.SetupGameArea();
+        f.Runner.Frames(1);
+
+        Assert.True(f.Piece(1).isOnBoard);
+        Assert.Equal(new Vector2(0, 1), f.Piece(1).gridPosition);
+        var hint = Assert.Single(f.Area.HintPolygonObjects);
+        Assert.Equal(1, hint.index);
+        Assert.Equal(new Vector2(1, 0), hint.gridPosition);
+        Assert.Equal(4, f.Area.PolygonObjects.Count);
+        Assert.Equal(4, f.Area.polygonContainer!.SceneObject.ChildCount);
+        BoardFixture.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-3, true)]
+    [InlineData(4, false)]
+    public void A_level_without_grid_or_pieces_is_refused_with_an_error_and_an_empty_board(int gridSize, bool withPiece)
+    {
+        var level = withPiece
+            ? BoardFixture.LevelText(gridSize, new float[] { 0, 0, 1, 1, 0, 0, 1, 0, 0, 1 })
+            : BoardFixture.LevelText(gridSize);
+        using var f = new BoardFixture(BoardFixture.TestBundle(level));
+        f.StartLevel("test", 0);
+        Assert.Contains(Log.Recent, m => m.Level == LogLevel.Error && m.Message.StartsWith("[GameArea]"));
+        Assert.Empty(f.Area.PolygonObjects);
+        Assert.Equal(0, f.Area.polygonContainer!.SceneObject.ChildCount);
+        Assert.Null(f.Area.ActiveLevelData);
+
+        var center = f.Board.LocalToScreen(Vector2.Zero);
+        f.Runner.Drag(center, center + new Vector2(100, 100));
+        f.Runner.Drag(f.Area.PolygonContainerRectT.LocalToScreen(Vector2.Zero), center);
+        Assert.False(f.Area.IsDragging);
+        Assert.DoesNotContain(Log.Recent, m => m.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void Setting_up_the_board_during_a_drag_ends_that_drag_without_a_report()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        f.Runner.PointerDown(f.TrayPoint(2));
+        f.Runner.PointerMove(f.SolvedDropPoint(2));
+        // another finger presses reset
+        f.Runner.Click(f.Screen.resetButton!.Rect.Position, pointerId: 1);
+        f.Runner.PointerMove(f.SolvedDropPoint(2) + new Vector2(1, 1));
+        f.Runner.PointerUp(f.SolvedDropPoint(2));
+        Assert.Empty(f.Placed);
+        for (var i = 0; i < f.Area.PolygonObjects.Count; i++) Assert.True(f.InTray(i));
+        // and the board works as before
+        f.PlaceSolved(2);
+        Assert.Equal(new Vector2(0, 0), f.Placed[2]);
+        BoardFixture.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Dragging_moves_meshes_without_rebuilding_them()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        f.PlaceSolved(0);
+        f.Render();
+        f.Runner.PointerDown(f.TrayPoint(3));
+        f.Runner.PointerMove(f.SolvedDropPoint(3));
+        f.Render();
+        var built = Graphic.MeshRebuilds;
+        for (var i = 0; i < 10; i++)
+        {
+            // in and out of the free place: the preview shows and hides
+            f.Runner.PointerMove(f.SolvedDropPoint(3) + new Vector2(i % 2 == 0 ? 0 : 400, -20 * i));
+            f.Render();
+        }
+        f.Runner.Frames(5);
+        f.Render();
+        Assert.Equal(built, Graphic.MeshRebuilds);
+        f.Runner.PointerUp(f.SolvedDropPoint(3));
+        Assert.True(f.Piece(3).isOnBoard);
+    }
+}
