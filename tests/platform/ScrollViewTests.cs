@@ -128,3 +128,27 @@ public class ScrollViewTests
         Assert.Empty(PointerRecorder.Events);
     }
 }
+
+public class ScrollViewDragStartTests
+{
+    [Fact]
+    public void Small_moves_before_the_drag_threshold_still_move_the_content()
+    {
+        using var ui = new UiFixture();
+        var view = ui.Box("scroll", Vector2.Zero, new Vector2(400, 500));
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Inertia = false;
+        var content = ui.Box("content", Vector2.Zero, new Vector2(400, 3000), view);
+        content.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        scroll.Content = content.Rect;
+        ui.Run.Frames();
+        var start = ui.Screen(Vector2.Zero);
+
+        ui.Run.PointerDown(start);
+        for (var y = 3; y <= 30; y += 3) ui.Run.PointerMove(start + new Vector2(0, y));
+        ui.Run.PointerUp(start + new Vector2(0, 30));
+
+        Assert.Equal(30f, content.Rect.AnchoredPosition.Y, 2);
+    }
+}

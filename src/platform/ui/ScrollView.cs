@@ -77,6 +77,8 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
         if (content == null) return;
         dragging = true;
         velocity = Vector2.Zero;
+        // catch up with the way the pointer went before it counted as a drag; this event's own delta follows in OnDrag
+        MoveBy(ScreenToContentParent(e.Position - e.Delta - e.PressPosition));
     }
 
     public void OnDrag(PointerEvent e)
