@@ -51,31 +51,34 @@ public sealed class FortuneVoronoi
         public Arc? prev, next;
         public Arc left = null!, right = null!, parent = null!;
         public bool red;
-        public CircleEvent? circle;
+        // Bumped whenever the arc's pending circle event stops being valid.
+        public int circleStamp;
+        public bool hasCircle;
         // The breakpoint between this arc and next traces this end of this edge.
         public EdgeBuilder? rightEdge;
         public int rightSlot;
     }
 
-    private sealed class CircleEvent
-    {
-        public double x, y, centerX, centerY;
-        public Arc arc = null!;
-        public bool valid = true;
-    }
-
     private sealed class EdgeBuilder
     {
         public readonly FortuneSite left, right;
-        // Each end is a fixed vertex or, once the sweep is over, a ray to infinity.
-        public readonly double[] x = new double[2], y = new double[2];
-        public readonly bool[] isFixed = new bool[2];
+        // Each end is a fixed vertex or, once the sweep is over, a ray to infinity (x, y then a direction).
+        public double x0, y0, x1, y1;
+        public bool fixed0, fixed1;
 
         public EdgeBuilder(FortuneSite left, FortuneSite right)
         {
             this.left = left;
             this.right = right;
         }
+    }
+
+    /// <summary>A pending circle event, kept by value in the heap; stale once its arc's stamp moved on.</summary>
+    private struct CircleEvent
+    {
+        public double x, y, centerX, centerY;
+        public Arc arc;
+        public int stamp;
     }
 
     private readonly Arc nil = new();
@@ -101,24 +104,30 @@ public sealed class FortuneVoronoi
     private void Sweep(IReadOnlyList<FortuneSite> input)
     {
         var sites = new FortuneSite[input.Count];
-        for (var i = 0; i < sites.Length; i++) sites[i] = input[i];
-        Array.Sort(sites, (a, b) => a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X));
+        var keys = new (double y, double x)[input.Count];
+        for (var i = 0; i < sites.Length; i++)
+        {
+            sites[i] = input[i];
+            keys[i] = (input[i].Y, input[i].X);
+        }
+        Array.Sort(keys, sites);
 
         var next = 0;
         FortuneSite? last = null;
         while (true)
         {
-            var circle = PeekCircle();
+            var hasCircle = PeekCircle();
             // On a tie the circle goes first: a site on the circle then meets a plain breakpoint.
-            if (next < sites.Length && (circle == null || sites[next].Y + SameX < circle.y))
+            if (next < sites.Length && (!hasCircle || sites[next].Y + SameX < heap[0].y))
             {
                 var site = sites[next++];
                 if (last != null && last.X == site.X && last.Y == site.Y) continue;
                 last = site;
                 AddSite(site);
             }
-            else if (circle != null)
+            else if (hasCircle)
             {
+                var circle = heap[0];
                 PopCircle();
                 RemoveArc(circle);
             }
@@ -201,7 +210,7 @@ public sealed class FortuneVoronoi
         CheckCircle(copy, ly);
     }
 
-    private void RemoveArc(CircleEvent circle)
+    private void RemoveArc(in CircleEvent circle)
     {
         var m = circle.arc;
         var l = m.prev!;
@@ -212,7 +221,7 @@ public sealed class FortuneVoronoi
         Fix(m.rightEdge!, m.rightSlot, vx, vy);
         Invalidate(l);
         Invalidate(r);
-        m.circle = null;
+        Invalidate(m);
         Delete(m);
 
         var edge = NewEdge(l.site, r.site);
@@ -250,16 +259,15 @@ public sealed class FortuneVoronoi
         var top = centerY + Math.Sqrt(ux * ux + uy * uy);
         if (top < ly) top = ly; // rounding only: the event cannot lie behind the sweep
 
-        var e = new CircleEvent { x = centerX, y = top, centerX = centerX, centerY = centerY, arc = m };
-        m.circle = e;
-        PushCircle(e);
+        m.hasCircle = true;
+        PushCircle(new CircleEvent { x = centerX, y = top, centerX = centerX, centerY = centerY, arc = m, stamp = m.circleStamp });
     }
 
     private static void Invalidate(Arc arc)
     {
-        if (arc.circle == null) return;
-        arc.circle.valid = false;
-        arc.circle = null;
+        if (!arc.hasCircle) return;
+        arc.hasCircle = false;
+        arc.circleStamp++;
     }
 
     // ---- edges ----
@@ -273,17 +281,15 @@ public sealed class FortuneVoronoi
 
     private static void Fix(EdgeBuilder e, int slot, double x, double y)
     {
-        e.isFixed[slot] = true;
-        e.x[slot] = x;
-        e.y[slot] = y;
+        if (slot == 0) { e.fixed0 = true; e.x0 = x; e.y0 = y; }
+        else { e.fixed1 = true; e.x1 = x; e.y1 = y; }
     }
 
     /// <summary>The breakpoint between a (left) and b (right) leaves along the bisector with a on its left.</summary>
     private static void SetRay(EdgeBuilder e, int slot, FortuneSite a, FortuneSite b)
     {
-        e.isFixed[slot] = false;
-        e.x[slot] = a.Y - b.Y;
-        e.y[slot] = b.X - a.X;
+        if (slot == 0) { e.fixed0 = false; e.x0 = a.Y - b.Y; e.y0 = b.X - a.X; }
+        else { e.fixed1 = false; e.x1 = a.Y - b.Y; e.y1 = b.X - a.X; }
     }
 
     private List<VEdge> Clip(double minX, double minY, double maxX, double maxY)
@@ -292,21 +298,21 @@ public sealed class FortuneVoronoi
         foreach (var e in edges)
         {
             double ox, oy, dx, dy, lo, hi;
-            if (e.isFixed[0] && e.isFixed[1])
+            if (e.fixed0 && e.fixed1)
             {
-                ox = e.x[0]; oy = e.y[0]; dx = e.x[1] - ox; dy = e.y[1] - oy; lo = 0; hi = 1;
+                ox = e.x0; oy = e.y0; dx = e.x1 - ox; dy = e.y1 - oy; lo = 0; hi = 1;
             }
-            else if (e.isFixed[0])
+            else if (e.fixed0)
             {
-                ox = e.x[0]; oy = e.y[0]; dx = e.x[1]; dy = e.y[1]; lo = 0; hi = double.PositiveInfinity;
+                ox = e.x0; oy = e.y0; dx = e.x1; dy = e.y1; lo = 0; hi = double.PositiveInfinity;
             }
-            else if (e.isFixed[1])
+            else if (e.fixed1)
             {
-                ox = e.x[1]; oy = e.y[1]; dx = -e.x[0]; dy = -e.y[0]; lo = double.NegativeInfinity; hi = 0;
+                ox = e.x1; oy = e.y1; dx = -e.x0; dy = -e.y0; lo = double.NegativeInfinity; hi = 0;
             }
             else
             {
-                ox = (e.left.X + e.right.X) / 2; oy = (e.left.Y + e.right.Y) / 2; dx = e.x[1]; dy = e.y[1];
+                ox = (e.left.X + e.right.X) / 2; oy = (e.left.Y + e.right.Y) / 2; dx = e.x1; dy = e.y1;
                 lo = double.NegativeInfinity; hi = double.PositiveInfinity;
             }
 
@@ -370,19 +376,17 @@ public sealed class FortuneVoronoi
         if (a.Y == b.Y) return (a.X + b.X) / 2;
         if (a.Y == ly) return a.X;
         if (b.Y == ly) return b.X;
-        var da = 1 / (2 * (a.Y - ly));
-        var db = 1 / (2 * (b.Y - ly));
-        var qa = da - db;
-        var qb = -2 * (a.X * da - b.X * db);
-        var qc = (a.X * a.X + (a.Y - ly) * (a.Y + ly)) * da - (b.X * b.X + (b.Y - ly) * (b.Y + ly)) * db;
-        var disc = qb * qb - 4 * qa * qc;
-        var root = disc > 0 ? Math.Sqrt(disc) : 0;
-        var r1 = (-qb - root) / (2 * qa);
-        var r2 = (-qb + root) / (2 * qa);
-        var low = Math.Min(r1, r2);
-        var high = Math.Max(r1, r2);
-        // The arc nearer the sweep is the narrower one and lies on top between the two crossings.
-        return b.Y > a.Y ? low : high;
+        // With u = x - a.x, d = b.x - a.x and both foci's heights below the sweep pa, pb (negative),
+        // the crossing solves (pb - pa) u^2 + 2 pa d u - pa (d^2 + pb (pb - pa)) = 0, whose
+        // discriminant is 4 pa pb (d^2 + (pb - pa)^2). The root wanted is the one where the arc nearer
+        // the sweep (the narrower one) begins or ends; each branch avoids cancelling digits.
+        var pa = a.Y - ly;
+        var pb = b.Y - ly;
+        var d = b.X - a.X;
+        var span = pb - pa;
+        var root = Math.Sqrt(pa * pb * (d * d + span * span));
+        var u = d >= 0 ? -pa * (d * d + pb * span) / (root - pa * d) : (-pa * d - root) / span;
+        return a.X + u;
     }
 
     private Arc Find(double x, double ly, out double leftBreak, out double rightBreak)
@@ -408,15 +412,18 @@ public sealed class FortuneVoronoi
 
     // ---- circle event heap ----
 
-    private static bool Before(CircleEvent a, CircleEvent b) => a.y < b.y || (a.y == b.y && a.x < b.x);
+    private static bool Before(in CircleEvent a, in CircleEvent b) => a.y < b.y || (a.y == b.y && a.x < b.x);
 
-    private CircleEvent? PeekCircle()
+    private bool IsLive(in CircleEvent e) => e.arc.hasCircle && e.arc.circleStamp == e.stamp;
+
+    /// <summary>Drops stale events off the top; true when a live one is left there.</summary>
+    private bool PeekCircle()
     {
-        while (heapCount > 0 && !heap[0].valid) PopCircle();
-        return heapCount > 0 ? heap[0] : null;
+        while (heapCount > 0 && !IsLive(heap[0])) PopCircle();
+        return heapCount > 0;
     }
 
-    private void PushCircle(CircleEvent e)
+    private void PushCircle(in CircleEvent e)
     {
         if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
         var i = heapCount++;
@@ -433,7 +440,7 @@ public sealed class FortuneVoronoi
     private void PopCircle()
     {
         var lastEvent = heap[--heapCount];
-        heap[heapCount] = null!;
+        heap[heapCount] = default;
         if (heapCount == 0) return;
         var i = 0;
         while (true)

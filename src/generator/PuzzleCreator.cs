@@ -6,6 +6,13 @@ using Quadrelle.Platform;
 /// </summary>
 public static class PuzzleCreator
 {
+    /// <summary>
+    /// On (the default), a snap is also refused when it would pull a border corner inwards, fold an
+    /// edge over another or pinch two corners into one; off, only the angle test decides. Off exists
+    /// to measure how many boards the bare angle test spoils.
+    /// </summary>
+    public static bool KeepPiecesApartWhenSnapping { get; set; } = true;
+
     public static Puzzle CreatePuzzle(int numShapes, Random random)
     {
         var puzzle = new Puzzle { gridSize = numShapes + 1 };
@@ -349,7 +356,7 @@ public static class PuzzleCreator
 
     internal static bool TryMovePointToGridPoint(Puzzle puzzle, Point2D point, Point2D g)
     {
-        if (LeavesTheBorder(point, g, puzzle.gridSize)) return false;
+        if (KeepPiecesApartWhenSnapping && LeavesTheBorder(point, g, puzzle.gridSize)) return false;
         var oldX = point.x;
         var oldY = point.y;
         point.x = g.x;
@@ -383,7 +390,7 @@ public static class PuzzleCreator
                 return false;
             }
         }
-        if (MoveCrossesAnEdge(puzzle, point))
+        if (KeepPiecesApartWhenSnapping && MoveCrossesAnEdge(puzzle, point))
         {
             point.x = oldX;
             point.y = oldY;

@@ -224,9 +224,31 @@ public class PuzzleCreatorTests
     [InlineData(9, 166308)]
     public void Snapping_keeps_the_board_covered_exactly_once(int pieces, int seed)
     {
-        var puzzle = PuzzleCreator.CreatePuzzle(pieces, new Random(seed));
-        var text = PuzzleCreatorWorker.CreateLevelFileContents(puzzle, PuzzleCreatorWorker.GetTriangles(puzzle.polygons));
-        Assert.Null(LevelFileChecker.Check(text));
+        string Cut()
+        {
+            var puzzle = PuzzleCreator.CreatePuzzle(pieces, new Random(seed));
+            return PuzzleCreatorWorker.CreateLevelFileContents(puzzle, PuzzleCreatorWorker.GetTriangles(puzzle.polygons));
+        }
+
+        Assert.Null(LevelFileChecker.Check(Cut()));
+        try
+        {
+            PuzzleCreator.KeepPiecesApartWhenSnapping = false;
+            string? problem;
+            try
+            {
+                problem = LevelFileChecker.Check(Cut());
+            }
+            catch (InvalidOperationException e)
+            {
+                problem = e.Message; // a pinched piece may not even triangulate
+            }
+            Assert.NotNull(problem);
+        }
+        finally
+        {
+            PuzzleCreator.KeepPiecesApartWhenSnapping = true;
+        }
     }
 
     [Fact]

@@ -13,13 +13,15 @@ internal static class FailureRatesCommand
         var from = new Option<int>("--from") { Description = "Fewest pieces.", DefaultValueFactory = _ => 2 };
         var to = new Option<int>("--to") { Description = "Most pieces.", DefaultValueFactory = _ => 20 };
         var seeds = new Option<int>("--seeds") { Description = "Seeds per piece count (0 .. N-1).", DefaultValueFactory = _ => 1000 };
-        var command = new Command("failure-rates", "Count failed runs and refused levels per piece count.") { from, to, seeds };
-        command.SetAction(result => Run(result.GetValue(from), result.GetValue(to), result.GetValue(seeds)));
+        var angleOnly = new Option<bool>("--angle-test-only") { Description = "Snap with the angle test alone, without the guards that keep pieces apart." };
+        var command = new Command("failure-rates", "Count failed runs and refused levels per piece count.") { from, to, seeds, angleOnly };
+        command.SetAction(result => Run(result.GetValue(from), result.GetValue(to), result.GetValue(seeds), result.GetValue(angleOnly)));
         return command;
     }
 
-    private static int Run(int from, int to, int seeds)
+    private static int Run(int from, int to, int seeds, bool angleOnly)
     {
+        PuzzleCreator.KeepPiecesApartWhenSnapping = !angleOnly;
         if (from < 1 || to < from) return ExitCodes.BadArgument($"piece counts {from}..{to} make no range.");
         if (seeds < 1) return ExitCodes.BadArgument("--seeds must be at least 1.");
         Log.ConsoleLevel = LogLevel.Error;
