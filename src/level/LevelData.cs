@@ -42,7 +42,7 @@ public sealed class LevelData
                 var asset = levelFile;
                 levelFile = null;
                 try { levelFileText = asset.Text; }
-                catch (IOException e)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
                 {
                     Log.Error($"[LevelData] Cannot read level file {asset.Name}: {e.Message}");
                     levelFileText = "";

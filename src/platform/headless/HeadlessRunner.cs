@@ -34,14 +34,21 @@ public sealed class HeadlessRunner : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames of the fixed step.</summary>
     public void Frames(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Stage.Frame(Step);
+        for (var i = 0; i < frames; i++) Frame();
+    }
+
+    // as the window does: the audio device advances with the frame, so finished sounds stop playing
+    private void Frame()
+    {
+        Stage.Services.Audio.Update(Step);
+        Stage.Frame(Step);
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time passed.</summary>
     public void Seconds(float seconds)
     {
         var end = Stage.Time.Now + seconds - Step * 0.001f;
-        while (Stage.Time.Now < end) Stage.Frame(Step);
+        while (Stage.Time.Now < end) Frame();
     }
 
     /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
@@ -50,7 +57,7 @@ public sealed class HeadlessRunner : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Stage.Frame(Step);
+            Frame();
         }
         return condition();
     }

@@ -7,16 +7,7 @@ namespace Quadrelle.Tests.UI.Sound;
 
 public class SoundManagerTests
 {
-    /// <summary>Frames of game time with the silent device advanced alongside, as the window's audio would be.</summary>
-    private static void Advance(ProgressScene s, float seconds)
-    {
-        var end = s.Run.Stage.Time.Now + seconds;
-        while (s.Run.Stage.Time.Now < end)
-        {
-            s.Run.Services.Audio.Update(s.Run.Step);
-            s.Run.Frames();
-        }
-    }
+    private static void Advance(ProgressScene s, float seconds) => s.Run.Seconds(seconds);
 
     private static string[] Children(SoundManager sound) => sound.SceneObject.Children.Select(c => c.Name).ToArray();
 
