@@ -11,8 +11,8 @@ namespace Quadrelle.Bench.Board;
 
 /// <summary>
 /// One frame of the game screen while the last piece of a nearly solved board is dragged across it
-/// (pointer move, preview placement test against every placed piece, layout, mesh rebuilds as the
-/// renderer would ask for them), against the same frame with the pointer held still.
+/// (pointer move, preview placement test against every placed piece, layout, and the mesh rebuilds
+/// the headless runner does in its draw phase, as the window would), against the same frame with the pointer held still.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardDragBenchmark
@@ -52,18 +52,19 @@ public class BoardDragBenchmark
         var board = area.boardContainer!;
         var last = area.PolygonObjects[^1];
         runner.PointerDown(last.polygonContainerMarker!.Rect.Position);
-        // between a taken place (refused at the first blocker) and the free solved place (tested against every piece)
-        from = board.LocalToScreen(new Vector2(-board.Size.X * 0.4f, -board.Size.Y * 0.45f));
+        // between a taken place on the bottom row, whose diagonals cross the dragged piece's (refused at the
+        // first blocker), and the free solved place (tested against every piece); the pointer holds the
+        // piece by the middle of its bottom edge
         var s = area.PolygonScale;
         var bounds = polygons[^1].gridBounds;
+        var takenX = ((int)(bounds.x + bounds.y) + 1) % 2;
+        from = board.LocalToScreen(new Vector2(takenX * s + bounds.width * s * 0.5f, 0) - board.Size * 0.5f);
         to = board.LocalToScreen(bounds.Min * s + new Vector2(bounds.width * s * 0.5f, 0) - board.Size * 0.5f);
         // both ends must do what they are here for: one refused, one previewed
         runner.PointerMove(to);
-        Render();
         if (!area.IsDragging || !area.Ghost!.polygonImage.SceneObject.ActiveInHierarchy)
             throw new InvalidOperationException("the dragged piece shows no preview at its free place");
         runner.PointerMove(from);
-        Render();
         if (area.Ghost.polygonImage.SceneObject.ActiveInHierarchy)
             throw new InvalidOperationException("the dragged piece shows a preview over taken places");
     }
@@ -75,7 +76,6 @@ public class BoardDragBenchmark
     public void StillFrame()
     {
         runner.Stage.Frame(HeadlessRunner.DefaultStep);
-        Render();
     }
 
     [Benchmark]
@@ -84,18 +84,12 @@ public class BoardDragBenchmark
         flip = !flip;
         runner.Stage.Input.Add(PointerAction.Move, 0, flip ? to : from);
         runner.Stage.Frame(HeadlessRunner.DefaultStep);
-        Render();
     }
 
-    // what the window does after each frame: fetch every visible graphic's mesh
-    private void Render()
-    {
-        var list = runner.Stage.DrawList;
-        list.Refresh();
-        for (var i = 0; i < list.Count; i++) list[i].GetMesh();
-    }
-
-    /// <summary>A square board cut into rows of bars, each bar two triangles per cell.</summary>
+    /// <summary>
+    /// A square board cut into rows of bars, each bar two triangles per cell, the cells' diagonals
+    /// alternating like a checkerboard so that a bar moved by an odd number of cells crosses what lies there.
+    /// </summary>
     internal static string TiledLevel(int pieces)
     {
         // 16 pieces: grid 8, rows of two 4-cell bars; 40 pieces: grid 10, rows of 2 + 3 + 2 + 3
@@ -113,7 +107,11 @@ public class BoardDragBenchmark
                 for (var c = 0; c < w; c++)
                 {
                     if (c > 0) sb.Append(',');
-                    sb.Append(string.Join(",", new[] { c, 0, c + 1, 0, c + 1, 1, c, 0, c + 1, 1, c, 1 }.Select(v => v.ToString(CultureInfo.InvariantCulture))));
+                    var rising = (x + c + y) % 2 == 0;
+                    var cell = rising
+                        ? new[] { c, 0, c + 1, 0, c + 1, 1, c, 0, c + 1, 1, c, 1 }
+                        : new[] { c, 0, c + 1, 0, c, 1, c + 1, 0, c + 1, 1, c, 1 };
+                    sb.Append(string.Join(",", cell.Select(v => v.ToString(CultureInfo.InvariantCulture))));
                 }
                 sb.Append("]}");
                 x += w;

@@ -39,6 +39,13 @@ public partial class GameArea
             ? cellSize.X / pieceWidth
             : cellSize.Y / pieceWidth;
 
+    /// <summary>
+    /// The tray scale, made no larger than lets the whole piece sit inside its cell: a tall narrow piece
+    /// scaled by its width alone would otherwise spread over its neighbours and the board.
+    /// </summary>
+    internal static float FitInCell(float scale, Vector2 pieceSize, Vector2 cellSize) =>
+        MathF.Min(scale, MathF.Min(cellSize.X / pieceSize.X, cellSize.Y / pieceSize.Y));
+
     /// <summary>Inside the board: left and bottom edges belong to it, right and top edges do not.</summary>
     internal static bool InsideBoard(Vector2 localPoint, Vector2 boardSize)
     {

@@ -148,7 +148,7 @@ public partial class GameArea : Component
             var marker = new SceneObject("polygon_marker");
             marker.SetParent(polygonContainer.SceneObject, false);
             record.polygonContainerMarker = marker;
-            var s = CellScale(record.polygonImage.Rect.Size.X, cell);
+            var s = FitInCell(CellScale(record.polygonImage.Rect.Size.X, cell), record.polygonImage.Rect.Size, cell);
             if (polygonsFitCell) marker.Rect.LocalScale = new Vector2(s, s);
             else polygonContainerScale = MathF.Min(polygonContainerScale, s);
         }

@@ -93,8 +93,8 @@ public static class GameScreenLayout
         area.gridLineThickness = look.GridLineThickness;
         area.polygonColors.AddRange(look.Colors);
         area.polygonTextures.AddRange(look.Textures);
-        area.hintMinAlpha = 0.25f;
-        area.hintMaxAlpha = 0.7f;
+        area.hintMinAlpha = 0.35f;
+        area.hintMaxAlpha = 0.8f;
         area.hintAnimDuration = 0.8f;
         area.hintAnimCurve = EasingCurve.EaseInOut(0, 0, 1, 1);
 

@@ -127,12 +127,4 @@ internal sealed class BoardFixture : IDisposable
         var errors = Log.Recent.Where(m => m.Level >= LogLevel.Error).Select(m => m.Message).ToList();
         Xunit.Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
-
-    /// <summary>What the window does after a frame: fetch the mesh of every graphic it draws.</summary>
-    public void Render()
-    {
-        var list = Runner.Stage.DrawList;
-        list.Refresh();
-        for (var i = 0; i < list.Count; i++) list[i].GetMesh();
-    }
 }

@@ -76,6 +76,20 @@ public class BoardGeometryTests
     }
 
     [Theory]
+    // the piece fits as the width rule scales it: kept
+    [InlineData(200f / 270f, 270, 135, 200, 250, 200f / 270f)]
+    // a 1 × 4 column scaled to the cell height by its width would be four cells tall: shrunk to fit
+    [InlineData(563f / 270f, 270, 1080, 200, 563, 563f / 1080f)]
+    // too wide for the cell
+    [InlineData(1.5f, 200, 100, 250, 400, 1.25f)]
+    public void Tray_scale_never_lets_a_piece_spill_out_of_its_cell(float scale, float w, float h, float cw, float ch, float expected)
+    {
+        var fitted = GameArea.FitInCell(scale, new Vector2(w, h), new Vector2(cw, ch));
+        Assert.Equal(expected, fitted, 5);
+        Assert.True(w * fitted <= cw + 1e-3f && h * fitted <= ch + 1e-3f);
+    }
+
+    [Theory]
     [InlineData(-540, 0, true)]
     [InlineData(0, -540, true)]
     [InlineData(539.9, 539.9, true)]

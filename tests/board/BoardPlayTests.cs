@@ -43,6 +43,11 @@ public class BoardPlayTests
         Assert.True(piece.isOnBoard);
         Assert.Same(f.Area.placedPolygonsContainer!.SceneObject, piece.polygonImage.SceneObject.Parent);
         BoardFixture.AssertNoErrors();
+
+        // playing the level again opens the board to drags once more
+        f.StartLevel(packId, levelIndex);
+        f.PlaceSolved(0);
+        Assert.True(f.Piece(0).isOnBoard);
     }
 
     [Fact]
@@ -263,9 +268,21 @@ public class BoardPlayTests
         // the 3 × 1 bar is 810 × 270; the cell width is farther from 810, so 200 / 810
         Assert.Equal(new Vector2(810, 270), f.Piece(3).polygonImage.Rect.Size);
         Assert.Equal(200f / 810f, f.Piece(3).polygonContainerMarker!.Rect.LocalScale.X, 5);
-        // the 1 × 4 column is 270 wide: 563 is farther from it, so 563 / 270
-        Assert.Equal(563f / 270f, f.Piece(2).polygonContainerMarker!.Rect.LocalScale.X, 5);
+        // the 1 × 4 column is 270 wide: 563 is farther from it, so 563 / 270, which would make it 2252
+        // tall; it is shrunk to the cell's height instead
+        Assert.Equal(563f / 1080f, f.Piece(2).polygonContainerMarker!.Rect.LocalScale.X, 5);
         Assert.Equal(Vector2.One, f.Piece(2).polygonImage.Rect.LocalScale);
+
+        // with one scale for the whole tray, every piece takes the smallest
+        f.Area.polygonsFitCell = false;
+        f.Screen.SetupGameArea();
+        var smallest = f.Area.PolygonObjects.Min(p => p.polygonImage.Rect.LocalScale.X);
+        Assert.Equal(200f / 810f, smallest, 5);
+        foreach (var p in f.Area.PolygonObjects)
+        {
+            Assert.Equal(Vector2.One, p.polygonContainerMarker!.Rect.LocalScale);
+            Assert.Equal(new Vector2(smallest), p.polygonImage.Rect.LocalScale);
+        }
     }
 
     [Fact]
@@ -350,24 +367,56 @@ public class BoardPlayTests
     [Fact]
     public void Dragging_moves_meshes_without_rebuilding_them()
     {
+        // every frame of the runner builds the meshes the window would draw
         using var f = BoardFixture.WithFourPieces();
         f.StartLevel(Pack, 0);
         f.PlaceSolved(0);
-        f.Render();
         f.Runner.PointerDown(f.TrayPoint(3));
         f.Runner.PointerMove(f.SolvedDropPoint(3));
-        f.Render();
         var built = Graphic.MeshRebuilds;
         for (var i = 0; i < 10; i++)
         {
             // in and out of the free place: the preview shows and hides
             f.Runner.PointerMove(f.SolvedDropPoint(3) + new Vector2(i % 2 == 0 ? 0 : 400, -20 * i));
-            f.Render();
-        }
+            }
         f.Runner.Frames(5);
-        f.Render();
         Assert.Equal(built, Graphic.MeshRebuilds);
         f.Runner.PointerUp(f.SolvedDropPoint(3));
         Assert.True(f.Piece(3).isOnBoard);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Random_presses_drags_and_releases_of_several_pointers_keep_board_and_record_in_step(int seed)
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        f.Managers.Currency.Give(CurrencyManager.Coins, 1000);
+        var random = new Random(seed);
+        var screen = f.Runner.Stage.ScreenSize;
+        var down = new bool[3];
+        for (var step = 0; step < 600; step++)
+        {
+            var id = random.Next(3);
+            // mostly over the board and tray, sometimes anywhere (buttons included)
+            var p = random.Next(4) == 0
+                ? new Vector2(random.NextSingle() * screen.X, random.NextSingle() * screen.Y)
+                : f.Area.Rect.LocalToScreen(new Vector2((random.NextSingle() - 0.5f) * 1000, (random.NextSingle() - 0.5f) * 1500));
+            if (!down[id]) { f.Runner.PointerDown(p, id); down[id] = true; }
+            else if (random.Next(3) > 0) f.Runner.PointerMove(p, id);
+            else { f.Runner.PointerUp(p, id); down[id] = false; }
+
+            if (down.Any(d => d) || f.Area.ActiveLevelData == null) continue;
+            for (var i = 0; i < f.Area.PolygonObjects.Count; i++)
+            {
+                var piece = f.Piece(i);
+                Assert.Equal(piece.isOnBoard, f.Placed.ContainsKey(i));
+                if (piece.isOnBoard) Assert.Equal(piece.gridPosition, f.Placed[i]);
+                else Assert.True(f.InTray(i));
+            }
+        }
+        Assert.DoesNotContain(Log.Recent, m => m.Level == LogLevel.Exception);
     }
 }
