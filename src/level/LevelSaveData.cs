@@ -18,15 +18,28 @@ public sealed class LevelSaveData
     {
         var placed = new List<object>(placedPositions.Count);
         foreach (var (index, position) in placedPositions)
-            placed.Add(new Dictionary<string, object> { ["index"] = index, ["x"] = position.X, ["y"] = position.Y });
+            placed.Add(new Dictionary<string, object> { ["index"] = Boxed(index), ["x"] = Boxed(position.X), ["y"] = Boxed(position.Y) });
         var hints = new List<object>(hintsDisplayed.Count);
-        foreach (var index in hintsDisplayed) hints.Add(index);
+        foreach (var index in hintsDisplayed) hints.Add(Boxed(index));
         return new Dictionary<string, object>
         {
             ["timestamp"] = timestamp ?? "",
             ["placed_positions"] = placed,
             ["hints_displayed"] = hints,
         };
+    }
+
+    // Piece indices and snapped grid positions are small whole numbers: sharing their boxes keeps a save
+    // of many boards in progress from making tens of thousands of tiny objects.
+    private static readonly object[] smallInts = Enumerable.Range(0, 256).Select(i => (object)i).ToArray();
+    private static readonly object[] smallFloats = Enumerable.Range(0, 256).Select(i => (object)(float)i).ToArray();
+
+    private static object Boxed(int value) => (uint)value < smallInts.Length ? smallInts[value] : value;
+
+    private static object Boxed(float value)
+    {
+        var whole = (int)value;
+        return whole == value && (uint)whole < smallFloats.Length && !float.IsNegative(value) ? smallFloats[whole] : value;
     }
 
     /// <summary>Adds what the saved record holds; a member of the wrong kind throws (see <see cref="JsonElementRead"/>).</summary>
