@@ -103,12 +103,16 @@ public sealed partial class GameScene
         }
     }
 
-    /// <summary>Builds the scene and opens the level; Escape closes the window.</summary>
+    /// <summary>
+    /// Builds the scene and opens the level; Escape closes the window. A pack or level that does not
+    /// exist fails with a message naming what there is.
+    /// </summary>
     public static GameScene Launch(Stage stage, LaunchOptions options)
     {
         stage.BackPressed += stage.RequestQuit;
         var scene = Build(stage);
-        if (!scene.StartLevel(options.PackId, options.LevelNumber)) return scene;
+        if (!scene.StartLevel(options.PackId, options.LevelNumber))
+            throw new InvalidDataException($"cannot open level {options.LevelNumber} of pack \"{options.PackId}\" (see the log above)");
         var game = scene.Managers.Game;
         var save = game.ActiveLevelSaveData!;
         var polygons = game.ActiveLevelData!.PolygonDatas;
