@@ -73,19 +73,25 @@ public sealed class FortuneVoronoi
         }
     }
 
-    /// <summary>A pending circle event, kept by value in the heap; stale once its arc's stamp moved on.</summary>
-    private struct CircleEvent
+    /// <summary>
+    /// A pending circle event. The heap orders plain values (no references, so moving them needs no
+    /// GC barrier); the event's arc and vertex sit in side arrays under its id.
+    /// </summary>
+    private struct HeapEntry
     {
-        public double x, y, centerX, centerY;
-        public Arc arc;
-        public int stamp;
+        public double y, x;
+        public int id;
     }
 
     private readonly Arc nil = new();
     private Arc root;
     private readonly List<EdgeBuilder> edges = new();
-    private CircleEvent[] heap = new CircleEvent[64];
+    private HeapEntry[] heap = new HeapEntry[64];
     private int heapCount;
+    private Arc[] eventArc = new Arc[64];
+    private int[] eventStamp = new int[64];
+    private double[] eventCenterX = new double[64], eventCenterY = new double[64];
+    private int eventCount;
 
     private FortuneVoronoi()
     {
@@ -127,9 +133,9 @@ public sealed class FortuneVoronoi
             }
             else if (hasCircle)
             {
-                var circle = heap[0];
+                var top = heap[0];
                 PopCircle();
-                RemoveArc(circle);
+                RemoveArc(top.id, top.y);
             }
             else break;
         }
@@ -210,13 +216,13 @@ public sealed class FortuneVoronoi
         CheckCircle(copy, ly);
     }
 
-    private void RemoveArc(in CircleEvent circle)
+    private void RemoveArc(int id, double ly)
     {
-        var m = circle.arc;
+        var m = eventArc[id];
         var l = m.prev!;
         var r = m.next!;
-        var vx = circle.centerX;
-        var vy = circle.centerY;
+        var vx = eventCenterX[id];
+        var vy = eventCenterY[id];
         Fix(l.rightEdge!, l.rightSlot, vx, vy);
         Fix(m.rightEdge!, m.rightSlot, vx, vy);
         Invalidate(l);
@@ -228,8 +234,8 @@ public sealed class FortuneVoronoi
         Fix(edge, 0, vx, vy);
         l.rightEdge = edge;
         l.rightSlot = 1;
-        CheckCircle(l, circle.y);
-        CheckCircle(r, circle.y);
+        CheckCircle(l, ly);
+        CheckCircle(r, ly);
     }
 
     private void CheckCircle(Arc m, double ly)
@@ -260,7 +266,7 @@ public sealed class FortuneVoronoi
         if (top < ly) top = ly; // rounding only: the event cannot lie behind the sweep
 
         m.hasCircle = true;
-        PushCircle(new CircleEvent { x = centerX, y = top, centerX = centerX, centerY = centerY, arc = m, stamp = m.circleStamp });
+        PushCircle(m, centerX, top, centerX, centerY);
     }
 
     private static void Invalidate(Arc arc)
@@ -412,20 +418,39 @@ public sealed class FortuneVoronoi
 
     // ---- circle event heap ----
 
-    private static bool Before(in CircleEvent a, in CircleEvent b) => a.y < b.y || (a.y == b.y && a.x < b.x);
+    private static bool Before(in HeapEntry a, in HeapEntry b) => a.y < b.y || (a.y == b.y && a.x < b.x);
 
-    private bool IsLive(in CircleEvent e) => e.arc.hasCircle && e.arc.circleStamp == e.stamp;
+    private bool IsLive(int id)
+    {
+        var arc = eventArc[id];
+        return arc.hasCircle && arc.circleStamp == eventStamp[id];
+    }
 
     /// <summary>Drops stale events off the top; true when a live one is left there.</summary>
     private bool PeekCircle()
     {
-        while (heapCount > 0 && !IsLive(heap[0])) PopCircle();
+        while (heapCount > 0 && !IsLive(heap[0].id)) PopCircle();
         return heapCount > 0;
     }
 
-    private void PushCircle(in CircleEvent e)
+    private void PushCircle(Arc arc, double x, double y, double centerX, double centerY)
     {
+        if (eventCount == eventArc.Length)
+        {
+            var grown = eventArc.Length * 2;
+            Array.Resize(ref eventArc, grown);
+            Array.Resize(ref eventStamp, grown);
+            Array.Resize(ref eventCenterX, grown);
+            Array.Resize(ref eventCenterY, grown);
+        }
+        var id = eventCount++;
+        eventArc[id] = arc;
+        eventStamp[id] = arc.circleStamp;
+        eventCenterX[id] = centerX;
+        eventCenterY[id] = centerY;
+
         if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        var e = new HeapEntry { y = y, x = x, id = id };
         var i = heapCount++;
         while (i > 0)
         {
@@ -440,7 +465,6 @@ public sealed class FortuneVoronoi
     private void PopCircle()
     {
         var lastEvent = heap[--heapCount];
-        heap[heapCount] = default;
         if (heapCount == 0) return;
         var i = 0;
         while (true)
