@@ -30,4 +30,19 @@ public class CreatePuzzleBenchmarks
 
     [Benchmark]
     public Puzzle Pieces32() => Cut(32);
+
+    /// <summary>What the guards that keep pieces apart while snapping cost on a 16-piece board.</summary>
+    [Benchmark]
+    public Puzzle Pieces16AngleTestOnly()
+    {
+        PuzzleCreator.KeepPiecesApartWhenSnapping = false;
+        try
+        {
+            return Cut(16);
+        }
+        finally
+        {
+            PuzzleCreator.KeepPiecesApartWhenSnapping = true;
+        }
+    }
 }
