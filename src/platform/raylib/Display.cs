@@ -57,6 +57,7 @@ public sealed class Display : IDisposable
     private readonly DisplayOptions options;
     private readonly TextureCache textures = new();
     private bool paused;
+    private bool everFocused;
     private bool mouseDown;
     private readonly Dictionary<int, Vector2> touches = new();
     private readonly HashSet<int> seenTouches = new();
@@ -78,6 +79,7 @@ public sealed class Display : IDisposable
 
         Stage = new Stage(new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), services);
         Stage.Services.Audio = OpenAudio();
+        Stage.Services.Toasts = new OverlayToaster(Stage);
         Stage.DrawPhase += Draw;
     }
 
@@ -86,10 +88,12 @@ public sealed class Display : IDisposable
         if (Environment.GetEnvironmentVariable("QUADRELLE_NO_AUDIO") == "1") return new SilentAudioDevice();
         try
         {
+            RL.SetTraceLogLevel(TraceLogLevel.None); // our one warning below says it better
             RL.InitAudioDevice();
             if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
         Log.Warning("[Display] No sound device; the game runs without sound.");
         return new SilentAudioDevice();
     }
@@ -112,8 +116,10 @@ public sealed class Display : IDisposable
     {
         var size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         if (size != Stage.ScreenSize && size.X > 0 && size.Y > 0) Stage.ScreenSize = size;
-        // a screenshot run under a virtual display may never get focus; it must not pause
-        var away = options.ScreenshotPath == null && (RL.IsWindowMinimized() || !RL.IsWindowFocused());
+        // only a window that had focus can lose it (a virtual display may never give it any)
+        var focused = RL.IsWindowFocused();
+        everFocused |= focused;
+        var away = options.ScreenshotPath == null && (RL.IsWindowMinimized() || (everFocused && !focused));
         if (away != paused)
         {
             paused = away;

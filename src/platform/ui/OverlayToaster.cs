@@ -1,0 +1,76 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Quadrelle.Platform;
+
+/// <summary>
+/// Toasts drawn over everything: a short message in a rounded box near the bottom of the window
+/// that fades in, stays a moment and fades out. A new toast replaces the one showing.
+/// </summary>
+public sealed class OverlayToaster : IToaster
+{
+    public const float ShowSeconds = 2.2f, FadeSeconds = 0.25f;
+    private readonly Stage stage;
+    private SceneObject? root;
+    private SceneObject? current;
+
+    public OverlayToaster(Stage stage) => this.stage = stage;
+
+    public void Show(string message)
+    {
+        Log.Info($"[Toast] {message}");
+        stage.MakeCurrent();
+        if (root == null || root.IsDestroyed)
+        {
+            root = Canvas.Create("toasts").SceneObject;
+            root.SurvivesSceneChanges = true;
+        }
+        root.SetAsLastSibling();
+        current?.Destroy();
+
+        var box = new SceneObject("toast", root);
+        box.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        box.Rect.AnchoredPosition = new Vector2(0, 260);
+        var bg = box.AddComponent<Image>();
+        bg.Color = new Color(0.08f, 0.1f, 0.18f, 0.92f);
+        bg.CornerRadius = 40;
+        bg.PointerTarget = false;
+        var text = new SceneObject("text", box);
+        text.Rect.Stretch();
+        var label = text.AddComponent<TextLabel>();
+        label.FontSize = 44;
+        label.Color = Color.White;
+        label.Text = message;
+        var width = 120f;
+        try { width = Math.Min(1000f, label.PreferredSize.X + 100f); }
+        catch (IOException e) { Log.Error($"[Toast] {e.Message}"); }
+        box.Rect.SizeDelta = new Vector2(width, 100);
+        var group = box.AddComponent<OpacityGroup>();
+        group.Alpha = 0;
+        group.BlocksPointer = false;
+        box.AddComponent<ToastFade>().Begin(group);
+        current = box;
+    }
+
+    private sealed class ToastFade : Component
+    {
+        public void Begin(OpacityGroup group) => StartRoutine(Run(group));
+
+        private IEnumerator Run(OpacityGroup group)
+        {
+            for (var t = 0f; t < FadeSeconds; t += Stage.Time.UnscaledDeltaTime)
+            {
+                group.Alpha = t / FadeSeconds;
+                yield return null;
+            }
+            group.Alpha = 1;
+            yield return new WaitSeconds(ShowSeconds);
+            for (var t = 0f; t < FadeSeconds; t += Stage.Time.UnscaledDeltaTime)
+            {
+                group.Alpha = 1 - t / FadeSeconds;
+                yield return null;
+            }
+            SceneObject.Destroy();
+        }
+    }
+}
