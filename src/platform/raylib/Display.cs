@@ -59,6 +59,7 @@ public sealed class Display : IDisposable
     private bool paused;
     private bool everFocused;
     private bool mouseDown;
+    private Vector2 lastMouse;
     private readonly Dictionary<int, Vector2> touches = new();
     private readonly HashSet<int> seenTouches = new();
     private int frame;
@@ -136,9 +137,10 @@ public sealed class Display : IDisposable
         input.MousePosition = RL.IsCursorOnScreen() || mouseDown ? mouse : null;
         var down = RL.IsMouseButtonDown(MouseButton.Left);
         if (down && !mouseDown) input.Add(PointerAction.Down, -1, mouse);
-        else if (down) input.Add(PointerAction.Move, -1, mouse);
-        else if (mouseDown) input.Add(PointerAction.Up, -1, mouse);
+        else if (down && mouse != lastMouse) input.Add(PointerAction.Move, -1, mouse);
+        else if (!down && mouseDown) input.Add(PointerAction.Up, -1, mouse);
         mouseDown = down;
+        lastMouse = mouse;
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Wheel = new Vector2(wheel.X, wheel.Y);
         if (RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back)) input.BackPressed = true;
