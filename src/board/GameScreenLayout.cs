@@ -123,6 +123,8 @@ public static class GameScreenLayout
         MakeLabel(reset.SceneObject, "label", "Reset", Color.White, 50, Vector2.Zero);
         screen.resetButton = reset;
         reset.Clicked += screen.OnResetClicked;
+        // drawn last, so a dragged piece passes over the buttons too
+        areaObj.SetAsLastSibling();
         return screen;
     }
 
