@@ -142,4 +142,30 @@ public class BoardGeometryTests
     {
         Assert.Equal(expected, GameArea.RectanglesOverlap(new(a, b), new(c, d), new(e, f), new(g, h)));
     }
+
+    private static TriangleData Tri(float ax, float ay, float bx, float by, float cx, float cy) => new(new(ax, ay), new(bx, by), new(cx, cy));
+
+    public static TheoryData<TriangleData, TriangleData, float, float, bool> TrianglePairs => new()
+    {
+        // two halves of a square only share their long side
+        { Tri(0, 0, 1, 0, 0, 1), Tri(1, 0, 1, 1, 0, 1), 0, 0, false },
+        // the same triangle twice: sides run along each other, nothing crosses
+        { Tri(0, 0, 2, 0, 0, 2), Tri(0, 0, 2, 0, 0, 2), 0, 0, false },
+        // a small triangle wholly inside a big one: no side crosses, so no overlap is seen
+        { Tri(0, 0, 4, 0, 0, 4), Tri(0.5f, 0.5f, 1.5f, 0.5f, 0.5f, 1.5f), 0, 0, false },
+        // the second shifted half a unit right: its left side cuts the first's long side
+        { Tri(0, 0, 1, 0, 0, 1), Tri(0, 0, 1, 0, 0, 1), 0.5f, 0, true },
+        // a whole unit right: they touch at a corner only
+        { Tri(0, 0, 1, 0, 0, 1), Tri(0, 0, 1, 0, 0, 1), 1, 0, false },
+        // boxes overlap, triangles do not meet
+        { Tri(0, 0, 2, 0, 0, 2), Tri(2, 2, 2, 1, 1, 2), 0, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TrianglePairs))]
+    public void Triangles_overlap_only_when_sides_properly_cross(TriangleData a, TriangleData b, float dx, float dy, bool expected)
+    {
+        Assert.Equal(expected, GameArea.TrianglesOverlap(a, b, Vector2.Zero, new Vector2(dx, dy)));
+        Assert.Equal(expected, GameArea.TrianglesOverlap(b, a, new Vector2(dx, dy), Vector2.Zero));
+    }
 }
