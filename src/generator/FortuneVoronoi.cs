@@ -48,12 +48,14 @@ public sealed class FortuneVoronoi
     private sealed class Arc
     {
         public FortuneSite site = null!;
+        // The site's place, kept on the arc: the beach-line search reads it at every step.
+        public double x, y;
         public Arc? prev, next;
         public Arc left = null!, right = null!, parent = null!;
         public bool red;
-        // Bumped whenever the arc's pending circle event stops being valid.
-        public int circleStamp;
-        public bool hasCircle;
+        // The arc's place in the event heap's side arrays; its pending vertex when it has an event.
+        public int id;
+        public double centerX, centerY;
         // The breakpoint between this arc and next traces this end of this edge.
         public EdgeBuilder? rightEdge;
         public int rightSlot;
@@ -74,13 +76,14 @@ public sealed class FortuneVoronoi
     }
 
     /// <summary>
-    /// A pending circle event. The heap orders plain values (no references, so moving them needs no
-    /// GC barrier); the event's arc and vertex sit in side arrays under its id.
+    /// A pending circle event: at most one per arc, removed as soon as its arc changes, so the heap
+    /// holds only live events. Entries are plain values (moving them needs no GC barrier); each arc's
+    /// position in the heap is kept by arc id.
     /// </summary>
     private struct HeapEntry
     {
         public double y, x;
-        public int id;
+        public int arc;
     }
 
     private readonly Arc nil = new();
@@ -88,10 +91,9 @@ public sealed class FortuneVoronoi
     private readonly List<EdgeBuilder> edges = new();
     private HeapEntry[] heap = new HeapEntry[64];
     private int heapCount;
-    private Arc[] eventArc = new Arc[64];
-    private int[] eventStamp = new int[64];
-    private double[] eventCenterX = new double[64], eventCenterY = new double[64];
-    private int eventCount;
+    private Arc[] arcs = new Arc[64];
+    private int[] heapIndex = new int[64];
+    private int arcCount;
 
     private FortuneVoronoi()
     {
@@ -110,19 +112,31 @@ public sealed class FortuneVoronoi
     private void Sweep(IReadOnlyList<FortuneSite> input)
     {
         var sites = new FortuneSite[input.Count];
-        var keys = new (double y, double x)[input.Count];
+        var keys = new double[input.Count];
         for (var i = 0; i < sites.Length; i++)
         {
             sites[i] = input[i];
-            keys[i] = (input[i].Y, input[i].X);
+            keys[i] = input[i].Y;
         }
         Array.Sort(keys, sites);
+        // Sites of one row go left to right (the row's keys are reused for their x values).
+        for (var start = 0; start < sites.Length;)
+        {
+            var end = start + 1;
+            while (end < sites.Length && keys[end] == keys[start]) end++;
+            if (end - start > 1)
+            {
+                for (var i = start; i < end; i++) keys[i] = sites[i].X;
+                Array.Sort(keys, sites, start, end - start);
+            }
+            start = end;
+        }
 
         var next = 0;
         FortuneSite? last = null;
         while (true)
         {
-            var hasCircle = PeekCircle();
+            var hasCircle = heapCount > 0;
             // On a tie the circle goes first: a site on the circle then meets a plain breakpoint.
             if (next < sites.Length && (!hasCircle || sites[next].Y + SameX < heap[0].y))
             {
@@ -134,8 +148,9 @@ public sealed class FortuneVoronoi
             else if (hasCircle)
             {
                 var top = heap[0];
-                PopCircle();
-                RemoveArc(top.id, top.y);
+                var arc = arcs[top.arc];
+                RemoveEvent(0);
+                RemoveArc(arc, top.y);
             }
             else break;
         }
@@ -153,7 +168,7 @@ public sealed class FortuneVoronoi
 
     private void AddSite(FortuneSite site)
     {
-        var fresh = new Arc { site = site, left = nil, right = nil, parent = nil };
+        var fresh = NewArc(site);
         if (root == nil)
         {
             InsertAfter(null, fresh);
@@ -204,7 +219,9 @@ public sealed class FortuneVoronoi
 
         // The common case: the arc above splits in two around the new one.
         Invalidate(arc);
-        var copy = new Arc { site = arc.site, left = nil, right = nil, parent = nil, rightEdge = arc.rightEdge, rightSlot = arc.rightSlot };
+        var copy = NewArc(arc.site);
+        copy.rightEdge = arc.rightEdge;
+        copy.rightSlot = arc.rightSlot;
         InsertAfter(arc, copy);
         InsertAfter(arc, fresh);
         var edge = NewEdge(arc.site, site);
@@ -216,18 +233,29 @@ public sealed class FortuneVoronoi
         CheckCircle(copy, ly);
     }
 
-    private void RemoveArc(int id, double ly)
+    private Arc NewArc(FortuneSite site)
     {
-        var m = eventArc[id];
+        if (arcCount == arcs.Length)
+        {
+            Array.Resize(ref arcs, arcs.Length * 2);
+            Array.Resize(ref heapIndex, arcs.Length);
+        }
+        var arc = new Arc { site = site, x = site.X, y = site.Y, left = nil, right = nil, parent = nil, id = arcCount++ };
+        arcs[arc.id] = arc;
+        heapIndex[arc.id] = -1;
+        return arc;
+    }
+
+    private void RemoveArc(Arc m, double ly)
+    {
         var l = m.prev!;
         var r = m.next!;
-        var vx = eventCenterX[id];
-        var vy = eventCenterY[id];
+        var vx = m.centerX;
+        var vy = m.centerY;
         Fix(l.rightEdge!, l.rightSlot, vx, vy);
         Fix(m.rightEdge!, m.rightSlot, vx, vy);
         Invalidate(l);
         Invalidate(r);
-        Invalidate(m);
         Delete(m);
 
         var edge = NewEdge(l.site, r.site);
@@ -265,15 +293,15 @@ public sealed class FortuneVoronoi
         var top = centerY + Math.Sqrt(ux * ux + uy * uy);
         if (top < ly) top = ly; // rounding only: the event cannot lie behind the sweep
 
-        m.hasCircle = true;
-        PushCircle(m, centerX, top, centerX, centerY);
+        m.centerX = centerX;
+        m.centerY = centerY;
+        PushCircle(m.id, centerX, top);
     }
 
-    private static void Invalidate(Arc arc)
+    private void Invalidate(Arc arc)
     {
-        if (!arc.hasCircle) return;
-        arc.hasCircle = false;
-        arc.circleStamp++;
+        var at = heapIndex[arc.id];
+        if (at >= 0) RemoveEvent(at);
     }
 
     // ---- edges ----
@@ -377,22 +405,23 @@ public sealed class FortuneVoronoi
     }
 
     /// <summary>Where the arc of a (left) meets the arc of b (right) with the sweep line at ly.</summary>
-    private static double Breakpoint(FortuneSite a, FortuneSite b, double ly)
+    private static double Breakpoint(Arc left, Arc right, double ly)
     {
-        if (a.Y == b.Y) return (a.X + b.X) / 2;
-        if (a.Y == ly) return a.X;
-        if (b.Y == ly) return b.X;
+        double ax = left.x, ay = left.y, bx = right.x, by = right.y;
+        if (ay == by) return (ax + bx) / 2;
+        if (ay == ly) return ax;
+        if (by == ly) return bx;
         // With u = x - a.x, d = b.x - a.x and both foci's heights below the sweep pa, pb (negative),
         // the crossing solves (pb - pa) u^2 + 2 pa d u - pa (d^2 + pb (pb - pa)) = 0, whose
         // discriminant is 4 pa pb (d^2 + (pb - pa)^2). The root wanted is the one where the arc nearer
         // the sweep (the narrower one) begins or ends; each branch avoids cancelling digits.
-        var pa = a.Y - ly;
-        var pb = b.Y - ly;
-        var d = b.X - a.X;
+        var pa = ay - ly;
+        var pb = by - ly;
+        var d = bx - ax;
         var span = pb - pa;
         var root = Math.Sqrt(pa * pb * (d * d + span * span));
         var u = d >= 0 ? -pa * (d * d + pb * span) / (root - pa * d) : (-pa * d - root) / span;
-        return a.X + u;
+        return ax + u;
     }
 
     private Arc Find(double x, double ly, out double leftBreak, out double rightBreak)
@@ -404,15 +433,15 @@ public sealed class FortuneVoronoi
         while (node != nil)
         {
             lastNode = node;
-            leftBreak = node.prev == null ? double.NegativeInfinity : Breakpoint(node.prev.site, node.site, ly);
+            leftBreak = node.prev == null ? double.NegativeInfinity : Breakpoint(node.prev, node, ly);
             if (x < leftBreak) { node = node.left; continue; }
-            rightBreak = node.next == null ? double.PositiveInfinity : Breakpoint(node.site, node.next.site, ly);
+            rightBreak = node.next == null ? double.PositiveInfinity : Breakpoint(node, node.next, ly);
             if (x > rightBreak) { node = node.right; continue; }
             return node;
         }
         // Rounding left x between two neighbours' answers: the last arc looked at is the right one.
-        leftBreak = lastNode.prev == null ? double.NegativeInfinity : Breakpoint(lastNode.prev.site, lastNode.site, ly);
-        rightBreak = lastNode.next == null ? double.PositiveInfinity : Breakpoint(lastNode.site, lastNode.next.site, ly);
+        leftBreak = lastNode.prev == null ? double.NegativeInfinity : Breakpoint(lastNode.prev, lastNode, ly);
+        rightBreak = lastNode.next == null ? double.PositiveInfinity : Breakpoint(lastNode, lastNode.next, ly);
         return lastNode;
     }
 
@@ -420,63 +449,56 @@ public sealed class FortuneVoronoi
 
     private static bool Before(in HeapEntry a, in HeapEntry b) => a.y < b.y || (a.y == b.y && a.x < b.x);
 
-    private bool IsLive(int id)
+    private void PushCircle(int arc, double x, double y)
     {
-        var arc = eventArc[id];
-        return arc.hasCircle && arc.circleStamp == eventStamp[id];
-    }
-
-    /// <summary>Drops stale events off the top; true when a live one is left there.</summary>
-    private bool PeekCircle()
-    {
-        while (heapCount > 0 && !IsLive(heap[0].id)) PopCircle();
-        return heapCount > 0;
-    }
-
-    private void PushCircle(Arc arc, double x, double y, double centerX, double centerY)
-    {
-        if (eventCount == eventArc.Length)
-        {
-            var grown = eventArc.Length * 2;
-            Array.Resize(ref eventArc, grown);
-            Array.Resize(ref eventStamp, grown);
-            Array.Resize(ref eventCenterX, grown);
-            Array.Resize(ref eventCenterY, grown);
-        }
-        var id = eventCount++;
-        eventArc[id] = arc;
-        eventStamp[id] = arc.circleStamp;
-        eventCenterX[id] = centerX;
-        eventCenterY[id] = centerY;
-
         if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
-        var e = new HeapEntry { y = y, x = x, id = id };
         var i = heapCount++;
+        heap[i] = new HeapEntry { y = y, x = x, arc = arc };
+        heapIndex[arc] = i;
+        SiftUp(i);
+    }
+
+    private void RemoveEvent(int i)
+    {
+        heapIndex[heap[i].arc] = -1;
+        var last = heap[--heapCount];
+        if (i == heapCount) return;
+        heap[i] = last;
+        heapIndex[last.arc] = i;
+        SiftDown(i);
+        SiftUp(heapIndex[last.arc]);
+    }
+
+    private void SiftUp(int i)
+    {
+        var e = heap[i];
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
             if (!Before(e, heap[parent])) break;
             heap[i] = heap[parent];
+            heapIndex[heap[i].arc] = i;
             i = parent;
         }
         heap[i] = e;
+        heapIndex[e.arc] = i;
     }
 
-    private void PopCircle()
+    private void SiftDown(int i)
     {
-        var lastEvent = heap[--heapCount];
-        if (heapCount == 0) return;
-        var i = 0;
+        var e = heap[i];
         while (true)
         {
             var child = 2 * i + 1;
             if (child >= heapCount) break;
             if (child + 1 < heapCount && Before(heap[child + 1], heap[child])) child++;
-            if (!Before(heap[child], lastEvent)) break;
+            if (!Before(heap[child], e)) break;
             heap[i] = heap[child];
+            heapIndex[heap[i].arc] = i;
             i = child;
         }
-        heap[i] = lastEvent;
+        heap[i] = e;
+        heapIndex[e.arc] = i;
     }
 
     // ---- red-black tree of arcs, threaded by prev/next ----
