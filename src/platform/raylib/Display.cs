@@ -200,47 +200,57 @@ public sealed class Display : IDisposable
         {
             var g = list[i];
             if (!g.IsActiveAndEnabled) continue;
-            var alpha = OpacityGroup.EffectiveAlpha(g.SceneObject);
-            if (alpha <= 0.001f) continue;
-            var mesh = g.GetMesh();
-            if (mesh.IndexCount == 0) continue;
-
-            var c = list.ClipOf(i);
-            if (c != clip)
+            try { DrawOne(g, list.ClipOf(i), ref clip, ref clipping, height); }
+            catch (Exception e)
             {
-                clip = c;
-                if (clipping) RL.EndScissorMode();
-                clipping = c.HasValue;
-                if (c is { } r)
-                {
-                    var x0 = (int)MathF.Floor(r.XMin);
-                    var y0 = (int)MathF.Floor(height - r.YMax);
-                    RL.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x0), Math.Max(0, (int)MathF.Ceiling(height - r.YMin) - y0));
-                }
+                if (brokenGraphics.Add(g)) Log.Exception(g.GetType().Name, e); // once, not every frame
             }
-
-            var tex = textures.Get(g.MainTexture ?? Texture.White);
-            var m = g.Rect.LocalToWorldMatrix;
-            var tint = g.Tint;
-            var verts = mesh.Vertices;
-            var idx = mesh.Indices;
-            // each triangle goes as a quad with its last corner doubled: rlgl's quad path is the one that
-            // keeps its batches aligned when textures change
-            Rlgl.CheckRenderBatchLimit(idx.Count / 3 * 4);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.SetTexture(tex.Id); // after Begin: a change of draw mode resets the batch's texture
-            for (var k = 0; k + 2 < idx.Count; k += 3)
-            {
-                Emit(verts[idx[k]], m, tint, alpha, height);
-                Emit(verts[idx[k + 1]], m, tint, alpha, height);
-                var last = verts[idx[k + 2]];
-                Emit(last, m, tint, alpha, height);
-                Emit(last, m, tint, alpha, height);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
         }
         if (clipping) RL.EndScissorMode();
+    }
+
+    private readonly HashSet<Graphic> brokenGraphics = new(ReferenceEqualityComparer.Instance);
+
+    private void DrawOne(Graphic g, Rect? c, ref Rect? clip, ref bool clipping, int height)
+    {
+        var alpha = OpacityGroup.EffectiveAlpha(g.SceneObject);
+        if (alpha <= 0.001f) return;
+        var mesh = g.GetMesh();
+        if (mesh.IndexCount == 0) return;
+
+        if (c != clip)
+        {
+            clip = c;
+            if (clipping) RL.EndScissorMode();
+            clipping = c.HasValue;
+            if (c is { } r)
+            {
+                var x0 = (int)MathF.Floor(r.XMin);
+                var y0 = (int)MathF.Floor(height - r.YMax);
+                RL.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x0), Math.Max(0, (int)MathF.Ceiling(height - r.YMin) - y0));
+            }
+        }
+
+        var tex = textures.Get(g.MainTexture ?? Texture.White);
+        var m = g.Rect.LocalToWorldMatrix;
+        var tint = g.Tint;
+        var verts = mesh.Vertices;
+        var idx = mesh.Indices;
+        // each triangle goes as a quad with its last corner doubled: rlgl's quad path is the one that
+        // keeps its batches aligned when textures change
+        Rlgl.CheckRenderBatchLimit(idx.Count / 3 * 4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id); // after Begin: a change of draw mode resets the batch's texture
+        for (var k = 0; k + 2 < idx.Count; k += 3)
+        {
+            Emit(verts[idx[k]], m, tint, alpha, height);
+            Emit(verts[idx[k + 1]], m, tint, alpha, height);
+            var last = verts[idx[k + 2]];
+            Emit(last, m, tint, alpha, height);
+            Emit(last, m, tint, alpha, height);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void Emit(in UIVertex v, in Matrix3x2 m, Color tint, float alpha, int height)

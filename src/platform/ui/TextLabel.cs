@@ -39,7 +39,8 @@ public sealed class TextLabel : Graphic
     /// <summary>The font in use; a missing font file fails here with a message that names it.</summary>
     public Font Font => font ??= Stage.Services.Fonts.Get(fontName);
 
-    public override Texture? MainTexture => Font.Atlas?.Texture;
+    // never loads the font: drawing asks after the mesh was built, which is where a missing font is reported
+    public override Texture? MainTexture => font?.Atlas?.Texture;
 
     /// <summary>Width and height the text takes at the current size.</summary>
     public Vector2 PreferredSize => Font.Measure(text, fontSize);
