@@ -160,7 +160,7 @@ public sealed class Stage
     {
         var snapshot = all.ToArray();
         foreach (var c in snapshot)
-            if (c.created && c.IsActiveAndEnabled) Safe(c, () => c.OnAppPaused(paused));
+            if (c.created && c.IsActiveAndEnabled) Call(c, paused ? Moment.Paused : Moment.Resumed);
     }
 
     /// <summary>Destroys everything: called when the window closes, so managers can save.</summary>
@@ -181,7 +181,7 @@ public sealed class Stage
             if (c.started || c.destroyed) continue;
             if (!c.IsActiveAndEnabled) continue;
             c.started = true;
-            Safe(c, c.OnStart);
+            Call(c, Moment.Start);
         }
         toStart.RemoveAll(c => c.started || c.destroyed);
     }
@@ -199,9 +199,26 @@ public sealed class Stage
         if (sweepNeeded) Sweep();
     }
 
-    internal static void Safe(Component c, Action a)
+    internal enum Moment { Create, Enable, Start, Disable, Destroy, Copied, Paused, Resumed }
+
+    /// <summary>Runs one moment of a component; an exception is logged with its class and goes no further.
+    /// A switch rather than a delegate, so activating and deactivating objects allocates nothing.</summary>
+    internal static void Call(Component c, Moment moment)
     {
-        try { a(); }
+        try
+        {
+            switch (moment)
+            {
+                case Moment.Create: c.OnCreate(); break;
+                case Moment.Enable: c.OnEnabled(); break;
+                case Moment.Start: c.OnStart(); break;
+                case Moment.Disable: c.OnDisabled(); break;
+                case Moment.Destroy: c.OnDestroyed(); break;
+                case Moment.Copied: c.OnCopied(); break;
+                case Moment.Paused: c.OnAppPaused(true); break;
+                case Moment.Resumed: c.OnAppPaused(false); break;
+            }
+        }
         catch (Exception e) { Log.Exception(c.GetType().Name, e); }
     }
 
@@ -232,12 +249,12 @@ public sealed class Stage
     {
         if (c.created || c.destroyed) return;
         c.created = true;
-        Safe(c, c.OnCreate);
+        Call(c, Moment.Create);
         if (c.destroyed) return;
         if (c.Enabled && c.SceneObject.ActiveInHierarchy)
         {
             c.enabledCalled = true;
-            Safe(c, c.OnEnabled);
+            Call(c, Moment.Enable);
         }
         if (!c.started) toStart.Add(c);
     }
@@ -247,13 +264,13 @@ public sealed class Stage
         if (enabled)
         {
             c.enabledCalled = true;
-            Safe(c, c.OnEnabled);
+            Call(c, Moment.Enable);
             if (!c.started) toStart.Add(c);
         }
         else if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Safe(c, c.OnDisabled);
+            Call(c, Moment.Disable);
         }
     }
 
@@ -277,7 +294,7 @@ public sealed class Stage
                 else if (c.Enabled && !c.enabledCalled)
                 {
                     c.enabledCalled = true;
-                    Safe(c, c.OnEnabled);
+                    Call(c, Moment.Enable);
                 }
             }
             else
@@ -286,7 +303,7 @@ public sealed class Stage
                 if (c.enabledCalled)
                 {
                     c.enabledCalled = false;
-                    Safe(c, c.OnDisabled);
+                    Call(c, Moment.Disable);
                 }
             }
         }
@@ -354,9 +371,9 @@ public sealed class Stage
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Safe(c, c.OnDisabled);
+            Call(c, Moment.Disable);
         }
-        if (c.created) Safe(c, c.OnDestroyed);
+        if (c.created) Call(c, Moment.Destroy);
         c.destroyed = true;
         if (c is not RectElement) c.SceneObject.components.Remove(c);
         if (c is Graphic) DrawOrderVersion++;

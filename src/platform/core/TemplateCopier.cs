@@ -22,7 +22,7 @@ internal static class TemplateCopier
 
         var root = CloneTree(template, null, stage, map, pairs);
         foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
-        foreach (var (_, dst) in pairs) Stage.Safe(dst, dst.OnCopied);
+        foreach (var (_, dst) in pairs) Stage.Call(dst, Stage.Moment.Copied);
 
         if (parent != null)
         {
