@@ -106,3 +106,31 @@ public class GridLayoutTests
         }
     }
 }
+
+public class NestedGridLayoutTests
+{
+    [Fact]
+    public void An_inner_grid_lays_out_in_the_cell_the_outer_grid_gave_it_within_the_same_frame()
+    {
+        using var ui = new UiFixture();
+        var outerBox = ui.Box("outer", Vector2.Zero, new Vector2(600, 300));
+        var outer = outerBox.AddComponent<GridLayout>();
+        outer.CellSize = new Vector2(300, 300);
+        outer.SetFixedColumns(2);
+        new SceneObject("first", outerBox);
+        var second = new SceneObject("second", outerBox);
+        // made after the outer grid's children, so registration order alone would run it too early
+        var inner = second.AddComponent<GridLayout>();
+        inner.CellSize = new Vector2(100, 100);
+        inner.ChildAlignment = TextAnchor.MiddleCenter;
+        var leaf = new SceneObject("leaf", second);
+        Assert.Equal(new Vector2(100, 100), second.Rect.Size); // before any layout: the default size
+
+        ui.Run.Frames(1);
+
+        Assert.Equal(new Vector2(300, 300), second.Rect.Size);
+        Assert.Equal(new Vector2(150, -150), leaf.Rect.AnchoredPosition);
+        // the second cell is the right half of the outer box; the leaf sits in its middle
+        Assert.Equal(ui.Screen(new Vector2(150, 0)), leaf.Rect.Position);
+    }
+}

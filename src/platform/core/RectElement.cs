@@ -195,8 +195,12 @@ public sealed class RectElement : Component
     public void MarkLayoutDirty()
     {
         LayoutDirty = true;
+        ChildrenChanged = true;
         GeometryVersion++;
     }
+
+    /// <summary>A direct child was added, removed, reordered, shown, hidden or changed its placement.</summary>
+    public bool ChildrenChanged { get; internal set; } = true;
 
     private Vector2 ParentSize()
     {
@@ -208,7 +212,12 @@ public sealed class RectElement : Component
     public void MarkDirty()
     {
         GeometryVersion++;
-        if (SceneObject.Parent != null) SceneObject.Parent.Rect.LayoutDirty = true;
+        if (SceneObject.Parent != null)
+        {
+            var p = SceneObject.Parent.Rect;
+            p.LayoutDirty = true;
+            p.ChildrenChanged = true;
+        }
         MarkDirtyDown();
     }
 

@@ -56,6 +56,7 @@ public sealed class GridLayout : Component, ILayoutController
     private int constraintCount = 2;
     private bool fitHeight, fitWidth;
     [NotCopied] private bool settingsDirty = true;
+    [NotCopied] private Vector2 laidOutSize = new(float.NaN, float.NaN);
     [NotCopied] private readonly List<RectElement> children = new();
 
     public Vector2 CellSize { get => cellSize; set => Set(ref cellSize, value); }
@@ -101,7 +102,8 @@ public sealed class GridLayout : Component, ILayoutController
     /// <summary>Places the children now if anything changed since the last time.</summary>
     public void RunLayout()
     {
-        if (!settingsDirty && !Rect.LayoutDirty) return;
+        // moving the grid as a whole (a scrolled list) needs no new placement
+        if (!settingsDirty && !Rect.ChildrenChanged && Rect.Size == laidOutSize) return;
         LayoutNow();
     }
 
@@ -144,6 +146,8 @@ public sealed class GridLayout : Component, ILayoutController
             Place(children[i], startX + (cellSize.X + spacing.X) * x, startY + (cellSize.Y + spacing.Y) * y);
         }
         Rect.LayoutDirty = false;
+        Rect.ChildrenChanged = false;
+        laidOutSize = Rect.Size;
     }
 
     private void Place(RectElement child, float left, float top)
