@@ -162,7 +162,12 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         return false;
     }
 
-    /// <summary>Two triangles overlap when a side of one properly crosses a side of the other; there is no containment test.</summary>
+    /// <summary>
+    /// Two triangles overlap when a side of one properly crosses a side of the other, or, with no side
+    /// crossing, when one covers part of the other (the same triangle twice, or one lying inside the
+    /// other). Without that second test a small piece could be dropped on top of a big one and the level
+    /// would count as complete with part of the board left bare.
+    /// </summary>
     internal static bool TrianglesOverlap(TriangleData triangle1, TriangleData triangle2, Vector2 tri1Offset, Vector2 tri2Offset)
     {
         var b1 = triangle1.Bounds;
@@ -170,7 +175,8 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         if (!RectanglesOverlap(b1.Min + tri1Offset, b1.Max + tri1Offset, b2.Min + tri2Offset, b2.Max + tri2Offset)) return false;
         Vector2 a1 = triangle1.p1 + tri1Offset, bb1 = triangle1.p2 + tri1Offset, c1 = triangle1.p3 + tri1Offset;
         Vector2 a2 = triangle2.p1 + tri2Offset, bb2 = triangle2.p2 + tri2Offset, c2 = triangle2.p3 + tri2Offset;
-        return SideCrosses(a1, bb1, a2, bb2, c2) || SideCrosses(a1, c1, a2, bb2, c2) || SideCrosses(bb1, c1, a2, bb2, c2);
+        return SideCrosses(a1, bb1, a2, bb2, c2) || SideCrosses(a1, c1, a2, bb2, c2) || SideCrosses(bb1, c1, a2, bb2, c2)
+               || SharedArea(a1, bb1, c1, a2, bb2, c2) > SharedAreaTolerance;
     }
 
     // one side of the first triangle against the sides AB, AC, BC of the second, in that order

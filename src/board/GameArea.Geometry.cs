@@ -106,4 +106,56 @@ public partial class GameArea
         var hasPositive = d1 > 0 || d2 > 0 || d3 > 0;
         return !(hasNegative && hasPositive);
     }
+
+    // Corners lie on grid points, so a real overlap covers far more than this; it only absorbs rounding.
+    internal const float SharedAreaTolerance = 1e-4f;
+
+    /// <summary>
+    /// The area two triangles have in common: the first is clipped by each side of the second
+    /// (either winding) and the area of what is left is measured. Works on the stack; allocates nothing.
+    /// </summary>
+    internal static float SharedArea(Vector2 a1, Vector2 b1, Vector2 c1, Vector2 a2, Vector2 b2, Vector2 c2)
+    {
+        // clipping a triangle by three half-planes leaves at most six corners; nine leaves room
+        Span<Vector2> poly = stackalloc Vector2[9];
+        Span<Vector2> next = stackalloc Vector2[9];
+        poly[0] = a1; poly[1] = b1; poly[2] = c1;
+        var count = 3;
+        var winding = Sign(a2, b2, c2) >= 0 ? 1f : -1f;
+        count = ClipByEdge(poly, count, next, a2, b2, winding);
+        count = ClipByEdge(next, count, poly, b2, c2, winding);
+        count = ClipByEdge(poly, count, next, c2, a2, winding);
+        var area = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var p = next[i];
+            var q = next[(i + 1) % count];
+            area += p.X * q.Y - q.X * p.Y;
+        }
+        return MathF.Abs(area) * 0.5f;
+    }
+
+    // keeps the part of the polygon on the inner side of the edge from e1 to e2
+    private static int ClipByEdge(Span<Vector2> input, int count, Span<Vector2> output, Vector2 e1, Vector2 e2, float winding)
+    {
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var cur = input[i];
+            var prev = input[(i + count - 1) % count];
+            var dc = winding * Side(e1, e2, cur);
+            var dp = winding * Side(e1, e2, prev);
+            if (dc >= 0)
+            {
+                if (dp < 0) output[n++] = Vector2.Lerp(prev, cur, dp / (dp - dc));
+                output[n++] = cur;
+            }
+            else if (dp >= 0)
+                output[n++] = Vector2.Lerp(prev, cur, dp / (dp - dc));
+        }
+        return n;
+    }
+
+    // positive when p lies left of the line from e1 to e2
+    private static float Side(Vector2 e1, Vector2 e2, Vector2 p) => (e2.X - e1.X) * (p.Y - e1.Y) - (e2.Y - e1.Y) * (p.X - e1.X);
 }

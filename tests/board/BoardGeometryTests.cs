@@ -149,10 +149,17 @@ public class BoardGeometryTests
     {
         // two halves of a square only share their long side
         { Tri(0, 0, 1, 0, 0, 1), Tri(1, 0, 1, 1, 0, 1), 0, 0, false },
-        // the same triangle twice: sides run along each other, nothing crosses
-        { Tri(0, 0, 2, 0, 0, 2), Tri(0, 0, 2, 0, 0, 2), 0, 0, false },
-        // a small triangle wholly inside a big one: no side crosses, so no overlap is seen
-        { Tri(0, 0, 4, 0, 0, 4), Tri(0.5f, 0.5f, 1.5f, 0.5f, 0.5f, 1.5f), 0, 0, false },
+        // the same triangle twice: no side crosses, but they cover each other
+        { Tri(0, 0, 2, 0, 0, 2), Tri(0, 0, 2, 0, 0, 2), 0, 0, true },
+        // a small triangle wholly inside a big one, no side crossing
+        { Tri(0, 0, 4, 0, 0, 4), Tri(1, 1, 2, 1, 1, 2), 0, 0, true },
+        // inside but sharing the big one's corner and two of its sides
+        { Tri(0, 0, 4, 0, 0, 4), Tri(0, 0, 1, 0, 0, 1), 0, 0, true },
+        // one corner on the other's long side, one inside, its last side through the other's corner:
+        // nothing crosses properly, yet they share area
+        { Tri(0, 0, 4, 0, 0, 4), Tri(2, 2, 1, 1, -1, 7), 0, 0, true },
+        // on either side of a shared long side, one of them twice as big
+        { Tri(0, 0, 2, 0, 0, 2), Tri(2, 0, 2, 2, 0, 2), 0, 0, false },
         // the second shifted half a unit right: its left side cuts the first's long side
         { Tri(0, 0, 1, 0, 0, 1), Tri(0, 0, 1, 0, 0, 1), 0.5f, 0, true },
         // a whole unit right: they touch at a corner only
@@ -163,7 +170,7 @@ public class BoardGeometryTests
 
     [Theory]
     [MemberData(nameof(TrianglePairs))]
-    public void Triangles_overlap_only_when_sides_properly_cross(TriangleData a, TriangleData b, float dx, float dy, bool expected)
+    public void Triangles_overlap_when_sides_cross_or_one_covers_the_other(TriangleData a, TriangleData b, float dx, float dy, bool expected)
     {
         Assert.Equal(expected, GameArea.TrianglesOverlap(a, b, Vector2.Zero, new Vector2(dx, dy)));
         Assert.Equal(expected, GameArea.TrianglesOverlap(b, a, new Vector2(dx, dy), Vector2.Zero));

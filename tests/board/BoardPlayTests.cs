@@ -218,7 +218,7 @@ public class BoardPlayTests
     }
 
     [Fact]
-    public void Pieces_that_share_a_diagonal_may_lie_together_but_crossing_sides_may_not()
+    public void Pieces_that_share_a_diagonal_may_lie_together_but_crossing_or_covering_ones_may_not()
     {
         // two halves of one square, a square turned on its corner, and a piece left in the tray
         var level = BoardFixture.LevelText(4,
@@ -236,16 +236,47 @@ public class BoardPlayTests
         // the diamond at (2, 1) has the square's diagonal (2, 2)-(3, 3) as a side, which crosses the halves' long sides
         f.DragFromTray(2, f.DropPoint(2, new Vector2(2, 1)));
         Assert.True(f.InTray(2));
-        // at (1, 1) its sides only run along the square's or end on them
+        // at (1, 1) no side crosses, but the diamond would cover the square's lower half
         f.DragFromTray(2, f.DropPoint(2, new Vector2(1, 1)));
-        Assert.Equal(new Vector2(1, 1), f.Placed[2]);
-        // moved to (0, 0) the bounding boxes share only a corner
-        f.Runner.PointerDown(f.BoardPoint(new Vector2(1.5f, 2f)));
-        Assert.True(f.Area.IsDragging);
-        f.Runner.PointerMove(f.DropPoint(2, new Vector2(0, 0)));
-        Assert.Equal(new Vector2(0, 0), f.Area.Ghost!.gridPosition);
-        f.Runner.PointerUp(f.DropPoint(2, new Vector2(0, 0)));
+        Assert.True(f.InTray(2));
+        Assert.False(f.Placed.ContainsKey(2));
+        // at (0, 0) the bounding boxes share only a corner
+        f.DragFromTray(2, f.DropPoint(2, new Vector2(0, 0)));
         Assert.Equal(new Vector2(0, 0), f.Placed[2]);
+        // moved across onto the halves' square it is refused and goes back to the tray
+        f.Runner.PointerDown(f.BoardPoint(new Vector2(0.5f, 1f)));
+        Assert.True(f.Area.IsDragging);
+        f.Runner.PointerMove(f.DropPoint(2, new Vector2(1, 1)));
+        Assert.False(f.Area.Ghost!.polygonImage.SceneObject.ActiveSelf);
+        f.Runner.PointerUp(f.DropPoint(2, new Vector2(1, 1)));
+        Assert.True(f.InTray(2));
+        Assert.False(f.Placed.ContainsKey(2));
+    }
+
+    [Fact]
+    public void A_small_piece_cannot_be_dropped_on_top_of_a_bigger_one()
+    {
+        // a 3 × 3 square cut into two halves, and a unit triangle that would fit inside either half
+        var level = BoardFixture.LevelText(4,
+            new float[] { 0, 0, 3, 3, 0, 0, 3, 0, 0, 3 },
+            new float[] { 0, 0, 3, 3, 3, 0, 3, 3, 0, 3 },
+            new float[] { 3, 0, 1, 1, 0, 0, 1, 0, 0, 1 });
+        using var f = new BoardFixture(BoardFixture.TestBundle(level));
+        f.StartLevel("test", 0);
+        f.PlaceSolved(0);
+        f.PlaceSolved(1);
+        // wholly inside the lower half, touching none of its sides
+        f.DragFromTray(2, f.DropPoint(2, new Vector2(1, 1)));
+        Assert.True(f.InTray(2));
+        // in the corner, two of its sides along the half's sides
+        f.DragFromTray(2, f.DropPoint(2, new Vector2(0, 0)));
+        Assert.True(f.InTray(2));
+        Assert.Empty(f.Popups.Calls);
+        Assert.Equal(2, f.Placed.Count);
+        // where it belongs the level completes
+        f.PlaceSolved(2);
+        Assert.Equal("level_complete", Assert.Single(f.Popups.Calls).Id);
+        Assert.Null(f.Area.ActiveLevelData);
     }
 
     [Fact]
