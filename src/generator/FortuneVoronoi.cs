@@ -424,25 +424,28 @@ public sealed class FortuneVoronoi
         return ax + u;
     }
 
+    /// <summary>
+    /// The arc above x: the last one, in beach-line order, whose left breakpoint is not right of x.
+    /// One breakpoint per tree level; the arc's right breakpoint is worked out once at the end.
+    /// </summary>
     private Arc Find(double x, double ly, out double leftBreak, out double rightBreak)
     {
         var node = root;
-        var lastNode = root;
+        var best = root;
         leftBreak = double.NegativeInfinity;
-        rightBreak = double.PositiveInfinity;
         while (node != nil)
         {
-            lastNode = node;
-            leftBreak = node.prev == null ? double.NegativeInfinity : Breakpoint(node.prev, node, ly);
-            if (x < leftBreak) { node = node.left; continue; }
-            rightBreak = node.next == null ? double.PositiveInfinity : Breakpoint(node, node.next, ly);
-            if (x > rightBreak) { node = node.right; continue; }
-            return node;
+            var left = node.prev == null ? double.NegativeInfinity : Breakpoint(node.prev, node, ly);
+            if (x < left) node = node.left;
+            else
+            {
+                best = node;
+                leftBreak = left;
+                node = node.right;
+            }
         }
-        // Rounding left x between two neighbours' answers: the last arc looked at is the right one.
-        leftBreak = lastNode.prev == null ? double.NegativeInfinity : Breakpoint(lastNode.prev, lastNode, ly);
-        rightBreak = lastNode.next == null ? double.PositiveInfinity : Breakpoint(lastNode, lastNode.next, ly);
-        return lastNode;
+        rightBreak = best.next == null ? double.PositiveInfinity : Breakpoint(best, best.next, ly);
+        return best;
     }
 
     // ---- circle event heap ----
