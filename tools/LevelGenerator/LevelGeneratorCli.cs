@@ -1,0 +1,25 @@
+using System.CommandLine;
+
+namespace Quadrelle.LevelGenerator;
+
+/// <summary>The tool's commands; parse errors end with one line and exit code 2 before any work.</summary>
+public static class LevelGeneratorCli
+{
+    public static int Run(string[] args)
+    {
+        var root = new RootCommand("Makes and checks Quadrelle level files.")
+        {
+            GenerateCommand.Create(),
+            CheckCommand.Create(),
+            FailureRatesCommand.Create(),
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine("error: " + parsed.Errors[0].Message + " (see --help)");
+            return ExitCodes.BadArguments;
+        }
+        return parsed.Invoke();
+    }
+}
