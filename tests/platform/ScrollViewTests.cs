@@ -69,6 +69,23 @@ public class ScrollViewTests
         Assert.Equal(rest, s.Content.AnchoredPosition.Y);
     }
 
+    [Fact]
+    public void Touching_a_row_stops_a_glide()
+    {
+        using var s = new ListScene();
+        s.Content.SceneObject.GetChild(3).AddComponent<Button>();
+        s.Ui.Run.Drag(s.Centre, s.Centre + new Vector2(0, 200), steps: 4);
+        s.Ui.Run.Frames(2);
+        Assert.NotEqual(Vector2.Zero, s.Scroll.Velocity);
+
+        s.Ui.Run.PointerDown(s.Centre);
+        Assert.Equal(Vector2.Zero, s.Scroll.Velocity);
+        var held = s.Content.AnchoredPosition;
+        s.Ui.Run.Frames(5);
+        Assert.Equal(held, s.Content.AnchoredPosition);
+        s.Ui.Run.PointerUp(s.Centre);
+    }
+
     [Theory]
     [InlineData(-3f, 240f)]    // wheel down three notches
     [InlineData(3f, 0f)]       // already at the top: stays

@@ -33,6 +33,8 @@ public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
 public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
+/// <summary>Told at the press that a drag may follow (a gliding list stops here, even when a row took the press).</summary>
+public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEvent e); }
 public interface IDragHandler { void OnDrag(PointerEvent e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEvent e); }

@@ -147,6 +147,7 @@ public sealed class PointerInput
         st.DownTarget = FindHandler<IPointerDownHandler>(hit) ?? st.ClickTarget;
         st.DragTarget = FindHandler<IDragHandler>(hit);
         e.PressTarget = st.DownTarget;
+        if (st.DragTarget != null) Send<IInitializePotentialDragHandler>(st.DragTarget, e);
         if (st.DownTarget != null) Send<IPointerDownHandler>(st.DownTarget, e);
     }
 
@@ -241,6 +242,7 @@ public sealed class PointerInput
                     case IPointerUpHandler h when typeof(T) == typeof(IPointerUpHandler): h.OnPointerUp(e); break;
                     case IPointerClickHandler h when typeof(T) == typeof(IPointerClickHandler): h.OnPointerClick(e); break;
                     case IBeginDragHandler h when typeof(T) == typeof(IBeginDragHandler): h.OnBeginDrag(e); break;
+                    case IInitializePotentialDragHandler h when typeof(T) == typeof(IInitializePotentialDragHandler): h.OnInitializePotentialDrag(e); break;
                     case IDragHandler h when typeof(T) == typeof(IDragHandler): h.OnDrag(e); break;
                     case IEndDragHandler h when typeof(T) == typeof(IEndDragHandler): h.OnEndDrag(e); break;
                     case IPointerEnterHandler h when typeof(T) == typeof(IPointerEnterHandler): h.OnPointerEnter(e); break;

@@ -8,7 +8,7 @@ namespace Quadrelle.Platform;
 /// (no rubber band); content smaller than the viewport rests at its top-left.
 /// A graphic on the scroll view (or the viewport) catches drags that start between rows.
 /// </summary>
-public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ILayoutController
+public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ILayoutController
 {
     private RectElement? content;
     private RectElement? viewport;
@@ -70,7 +70,8 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
 
     public void StopMovement() => velocity = Vector2.Zero;
 
-    public void OnPointerDown(PointerEvent e) => velocity = Vector2.Zero;
+    /// <summary>A touch stops a glide, also when it lands on a row.</summary>
+    public void OnInitializePotentialDrag(PointerEvent e) => velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEvent e)
     {
