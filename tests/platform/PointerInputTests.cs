@@ -215,6 +215,6 @@ public class PointerInputTests
         ui.Run.Click(ui.Screen(Vector2.Zero));
 
         Assert.Equal(1, after);
-        Assert.Contains(Log.Recent, r => r.Level == LogLevel.Exception && r.Message.Contains("broken handler") && r.Message.StartsWith("["));
+        Assert.Contains(Log.Recent, r => r.Level == LogLevel.Exception && r.Message == "[Button] InvalidOperationException: broken handler");
     }
 }

@@ -89,16 +89,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     /// <summary>Raises <see cref="Clicked"/> as a click would; each listener's failure is logged and the rest still run.</summary>
-    public void Click()
-    {
-        var handlers = Clicked;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action)d)(); }
-            catch (Exception ex) { Log.Exception(d.Target?.GetType().Name ?? nameof(Button), ex); }
-        }
-    }
+    public void Click() => Listeners.Invoke(Clicked, nameof(Button));
 
     public void RemoveAllClickListeners() => Clicked = null;
 

@@ -133,13 +133,7 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         }
     }
 
-    private void Raise()
-    {
-        var handlers = ValueChanged;
-        if (handlers == null) return;
-        try { handlers(NormalizedPosition); }
-        catch (Exception ex) { Log.Exception(handlers.Target?.GetType().Name ?? nameof(ScrollView), ex); }
-    }
+    private void Raise() => Listeners.Invoke(ValueChanged, NormalizedPosition, nameof(ScrollView));
 
     private Vector2 ScreenToContentParent(Vector2 screenDelta)
     {
