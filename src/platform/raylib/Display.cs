@@ -82,6 +82,17 @@ public sealed class Display : IDisposable
         Stage.Services.Audio = OpenAudio();
         Stage.Services.Toasts = new OverlayToaster(Stage);
         Stage.DrawPhase += Draw;
+        // Ctrl+C in the terminal or a polite kill closes like the window's close button, so the managers still save
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
+    }
+
+    private readonly List<PosixSignalRegistration> signals = new();
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Stage.RequestQuit();
     }
 
     private static IAudioDevice OpenAudio()
@@ -323,6 +334,7 @@ public sealed class Display : IDisposable
 
     public void Dispose()
     {
+        foreach (var r in signals) r.Dispose();
         Stage.Shutdown();
         if (FontLibrary.FontLoaded == BuildAtlas) FontLibrary.FontLoaded = null;
         if (Stage.Services.Audio is RaylibAudioDevice audio) audio.Close();
