@@ -31,9 +31,16 @@ public static class JsonRead
 
     public static float Float(JsonNode? node)
     {
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number) return v.GetValue<float>();
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number) return Finite(v.GetValue<float>(), node.ToJsonString());
         throw new InvalidOperationException($"Expected a number, found {Describe(node)}.");
     }
+
+    /// <summary>
+    /// A number beyond the float range reads as infinity, which no board can use and which would be
+    /// written back as text no JSON reader takes: it counts as a member of the wrong kind.
+    /// </summary>
+    internal static float Finite(float value, string written) =>
+        float.IsFinite(value) ? value : throw new InvalidOperationException($"The number {written} is too large.");
 
     /// <summary>The elements of an array member; a missing member counts as empty.</summary>
     public static JsonArray Array(JsonNode? node) => node switch
@@ -77,7 +84,7 @@ public static class JsonElementRead
     }
 
     public static float Float(JsonElement element) =>
-        element.ValueKind == JsonValueKind.Number ? element.GetSingle() : throw new InvalidOperationException($"Expected a number, found {Describe(element)}.");
+        element.ValueKind == JsonValueKind.Number ? JsonRead.Finite(element.GetSingle(), element.GetRawText()) : throw new InvalidOperationException($"Expected a number, found {Describe(element)}.");
 
     public static bool Bool(JsonElement element) => element.ValueKind switch
     {

@@ -68,7 +68,8 @@ public sealed class LevelData
 
         try
         {
-            var t = JsonRead.Text(root["timestamp"]);
+            // A file without a stamp reads as an empty one, which the saved copy of it matches again.
+            var t = JsonRead.Text(root["timestamp"]) ?? "";
             var g = JsonRead.Int(root["grid_size"]);
             var list = new List<PolygonData>();
             foreach (var element in JsonRead.Array(root["polygons"]))
@@ -82,9 +83,9 @@ public sealed class LevelData
             gridSize = g;
             polygonDatas = list;
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentOutOfRangeException or JsonException)
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or JsonException)
         {
-            // A hand-edited file with a member of the wrong kind: the level stays empty rather than half-read.
+            // A hand-edited file with a member of the wrong kind or written twice: the level stays empty rather than half-read.
             Log.Error($"[LevelData] Level {Id} has an unreadable member: {e.Message}");
         }
     }

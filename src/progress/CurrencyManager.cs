@@ -102,8 +102,9 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     }
 
     /// <summary>Gives an amount written as "id;amount" (what the deposit flow hands over).</summary>
-    public void Give(string data)
+    public void Give(string? data)
     {
+        data ??= "";
         var parts = data.Trim().Split(';');
         if (parts.Length != 2)
         {

@@ -100,6 +100,11 @@ public class LevelDataTests
     [InlineData("{\"timestamp\":1,\"grid_size\":\"four\",\"polygons\":[]}")]
     [InlineData("{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,2],\"triangle_points\":[0,0,1,0,0,1]}]}")]
     [InlineData("{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,2,2],\"triangle_points\":[0,0,1,0,0]}]}")]
+    // A member written twice, and a number too large for the game's floats, as a hand edit may leave them.
+    [InlineData("{\"timestamp\":1,\"timestamp\":2,\"grid_size\":2,\"polygons\":[]}")]
+    [InlineData("{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,2,2],\"bounds\":[0,0,2,2],\"triangle_points\":[0,0,1,0,0,1]}]}")]
+    [InlineData("{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,2,1e40],\"triangle_points\":[0,0,1,0,0,1]}]}")]
+    [InlineData("{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,2,2],\"triangle_points\":[0,0,1,0,0,-1e39]}]}")]
     public void A_broken_level_file_gives_an_empty_level_once_and_an_error(string text)
     {
         Log.ClearRecent();

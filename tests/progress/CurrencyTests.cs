@@ -83,12 +83,13 @@ public class CurrencyTests
     [InlineData("coins", "[CurrencyManager] Give(string data) : Data format incorrect: \"coins\", should be \"id;amount\"")]
     [InlineData("coins;1;2", "[CurrencyManager] Give(string data) : Data format incorrect: \"coins;1;2\", should be \"id;amount\"")]
     [InlineData("", "[CurrencyManager] Give(string data) : Data format incorrect: \"\", should be \"id;amount\"")]
+    [InlineData(null, "[CurrencyManager] Give(string data) : Data format incorrect: \"\", should be \"id;amount\"")]
     [InlineData("coins;ten", "[CurrencyManager] Give(string data) : Amount must be an integer, given data: \"coins;ten\"")]
     [InlineData(" coins;1.5", "[CurrencyManager] Give(string data) : Amount must be an integer, given data: \" coins;1.5\"")]
     [InlineData("coins;99999999999", "[CurrencyManager] Give(string data) : Amount must be an integer, given data: \"coins;99999999999\"")]
     [InlineData("coins ;100", "[CurrencyManager] CheckCurrencyExists : The given currencyId \"coins \" does not exist")]
     [InlineData("gems;5", "[CurrencyManager] CheckCurrencyExists : The given currencyId \"gems\" does not exist")]
-    public void Bad_text_is_refused_with_its_message_and_nothing_changes(string data, string message)
+    public void Bad_text_is_refused_with_its_message_and_nothing_changes(string? data, string message)
     {
         using var f = new Fixture();
         f.Currency.Give(data);

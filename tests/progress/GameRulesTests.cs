@@ -282,6 +282,34 @@ public class LevelLifecycleTests
         Assert.Empty(s.Game.ActiveLevelSaveData.hintsDisplayed);
         Assert.Equal("1800000000000", s.Game.levelSaveDatas["p_0"].timestamp);
     }
+
+    [Fact]
+    public void A_board_on_a_level_file_without_a_timestamp_comes_back_in_the_next_launch()
+    {
+        // A hand-made level may leave the stamp out; its board in progress must still survive a restart.
+        const string untimed = "{\"grid_size\":2,\"polygons\":[" +
+            "{\"bounds\":[0,0,1,2],\"triangle_points\":[0,0,1,0,1,2,0,0,1,2,0,2]}," +
+            "{\"bounds\":[1,0,1,2],\"triangle_points\":[0,0,1,0,1,2,0,0,1,2,0,2]}]}";
+        static List<BundleInfo> Content() => TestContent.Bundles(new PackInfo { packId = "p", levelFiles = { TextAsset.FromText("p/0", untimed) } });
+        var first = new ProgressScene(bundles: Content());
+        first.Game.StartLevel(first.Pack("p"), first.Pack("p").LevelDatas[0]);
+        first.Game.PolygonPlacedOnBoard(1, new Vector2(1, 0));
+        first.Game.ActiveLevelSaveData!.hintsDisplayed.Add(0);
+        var second = first.Relaunch(Content());
+        try
+        {
+            second.Game.StartLevel(second.Pack("p"), second.Pack("p").LevelDatas[0]);
+            var record = second.Game.ActiveLevelSaveData!;
+            var placed = Assert.Single(record.placedPositions);
+            Assert.Equal((1, new Vector2(1, 0)), (placed.Key, placed.Value));
+            Assert.Equal(new[] { 0 }, record.hintsDisplayed);
+        }
+        finally
+        {
+            second.Dispose();
+            first.Dispose();
+        }
+    }
 }
 
 public class HintTests

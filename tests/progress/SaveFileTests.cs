@@ -199,6 +199,7 @@ public class SaveFileTests
     [InlineData("currency_manager", "\"amounts\":[150,0]")]
     [InlineData("currency_manager", "\"amounts\":{\"coins\":\"lots\",\"stars\":2}")]
     [InlineData("sound_manager", "\"is_music_on\":\"no\"")]
+    [InlineData("game", "\"level_save_datas\":[{\"id\":\"p_0\",\"data\":{\"timestamp\":\"1\",\"placed_positions\":[{\"index\":0,\"x\":1e40,\"y\":0}],\"hints_displayed\":[]}}]")]
     public void A_section_with_a_wrong_member_type_is_skipped_and_the_others_load(string broken, string member)
     {
         var sections = new Dictionary<string, string>
@@ -220,6 +221,29 @@ public class SaveFileTests
         Assert.Equal(broken == "game" ? 0 : 1, s.Game.packLastCompletedLevel.Count);
         Assert.Equal(broken == "currency_manager" ? 150 : 900, s.Currency.GetAmount("coins"));
         Assert.Equal(broken == "sound_manager", s.Sound.IsMusicOn);
+    }
+
+    [Fact]
+    public void A_saved_number_too_large_for_a_float_never_makes_the_next_save_unreadable()
+    {
+        var bundles = TestContent.Bundles(TestContent.Pack("p", 3));
+        var folder = WriteSave(
+            "{\"game\":{\"unlocked_packs\":[],\"last_completed\":[],\"level_save_datas\":[{\"id\":\"p_0\",\"data\":{\"timestamp\":\"1700000000000\"," +
+            "\"placed_positions\":[{\"index\":0,\"x\":3e38,\"y\":-1e39}],\"hints_displayed\":[]}}],\"num_levels_till_ad\":0,\"num_levels_completed\":0}," +
+            "\"currency_manager\":{\"amounts\":{\"coins\":900,\"stars\":2}}}");
+        var first = new ProgressScene(folder, bundles);
+        var second = first.Relaunch(bundles);
+        try
+        {
+            Assert.Empty(Directory.GetFiles(Path.Combine(folder, "data"), "save.txt.unreadable-*"));
+            Assert.Equal(900, second.Currency.GetAmount("coins"));
+            Assert.Equal(2, second.Currency.GetAmount("stars"));
+        }
+        finally
+        {
+            second.Dispose();
+            first.Dispose();
+        }
     }
 
     [Fact]
