@@ -92,7 +92,14 @@ public sealed partial class GameScene
                 switch (args[i])
                 {
                     case "--hint": hint = true; break;
-                    case "--place" when i + 1 < args.Count && int.TryParse(args[i + 1], out place) && place >= 0: i++; break;
+                    case "--place":
+                        if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out place) || place < 0)
+                        {
+                            problem = "--place needs a number of pieces from 0, e.g. --place 3";
+                            return false;
+                        }
+                        i++;
+                        break;
                     default:
                         problem = $"unknown argument '{args[i]}' after --level (known: --place K, --hint)";
                         return false;

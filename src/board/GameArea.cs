@@ -98,6 +98,8 @@ public partial class GameArea : Component
         {
             Log.Error($"[GameArea] SetupLevel | Level {levelData.Id} cannot be played: grid size {levelData.GridSize}, {polygons?.Count ?? 0} pieces");
             activeLevelData = null;
+            // the last level's lines would read as a board waiting for pieces
+            if (gridImage != null) gridImage.GridSize = 0;
             SetupPolygonContainer(0);
             return;
         }

@@ -26,6 +26,17 @@ public class GameSceneTests
         else Assert.NotEmpty(problem);
     }
 
+    [Theory]
+    [InlineData("--level mosaic 2 --place", "--place needs")]
+    [InlineData("--level mosaic 2 --place x --hint", "--place needs")]
+    [InlineData("--level mosaic 2 --hint --place -1", "--place needs")]
+    [InlineData("--level mosaic 2 --solve", "unknown argument '--solve'")]
+    public void A_refused_level_argument_is_named_in_the_reason(string line, string reason)
+    {
+        Assert.False(GameScene.LaunchOptions.TryParse(line.Split(' '), out _, out var problem));
+        Assert.StartsWith(reason, problem);
+    }
+
     [Fact]
     public void Launching_a_level_shows_it_with_the_first_pieces_placed_and_a_hint()
     {

@@ -195,6 +195,39 @@ public class BoardPlayTests
         Assert.True(f.Piece(1).isOnBoard);
     }
 
+    // the sound ids started since the last call, oldest first
+    private static List<string> NewSounds(BoardFixture f, HashSet<PlayingSound> seen)
+        => f.Managers.Sound.playingAudioSources.Where(seen.Add).Select(p => p.soundInfo.id).ToList();
+
+    [Fact]
+    public void Picking_a_piece_and_letting_it_go_play_their_sounds_and_an_empty_press_plays_none()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        var seen = new HashSet<PlayingSound>(f.Managers.Sound.playingAudioSources);
+
+        // a press that picks nothing is silent, from its press to its release
+        f.Runner.PointerDown(new Vector2(3, 3));
+        f.Runner.PointerUp(new Vector2(3, 3));
+        Assert.Empty(NewSounds(f, seen));
+
+        // a piece picked from the tray, then dropped where it fits
+        f.Runner.PointerDown(f.TrayPoint(1));
+        Assert.Equal(new[] { "shape-selected" }, NewSounds(f, seen));
+        f.Runner.PointerMove(f.SolvedDropPoint(1));
+        Assert.Empty(NewSounds(f, seen));
+        f.Runner.PointerUp(f.SolvedDropPoint(1));
+        Assert.Equal(new[] { "shape-placed" }, NewSounds(f, seen));
+        Assert.True(f.Piece(1).isOnBoard);
+
+        // a piece dropped off the board goes back to the tray with the same sound
+        f.Runner.PointerDown(f.TrayPoint(3));
+        f.Runner.PointerMove(new Vector2(3, 3));
+        f.Runner.PointerUp(new Vector2(3, 3));
+        Assert.Equal(new[] { "shape-selected", "shape-placed" }, NewSounds(f, seen));
+        Assert.True(f.InTray(3));
+    }
+
     [Fact]
     public void A_press_in_the_tray_takes_the_nearest_cell_and_an_empty_cell_gives_nothing()
     {
@@ -374,6 +407,23 @@ public class BoardPlayTests
         f.Runner.Drag(f.Area.PolygonContainerRectT.LocalToScreen(Vector2.Zero), center);
         Assert.False(f.Area.IsDragging);
         Assert.DoesNotContain(Log.Recent, m => m.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void A_refused_level_after_a_played_one_leaves_the_board_bare()
+    {
+        var refused = BoardFixture.LevelText(0, new float[] { 0, 0, 1, 1, 0, 0, 1, 0, 0, 1 });
+        using var f = new BoardFixture(BoardFixture.TestBundle(BoardFixture.FourPieces, refused));
+        f.StartLevel("test", 0);
+        f.PlaceSolved(2);
+        var grid = f.Area.gridImage!;
+        Assert.Equal(24, grid.GetMesh().VertexCount);
+
+        f.StartLevel("test", 1);
+        Assert.Empty(f.Area.PolygonObjects);
+        // neither the last level's pieces nor its grid lines stay on an empty board
+        Assert.Equal(0, f.Area.placedPolygonsContainer!.SceneObject.Children.Count(c => c.ActiveSelf));
+        Assert.Equal(0, grid.GetMesh().VertexCount);
     }
 
     [Fact]

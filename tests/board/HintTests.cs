@@ -109,6 +109,26 @@ public class HintTests
     }
 
     [Fact]
+    public void A_bought_hint_plays_its_sound_and_one_that_cannot_be_paid_plays_none()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        var sounds = f.Managers.Sound.playingAudioSources;
+        bool HintSound() => sounds.Any(p => p.soundInfo.id == "hint-used");
+
+        f.Managers.Currency.Give(CurrencyManager.Coins, f.Game.hintCoinCost);
+        f.Managers.Currency.TrySpend(CurrencyManager.Coins, f.Managers.Currency.GetAmount(CurrencyManager.Coins) - f.Game.hintCoinCost);
+        f.ClickHint();
+        Assert.Single(f.Area.HintPolygonObjects);
+        Assert.True(HintSound());
+
+        f.Runner.Until(() => !HintSound());
+        f.ClickHint();
+        Assert.Single(f.Area.HintPolygonObjects);
+        Assert.False(HintSound());
+    }
+
+    [Fact]
     public void The_hint_price_is_written_once_when_the_screen_is_set_up()
     {
         using var f = BoardFixture.WithFourPieces();
