@@ -1,3 +1,7 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 /// <summary>A site of the Voronoi diagram: an id chosen by the caller and its place.</summary>
 public sealed class FortuneSite
 {
@@ -40,45 +44,45 @@ public sealed class VEdge
 /// and are dropped lazily when their arc changes. Edges come out clipped to the box, and every end
 /// made by clipping lies exactly on the box line it was cut at.
 /// </summary>
+/// <remarks>
+/// Arcs, edges and events live in plain arrays addressed by index, so a run allocates a handful of
+/// arrays and the output instead of an object per arc and per edge; arcs that leave the beach line
+/// are reused, which keeps the tree small and warm in the cache.
+/// </remarks>
 public sealed class FortuneVoronoi
 {
     // Below this the sweep treats two x values as one place (a site right under a breakpoint).
     private const double SameX = 1e-9;
 
-    private sealed class Arc
+    // Arc slot 0 is the tree's nil leaf and also "no arc" for the prev/next thread.
+    private const int None = 0;
+
+    private struct Arc
     {
-        public FortuneSite site = null!;
-        // The site's place, kept on the arc: the beach-line search reads it at every step.
-        public double x, y;
-        public Arc? prev, next;
-        public Arc left = null!, right = null!, parent = null!;
-        public bool red;
-        // The arc's place in the event heap's side arrays; its pending vertex when it has an event.
-        public int id;
-        public double centerX, centerY;
+        // The site's place and that of the arc before it: the beach-line search reads only these and
+        // the child links, so one arc is all it touches per tree level.
+        public double x, y, px, py;
+        public int left, right;
+        public int prev, next, parent;
+        public int site;
         // The breakpoint between this arc and next traces this end of this edge.
-        public EdgeBuilder? rightEdge;
-        public int rightSlot;
+        public int rightEdge, rightSlot;
+        // The pending vertex when the arc has an event.
+        public double centerX, centerY;
+        public bool red;
     }
 
-    private sealed class EdgeBuilder
+    private struct Edge
     {
-        public readonly FortuneSite left, right;
         // Each end is a fixed vertex or, once the sweep is over, a ray to infinity (x, y then a direction).
         public double x0, y0, x1, y1;
+        public int left, right;
         public bool fixed0, fixed1;
-
-        public EdgeBuilder(FortuneSite left, FortuneSite right)
-        {
-            this.left = left;
-            this.right = right;
-        }
     }
 
     /// <summary>
     /// A pending circle event: at most one per arc, removed as soon as its arc changes, so the heap
-    /// holds only live events. Entries are plain values (moving them needs no GC barrier); each arc's
-    /// position in the heap is kept by arc id.
+    /// holds only live events. Each arc's position in the heap is kept by arc index.
     /// </summary>
     private struct HeapEntry
     {
@@ -86,132 +90,197 @@ public sealed class FortuneVoronoi
         public int arc;
     }
 
-    private readonly Arc nil = new();
-    private Arc root;
-    private readonly List<EdgeBuilder> edges = new();
-    private HeapEntry[] heap = new HeapEntry[64];
-    private int heapCount;
-    private Arc[] arcs = new Arc[64];
-    private int[] heapIndex = new int[64];
-    private int arcCount;
+    // The distinct sites in sweep order, with their places copied out for the sweep.
+    private FortuneSite[] sites = [];
+    private double[] sx = [], sy = [];
+    private int siteCount;
 
-    private FortuneVoronoi()
+    private Arc[] arcs;
+    private int arcCount = 1;
+    private int freeArcs = None; // threaded through next
+    private int root = None;
+    private Edge[] edges;
+    private int edgeCount;
+    private HeapEntry[] heap;
+    private int[] heapIndex;
+    private int heapCount;
+
+    private FortuneVoronoi(int siteCount)
     {
-        nil.left = nil.right = nil.parent = nil;
-        root = nil;
+        // The beach line of n scattered sites holds about sqrt(n) arcs at a time, and arcs are reused.
+        var arcCapacity = 64 + 4 * (int)Math.Sqrt(siteCount);
+        arcs = ArrayPool<Arc>.Shared.Rent(arcCapacity);
+        arcs[None] = default; // pooled arrays come back dirty; the nil leaf must be black and point nowhere
+        heap = ArrayPool<HeapEntry>.Shared.Rent(arcs.Length);
+        heapIndex = ArrayPool<int>.Shared.Rent(arcs.Length);
+        // A diagram of n sites has fewer than 3n edges; ties can add a few of length zero.
+        edges = ArrayPool<Edge>.Shared.Rent(Math.Max(16, 3 * siteCount));
+    }
+
+    // The work arrays come from the shared pools: the generator runs the sweep again and again, and
+    // the large ones would otherwise be fresh large-object-heap blocks every time.
+    private void ReturnArrays()
+    {
+        ArrayPool<Arc>.Shared.Return(arcs);
+        ArrayPool<HeapEntry>.Shared.Return(heap);
+        ArrayPool<int>.Shared.Return(heapIndex);
+        ArrayPool<Edge>.Shared.Return(edges);
+        ArrayPool<FortuneSite>.Shared.Return(sites, clearArray: true);
+        ArrayPool<double>.Shared.Return(sx);
+        ArrayPool<double>.Shared.Return(sy);
+    }
+
+    private static void Grow<T>(ref T[] array, int used)
+    {
+        var larger = ArrayPool<T>.Shared.Rent(array.Length * 2);
+        Array.Copy(array, larger, used);
+        ArrayPool<T>.Shared.Return(array);
+        array = larger;
     }
 
     /// <summary>The diagram of <paramref name="sites"/> clipped to the box; sites at one place count once.</summary>
     public static List<VEdge> Run(IReadOnlyList<FortuneSite> sites, double minX, double minY, double maxX, double maxY)
     {
-        var run = new FortuneVoronoi();
-        run.Sweep(sites);
-        return run.Clip(minX, minY, maxX, maxY);
+        var run = new FortuneVoronoi(sites.Count);
+        run.SortSites(sites);
+        run.Sweep();
+        var edges = run.Clip(minX, minY, maxX, maxY);
+        run.ReturnArrays();
+        return edges;
     }
 
-    private void Sweep(IReadOnlyList<FortuneSite> input)
+    private void SortSites(IReadOnlyList<FortuneSite> input)
     {
-        var sites = new FortuneSite[input.Count];
-        var keys = new double[input.Count];
-        for (var i = 0; i < sites.Length; i++)
+        var n = input.Count;
+        var given = ArrayPool<FortuneSite>.Shared.Rent(n);
+        var keys = ArrayPool<double>.Shared.Rent(n);
+        var order = ArrayPool<int>.Shared.Rent(n);
+        for (var i = 0; i < n; i++)
         {
-            sites[i] = input[i];
-            keys[i] = input[i].Y;
+            var s = input[i];
+            given[i] = s;
+            keys[i] = s.Y;
+            order[i] = i;
         }
-        Array.Sort(keys, sites);
+        // Indices sort cheaper than references, and the order is the same: it follows the keys only.
+        Array.Sort(keys, order, 0, n);
         // Sites of one row go left to right (the row's keys are reused for their x values).
-        for (var start = 0; start < sites.Length;)
+        for (var start = 0; start < n;)
         {
             var end = start + 1;
-            while (end < sites.Length && keys[end] == keys[start]) end++;
+            while (end < n && keys[end] == keys[start]) end++;
             if (end - start > 1)
             {
-                for (var i = start; i < end; i++) keys[i] = sites[i].X;
-                Array.Sort(keys, sites, start, end - start);
+                for (var i = start; i < end; i++) keys[i] = given[order[i]].X;
+                Array.Sort(keys, order, start, end - start);
             }
             start = end;
         }
 
+        sites = ArrayPool<FortuneSite>.Shared.Rent(n);
+        sx = ArrayPool<double>.Shared.Rent(n);
+        sy = ArrayPool<double>.Shared.Rent(n);
+        var count = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var s = given[order[i]];
+            // A site at the place of the one before it adds nothing.
+            if (count > 0 && sx[count - 1] == s.X && sy[count - 1] == s.Y) continue;
+            sites[count] = s;
+            sx[count] = s.X;
+            sy[count] = s.Y;
+            count++;
+        }
+        siteCount = count;
+        ArrayPool<FortuneSite>.Shared.Return(given, clearArray: true);
+        ArrayPool<double>.Shared.Return(keys);
+        ArrayPool<int>.Shared.Return(order);
+    }
+
+    private void Sweep()
+    {
         var next = 0;
-        FortuneSite? last = null;
         while (true)
         {
             var hasCircle = heapCount > 0;
             // On a tie the circle goes first: a site on the circle then meets a plain breakpoint.
-            if (next < sites.Length && (!hasCircle || sites[next].Y + SameX < heap[0].y))
+            if (next < siteCount && (!hasCircle || sy[next] + SameX < heap[0].y))
             {
-                var site = sites[next++];
-                if (last != null && last.X == site.X && last.Y == site.Y) continue;
-                last = site;
-                AddSite(site);
+                AddSite(next++);
             }
             else if (hasCircle)
             {
                 var top = heap[0];
-                var arc = arcs[top.arc];
                 RemoveEvent(0);
-                RemoveArc(arc, top.y);
+                RemoveArc(top.arc, top.y);
             }
             else break;
         }
 
         // What is left on the beach line runs off to infinity.
-        for (var arc = First(); arc?.next != null; arc = arc.next)
+        var a = arcs;
+        for (var arc = First(); arc != None && a[arc].next != None; arc = a[arc].next)
         {
-            var a = arc.site;
-            var b = arc.next.site;
-            SetRay(arc.rightEdge!, arc.rightSlot, a, b);
+            ref var l = ref a[arc];
+            ref var r = ref a[l.next];
+            SetRay(ref edges[l.rightEdge], l.rightSlot, l.x, l.y, r.x, r.y);
         }
     }
 
     // ---- events ----
 
-    private void AddSite(FortuneSite site)
+    private void AddSite(int site)
     {
+        // Room for every arc and edge this event makes, so no array moves under the refs below.
+        Reserve(2);
         var fresh = NewArc(site);
-        if (root == nil)
+        if (root == None)
         {
-            InsertAfter(null, fresh);
+            InsertAfter(None, fresh);
             return;
         }
 
-        var ly = site.Y;
-        var arc = Find(site.X, ly, out var leftBreak, out var rightBreak);
+        var a = arcs;
+        var x = sx[site];
+        var ly = sy[site];
+        var arc = Find(x, ly, out var leftBreak, out var rightBreak);
+        ref var above = ref a[arc];
 
-        if (arc.site.Y == ly && arc.next == null)
+        if (above.y == ly && above.next == None)
         {
             // Still on the first row: every arc is a vertical ray, so the new one just joins on the right
             // and the edge between them is a full vertical line.
             InsertAfter(arc, fresh);
-            var line = NewEdge(arc.site, site);
-            arc.rightEdge = line;
-            arc.rightSlot = 0;
-            SetRay(line, 1, site, arc.site);
+            var line = NewEdge(above.site, site);
+            above.rightEdge = line;
+            above.rightSlot = 0;
+            SetRay(ref edges[line], 1, x, ly, above.x, above.y);
             return;
         }
 
-        Arc? l = null, r = null;
-        if (arc.prev != null && Math.Abs(site.X - leftBreak) <= SameX * Math.Max(1, Math.Abs(site.X))) { l = arc.prev; r = arc; }
-        else if (arc.next != null && Math.Abs(site.X - rightBreak) <= SameX * Math.Max(1, Math.Abs(site.X))) { l = arc; r = arc.next; }
+        int l = None, r = None;
+        if (above.prev != None && Math.Abs(x - leftBreak) <= SameX * Math.Max(1, Math.Abs(x))) { l = above.prev; r = arc; }
+        else if (above.next != None && Math.Abs(x - rightBreak) <= SameX * Math.Max(1, Math.Abs(x))) { l = arc; r = above.next; }
 
-        if (l != null && r != null)
+        if (l != None)
         {
             // Right under a breakpoint: the edge between l and r ends here and two new edges leave from this vertex.
             Invalidate(l);
             Invalidate(r);
-            var focus = r.site.Y < ly ? r.site : l.site;
-            var vx = site.X;
-            var vy = ParabolaY(focus, vx, ly);
-            Fix(l.rightEdge!, l.rightSlot, vx, vy);
+            ref var la = ref a[l];
+            ref var ra = ref a[r];
+            var vx = x;
+            var vy = ra.y < ly ? ParabolaY(ra.x, ra.y, vx, ly) : ParabolaY(la.x, la.y, vx, ly);
+            Fix(ref edges[la.rightEdge], la.rightSlot, vx, vy);
             InsertAfter(l, fresh);
-            var e1 = NewEdge(l.site, site);
-            Fix(e1, 0, vx, vy);
-            l.rightEdge = e1;
-            l.rightSlot = 1;
-            var e2 = NewEdge(site, r.site);
-            Fix(e2, 0, vx, vy);
-            fresh.rightEdge = e2;
-            fresh.rightSlot = 1;
+            var e1 = NewEdge(la.site, site);
+            Fix(ref edges[e1], 0, vx, vy);
+            la.rightEdge = e1;
+            la.rightSlot = 1;
+            var e2 = NewEdge(site, ra.site);
+            Fix(ref edges[e2], 0, vx, vy);
+            a[fresh].rightEdge = e2;
+            a[fresh].rightSlot = 1;
             CheckCircle(l, ly);
             CheckCircle(r, ly);
             return;
@@ -219,118 +288,140 @@ public sealed class FortuneVoronoi
 
         // The common case: the arc above splits in two around the new one.
         Invalidate(arc);
-        var copy = NewArc(arc.site);
-        copy.rightEdge = arc.rightEdge;
-        copy.rightSlot = arc.rightSlot;
+        var copy = NewArc(above.site);
+        a[copy].rightEdge = above.rightEdge;
+        a[copy].rightSlot = above.rightSlot;
         InsertAfter(arc, copy);
         InsertAfter(arc, fresh);
-        var edge = NewEdge(arc.site, site);
-        arc.rightEdge = edge;
-        arc.rightSlot = 0;
-        fresh.rightEdge = edge;
-        fresh.rightSlot = 1;
+        var edge = NewEdge(above.site, site);
+        above.rightEdge = edge;
+        above.rightSlot = 0;
+        a[fresh].rightEdge = edge;
+        a[fresh].rightSlot = 1;
         CheckCircle(arc, ly);
         CheckCircle(copy, ly);
     }
 
-    private Arc NewArc(FortuneSite site)
+    private void Reserve(int count)
     {
-        if (arcCount == arcs.Length)
+        if (arcCount + count > arcs.Length)
         {
-            Array.Resize(ref arcs, arcs.Length * 2);
-            Array.Resize(ref heapIndex, arcs.Length);
+            Grow(ref arcs, arcCount);
+            Grow(ref heap, heapCount);
+            Grow(ref heapIndex, arcCount);
         }
-        var arc = new Arc { site = site, x = site.X, y = site.Y, left = nil, right = nil, parent = nil, id = arcCount++ };
-        arcs[arc.id] = arc;
-        heapIndex[arc.id] = -1;
-        return arc;
+        if (edgeCount + count > edges.Length) Grow(ref edges, edgeCount);
     }
 
-    private void RemoveArc(Arc m, double ly)
+    private int NewArc(int site)
     {
-        var l = m.prev!;
-        var r = m.next!;
-        var vx = m.centerX;
-        var vy = m.centerY;
-        Fix(l.rightEdge!, l.rightSlot, vx, vy);
-        Fix(m.rightEdge!, m.rightSlot, vx, vy);
+        int id;
+        if (freeArcs != None)
+        {
+            id = freeArcs;
+            freeArcs = arcs[id].next;
+        }
+        else id = arcCount++;
+        arcs[id] = new Arc { site = site, x = sx[site], y = sy[site] };
+        heapIndex[id] = -1;
+        return id;
+    }
+
+    private void RemoveArc(int m, double ly)
+    {
+        var a = arcs;
+        ref var mid = ref a[m];
+        var l = mid.prev;
+        var r = mid.next;
+        ref var la = ref a[l];
+        var vx = mid.centerX;
+        var vy = mid.centerY;
+        Fix(ref edges[la.rightEdge], la.rightSlot, vx, vy);
+        Fix(ref edges[mid.rightEdge], mid.rightSlot, vx, vy);
         Invalidate(l);
         Invalidate(r);
         Delete(m);
+        mid.next = freeArcs;
+        freeArcs = m;
 
-        var edge = NewEdge(l.site, r.site);
-        Fix(edge, 0, vx, vy);
-        l.rightEdge = edge;
-        l.rightSlot = 1;
+        if (edgeCount == edges.Length) Grow(ref edges, edgeCount);
+        var edge = NewEdge(la.site, a[r].site);
+        Fix(ref edges[edge], 0, vx, vy);
+        la.rightEdge = edge;
+        la.rightSlot = 1;
         CheckCircle(l, ly);
         CheckCircle(r, ly);
     }
 
-    private void CheckCircle(Arc m, double ly)
+    private void CheckCircle(int m, double ly)
     {
-        var l = m.prev;
-        var r = m.next;
-        if (l == null || r == null || l.site == r.site) return;
-        var a = l.site;
-        var b = m.site;
-        var c = r.site;
+        var arr = arcs;
+        ref var mid = ref arr[m];
+        var l = mid.prev;
+        var r = mid.next;
+        if (l == None || r == None) return;
+        ref var c = ref arr[r];
+        if (arr[l].site == c.site) return;
+        // mid's px, py is the left arc's site.
+        double aX = mid.px, aY = mid.py, bX = mid.x, bY = mid.y, cX = c.x, cY = c.y;
         // Only when the two breakpoints run towards each other does the middle arc vanish.
-        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        var cross = (bX - aX) * (cY - aY) - (bY - aY) * (cX - aX);
         if (cross <= 0) return;
 
-        var ax = a.X - b.X;
-        var ay = a.Y - b.Y;
-        var cx = c.X - b.X;
-        var cy = c.Y - b.Y;
+        var ax = aX - bX;
+        var ay = aY - bY;
+        var cx = cX - bX;
+        var cy = cY - bY;
         var d = 2 * (ax * cy - ay * cx);
         if (d == 0) return;
         var aa = ax * ax + ay * ay;
         var cc = cx * cx + cy * cy;
         var ux = (cy * aa - ay * cc) / d;
         var uy = (ax * cc - cx * aa) / d;
-        var centerX = ux + b.X;
-        var centerY = uy + b.Y;
+        var centerX = ux + bX;
+        var centerY = uy + bY;
         var top = centerY + Math.Sqrt(ux * ux + uy * uy);
         if (top < ly) top = ly; // rounding only: the event cannot lie behind the sweep
 
-        m.centerX = centerX;
-        m.centerY = centerY;
-        PushCircle(m.id, centerX, top);
+        mid.centerX = centerX;
+        mid.centerY = centerY;
+        PushCircle(m, centerX, top);
     }
 
-    private void Invalidate(Arc arc)
+    private void Invalidate(int arc)
     {
-        var at = heapIndex[arc.id];
+        var at = heapIndex[arc];
         if (at >= 0) RemoveEvent(at);
     }
 
     // ---- edges ----
 
-    private EdgeBuilder NewEdge(FortuneSite left, FortuneSite right)
+    private int NewEdge(int left, int right)
     {
-        var e = new EdgeBuilder(left, right);
-        edges.Add(e);
-        return e;
+        var id = edgeCount++;
+        edges[id] = new Edge { left = left, right = right };
+        return id;
     }
 
-    private static void Fix(EdgeBuilder e, int slot, double x, double y)
+    private static void Fix(ref Edge e, int slot, double x, double y)
     {
         if (slot == 0) { e.fixed0 = true; e.x0 = x; e.y0 = y; }
         else { e.fixed1 = true; e.x1 = x; e.y1 = y; }
     }
 
     /// <summary>The breakpoint between a (left) and b (right) leaves along the bisector with a on its left.</summary>
-    private static void SetRay(EdgeBuilder e, int slot, FortuneSite a, FortuneSite b)
+    private static void SetRay(ref Edge e, int slot, double ax, double ay, double bx, double by)
     {
-        if (slot == 0) { e.fixed0 = false; e.x0 = a.Y - b.Y; e.y0 = b.X - a.X; }
-        else { e.fixed1 = false; e.x1 = a.Y - b.Y; e.y1 = b.X - a.X; }
+        if (slot == 0) { e.fixed0 = false; e.x0 = ay - by; e.y0 = bx - ax; }
+        else { e.fixed1 = false; e.x1 = ay - by; e.y1 = bx - ax; }
     }
 
     private List<VEdge> Clip(double minX, double minY, double maxX, double maxY)
     {
-        var result = new List<VEdge>(edges.Count);
-        foreach (var e in edges)
+        var result = new List<VEdge>(edgeCount);
+        for (var i = 0; i < edgeCount; i++)
         {
+            ref var e = ref edges[i];
             double ox, oy, dx, dy, lo, hi;
             if (e.fixed0 && e.fixed1)
             {
@@ -346,7 +437,7 @@ public sealed class FortuneVoronoi
             }
             else
             {
-                ox = (e.left.X + e.right.X) / 2; oy = (e.left.Y + e.right.Y) / 2; dx = e.x1; dy = e.y1;
+                ox = (sx[e.left] + sx[e.right]) / 2; oy = (sy[e.left] + sy[e.right]) / 2; dx = e.x1; dy = e.y1;
                 lo = double.NegativeInfinity; hi = double.PositiveInfinity;
             }
 
@@ -361,7 +452,7 @@ public sealed class FortuneVoronoi
             var start = Place(ox + lo * dx, oy + lo * dy, loSide, minX, minY, maxX, maxY);
             var end = Place(ox + hi * dx, oy + hi * dy, hiSide, minX, minY, maxX, maxY);
             if (Math.Abs(start.X - end.X) < 1e-10 && Math.Abs(start.Y - end.Y) < 1e-10) continue;
-            result.Add(new VEdge(start, end, e.left, e.right));
+            result.Add(new VEdge(start, end, sites[e.left], sites[e.right]));
         }
         return result;
     }
@@ -398,16 +489,15 @@ public sealed class FortuneVoronoi
 
     // ---- beach line geometry ----
 
-    private static double ParabolaY(FortuneSite focus, double x, double ly)
+    private static double ParabolaY(double fx, double fy, double x, double ly)
     {
-        var dx = x - focus.X;
-        return (dx * dx + focus.Y * focus.Y - ly * ly) / (2 * (focus.Y - ly));
+        var dx = x - fx;
+        return (dx * dx + fy * fy - ly * ly) / (2 * (fy - ly));
     }
 
     /// <summary>Where the arc of a (left) meets the arc of b (right) with the sweep line at ly.</summary>
-    private static double Breakpoint(Arc left, Arc right, double ly)
+    private static double Breakpoint(double ax, double ay, double bx, double by, double ly)
     {
-        double ax = left.x, ay = left.y, bx = right.x, by = right.y;
         if (ay == by) return (ax + bx) / 2;
         if (ay == ly) return ax;
         if (by == ly) return bx;
@@ -428,23 +518,31 @@ public sealed class FortuneVoronoi
     /// The arc above x: the last one, in beach-line order, whose left breakpoint is not right of x.
     /// One breakpoint per tree level; the arc's right breakpoint is worked out once at the end.
     /// </summary>
-    private Arc Find(double x, double ly, out double leftBreak, out double rightBreak)
+    private int Find(double x, double ly, out double leftBreak, out double rightBreak)
     {
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
         var node = root;
         var best = root;
         leftBreak = double.NegativeInfinity;
-        while (node != nil)
+        while (node != None)
         {
-            var left = node.prev == null ? double.NegativeInfinity : Breakpoint(node.prev, node, ly);
-            if (x < left) node = node.left;
+            ref var n = ref Unsafe.Add(ref a, node);
+            var left = n.prev == None ? double.NegativeInfinity : Breakpoint(n.px, n.py, n.x, n.y, ly);
+            if (x < left) node = n.left;
             else
             {
                 best = node;
                 leftBreak = left;
-                node = node.right;
+                node = n.right;
             }
         }
-        rightBreak = best.next == null ? double.PositiveInfinity : Breakpoint(best, best.next, ly);
+        ref var b = ref Unsafe.Add(ref a, best);
+        if (b.next == None) rightBreak = double.PositiveInfinity;
+        else
+        {
+            ref var c = ref Unsafe.Add(ref a, b.next);
+            rightBreak = Breakpoint(b.x, b.y, c.x, c.y, ly);
+        }
         return best;
     }
 
@@ -454,7 +552,6 @@ public sealed class FortuneVoronoi
 
     private void PushCircle(int arc, double x, double y)
     {
-        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
         var i = heapCount++;
         heap[i] = new HeapEntry { y = y, x = x, arc = arc };
         heapIndex[arc] = i;
@@ -474,208 +571,261 @@ public sealed class FortuneVoronoi
 
     private void SiftUp(int i)
     {
-        var e = heap[i];
+        ref var h = ref MemoryMarshal.GetArrayDataReference(heap);
+        ref var index = ref MemoryMarshal.GetArrayDataReference(heapIndex);
+        var e = Unsafe.Add(ref h, i);
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            if (!Before(e, heap[parent])) break;
-            heap[i] = heap[parent];
-            heapIndex[heap[i].arc] = i;
+            ref var p = ref Unsafe.Add(ref h, parent);
+            if (!Before(e, p)) break;
+            Unsafe.Add(ref h, i) = p;
+            Unsafe.Add(ref index, p.arc) = i;
             i = parent;
         }
-        heap[i] = e;
-        heapIndex[e.arc] = i;
+        Unsafe.Add(ref h, i) = e;
+        Unsafe.Add(ref index, e.arc) = i;
     }
 
     private void SiftDown(int i)
     {
-        var e = heap[i];
+        ref var h = ref MemoryMarshal.GetArrayDataReference(heap);
+        ref var index = ref MemoryMarshal.GetArrayDataReference(heapIndex);
+        var count = heapCount;
+        var e = Unsafe.Add(ref h, i);
         while (true)
         {
             var child = 2 * i + 1;
-            if (child >= heapCount) break;
-            if (child + 1 < heapCount && Before(heap[child + 1], heap[child])) child++;
-            if (!Before(heap[child], e)) break;
-            heap[i] = heap[child];
-            heapIndex[heap[i].arc] = i;
+            if (child >= count) break;
+            if (child + 1 < count && Before(Unsafe.Add(ref h, child + 1), Unsafe.Add(ref h, child))) child++;
+            ref var c = ref Unsafe.Add(ref h, child);
+            if (!Before(c, e)) break;
+            Unsafe.Add(ref h, i) = c;
+            Unsafe.Add(ref index, c.arc) = i;
             i = child;
         }
-        heap[i] = e;
-        heapIndex[e.arc] = i;
+        Unsafe.Add(ref h, i) = e;
+        Unsafe.Add(ref index, e.arc) = i;
     }
 
     // ---- red-black tree of arcs, threaded by prev/next ----
 
-    private Arc? First()
+    private int First()
     {
-        if (root == nil) return null;
+        if (root == None) return None;
+        var a = arcs;
         var n = root;
-        while (n.left != nil) n = n.left;
+        while (a[n].left != None) n = a[n].left;
         return n;
     }
 
-    /// <summary>Puts <paramref name="fresh"/> right after <paramref name="node"/> in beach-line order (first when null).</summary>
-    private void InsertAfter(Arc? node, Arc fresh)
+    /// <summary>Puts <paramref name="fresh"/> right after <paramref name="node"/> in beach-line order (first when None).</summary>
+    private void InsertAfter(int node, int fresh)
     {
-        fresh.left = fresh.right = nil;
-        fresh.red = true;
-        if (node == null)
+        var a = arcs;
+        ref var f = ref a[fresh];
+        f.left = f.right = None;
+        f.red = true;
+        if (node == None)
         {
             var first = First();
-            fresh.next = first;
-            fresh.prev = null;
-            if (first != null) first.prev = fresh;
-            if (first == null) { root = fresh; fresh.parent = nil; }
-            else { first.left = fresh; fresh.parent = first; }
+            f.next = first;
+            f.prev = None;
+            if (first == None) { root = fresh; f.parent = None; }
+            else
+            {
+                ref var fi = ref a[first];
+                fi.prev = fresh;
+                fi.px = f.x;
+                fi.py = f.y;
+                fi.left = fresh;
+                f.parent = first;
+            }
         }
         else
         {
-            fresh.prev = node;
-            fresh.next = node.next;
-            if (node.next != null) node.next.prev = fresh;
-            node.next = fresh;
-            if (node.right == nil) { node.right = fresh; fresh.parent = node; }
+            ref var n = ref a[node];
+            f.prev = node;
+            f.px = n.x;
+            f.py = n.y;
+            f.next = n.next;
+            if (n.next != None)
+            {
+                ref var after = ref a[n.next];
+                after.prev = fresh;
+                after.px = f.x;
+                after.py = f.y;
+            }
+            n.next = fresh;
+            if (n.right == None) { n.right = fresh; f.parent = node; }
             else
             {
-                var s = node.right;
-                while (s.left != nil) s = s.left;
-                s.left = fresh;
-                fresh.parent = s;
+                var s = n.right;
+                while (a[s].left != None) s = a[s].left;
+                a[s].left = fresh;
+                f.parent = s;
             }
         }
         InsertFixup(fresh);
     }
 
-    private void InsertFixup(Arc z)
+    private void InsertFixup(int z)
     {
-        while (z.parent.red)
+        var a = arcs;
+        while (a[a[z].parent].red)
         {
-            var gp = z.parent.parent;
-            if (z.parent == gp.left)
+            var p = a[z].parent;
+            var gp = a[p].parent;
+            if (p == a[gp].left)
             {
-                var y = gp.right;
-                if (y.red)
+                var y = a[gp].right;
+                if (a[y].red)
                 {
-                    z.parent.red = false; y.red = false; gp.red = true; z = gp;
+                    a[p].red = false; a[y].red = false; a[gp].red = true; z = gp;
                 }
                 else
                 {
-                    if (z == z.parent.right) { z = z.parent; RotateLeft(z); }
-                    z.parent.red = false; z.parent.parent.red = true; RotateRight(z.parent.parent);
+                    if (z == a[p].right) { z = p; RotateLeft(z); }
+                    p = a[z].parent;
+                    gp = a[p].parent;
+                    a[p].red = false; a[gp].red = true; RotateRight(gp);
                 }
             }
             else
             {
-                var y = gp.left;
-                if (y.red)
+                var y = a[gp].left;
+                if (a[y].red)
                 {
-                    z.parent.red = false; y.red = false; gp.red = true; z = gp;
+                    a[p].red = false; a[y].red = false; a[gp].red = true; z = gp;
                 }
                 else
                 {
-                    if (z == z.parent.left) { z = z.parent; RotateRight(z); }
-                    z.parent.red = false; z.parent.parent.red = true; RotateLeft(z.parent.parent);
+                    if (z == a[p].left) { z = p; RotateRight(z); }
+                    p = a[z].parent;
+                    gp = a[p].parent;
+                    a[p].red = false; a[gp].red = true; RotateLeft(gp);
                 }
             }
         }
-        root.red = false;
+        a[root].red = false;
     }
 
-    private void Delete(Arc z)
+    private void Delete(int z)
     {
-        if (z.prev != null) z.prev.next = z.next;
-        if (z.next != null) z.next.prev = z.prev;
-        z.prev = z.next = null;
+        var a = arcs;
+        ref var zn = ref a[z];
+        if (zn.prev != None) a[zn.prev].next = zn.next;
+        if (zn.next != None)
+        {
+            ref var after = ref a[zn.next];
+            after.prev = zn.prev;
+            if (zn.prev != None)
+            {
+                after.px = a[zn.prev].x;
+                after.py = a[zn.prev].y;
+            }
+        }
+        zn.prev = zn.next = None;
 
         var y = z;
-        var yWasRed = y.red;
-        Arc x;
-        if (z.left == nil) { x = z.right; Transplant(z, z.right); }
-        else if (z.right == nil) { x = z.left; Transplant(z, z.left); }
+        var yWasRed = zn.red;
+        int x;
+        if (zn.left == None) { x = zn.right; Transplant(z, zn.right); }
+        else if (zn.right == None) { x = zn.left; Transplant(z, zn.left); }
         else
         {
-            y = z.right;
-            while (y.left != nil) y = y.left;
-            yWasRed = y.red;
-            x = y.right;
-            if (y.parent == z) x.parent = y;
+            y = zn.right;
+            while (a[y].left != None) y = a[y].left;
+            yWasRed = a[y].red;
+            x = a[y].right;
+            if (a[y].parent == z) a[x].parent = y;
             else
             {
-                Transplant(y, y.right);
-                y.right = z.right;
-                y.right.parent = y;
+                Transplant(y, a[y].right);
+                a[y].right = zn.right;
+                a[a[y].right].parent = y;
             }
             Transplant(z, y);
-            y.left = z.left;
-            y.left.parent = y;
-            y.red = z.red;
+            a[y].left = zn.left;
+            a[a[y].left].parent = y;
+            a[y].red = zn.red;
         }
         if (!yWasRed) DeleteFixup(x);
-        nil.parent = nil;
-        nil.red = false;
+        a[None].parent = None;
+        a[None].red = false;
     }
 
-    private void DeleteFixup(Arc x)
+    private void DeleteFixup(int x)
     {
-        while (x != root && !x.red)
+        var a = arcs;
+        while (x != root && !a[x].red)
         {
-            if (x == x.parent.left)
+            var p = a[x].parent;
+            if (x == a[p].left)
             {
-                var w = x.parent.right;
-                if (w.red) { w.red = false; x.parent.red = true; RotateLeft(x.parent); w = x.parent.right; }
-                if (!w.left.red && !w.right.red) { w.red = true; x = x.parent; }
+                var w = a[p].right;
+                if (a[w].red) { a[w].red = false; a[p].red = true; RotateLeft(p); w = a[p].right; }
+                if (!a[a[w].left].red && !a[a[w].right].red) { a[w].red = true; x = p; }
                 else
                 {
-                    if (!w.right.red) { w.left.red = false; w.red = true; RotateRight(w); w = x.parent.right; }
-                    w.red = x.parent.red; x.parent.red = false; w.right.red = false; RotateLeft(x.parent); x = root;
+                    if (!a[a[w].right].red) { a[a[w].left].red = false; a[w].red = true; RotateRight(w); w = a[p].right; }
+                    a[w].red = a[p].red; a[p].red = false; a[a[w].right].red = false; RotateLeft(p); x = root;
                 }
             }
             else
             {
-                var w = x.parent.left;
-                if (w.red) { w.red = false; x.parent.red = true; RotateRight(x.parent); w = x.parent.left; }
-                if (!w.right.red && !w.left.red) { w.red = true; x = x.parent; }
+                var w = a[p].left;
+                if (a[w].red) { a[w].red = false; a[p].red = true; RotateRight(p); w = a[p].left; }
+                if (!a[a[w].right].red && !a[a[w].left].red) { a[w].red = true; x = p; }
                 else
                 {
-                    if (!w.left.red) { w.right.red = false; w.red = true; RotateLeft(w); w = x.parent.left; }
-                    w.red = x.parent.red; x.parent.red = false; w.left.red = false; RotateRight(x.parent); x = root;
+                    if (!a[a[w].left].red) { a[a[w].right].red = false; a[w].red = true; RotateLeft(w); w = a[p].left; }
+                    a[w].red = a[p].red; a[p].red = false; a[a[w].left].red = false; RotateRight(p); x = root;
                 }
             }
         }
-        x.red = false;
+        a[x].red = false;
     }
 
-    private void Transplant(Arc u, Arc v)
+    private void Transplant(int u, int v)
     {
-        if (u.parent == nil) root = v;
-        else if (u == u.parent.left) u.parent.left = v;
-        else u.parent.right = v;
-        v.parent = u.parent;
+        var a = arcs;
+        var up = a[u].parent;
+        if (up == None) root = v;
+        else if (u == a[up].left) a[up].left = v;
+        else a[up].right = v;
+        a[v].parent = up;
     }
 
-    private void RotateLeft(Arc x)
+    private void RotateLeft(int x)
     {
-        var y = x.right;
-        x.right = y.left;
-        if (y.left != nil) y.left.parent = x;
-        y.parent = x.parent;
-        if (x.parent == nil) root = y;
-        else if (x == x.parent.left) x.parent.left = y;
-        else x.parent.right = y;
-        y.left = x;
-        x.parent = y;
+        var a = arcs;
+        var y = a[x].right;
+        var yl = a[y].left;
+        a[x].right = yl;
+        if (yl != None) a[yl].parent = x;
+        var xp = a[x].parent;
+        a[y].parent = xp;
+        if (xp == None) root = y;
+        else if (x == a[xp].left) a[xp].left = y;
+        else a[xp].right = y;
+        a[y].left = x;
+        a[x].parent = y;
     }
 
-    private void RotateRight(Arc x)
+    private void RotateRight(int x)
     {
-        var y = x.left;
-        x.left = y.right;
-        if (y.right != nil) y.right.parent = x;
-        y.parent = x.parent;
-        if (x.parent == nil) root = y;
-        else if (x == x.parent.right) x.parent.right = y;
-        else x.parent.left = y;
-        y.right = x;
-        x.parent = y;
+        var a = arcs;
+        var y = a[x].left;
+        var yr = a[y].right;
+        a[x].left = yr;
+        if (yr != None) a[yr].parent = x;
+        var xp = a[x].parent;
+        a[y].parent = xp;
+        if (xp == None) root = y;
+        else if (x == a[xp].right) a[xp].right = y;
+        else a[xp].left = y;
+        a[y].right = x;
+        a[x].parent = y;
     }
 }

@@ -85,6 +85,27 @@ public class FortuneVoronoiTests
         Assert.Empty(FortuneVoronoi.Run(new[] { new FortuneSite(0, 1, 1), new FortuneSite(1, 9, 1) }, 0, 0, 2.5, 2.5));
     }
 
+    [Fact]
+    public void A_run_gives_the_same_edges_after_larger_runs_and_beside_other_threads()
+    {
+        // The sweep reuses pooled work arrays: nothing left in them by an earlier or a parallel run may leak in.
+        var (small, smallSize) = MakeSites("lattice", 16, 77);
+        var (large, largeSize) = MakeSites("uniform", 3000, 78);
+        var first = Describe(FortuneVoronoi.Run(small, 0, 0, smallSize, smallSize));
+        Describe(FortuneVoronoi.Run(large, 0, 0, largeSize, largeSize));
+        Assert.Equal(first, Describe(FortuneVoronoi.Run(small, 0, 0, smallSize, smallSize)));
+
+        var expectedLarge = Describe(FortuneVoronoi.Run(large, 0, 0, largeSize, largeSize));
+        var results = new string[8];
+        Parallel.For(0, results.Length, i => results[i] = i % 2 == 0
+            ? Describe(FortuneVoronoi.Run(small, 0, 0, smallSize, smallSize))
+            : Describe(FortuneVoronoi.Run(large, 0, 0, largeSize, largeSize)));
+        for (var i = 0; i < results.Length; i++) Assert.Equal(i % 2 == 0 ? first : expectedLarge, results[i]);
+    }
+
+    private static string Describe(List<VEdge> edges) =>
+        string.Join(";", edges.Select(e => FormattableString.Invariant($"{e.Start.X:R},{e.Start.Y:R},{e.End.X:R},{e.End.Y:R},{e.Left.Id},{e.Right.Id}")));
+
     private static (List<FortuneSite>, double) MakeSites(string kind, int count, int seed)
     {
         var random = new Random(seed);
