@@ -6,8 +6,8 @@ namespace ferrix.Tangrove;
 
 /// <summary>
 /// The home screen until the real screens arrive: a title, a button that plays a tween, a progress
-/// bar and a scroll list of 200 rows that reuses a handful of pooled rows as it scrolls.
-/// Escape quits.
+/// bar and a scroll list of 200 rows that reuses a handful of pooled rows as it scrolls, and a Play
+/// button that opens the board at the player's next open level. Escape quits.
 /// </summary>
 public static class StandInHome
 {
@@ -31,7 +31,17 @@ public static class StandInHome
 
         var bar = ProgressBarOn(canvas, new Vector2(0, 260));
         var step = 0;
-        var button = ButtonOn(canvas, "Shuffle", new Vector2(0, 110));
+        var button = ButtonOn(canvas, "Shuffle", new Vector2(-225, 110));
+        var play = ButtonOn(canvas, "Play", new Vector2(225, 110));
+        play.SceneObject.GetComponent<Image>()!.Color = PColor.FromHex("#F4C95D");
+        play.Clicked += () =>
+        {
+            // the home gives way to the board at the player's next open level
+            stage.BackPressed -= stage.RequestQuit;
+            canvas.SetActive(false);
+            canvas.Destroy();
+            GameScene.Play(stage);
+        };
         button.Clicked += () =>
         {
             // a quarter turn of the logo, and the bar moves one step on

@@ -23,10 +23,16 @@ internal sealed class BoardFixture : IDisposable
     public GameManager Game => Managers.Game;
 
     public BoardFixture(List<BundleInfo>? bundles = null, Vector2? screenSize = null)
+        : this(new HeadlessRunner(screenSize), stage => GameScene.Build(stage, bundles))
+    {
+    }
+
+    /// <summary>A fixture on a scene made some other way, e.g. the play-through scene of the home screen.</summary>
+    public BoardFixture(HeadlessRunner runner, Func<Stage, GameScene> build)
     {
         Log.ClearRecent();
-        Runner = new HeadlessRunner(screenSize);
-        Scene = GameScene.Build(Runner.Stage, bundles);
+        Runner = runner;
+        Scene = build(Runner.Stage);
         Runner.Frames(1);
     }
 

@@ -1,0 +1,56 @@
+using System.Numerics;
+using ferrix;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+using Quadrelle.Platform.Headless;
+using Quadrelle.Tests.Board;
+using Xunit;
+
+namespace Quadrelle.Tests.App;
+
+public class PlayFlowTests
+{
+    [Fact]
+    public void Play_on_the_home_screen_opens_the_board_at_the_first_level()
+    {
+        Log.EchoToConsole = false;
+        using var run = new HeadlessRunner(new Vector2(540, 960));
+        StandInHome.Build(run.Stage);
+        run.Frames(3);
+        var play = SceneObject.Find("button_play")!.GetComponent<Button>()!;
+        run.Click(play.Rect.Position);
+        run.Frames(2);
+
+        Assert.Null(SceneObject.FindAny<PooledRowList>());
+        var game = GameManager.Instance!;
+        Assert.Equal("first-steps_0", game.ActiveLevelData!.Id);
+        Assert.Same(game.ActiveLevelData, SceneObject.FindAny<GameArea>()!.ActiveLevelData);
+    }
+
+    [Fact]
+    public void A_finished_level_moves_on_by_itself_and_a_finished_pack_moves_to_the_next_pack()
+    {
+        using var f = new BoardFixture(new HeadlessRunner(new Vector2(540, 960)), GameScene.Play);
+        Assert.Equal("first-steps_0", f.Game.ActiveLevelData!.Id);
+        for (var i = 0; i < f.Game.ActiveLevelData.PolygonDatas.Count; i++) f.PlaceSolved(i);
+        Assert.Equal("level_complete", Assert.Single(f.Popups.Calls).Id);
+
+        // the finished board waits a moment, then the next level is on it
+        f.Runner.Seconds(0.5f);
+        Assert.Null(f.Area.ActiveLevelData);
+        f.Runner.Seconds(1.5f);
+        Assert.Equal("first-steps_1", f.Game.ActiveLevelData!.Id);
+        Assert.Same(f.Game.ActiveLevelData, f.Area.ActiveLevelData);
+        Assert.Contains("Level complete!", ((LogToaster)f.Runner.Services.Toasts).Shown);
+
+        // the last level of a pack has no next one there: play goes on with the next open pack
+        var firstSteps = f.Pack("first-steps");
+        f.Game.StartLevel(firstSteps, firstSteps.LevelDatas[^1]);
+        f.Runner.Frames(1);
+        for (var i = 0; i < f.Game.ActiveLevelData!.PolygonDatas.Count; i++) f.PlaceSolved(i);
+        f.Runner.Seconds(2f);
+        Assert.Equal("warm-up_0", f.Game.ActiveLevelData!.Id);
+        Assert.Same(f.Game.ActiveLevelData, f.Area.ActiveLevelData);
+        BoardFixture.AssertNoErrors();
+    }
+}
