@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quadrelle.Platform;
 
 namespace ferrix.Tangrove;
@@ -30,6 +31,7 @@ public sealed partial class GameScene
     {
         var scene = Build(stage);
         scene.Canvas.SceneObject.AddComponent<LevelCompleteStandIn>().scene = scene;
+        AddHeader(scene);
         if (!scene.StartNextOpenLevel()) stage.Services.Toasts.Show("Every open level is complete");
         return scene;
     }
@@ -40,6 +42,49 @@ public sealed partial class GameScene
 /// pause the popup is closed with "next_level", as the player's tap would; at the end of a pack the next
 /// open level elsewhere is started.
 /// </summary>
+public sealed partial class GameScene
+{
+    /// <summary>The header above the board until the real top bar arrives: the level's name and the coins.</summary>
+    internal static void AddHeader(GameScene scene)
+    {
+        var header = new SceneObject("header", scene.Canvas.SceneObject);
+        header.Rect.AnchoredPosition = new Vector2(0, 875);
+        header.Rect.SizeDelta = new Vector2(1000, 110);
+
+        var title = StandInHome.Label(header, "title", "", 54, new Vector2(-120, 0), new Vector2(700, 110));
+        title.Alignment = TextAnchor.MiddleLeft;
+        title.Color = Color.White;
+
+        var pill = new SceneObject("coins", header);
+        pill.Rect.AnchoredPosition = new Vector2(380, 0);
+        pill.Rect.SizeDelta = new Vector2(240, 84);
+        var back = pill.AddComponent<Image>();
+        back.Color = new Color(1, 1, 1, 0.1f);
+        back.CornerRadius = 42;
+        back.PointerTarget = false;
+        var coin = new SceneObject("coin", pill);
+        coin.Rect.AnchoredPosition = new Vector2(-78, 0);
+        coin.Rect.SizeDelta = new Vector2(50, 50);
+        var disc = coin.AddComponent<Image>();
+        disc.Color = Color.FromHex("#F4C95D");
+        disc.CornerRadius = 25;
+        disc.PointerTarget = false;
+        var amount = StandInHome.Label(pill, "amount", "", 48, new Vector2(42, 0), new Vector2(150, 84));
+        amount.Alignment = TextAnchor.MiddleLeft;
+        amount.Color = Color.White;
+        amount.SceneObject.AddComponent<CurrencyText>().currencyId = CurrencyManager.Coins;
+
+        void ShowTitle()
+        {
+            var game = scene.Managers.Game;
+            if (game.ActivePackInfo is { } pack && game.ActiveLevelData is { } level)
+                title.Text = $"{pack.packName}  ·  {level.LevelIndex + 1}";
+        }
+        scene.Managers.Events.RegisterEventHandler(GameEventManager.LevelStartedEventId, (_, _) => ShowTitle());
+        ShowTitle();
+    }
+}
+
 public sealed class LevelCompleteStandIn : Component
 {
     public float pause = 1.6f;

@@ -32,6 +32,10 @@ public class PlayFlowTests
     {
         using var f = new BoardFixture(new HeadlessRunner(new Vector2(540, 960)), GameScene.Play);
         Assert.Equal("first-steps_0", f.Game.ActiveLevelData!.Id);
+        var coins = SceneObject.Find("header")!.FindChild("coins/amount")!.GetComponent<TextLabel>()!;
+        Assert.Equal("150", coins.Text);
+        f.ClickHint();
+        Assert.Equal("100", coins.Text);
         for (var i = 0; i < f.Game.ActiveLevelData.PolygonDatas.Count; i++) f.PlaceSolved(i);
         Assert.Equal("level_complete", Assert.Single(f.Popups.Calls).Id);
 
@@ -41,6 +45,7 @@ public class PlayFlowTests
         f.Runner.Seconds(1.5f);
         Assert.Equal("first-steps_1", f.Game.ActiveLevelData!.Id);
         Assert.Same(f.Game.ActiveLevelData, f.Area.ActiveLevelData);
+        Assert.Equal("First Steps  ·  2", SceneObject.Find("header")!.FindChild("title")!.GetComponent<TextLabel>()!.Text);
         Assert.Contains("Level complete!", ((LogToaster)f.Runner.Services.Toasts).Shown);
 
         // the last level of a pack has no next one there: play goes on with the next open pack
