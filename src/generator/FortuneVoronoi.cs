@@ -138,7 +138,10 @@ public sealed class FortuneVoronoi
         array = larger;
     }
 
-    /// <summary>The diagram of <paramref name="sites"/> clipped to the box; sites at one place count once.</summary>
+    /// <summary>
+    /// The diagram of <paramref name="sites"/> clipped to the box. Sites at one place count once, as the
+    /// first of them given; a site without a place (NaN) has no cell.
+    /// </summary>
     public static List<VEdge> Run(IReadOnlyList<FortuneSite> sites, double minX, double minY, double maxX, double maxY)
     {
         var run = new FortuneVoronoi(sites.Count);
@@ -153,26 +156,26 @@ public sealed class FortuneVoronoi
     {
         var n = input.Count;
         var given = ArrayPool<FortuneSite>.Shared.Rent(n);
-        var keys = ArrayPool<double>.Shared.Rent(n);
+        var keys = ArrayPool<ulong>.Shared.Rent(n);
         var order = ArrayPool<int>.Shared.Rent(n);
         for (var i = 0; i < n; i++)
         {
             var s = input[i];
             given[i] = s;
-            keys[i] = s.Y;
+            keys[i] = SortKey(s.Y);
             order[i] = i;
         }
-        // Indices sort cheaper than references, and the order is the same: it follows the keys only.
-        Array.Sort(keys, order, 0, n);
-        // Sites of one row go left to right (the row's keys are reused for their x values).
+        RadixSort(keys, order, n);
+        // Sites of one row go left to right.
+        var xs = ArrayPool<double>.Shared.Rent(n);
         for (var start = 0; start < n;)
         {
             var end = start + 1;
             while (end < n && keys[end] == keys[start]) end++;
             if (end - start > 1)
             {
-                for (var i = start; i < end; i++) keys[i] = given[order[i]].X;
-                Array.Sort(keys, order, start, end - start);
+                for (var i = start; i < end; i++) xs[i] = given[order[i]].X;
+                Array.Sort(xs, order, start, end - start);
             }
             start = end;
         }
@@ -181,20 +184,88 @@ public sealed class FortuneVoronoi
         sx = ArrayPool<double>.Shared.Rent(n);
         sy = ArrayPool<double>.Shared.Rent(n);
         var count = 0;
+        var kept = -1;
         for (var i = 0; i < n; i++)
         {
             var s = given[order[i]];
-            // A site at the place of the one before it adds nothing.
-            if (count > 0 && sx[count - 1] == s.X && sy[count - 1] == s.Y) continue;
+            if (double.IsNaN(s.X) || double.IsNaN(s.Y)) continue; // no place, no cell
+            if (count > 0 && sx[count - 1] == s.X && sy[count - 1] == s.Y)
+            {
+                // Sites at one place count once: the first of them given stands for all.
+                if (order[i] < kept)
+                {
+                    sites[count - 1] = s;
+                    kept = order[i];
+                }
+                continue;
+            }
             sites[count] = s;
             sx[count] = s.X;
             sy[count] = s.Y;
+            kept = order[i];
             count++;
         }
         siteCount = count;
         ArrayPool<FortuneSite>.Shared.Return(given, clearArray: true);
-        ArrayPool<double>.Shared.Return(keys);
+        ArrayPool<ulong>.Shared.Return(keys);
         ArrayPool<int>.Shared.Return(order);
+        ArrayPool<double>.Shared.Return(xs);
+    }
+
+    /// <summary>A key whose unsigned order is the order of the values (-0 and 0 as one).</summary>
+    private static ulong SortKey(double value)
+    {
+        var bits = BitConverter.DoubleToInt64Bits(value + 0.0);
+        return (ulong)(bits ^ ((bits >> 63) | long.MinValue));
+    }
+
+    /// <summary>
+    /// Stable least-significant-digit radix sort of keys[0..n) carrying items along, a byte per pass;
+    /// a byte that all keys share costs no pass (the high bytes of coordinates in one range mostly do).
+    /// </summary>
+    private static void RadixSort(ulong[] keys, int[] items, int n)
+    {
+        if (n < 2) return;
+        Span<int> counts = stackalloc int[8 * 256];
+        counts.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var k = keys[i];
+            for (var b = 0; b < 8; b++) counts[b * 256 + (int)((k >> (8 * b)) & 0xFF)]++;
+        }
+        var keysB = ArrayPool<ulong>.Shared.Rent(n);
+        var itemsB = ArrayPool<int>.Shared.Rent(n);
+        ulong[] fromKeys = keys, toKeys = keysB;
+        int[] fromItems = items, toItems = itemsB;
+        for (var b = 0; b < 8; b++)
+        {
+            var count = counts.Slice(b * 256, 256);
+            var shift = 8 * b;
+            if (count[(int)((keys[0] >> shift) & 0xFF)] == n) continue;
+            var sum = 0;
+            for (var d = 0; d < 256; d++)
+            {
+                var c = count[d];
+                count[d] = sum;
+                sum += c;
+            }
+            for (var i = 0; i < n; i++)
+            {
+                var k = fromKeys[i];
+                var at = count[(int)((k >> shift) & 0xFF)]++;
+                toKeys[at] = k;
+                toItems[at] = fromItems[i];
+            }
+            (fromKeys, toKeys) = (toKeys, fromKeys);
+            (fromItems, toItems) = (toItems, fromItems);
+        }
+        if (fromKeys != keys)
+        {
+            Array.Copy(fromKeys, keys, n);
+            Array.Copy(fromItems, items, n);
+        }
+        ArrayPool<ulong>.Shared.Return(keysB);
+        ArrayPool<int>.Shared.Return(itemsB);
     }
 
     private void Sweep()
@@ -218,14 +289,18 @@ public sealed class FortuneVoronoi
         }
 
         // What is left on the beach line runs off to infinity.
-        var a = arcs;
-        for (var arc = First(); arc != None && a[arc].next != None; arc = a[arc].next)
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        for (var arc = First(); arc != None && At(ref a, arc).next != None; arc = At(ref a, arc).next)
         {
-            ref var l = ref a[arc];
-            ref var r = ref a[l.next];
+            ref var l = ref At(ref a, arc);
+            ref var r = ref At(ref a, l.next);
             SetRay(ref edges[l.rightEdge], l.rightSlot, l.x, l.y, r.x, r.y);
         }
     }
+
+    // Arc indices come only from the tree and the list, so the sweep reads arcs without bounds checks.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref Arc At(ref Arc first, int index) => ref Unsafe.Add(ref first, index);
 
     // ---- events ----
 
@@ -240,11 +315,11 @@ public sealed class FortuneVoronoi
             return;
         }
 
-        var a = arcs;
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
         var x = sx[site];
         var ly = sy[site];
         var arc = Find(x, ly, out var leftBreak, out var rightBreak);
-        ref var above = ref a[arc];
+        ref var above = ref At(ref a, arc);
 
         if (above.y == ly && above.next == None)
         {
@@ -267,8 +342,8 @@ public sealed class FortuneVoronoi
             // Right under a breakpoint: the edge between l and r ends here and two new edges leave from this vertex.
             Invalidate(l);
             Invalidate(r);
-            ref var la = ref a[l];
-            ref var ra = ref a[r];
+            ref var la = ref At(ref a, l);
+            ref var ra = ref At(ref a, r);
             var vx = x;
             var vy = ra.y < ly ? ParabolaY(ra.x, ra.y, vx, ly) : ParabolaY(la.x, la.y, vx, ly);
             Fix(ref edges[la.rightEdge], la.rightSlot, vx, vy);
@@ -279,8 +354,8 @@ public sealed class FortuneVoronoi
             la.rightSlot = 1;
             var e2 = NewEdge(site, ra.site);
             Fix(ref edges[e2], 0, vx, vy);
-            a[fresh].rightEdge = e2;
-            a[fresh].rightSlot = 1;
+            At(ref a, fresh).rightEdge = e2;
+            At(ref a, fresh).rightSlot = 1;
             CheckCircle(l, ly);
             CheckCircle(r, ly);
             return;
@@ -289,15 +364,15 @@ public sealed class FortuneVoronoi
         // The common case: the arc above splits in two around the new one.
         Invalidate(arc);
         var copy = NewArc(above.site);
-        a[copy].rightEdge = above.rightEdge;
-        a[copy].rightSlot = above.rightSlot;
+        At(ref a, copy).rightEdge = above.rightEdge;
+        At(ref a, copy).rightSlot = above.rightSlot;
         InsertAfter(arc, copy);
         InsertAfter(arc, fresh);
         var edge = NewEdge(above.site, site);
         above.rightEdge = edge;
         above.rightSlot = 0;
-        a[fresh].rightEdge = edge;
-        a[fresh].rightSlot = 1;
+        At(ref a, fresh).rightEdge = edge;
+        At(ref a, fresh).rightSlot = 1;
         CheckCircle(arc, ly);
         CheckCircle(copy, ly);
     }
@@ -329,11 +404,11 @@ public sealed class FortuneVoronoi
 
     private void RemoveArc(int m, double ly)
     {
-        var a = arcs;
-        ref var mid = ref a[m];
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        ref var mid = ref At(ref a, m);
         var l = mid.prev;
         var r = mid.next;
-        ref var la = ref a[l];
+        ref var la = ref At(ref a, l);
         var vx = mid.centerX;
         var vy = mid.centerY;
         Fix(ref edges[la.rightEdge], la.rightSlot, vx, vy);
@@ -345,7 +420,7 @@ public sealed class FortuneVoronoi
         freeArcs = m;
 
         if (edgeCount == edges.Length) Grow(ref edges, edgeCount);
-        var edge = NewEdge(la.site, a[r].site);
+        var edge = NewEdge(la.site, At(ref a, r).site);
         Fix(ref edges[edge], 0, vx, vy);
         la.rightEdge = edge;
         la.rightSlot = 1;
@@ -355,13 +430,13 @@ public sealed class FortuneVoronoi
 
     private void CheckCircle(int m, double ly)
     {
-        var arr = arcs;
-        ref var mid = ref arr[m];
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        ref var mid = ref At(ref a, m);
         var l = mid.prev;
         var r = mid.next;
         if (l == None || r == None) return;
-        ref var c = ref arr[r];
-        if (arr[l].site == c.site) return;
+        ref var c = ref At(ref a, r);
+        if (At(ref a, l).site == c.site) return;
         // mid's px, py is the left arc's site.
         double aX = mid.px, aY = mid.py, bX = mid.x, bY = mid.y, cX = c.x, cY = c.y;
         // Only when the two breakpoints run towards each other does the middle arc vanish.
@@ -442,11 +517,25 @@ public sealed class FortuneVoronoi
             }
 
             // Liang-Barsky, remembering which box line cut each end so that end can sit exactly on it.
+            // Most edges lie inside the box; for those no box line cuts (the tests below are what the
+            // divisions would find, without dividing) and both ends stay as they are.
+            var q0 = ox - minX;
+            var q1 = maxX - ox;
+            var q2 = oy - minY;
+            var q3 = maxY - oy;
+            if (lo == 0 && hi == 1 && Inside(-dx, q0) && Inside(dx, q1) && Inside(-dy, q2) && Inside(dy, q3))
+            {
+                var from = new VPoint(Math.Clamp(ox + lo * dx, minX, maxX), Math.Clamp(oy + lo * dy, minY, maxY));
+                var to = new VPoint(Math.Clamp(ox + hi * dx, minX, maxX), Math.Clamp(oy + hi * dy, minY, maxY));
+                if (Math.Abs(from.X - to.X) < 1e-10 && Math.Abs(from.Y - to.Y) < 1e-10) continue;
+                result.Add(new VEdge(from, to, sites[e.left], sites[e.right]));
+                continue;
+            }
             int loSide = -1, hiSide = -1;
-            if (!ClipTo(-dx, ox - minX, 0, ref lo, ref hi, ref loSide, ref hiSide)) continue;
-            if (!ClipTo(dx, maxX - ox, 1, ref lo, ref hi, ref loSide, ref hiSide)) continue;
-            if (!ClipTo(-dy, oy - minY, 2, ref lo, ref hi, ref loSide, ref hiSide)) continue;
-            if (!ClipTo(dy, maxY - oy, 3, ref lo, ref hi, ref loSide, ref hiSide)) continue;
+            if (!ClipTo(-dx, q0, 0, ref lo, ref hi, ref loSide, ref hiSide)) continue;
+            if (!ClipTo(dx, q1, 1, ref lo, ref hi, ref loSide, ref hiSide)) continue;
+            if (!ClipTo(-dy, q2, 2, ref lo, ref hi, ref loSide, ref hiSide)) continue;
+            if (!ClipTo(dy, q3, 3, ref lo, ref hi, ref loSide, ref hiSide)) continue;
             if (double.IsInfinity(lo) || double.IsInfinity(hi)) continue;
 
             var start = Place(ox + lo * dx, oy + lo * dy, loSide, minX, minY, maxX, maxY);
@@ -456,6 +545,12 @@ public sealed class FortuneVoronoi
         }
         return result;
     }
+
+    /// <summary>
+    /// True when <see cref="ClipTo"/> would leave the range 0..1 as it is: q / p is then not above 0 for
+    /// p below 0, and not below 1 for p above 0 (q at least p means the rounded quotient is at least 1).
+    /// </summary>
+    private static bool Inside(double p, double q) => q >= 0 && (p <= 0 || q >= p);
 
     private static bool ClipTo(double p, double q, int side, ref double lo, ref double hi, ref int loSide, ref int hiSide)
     {
@@ -613,17 +708,17 @@ public sealed class FortuneVoronoi
     private int First()
     {
         if (root == None) return None;
-        var a = arcs;
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
         var n = root;
-        while (a[n].left != None) n = a[n].left;
+        while (At(ref a, n).left != None) n = At(ref a, n).left;
         return n;
     }
 
     /// <summary>Puts <paramref name="fresh"/> right after <paramref name="node"/> in beach-line order (first when None).</summary>
     private void InsertAfter(int node, int fresh)
     {
-        var a = arcs;
-        ref var f = ref a[fresh];
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        ref var f = ref At(ref a, fresh);
         f.left = f.right = None;
         f.red = true;
         if (node == None)
@@ -634,7 +729,7 @@ public sealed class FortuneVoronoi
             if (first == None) { root = fresh; f.parent = None; }
             else
             {
-                ref var fi = ref a[first];
+                ref var fi = ref At(ref a, first);
                 fi.prev = fresh;
                 fi.px = f.x;
                 fi.py = f.y;
@@ -644,14 +739,14 @@ public sealed class FortuneVoronoi
         }
         else
         {
-            ref var n = ref a[node];
+            ref var n = ref At(ref a, node);
             f.prev = node;
             f.px = n.x;
             f.py = n.y;
             f.next = n.next;
             if (n.next != None)
             {
-                ref var after = ref a[n.next];
+                ref var after = ref At(ref a, n.next);
                 after.prev = fresh;
                 after.px = f.x;
                 after.py = f.y;
@@ -661,8 +756,8 @@ public sealed class FortuneVoronoi
             else
             {
                 var s = n.right;
-                while (a[s].left != None) s = a[s].left;
-                a[s].left = fresh;
+                while (At(ref a, s).left != None) s = At(ref a, s).left;
+                At(ref a, s).left = fresh;
                 f.parent = s;
             }
         }
@@ -671,58 +766,58 @@ public sealed class FortuneVoronoi
 
     private void InsertFixup(int z)
     {
-        var a = arcs;
-        while (a[a[z].parent].red)
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        while (At(ref a, At(ref a, z).parent).red)
         {
-            var p = a[z].parent;
-            var gp = a[p].parent;
-            if (p == a[gp].left)
+            var p = At(ref a, z).parent;
+            var gp = At(ref a, p).parent;
+            if (p == At(ref a, gp).left)
             {
-                var y = a[gp].right;
-                if (a[y].red)
+                var y = At(ref a, gp).right;
+                if (At(ref a, y).red)
                 {
-                    a[p].red = false; a[y].red = false; a[gp].red = true; z = gp;
+                    At(ref a, p).red = false; At(ref a, y).red = false; At(ref a, gp).red = true; z = gp;
                 }
                 else
                 {
-                    if (z == a[p].right) { z = p; RotateLeft(z); }
-                    p = a[z].parent;
-                    gp = a[p].parent;
-                    a[p].red = false; a[gp].red = true; RotateRight(gp);
+                    if (z == At(ref a, p).right) { z = p; RotateLeft(z); }
+                    p = At(ref a, z).parent;
+                    gp = At(ref a, p).parent;
+                    At(ref a, p).red = false; At(ref a, gp).red = true; RotateRight(gp);
                 }
             }
             else
             {
-                var y = a[gp].left;
-                if (a[y].red)
+                var y = At(ref a, gp).left;
+                if (At(ref a, y).red)
                 {
-                    a[p].red = false; a[y].red = false; a[gp].red = true; z = gp;
+                    At(ref a, p).red = false; At(ref a, y).red = false; At(ref a, gp).red = true; z = gp;
                 }
                 else
                 {
-                    if (z == a[p].left) { z = p; RotateRight(z); }
-                    p = a[z].parent;
-                    gp = a[p].parent;
-                    a[p].red = false; a[gp].red = true; RotateLeft(gp);
+                    if (z == At(ref a, p).left) { z = p; RotateRight(z); }
+                    p = At(ref a, z).parent;
+                    gp = At(ref a, p).parent;
+                    At(ref a, p).red = false; At(ref a, gp).red = true; RotateLeft(gp);
                 }
             }
         }
-        a[root].red = false;
+        At(ref a, root).red = false;
     }
 
     private void Delete(int z)
     {
-        var a = arcs;
-        ref var zn = ref a[z];
-        if (zn.prev != None) a[zn.prev].next = zn.next;
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        ref var zn = ref At(ref a, z);
+        if (zn.prev != None) At(ref a, zn.prev).next = zn.next;
         if (zn.next != None)
         {
-            ref var after = ref a[zn.next];
+            ref var after = ref At(ref a, zn.next);
             after.prev = zn.prev;
             if (zn.prev != None)
             {
-                after.px = a[zn.prev].x;
-                after.py = a[zn.prev].y;
+                after.px = At(ref a, zn.prev).x;
+                after.py = At(ref a, zn.prev).y;
             }
         }
         zn.prev = zn.next = None;
@@ -735,97 +830,97 @@ public sealed class FortuneVoronoi
         else
         {
             y = zn.right;
-            while (a[y].left != None) y = a[y].left;
-            yWasRed = a[y].red;
-            x = a[y].right;
-            if (a[y].parent == z) a[x].parent = y;
+            while (At(ref a, y).left != None) y = At(ref a, y).left;
+            yWasRed = At(ref a, y).red;
+            x = At(ref a, y).right;
+            if (At(ref a, y).parent == z) At(ref a, x).parent = y;
             else
             {
-                Transplant(y, a[y].right);
-                a[y].right = zn.right;
-                a[a[y].right].parent = y;
+                Transplant(y, At(ref a, y).right);
+                At(ref a, y).right = zn.right;
+                At(ref a, At(ref a, y).right).parent = y;
             }
             Transplant(z, y);
-            a[y].left = zn.left;
-            a[a[y].left].parent = y;
-            a[y].red = zn.red;
+            At(ref a, y).left = zn.left;
+            At(ref a, At(ref a, y).left).parent = y;
+            At(ref a, y).red = zn.red;
         }
         if (!yWasRed) DeleteFixup(x);
-        a[None].parent = None;
-        a[None].red = false;
+        At(ref a, None).parent = None;
+        At(ref a, None).red = false;
     }
 
     private void DeleteFixup(int x)
     {
-        var a = arcs;
-        while (x != root && !a[x].red)
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        while (x != root && !At(ref a, x).red)
         {
-            var p = a[x].parent;
-            if (x == a[p].left)
+            var p = At(ref a, x).parent;
+            if (x == At(ref a, p).left)
             {
-                var w = a[p].right;
-                if (a[w].red) { a[w].red = false; a[p].red = true; RotateLeft(p); w = a[p].right; }
-                if (!a[a[w].left].red && !a[a[w].right].red) { a[w].red = true; x = p; }
+                var w = At(ref a, p).right;
+                if (At(ref a, w).red) { At(ref a, w).red = false; At(ref a, p).red = true; RotateLeft(p); w = At(ref a, p).right; }
+                if (!At(ref a, At(ref a, w).left).red && !At(ref a, At(ref a, w).right).red) { At(ref a, w).red = true; x = p; }
                 else
                 {
-                    if (!a[a[w].right].red) { a[a[w].left].red = false; a[w].red = true; RotateRight(w); w = a[p].right; }
-                    a[w].red = a[p].red; a[p].red = false; a[a[w].right].red = false; RotateLeft(p); x = root;
+                    if (!At(ref a, At(ref a, w).right).red) { At(ref a, At(ref a, w).left).red = false; At(ref a, w).red = true; RotateRight(w); w = At(ref a, p).right; }
+                    At(ref a, w).red = At(ref a, p).red; At(ref a, p).red = false; At(ref a, At(ref a, w).right).red = false; RotateLeft(p); x = root;
                 }
             }
             else
             {
-                var w = a[p].left;
-                if (a[w].red) { a[w].red = false; a[p].red = true; RotateRight(p); w = a[p].left; }
-                if (!a[a[w].right].red && !a[a[w].left].red) { a[w].red = true; x = p; }
+                var w = At(ref a, p).left;
+                if (At(ref a, w).red) { At(ref a, w).red = false; At(ref a, p).red = true; RotateRight(p); w = At(ref a, p).left; }
+                if (!At(ref a, At(ref a, w).right).red && !At(ref a, At(ref a, w).left).red) { At(ref a, w).red = true; x = p; }
                 else
                 {
-                    if (!a[a[w].left].red) { a[a[w].right].red = false; a[w].red = true; RotateLeft(w); w = a[p].left; }
-                    a[w].red = a[p].red; a[p].red = false; a[a[w].left].red = false; RotateRight(p); x = root;
+                    if (!At(ref a, At(ref a, w).left).red) { At(ref a, At(ref a, w).right).red = false; At(ref a, w).red = true; RotateLeft(w); w = At(ref a, p).left; }
+                    At(ref a, w).red = At(ref a, p).red; At(ref a, p).red = false; At(ref a, At(ref a, w).left).red = false; RotateRight(p); x = root;
                 }
             }
         }
-        a[x].red = false;
+        At(ref a, x).red = false;
     }
 
     private void Transplant(int u, int v)
     {
-        var a = arcs;
-        var up = a[u].parent;
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        var up = At(ref a, u).parent;
         if (up == None) root = v;
-        else if (u == a[up].left) a[up].left = v;
-        else a[up].right = v;
-        a[v].parent = up;
+        else if (u == At(ref a, up).left) At(ref a, up).left = v;
+        else At(ref a, up).right = v;
+        At(ref a, v).parent = up;
     }
 
     private void RotateLeft(int x)
     {
-        var a = arcs;
-        var y = a[x].right;
-        var yl = a[y].left;
-        a[x].right = yl;
-        if (yl != None) a[yl].parent = x;
-        var xp = a[x].parent;
-        a[y].parent = xp;
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        var y = At(ref a, x).right;
+        var yl = At(ref a, y).left;
+        At(ref a, x).right = yl;
+        if (yl != None) At(ref a, yl).parent = x;
+        var xp = At(ref a, x).parent;
+        At(ref a, y).parent = xp;
         if (xp == None) root = y;
-        else if (x == a[xp].left) a[xp].left = y;
-        else a[xp].right = y;
-        a[y].left = x;
-        a[x].parent = y;
+        else if (x == At(ref a, xp).left) At(ref a, xp).left = y;
+        else At(ref a, xp).right = y;
+        At(ref a, y).left = x;
+        At(ref a, x).parent = y;
     }
 
     private void RotateRight(int x)
     {
-        var a = arcs;
-        var y = a[x].left;
-        var yr = a[y].right;
-        a[x].left = yr;
-        if (yr != None) a[yr].parent = x;
-        var xp = a[x].parent;
-        a[y].parent = xp;
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        var y = At(ref a, x).left;
+        var yr = At(ref a, y).right;
+        At(ref a, x).left = yr;
+        if (yr != None) At(ref a, yr).parent = x;
+        var xp = At(ref a, x).parent;
+        At(ref a, y).parent = xp;
         if (xp == None) root = y;
-        else if (x == a[xp].right) a[xp].right = y;
-        else a[xp].left = y;
-        a[y].right = x;
-        a[x].parent = y;
+        else if (x == At(ref a, xp).right) At(ref a, xp).right = y;
+        else At(ref a, xp).left = y;
+        At(ref a, y).right = x;
+        At(ref a, x).parent = y;
     }
 }

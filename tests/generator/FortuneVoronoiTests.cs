@@ -85,6 +85,26 @@ public class FortuneVoronoiTests
         Assert.Empty(FortuneVoronoi.Run(new[] { new FortuneSite(0, 1, 1), new FortuneSite(1, 9, 1) }, 0, 0, 2.5, 2.5));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Sites_at_one_place_count_once_as_the_first_given(int seed)
+    {
+        // Three places given twice or three times in shuffled order, plus a site with no place.
+        var places = new[] { (1.0, 1.0), (3.0, 1.0), (2.0, 3.0) };
+        var random = new Random(seed);
+        var sites = Enumerable.Range(0, 8).Select(i => places[i % 3]).OrderBy(_ => random.Next())
+            .Select((p, i) => new FortuneSite(i, p.Item1, p.Item2)).ToList();
+        sites.Insert(4, new FortuneSite(99, double.NaN, 2));
+        var first = places.Select(p => sites.First(s => s.X == p.Item1 && s.Y == p.Item2).Id).ToHashSet();
+
+        var edges = FortuneVoronoi.Run(sites, 0, 0, 4, 4);
+
+        Assert.Equal(3, edges.Count);
+        Assert.All(edges, e => Assert.Subset(first, new HashSet<int> { e.Left.Id, e.Right.Id }));
+    }
+
     [Fact]
     public void A_run_gives_the_same_edges_after_larger_runs_and_beside_other_threads()
     {
