@@ -41,6 +41,9 @@ public class UtilitiesJsonTests
     [InlineData("line\nbreak\ttab\r\b\f")]
     [InlineData("bell\u0007 and \u001f")]
     [InlineData("ünï cödé ✓")]
+    [InlineData("\u0000\u0001\u001f")]
+    [InlineData("plain ascii_0")]
+    [InlineData("éü 漢字 🧩")]
     public void Every_string_reads_back_as_written(string text)
     {
         var json = Utilities.ConvertToJsonString(new Dictionary<string, object> { [text] = new List<object> { text } }, false);

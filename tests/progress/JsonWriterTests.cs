@@ -30,20 +30,4 @@ public class JsonWriterTests
     [MemberData(nameof(Shapes))]
     public void Each_kind_of_value_is_written_in_its_plain_form(object data, string expected) =>
         Assert.Equal(expected, Utilities.ConvertToJsonString(data, false));
-
-    [Theory]
-    [InlineData("say \"hi\"")]
-    [InlineData("C:\\levels\\new")]
-    [InlineData("line\nbreak\r\ttab\b\f")]
-    [InlineData("\u0000\u0001\u001f")]
-    [InlineData("plain ascii_0")]
-    [InlineData("éü 漢字 🧩")]
-    public void Every_text_reads_back_as_it_was_written(string text)
-    {
-        var json = Utilities.ConvertToJsonString(new Dictionary<string, object> { [text] = new List<object> { text } }, false);
-        using var doc = JsonDocument.Parse(json);
-        var member = doc.RootElement.EnumerateObject().Single();
-        Assert.Equal(text, member.Name);
-        Assert.Equal(text, member.Value[0].GetString());
-    }
 }

@@ -48,15 +48,7 @@ public sealed class PointerInput
         var list = stage.DrawList;
         list.Refresh();
         for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var g = list[i];
-            if (!g.PointerTarget || !g.IsAlive || g.SceneObject.IsDestroying) continue;
-            var clip = list.ClipOf(i);
-            if (clip.HasValue && !clip.Value.Contains(screen)) continue;
-            if (!g.HitTest(screen)) continue;
-            if (!OpacityGroup.BlocksPointerRays(g.SceneObject)) continue;
-            return g;
-        }
+            if (IsHit(list, i, screen)) return list[i];
         return null;
     }
 
@@ -67,13 +59,17 @@ public sealed class PointerInput
         var list = stage.DrawList;
         list.Refresh();
         for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var g = list[i];
-            if (!g.PointerTarget || !g.IsAlive || g.SceneObject.IsDestroying) continue;
-            var clip = list.ClipOf(i);
-            if (clip.HasValue && !clip.Value.Contains(screen)) continue;
-            if (g.HitTest(screen) && OpacityGroup.BlocksPointerRays(g.SceneObject)) results.Add(g);
-        }
+            if (IsHit(list, i, screen)) results.Add(list[i]);
+    }
+
+    // a live pointer target, inside its clip, hit by the point, and not under a group that lets rays through
+    private static bool IsHit(DrawList list, int i, Vector2 screen)
+    {
+        var g = list[i];
+        if (!g.PointerTarget || !g.IsAlive || g.SceneObject.IsDestroying) return false;
+        var clip = list.ClipOf(i);
+        if (clip.HasValue && !clip.Value.Contains(screen)) return false;
+        return g.HitTest(screen) && OpacityGroup.BlocksPointerRays(g.SceneObject);
     }
 
     /// <summary>The nearest object from <paramref name="start"/> up that has an enabled component of type T.</summary>
