@@ -32,6 +32,17 @@ public sealed partial class GameScene
         var scene = Build(stage);
         scene.Canvas.SceneObject.AddComponent<LevelCompleteStandIn>().scene = scene;
         AddHeader(scene);
+
+        // Escape leaves the board for the home screen; the managers save as they go
+        void Back()
+        {
+            stage.BackPressed -= Back;
+            scene.Canvas.SceneObject.SetActive(false);
+            scene.Canvas.SceneObject.Destroy();
+            scene.Managers.Holder.Parent?.Destroy();
+            StandInHome.Build(stage);
+        }
+        stage.BackPressed += Back;
         if (!scene.StartNextOpenLevel()) stage.Services.Toasts.Show("Every open level is complete");
         return scene;
     }

@@ -58,4 +58,31 @@ public class PlayFlowTests
         Assert.Same(f.Game.ActiveLevelData, f.Area.ActiveLevelData);
         BoardFixture.AssertNoErrors();
     }
+
+    [Fact]
+    public void Escape_on_the_board_goes_home_keeping_the_board_and_play_picks_it_up_again()
+    {
+        using var f = new BoardFixture(new HeadlessRunner(new Vector2(540, 960)), GameScene.Play);
+        f.PlaceSolved(0);
+        var placed = f.Placed[0];
+
+        f.Runner.PressBack();
+        f.Runner.Frames(2);
+        Assert.NotNull(SceneObject.FindAny<PooledRowList>());
+        Assert.Null(SceneObject.FindAny<GameArea>());
+        Assert.True(f.Runner.Services.Data.Exists("save.txt"));
+        Assert.False(f.Runner.Stage.QuitRequested);
+
+        f.Runner.Click(SceneObject.Find("button_play")!.Rect.Position);
+        f.Runner.Frames(2);
+        var game = GameManager.Instance!;
+        Assert.Equal("first-steps_0", game.ActiveLevelData!.Id);
+        Assert.Equal(placed, game.ActiveLevelSaveData!.placedPositions[0]);
+        Assert.True(SceneObject.FindAny<GameArea>()!.PolygonObjects[0].isOnBoard);
+
+        // and Escape on the home screen quits
+        f.Runner.PressBack();
+        f.Runner.PressBack();
+        Assert.True(f.Runner.Stage.QuitRequested);
+    }
 }
