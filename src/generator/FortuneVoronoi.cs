@@ -611,7 +611,8 @@ public sealed class FortuneVoronoi
 
     /// <summary>
     /// The arc above x: the last one, in beach-line order, whose left breakpoint is not right of x.
-    /// One breakpoint per tree level; the arc's right breakpoint is worked out once at the end.
+    /// One breakpoint per tree level. The last arc the search turned left at is the next one after the
+    /// found arc, so its left breakpoint is the found arc's right one and needs no second working out.
     /// </summary>
     private int Find(double x, double ly, out double leftBreak, out double rightBreak)
     {
@@ -619,24 +620,22 @@ public sealed class FortuneVoronoi
         var node = root;
         var best = root;
         leftBreak = double.NegativeInfinity;
+        rightBreak = double.PositiveInfinity;
         while (node != None)
         {
             ref var n = ref Unsafe.Add(ref a, node);
             var left = n.prev == None ? double.NegativeInfinity : Breakpoint(n.px, n.py, n.x, n.y, ly);
-            if (x < left) node = n.left;
+            if (x < left)
+            {
+                rightBreak = left;
+                node = n.left;
+            }
             else
             {
                 best = node;
                 leftBreak = left;
                 node = n.right;
             }
-        }
-        ref var b = ref Unsafe.Add(ref a, best);
-        if (b.next == None) rightBreak = double.PositiveInfinity;
-        else
-        {
-            ref var c = ref Unsafe.Add(ref a, b.next);
-            rightBreak = Breakpoint(b.x, b.y, c.x, c.y, ly);
         }
         return best;
     }
@@ -660,8 +659,8 @@ public sealed class FortuneVoronoi
         if (i == heapCount) return;
         heap[i] = last;
         heapIndex[last.arc] = i;
-        SiftDown(i);
-        SiftUp(heapIndex[last.arc]);
+        // An entry that moved down is already after its new parent; only one that stayed may go up.
+        if (SiftDown(i) == i && i > 0) SiftUp(i);
     }
 
     private void SiftUp(int i)
@@ -682,7 +681,8 @@ public sealed class FortuneVoronoi
         Unsafe.Add(ref index, e.arc) = i;
     }
 
-    private void SiftDown(int i)
+    /// <summary>Moves the entry at i down to its place and returns where it ends.</summary>
+    private int SiftDown(int i)
     {
         ref var h = ref MemoryMarshal.GetArrayDataReference(heap);
         ref var index = ref MemoryMarshal.GetArrayDataReference(heapIndex);
@@ -701,6 +701,7 @@ public sealed class FortuneVoronoi
         }
         Unsafe.Add(ref h, i) = e;
         Unsafe.Add(ref index, e.arc) = i;
+        return i;
     }
 
     // ---- red-black tree of arcs, threaded by prev/next ----
