@@ -94,6 +94,8 @@ public sealed class FortuneVoronoi
     private FortuneSite[] sites = [];
     private double[] sx = [], sy = [];
     private int siteCount;
+    // Every coordinate is 0 or has a magnitude in [2^-100, 2^100]; see LeftOfBreakpoint.
+    private bool tame = true;
 
     private Arc[] arcs;
     private int arcCount = 1;
@@ -200,6 +202,7 @@ public sealed class FortuneVoronoi
                 continue;
             }
             sites[count] = s;
+            tame &= Tame(s.X) && Tame(s.Y);
             sx[count] = s.X;
             sy[count] = s.Y;
             kept = order[i];
@@ -210,6 +213,14 @@ public sealed class FortuneVoronoi
         ArrayPool<ulong>.Shared.Return(keys);
         ArrayPool<int>.Shared.Return(order);
         ArrayPool<double>.Shared.Return(xs);
+    }
+
+    private static readonly double TameMin = Math.ScaleB(1, -100), TameMax = Math.ScaleB(1, 100);
+
+    private static bool Tame(double v)
+    {
+        var m = Math.Abs(v);
+        return m == 0 || (m >= TameMin && m <= TameMax);
     }
 
     /// <summary>A key whose unsigned order is the order of the values (-0 and 0 as one).</summary>
@@ -318,7 +329,7 @@ public sealed class FortuneVoronoi
         ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
         var x = sx[site];
         var ly = sy[site];
-        var arc = Find(x, ly, out var leftBreak, out var rightBreak);
+        var arc = Find(x, ly, out var leftBreak, out var rightBreak, out var rightKnown);
         ref var above = ref At(ref a, arc);
 
         if (above.y == ly && above.next == None)
@@ -335,7 +346,15 @@ public sealed class FortuneVoronoi
 
         int l = None, r = None;
         if (above.prev != None && Math.Abs(x - leftBreak) <= SameX * Math.Max(1, Math.Abs(x))) { l = above.prev; r = arc; }
-        else if (above.next != None && Math.Abs(x - rightBreak) <= SameX * Math.Max(1, Math.Abs(x))) { l = arc; r = above.next; }
+        else if (above.next != None)
+        {
+            if (!rightKnown)
+            {
+                ref var after = ref At(ref a, above.next);
+                rightBreak = Breakpoint(after.px, after.py, after.x, after.y, ly);
+            }
+            if (Math.Abs(x - rightBreak) <= SameX * Math.Max(1, Math.Abs(x))) { l = arc; r = above.next; }
+        }
 
         if (l != None)
         {
@@ -610,24 +629,44 @@ public sealed class FortuneVoronoi
     }
 
     /// <summary>
+    /// Given a left focus (ax, ay) and a right focus at height by below it, true when
+    /// <see cref="Breakpoint"/> is sure to come out at least ax, so any x below ax is left of it. The left arc is then the
+    /// narrower one and the breakpoint its right end. With every coordinate tame and the two heights
+    /// apart after rounding (pb - pa below 0), each term of the formula is finite and nonzero with the
+    /// signs that make u positive, so ax + u rounds to no less than ax; ay on the sweep gives ax itself.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool LeftOfBreakpoint(double ay, double by, double ly) => (by - ly) - (ay - ly) < 0;
+
+    /// <summary>
     /// The arc above x: the last one, in beach-line order, whose left breakpoint is not right of x.
     /// One breakpoint per tree level. The last arc the search turned left at is the next one after the
     /// found arc, so its left breakpoint is the found arc's right one and needs no second working out.
     /// </summary>
-    private int Find(double x, double ly, out double leftBreak, out double rightBreak)
+    private int Find(double x, double ly, out double leftBreak, out double rightBreak, out bool rightKnown)
     {
         ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
         var node = root;
         var best = root;
+        var tame = this.tame;
         leftBreak = double.NegativeInfinity;
         rightBreak = double.PositiveInfinity;
+        rightKnown = true;
         while (node != None)
         {
             ref var n = ref Unsafe.Add(ref a, node);
+            if (tame && x < n.px && n.py > n.y && n.prev != None && LeftOfBreakpoint(n.py, n.y, ly))
+            {
+                // Left of the breakpoint without working it out; the caller works it out if it needs it.
+                rightKnown = false;
+                node = n.left;
+                continue;
+            }
             var left = n.prev == None ? double.NegativeInfinity : Breakpoint(n.px, n.py, n.x, n.y, ly);
             if (x < left)
             {
                 rightBreak = left;
+                rightKnown = true;
                 node = n.left;
             }
             else
