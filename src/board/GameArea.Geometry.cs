@@ -135,7 +135,7 @@ public partial class GameArea
         return MathF.Abs(area) * 0.5f;
     }
 
-    // keeps the part of the polygon on the inner side of the edge from e1 to e2
+    // keeps the part of the polygon on the inner side of the edge from e1 to e2 (Sign is positive left of it)
     private static int ClipByEdge(Span<Vector2> input, int count, Span<Vector2> output, Vector2 e1, Vector2 e2, float winding)
     {
         var n = 0;
@@ -143,8 +143,8 @@ public partial class GameArea
         {
             var cur = input[i];
             var prev = input[(i + count - 1) % count];
-            var dc = winding * Side(e1, e2, cur);
-            var dp = winding * Side(e1, e2, prev);
+            var dc = winding * Sign(e1, e2, cur);
+            var dp = winding * Sign(e1, e2, prev);
             if (dc >= 0)
             {
                 if (dp < 0) output[n++] = Vector2.Lerp(prev, cur, dp / (dp - dc));
@@ -155,7 +155,4 @@ public partial class GameArea
         }
         return n;
     }
-
-    // positive when p lies left of the line from e1 to e2
-    private static float Side(Vector2 e1, Vector2 e2, Vector2 p) => (e2.X - e1.X) * (p.Y - e1.Y) - (e2.Y - e1.Y) * (p.X - e1.X);
 }
