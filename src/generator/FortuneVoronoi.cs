@@ -40,36 +40,39 @@ public sealed class VEdge
 
 /// <summary>
 /// Voronoi diagram by Fortune's sweep line. The line moves up through the sites (increasing y);
-/// the beach line is a red-black tree of arcs threaded as a list; circle events sit in a binary heap
-/// and are dropped lazily when their arc changes. Edges come out clipped to the box, and every end
-/// made by clipping lies exactly on the box line it was cut at.
+/// the beach line is a list of arcs, and the arc above a new site is found by walking from an arc
+/// lately made near its x (a table by x keeps those); circle events sit in a binary heap and leave
+/// it as soon as their arc changes. Edges come out clipped to the box, and every end made by
+/// clipping lies exactly on the box line it was cut at.
 /// </summary>
 /// <remarks>
 /// Arcs, edges and events live in plain arrays addressed by index, so a run allocates a handful of
 /// arrays and the output instead of an object per arc and per edge; arcs that leave the beach line
-/// are reused, which keeps the tree small and warm in the cache.
+/// are reused, which keeps them few and warm in the cache. For scattered sites the walk is a step or
+/// less; sets that keep a long beach line whose arcs drift (sites on a circle, or in one narrow
+/// column) walk further, some sqrt(n) steps at worst.
 /// </remarks>
 public sealed class FortuneVoronoi
 {
     // Below this the sweep treats two x values as one place (a site right under a breakpoint).
     private const double SameX = 1e-9;
 
-    // Arc slot 0 is the tree's nil leaf and also "no arc" for the prev/next thread.
+    // Arc slot 0 is "no arc" for the prev/next links and for the hints.
     private const int None = 0;
 
     private struct Arc
     {
-        // The site's place and that of the arc before it: the beach-line search reads only these and
-        // the child links, so one arc is all it touches per tree level.
+        // The site's place and that of the arc before it: a step of the search reads only these and
+        // the link, so one arc is all it touches per step.
         public double x, y, px, py;
-        public int left, right;
-        public int prev, next, parent;
+        public int prev, next;
         public int site;
         // The breakpoint between this arc and next traces this end of this edge.
         public int rightEdge, rightSlot;
         // The pending vertex when the arc has an event.
         public double centerX, centerY;
-        public bool red;
+        // Which arc this slot holds: slots are reused, and a hint names the arc it was left for.
+        public int born;
     }
 
     private struct Edge
@@ -78,6 +81,12 @@ public sealed class FortuneVoronoi
         public double x0, y0, x1, y1;
         public int left, right;
         public bool fixed0, fixed1;
+    }
+
+    /// <summary>An arc left in the table by x, and which of the arcs held by that slot it was.</summary>
+    private struct Hint
+    {
+        public int arc, born;
     }
 
     /// <summary>
@@ -100,7 +109,12 @@ public sealed class FortuneVoronoi
     private Arc[] arcs;
     private int arcCount = 1;
     private int freeArcs = None; // threaded through next
-    private int root = None;
+    private int head = None;
+    // Where to start looking for the arc above an x: for each stretch of x, an arc made there lately.
+    private Hint[] hints = [];
+    private int births;
+    private int hintCount;
+    private double hintOrigin, hintScale;
     private Edge[] edges;
     private int edgeCount;
     private HeapEntry[] heap;
@@ -112,7 +126,7 @@ public sealed class FortuneVoronoi
         // The beach line of n scattered sites holds about sqrt(n) arcs at a time, and arcs are reused.
         var arcCapacity = 64 + 4 * (int)Math.Sqrt(siteCount);
         arcs = ArrayPool<Arc>.Shared.Rent(arcCapacity);
-        arcs[None] = default; // pooled arrays come back dirty; the nil leaf must be black and point nowhere
+        arcs[None] = default; // pooled arrays come back dirty; "no arc" must point nowhere and be no hint
         heap = ArrayPool<HeapEntry>.Shared.Rent(arcs.Length);
         heapIndex = ArrayPool<int>.Shared.Rent(arcs.Length);
         // A diagram of n sites has fewer than 3n edges; ties can add a few of length zero.
@@ -130,6 +144,7 @@ public sealed class FortuneVoronoi
         ArrayPool<FortuneSite>.Shared.Return(sites, clearArray: true);
         ArrayPool<double>.Shared.Return(sx);
         ArrayPool<double>.Shared.Return(sy);
+        ArrayPool<Hint>.Shared.Return(hints);
     }
 
     private static void Grow<T>(ref T[] array, int used)
@@ -148,71 +163,88 @@ public sealed class FortuneVoronoi
     {
         var run = new FortuneVoronoi(sites.Count);
         run.SortSites(sites);
+        run.SetUpHints();
         run.Sweep();
         var edges = run.Clip(minX, minY, maxX, maxY);
         run.ReturnArrays();
         return edges;
     }
 
+    /// <summary>A site on its way into sweep order: its place and where it was given.</summary>
+    private struct SortItem
+    {
+        public double y, x;
+        public int given;
+    }
+
+    /// <summary>Up the sweep, and left to right along a row (-0 and 0 as one).</summary>
+    private readonly struct SweepOrder : IComparer<SortItem>
+    {
+        public int Compare(SortItem a, SortItem b) => a.y < b.y ? -1 : a.y > b.y ? 1 : a.x.CompareTo(b.x);
+    }
+
     private void SortSites(IReadOnlyList<FortuneSite> input)
     {
         var n = input.Count;
-        var given = ArrayPool<FortuneSite>.Shared.Rent(n);
-        var keys = ArrayPool<ulong>.Shared.Rent(n);
-        var order = ArrayPool<int>.Shared.Rent(n);
+        // A list is read in place; any other collection is copied out once.
+        FortuneSite[]? copy = null;
+        ReadOnlySpan<FortuneSite> given;
+        if (input is List<FortuneSite> list) given = CollectionsMarshal.AsSpan(list);
+        else
+        {
+            copy = ArrayPool<FortuneSite>.Shared.Rent(n);
+            for (var i = 0; i < n; i++) copy[i] = input[i];
+            given = copy.AsSpan(0, n);
+        }
+        var items = ArrayPool<SortItem>.Shared.Rent(n);
+        var m = 0;
+        double lo = double.PositiveInfinity, hi = double.NegativeInfinity;
         for (var i = 0; i < n; i++)
         {
-            var s = input[i];
-            given[i] = s;
-            keys[i] = SortKey(s.Y);
-            order[i] = i;
-        }
-        RadixSort(keys, order, n);
-        // Sites of one row go left to right.
-        var xs = ArrayPool<double>.Shared.Rent(n);
-        for (var start = 0; start < n;)
-        {
-            var end = start + 1;
-            while (end < n && keys[end] == keys[start]) end++;
-            if (end - start > 1)
+            var s = given[i];
+            if (double.IsNaN(s.X) || double.IsNaN(s.Y)) continue; // no place, no cell
+            items[m++] = new SortItem { y = s.Y, x = s.X, given = i };
+            if (double.IsFinite(s.Y))
             {
-                for (var i = start; i < end; i++) xs[i] = given[order[i]].X;
-                Array.Sort(xs, order, start, end - start);
+                lo = Math.Min(lo, s.Y);
+                hi = Math.Max(hi, s.Y);
             }
-            start = end;
         }
+        var sorted = ArrayPool<SortItem>.Shared.Rent(Math.Max(1, m));
+        BucketSort(items, sorted, m, lo, hi);
 
-        sites = ArrayPool<FortuneSite>.Shared.Rent(n);
-        sx = ArrayPool<double>.Shared.Rent(n);
-        sy = ArrayPool<double>.Shared.Rent(n);
+        sites = ArrayPool<FortuneSite>.Shared.Rent(m);
+        sx = ArrayPool<double>.Shared.Rent(m);
+        sy = ArrayPool<double>.Shared.Rent(m);
         var count = 0;
         var kept = -1;
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < m; i++)
         {
-            var s = given[order[i]];
-            if (double.IsNaN(s.X) || double.IsNaN(s.Y)) continue; // no place, no cell
-            if (count > 0 && sx[count - 1] == s.X && sy[count - 1] == s.Y)
+            ref var item = ref sorted[i];
+            var at = item.given;
+            if (count > 0 && sx[count - 1] == item.x && sy[count - 1] == item.y)
             {
                 // Sites at one place count once: the first of them given stands for all.
-                if (order[i] < kept)
+                if (at < kept)
                 {
-                    sites[count - 1] = s;
-                    kept = order[i];
+                    sites[count - 1] = given[at];
+                    sx[count - 1] = item.x;
+                    sy[count - 1] = item.y;
+                    kept = at;
                 }
                 continue;
             }
-            sites[count] = s;
-            tame &= Tame(s.X) && Tame(s.Y);
-            sx[count] = s.X;
-            sy[count] = s.Y;
-            kept = order[i];
+            sites[count] = given[at];
+            tame &= Tame(item.x) && Tame(item.y);
+            sx[count] = item.x;
+            sy[count] = item.y;
+            kept = at;
             count++;
         }
         siteCount = count;
-        ArrayPool<FortuneSite>.Shared.Return(given, clearArray: true);
-        ArrayPool<ulong>.Shared.Return(keys);
-        ArrayPool<int>.Shared.Return(order);
-        ArrayPool<double>.Shared.Return(xs);
+        if (copy != null) ArrayPool<FortuneSite>.Shared.Return(copy, clearArray: true);
+        ArrayPool<SortItem>.Shared.Return(items);
+        ArrayPool<SortItem>.Shared.Return(sorted);
     }
 
     private static readonly double TameMin = Math.ScaleB(1, -100), TameMax = Math.ScaleB(1, 100);
@@ -223,60 +255,61 @@ public sealed class FortuneVoronoi
         return m == 0 || (m >= TameMin && m <= TameMax);
     }
 
-    /// <summary>A key whose unsigned order is the order of the values (-0 and 0 as one).</summary>
-    private static ulong SortKey(double value)
-    {
-        var bits = BitConverter.DoubleToInt64Bits(value + 0.0);
-        return (ulong)(bits ^ ((bits >> 63) | long.MinValue));
-    }
-
     /// <summary>
-    /// Stable least-significant-digit radix sort of keys[0..n) carrying items along, a byte per pass;
-    /// a byte that all keys share costs no pass (the high bytes of coordinates in one range mostly do).
+    /// Sorts items[0..n) into sorted by height, then x. The heights spread into n buckets by where they
+    /// fall between lo and hi (a monotone map, so the buckets come in order), and each bucket is sorted
+    /// on its own: scattered sites leave a site or two a bucket, and a crowded bucket gets a full sort.
     /// </summary>
-    private static void RadixSort(ulong[] keys, int[] items, int n)
+    private static void BucketSort(SortItem[] items, SortItem[] sorted, int n, double lo, double hi)
     {
-        if (n < 2) return;
-        Span<int> counts = stackalloc int[8 * 256];
-        counts.Clear();
+        var scale = n / (hi - lo);
+        if (n < 32 || !double.IsFinite(scale) || !double.IsFinite(lo))
+        {
+            Array.Copy(items, sorted, n);
+            sorted.AsSpan(0, n).Sort(new SweepOrder());
+            return;
+        }
+        var starts = ArrayPool<int>.Shared.Rent(n + 1);
+        var buckets = ArrayPool<int>.Shared.Rent(n);
+        Array.Clear(starts, 0, n + 1);
         for (var i = 0; i < n; i++)
         {
-            var k = keys[i];
-            for (var b = 0; b < 8; b++) counts[b * 256 + (int)((k >> (8 * b)) & 0xFF)]++;
+            // Infinite heights land in the first or last bucket.
+            var f = (items[i].y - lo) * scale;
+            var b = f >= n ? n - 1 : f > 0 ? (int)f : 0;
+            buckets[i] = b;
+            starts[b + 1]++;
         }
-        var keysB = ArrayPool<ulong>.Shared.Rent(n);
-        var itemsB = ArrayPool<int>.Shared.Rent(n);
-        ulong[] fromKeys = keys, toKeys = keysB;
-        int[] fromItems = items, toItems = itemsB;
-        for (var b = 0; b < 8; b++)
+        for (var b = 0; b < n; b++) starts[b + 1] += starts[b];
+        for (var i = 0; i < n; i++) sorted[starts[buckets[i]]++] = items[i];
+        // starts[b] is now where bucket b ends.
+        var from = 0;
+        for (var b = 0; b < n; b++)
         {
-            var count = counts.Slice(b * 256, 256);
-            var shift = 8 * b;
-            if (count[(int)((keys[0] >> shift) & 0xFF)] == n) continue;
-            var sum = 0;
-            for (var d = 0; d < 256; d++)
-            {
-                var c = count[d];
-                count[d] = sum;
-                sum += c;
-            }
-            for (var i = 0; i < n; i++)
-            {
-                var k = fromKeys[i];
-                var at = count[(int)((k >> shift) & 0xFF)]++;
-                toKeys[at] = k;
-                toItems[at] = fromItems[i];
-            }
-            (fromKeys, toKeys) = (toKeys, fromKeys);
-            (fromItems, toItems) = (toItems, fromItems);
+            var to = starts[b];
+            var length = to - from;
+            if (length > 16) sorted.AsSpan(from, length).Sort(new SweepOrder());
+            else if (length > 1) InsertionSort(sorted, from, to);
+            from = to;
         }
-        if (fromKeys != keys)
+        ArrayPool<int>.Shared.Return(starts);
+        ArrayPool<int>.Shared.Return(buckets);
+    }
+
+    private static void InsertionSort(SortItem[] items, int from, int to)
+    {
+        var order = new SweepOrder();
+        for (var i = from + 1; i < to; i++)
         {
-            Array.Copy(fromKeys, keys, n);
-            Array.Copy(fromItems, items, n);
+            var item = items[i];
+            var j = i - 1;
+            while (j >= from && order.Compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
-        ArrayPool<ulong>.Shared.Return(keysB);
-        ArrayPool<int>.Shared.Return(itemsB);
     }
 
     private void Sweep()
@@ -301,7 +334,7 @@ public sealed class FortuneVoronoi
 
         // What is left on the beach line runs off to infinity.
         ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        for (var arc = First(); arc != None && At(ref a, arc).next != None; arc = At(ref a, arc).next)
+        for (var arc = head; arc != None && At(ref a, arc).next != None; arc = At(ref a, arc).next)
         {
             ref var l = ref At(ref a, arc);
             ref var r = ref At(ref a, l.next);
@@ -309,7 +342,7 @@ public sealed class FortuneVoronoi
         }
     }
 
-    // Arc indices come only from the tree and the list, so the sweep reads arcs without bounds checks.
+    // Arc indices come only from the list and the hints, so the sweep reads arcs without bounds checks.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ref Arc At(ref Arc first, int index) => ref Unsafe.Add(ref first, index);
 
@@ -320,16 +353,17 @@ public sealed class FortuneVoronoi
         // Room for every arc and edge this event makes, so no array moves under the refs below.
         Reserve(2);
         var fresh = NewArc(site);
-        if (root == None)
+        if (head == None)
         {
             InsertAfter(None, fresh);
+            SetHint(sx[site], fresh);
             return;
         }
 
         ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
         var x = sx[site];
         var ly = sy[site];
-        var arc = Find(x, ly, out var leftBreak, out var rightBreak, out var rightKnown);
+        var arc = Find(x, ly, out var leftBreak, out var rightBreak);
         ref var above = ref At(ref a, arc);
 
         if (above.y == ly && above.next == None)
@@ -337,6 +371,7 @@ public sealed class FortuneVoronoi
             // Still on the first row: every arc is a vertical ray, so the new one just joins on the right
             // and the edge between them is a full vertical line.
             InsertAfter(arc, fresh);
+            SetHint(x, fresh);
             var line = NewEdge(above.site, site);
             above.rightEdge = line;
             above.rightSlot = 0;
@@ -345,10 +380,12 @@ public sealed class FortuneVoronoi
         }
 
         int l = None, r = None;
+        // Find leaves out the breakpoints it did not need to work out.
+        if (above.prev != None && double.IsNaN(leftBreak)) leftBreak = Breakpoint(above.px, above.py, above.x, above.y, ly);
         if (above.prev != None && Math.Abs(x - leftBreak) <= SameX * Math.Max(1, Math.Abs(x))) { l = above.prev; r = arc; }
         else if (above.next != None)
         {
-            if (!rightKnown)
+            if (double.IsNaN(rightBreak))
             {
                 ref var after = ref At(ref a, above.next);
                 rightBreak = Breakpoint(after.px, after.py, after.x, after.y, ly);
@@ -367,6 +404,7 @@ public sealed class FortuneVoronoi
             var vy = ra.y < ly ? ParabolaY(ra.x, ra.y, vx, ly) : ParabolaY(la.x, la.y, vx, ly);
             Fix(ref edges[la.rightEdge], la.rightSlot, vx, vy);
             InsertAfter(l, fresh);
+            SetHint(x, fresh);
             var e1 = NewEdge(la.site, site);
             Fix(ref edges[e1], 0, vx, vy);
             la.rightEdge = e1;
@@ -387,6 +425,7 @@ public sealed class FortuneVoronoi
         At(ref a, copy).rightSlot = above.rightSlot;
         InsertAfter(arc, copy);
         InsertAfter(arc, fresh);
+        SetHint(x, fresh);
         var edge = NewEdge(above.site, site);
         above.rightEdge = edge;
         above.rightSlot = 0;
@@ -434,7 +473,8 @@ public sealed class FortuneVoronoi
         Fix(ref edges[mid.rightEdge], mid.rightSlot, vx, vy);
         Invalidate(l);
         Invalidate(r);
-        Delete(m);
+        Unlink(m);
+        mid.born = 0;
         mid.next = freeArcs;
         freeArcs = m;
 
@@ -474,7 +514,21 @@ public sealed class FortuneVoronoi
         var uy = (ax * cc - cx * aa) / d;
         var centerX = ux + bX;
         var centerY = uy + bY;
-        var top = centerY + Math.Sqrt(ux * ux + uy * uy);
+        // Sites so nearly in line that the center lies beyond the doubles never meet.
+        if (!double.IsFinite(centerX) || !double.IsFinite(centerY)) return;
+        var radius = Math.Sqrt(ux * ux + uy * uy);
+        if (double.IsInfinity(radius)) radius = double.Hypot(ux, uy);
+        // The top of the circle, where the sweep meets the event. With the center below b the plain sum
+        // center + radius cancels (for sites nearly in a row the circle is huge and its top a hair above
+        // b), so it is taken as b's height plus the rise ux^2 / (radius - uy), which cancels nothing.
+        double top;
+        if (uy < 0)
+        {
+            var square = ux * ux;
+            var span = radius - uy;
+            top = bY + (double.IsFinite(square) && double.IsFinite(span) ? square / span : ux * (ux / radius) / (1 - uy / radius));
+        }
+        else top = centerY + radius;
         if (top < ly) top = ly; // rounding only: the event cannot lie behind the sweep
 
         mid.centerX = centerX;
@@ -550,6 +604,17 @@ public sealed class FortuneVoronoi
                 result.Add(new VEdge(from, to, sites[e.left], sites[e.right]));
                 continue;
             }
+            // A cut end is worked out from the end that stays, when one does: the other may be a vertex far
+            // off (nearly collinear sites), whose rounding would otherwise carry into the box.
+            var flipped = lo == 0 && hi == 1 && !InBox(e.x0, e.y0, minX, minY, maxX, maxY) && InBox(e.x1, e.y1, minX, minY, maxX, maxY);
+            if (flipped)
+            {
+                ox = e.x1; oy = e.y1; dx = e.x0 - ox; dy = e.y0 - oy;
+                q0 = ox - minX;
+                q1 = maxX - ox;
+                q2 = oy - minY;
+                q3 = maxY - oy;
+            }
             int loSide = -1, hiSide = -1;
             if (!ClipTo(-dx, q0, 0, ref lo, ref hi, ref loSide, ref hiSide)) continue;
             if (!ClipTo(dx, q1, 1, ref lo, ref hi, ref loSide, ref hiSide)) continue;
@@ -560,10 +625,14 @@ public sealed class FortuneVoronoi
             var start = Place(ox + lo * dx, oy + lo * dy, loSide, minX, minY, maxX, maxY);
             var end = Place(ox + hi * dx, oy + hi * dy, hiSide, minX, minY, maxX, maxY);
             if (Math.Abs(start.X - end.X) < 1e-10 && Math.Abs(start.Y - end.Y) < 1e-10) continue;
+            if (flipped) (start, end) = (end, start);
             result.Add(new VEdge(start, end, sites[e.left], sites[e.right]));
         }
         return result;
     }
+
+    private static bool InBox(double x, double y, double minX, double minY, double maxX, double maxY) =>
+        x >= minX && x <= maxX && y >= minY && y <= maxY;
 
     /// <summary>
     /// True when <see cref="ClipTo"/> would leave the range 0..1 as it is: q / p is then not above 0 for
@@ -639,44 +708,116 @@ public sealed class FortuneVoronoi
     private static bool LeftOfBreakpoint(double ay, double by, double ly) => (by - ly) - (ay - ly) < 0;
 
     /// <summary>
-    /// The arc above x: the last one, in beach-line order, whose left breakpoint is not right of x.
-    /// One breakpoint per tree level. The last arc the search turned left at is the next one after the
-    /// found arc, so its left breakpoint is the found arc's right one and needs no second working out.
+    /// The mirror case: the right arc is the narrower one and the breakpoint lies at or left of its
+    /// focus bx, so any x from bx on is right of it. A site within rounding of the breakpoint is caught
+    /// by the caller's check against the breakpoint itself, which it then works out.
     /// </summary>
-    private int Find(double x, double ly, out double leftBreak, out double rightBreak, out bool rightKnown)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool RightOfBreakpoint(double ay, double by, double ly) => (by - ly) - (ay - ly) > 0;
+
+    private void SetUpHints()
+    {
+        // About as many stretches as the beach line has arcs (it holds some sqrt(n) of them at a time).
+        var count = Math.Max(1, 2 * (int)Math.Sqrt(siteCount));
+        double lo = double.PositiveInfinity, hi = double.NegativeInfinity;
+        for (var i = 0; i < siteCount; i++)
+        {
+            lo = Math.Min(lo, sx[i]);
+            hi = Math.Max(hi, sx[i]);
+        }
+        var scale = count / (hi - lo);
+        if (!double.IsFinite(scale) || !double.IsFinite(lo))
+        {
+            count = 1;
+            scale = 0;
+            lo = 0;
+        }
+        hints = ArrayPool<Hint>.Shared.Rent(count);
+        Array.Clear(hints, 0, count);
+        hintCount = count;
+        hintOrigin = lo;
+        hintScale = scale;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int HintSlot(double x)
+    {
+        var t = (x - hintOrigin) * hintScale;
+        return t >= 1 ? (t < hintCount ? (int)t : hintCount - 1) : 0;
+    }
+
+    private void SetHint(double x, int arc) => hints[HintSlot(x)] = new Hint { arc = arc, born = arcs[arc].born };
+
+    private bool Live(in Hint hint) => hint.born != 0 && arcs[hint.arc].born == hint.born;
+
+    /// <summary>
+    /// The arc above x: the last one, in beach-line order, whose left breakpoint is not right of x.
+    /// The walk starts at an arc made near x lately and steps along the beach line, a breakpoint a step.
+    /// A breakpoint the walk could pass without working it out comes back as NaN.
+    /// </summary>
+    private int Find(double x, double ly, out double leftBreak, out double rightBreak)
     {
         ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        var node = root;
-        var best = root;
-        var tame = this.tame;
-        leftBreak = double.NegativeInfinity;
-        rightBreak = double.PositiveInfinity;
-        rightKnown = true;
-        while (node != None)
+        var slot = HintSlot(x);
+        var node = hints[slot].arc;
+        if (!Live(hints[slot]))
         {
-            ref var n = ref Unsafe.Add(ref a, node);
-            if (tame && x < n.px && n.py > n.y && n.prev != None && LeftOfBreakpoint(n.py, n.y, ly))
+            // That arc is gone: the nearest stretch with a live one, else the first arc.
+            node = head;
+            for (var d = 1; d < hintCount; d++)
             {
-                // Left of the breakpoint without working it out; the caller works it out if it needs it.
-                rightKnown = false;
-                node = n.left;
-                continue;
-            }
-            var left = n.prev == None ? double.NegativeInfinity : Breakpoint(n.px, n.py, n.x, n.y, ly);
-            if (x < left)
-            {
-                rightBreak = left;
-                rightKnown = true;
-                node = n.left;
-            }
-            else
-            {
-                best = node;
-                leftBreak = left;
-                node = n.right;
+                var lo = slot - d;
+                var hi = slot + d;
+                if (lo < 0 && hi >= hintCount) break;
+                if (lo >= 0 && Live(hints[lo])) { node = hints[lo].arc; break; }
+                if (hi < hintCount && Live(hints[hi])) { node = hints[hi].arc; break; }
             }
         }
-        return best;
+        ref var n = ref At(ref a, node);
+        var bp = double.NegativeInfinity;
+        if (n.prev != None && LeftOfLeftBreak(ref n, x, ly, out bp))
+        {
+            do
+            {
+                rightBreak = bp;
+                node = n.prev;
+                n = ref At(ref a, node);
+            }
+            while (n.prev != None && LeftOfLeftBreak(ref n, x, ly, out bp));
+            leftBreak = n.prev == None ? double.NegativeInfinity : bp;
+            return node;
+        }
+        leftBreak = n.prev == None ? double.NegativeInfinity : bp;
+        while (n.next != None)
+        {
+            ref var after = ref At(ref a, n.next);
+            if (LeftOfLeftBreak(ref after, x, ly, out bp))
+            {
+                rightBreak = bp;
+                return node;
+            }
+            node = n.next;
+            n = ref after;
+            leftBreak = bp;
+        }
+        rightBreak = double.PositiveInfinity;
+        return node;
+    }
+
+    /// <summary>
+    /// Whether x is left of the breakpoint between arc n and the one before it. Where the narrower
+    /// arc's focus settles it no square root is taken and the breakpoint comes back as NaN.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool LeftOfLeftBreak(ref Arc n, double x, double ly, out double bp)
+    {
+        if (tame)
+        {
+            if (x < n.px && n.py > n.y && LeftOfBreakpoint(n.py, n.y, ly)) { bp = double.NaN; return true; }
+            if (x >= n.x && n.y > n.py && RightOfBreakpoint(n.py, n.y, ly)) { bp = double.NaN; return false; }
+        }
+        bp = Breakpoint(n.px, n.py, n.x, n.y, ly);
+        return x < bp;
     }
 
     // ---- circle event heap ----
@@ -743,113 +884,49 @@ public sealed class FortuneVoronoi
         return i;
     }
 
-    // ---- red-black tree of arcs, threaded by prev/next ----
-
-    private int First()
-    {
-        if (root == None) return None;
-        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        var n = root;
-        while (At(ref a, n).left != None) n = At(ref a, n).left;
-        return n;
-    }
+    // ---- the beach line: arcs threaded by prev/next ----
 
     /// <summary>Puts <paramref name="fresh"/> right after <paramref name="node"/> in beach-line order (first when None).</summary>
     private void InsertAfter(int node, int fresh)
     {
         ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
         ref var f = ref At(ref a, fresh);
-        f.left = f.right = None;
-        f.red = true;
+        f.born = ++births;
         if (node == None)
         {
-            var first = First();
-            f.next = first;
             f.prev = None;
-            if (first == None) { root = fresh; f.parent = None; }
-            else
+            f.next = head;
+            if (head != None)
             {
-                ref var fi = ref At(ref a, first);
-                fi.prev = fresh;
-                fi.px = f.x;
-                fi.py = f.y;
-                fi.left = fresh;
-                f.parent = first;
+                ref var first = ref At(ref a, head);
+                first.prev = fresh;
+                first.px = f.x;
+                first.py = f.y;
             }
+            head = fresh;
+            return;
         }
-        else
+        ref var n = ref At(ref a, node);
+        f.prev = node;
+        f.px = n.x;
+        f.py = n.y;
+        f.next = n.next;
+        if (n.next != None)
         {
-            ref var n = ref At(ref a, node);
-            f.prev = node;
-            f.px = n.x;
-            f.py = n.y;
-            f.next = n.next;
-            if (n.next != None)
-            {
-                ref var after = ref At(ref a, n.next);
-                after.prev = fresh;
-                after.px = f.x;
-                after.py = f.y;
-            }
-            n.next = fresh;
-            if (n.right == None) { n.right = fresh; f.parent = node; }
-            else
-            {
-                var s = n.right;
-                while (At(ref a, s).left != None) s = At(ref a, s).left;
-                At(ref a, s).left = fresh;
-                f.parent = s;
-            }
+            ref var after = ref At(ref a, n.next);
+            after.prev = fresh;
+            after.px = f.x;
+            after.py = f.y;
         }
-        InsertFixup(fresh);
+        n.next = fresh;
     }
 
-    private void InsertFixup(int z)
-    {
-        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        while (At(ref a, At(ref a, z).parent).red)
-        {
-            var p = At(ref a, z).parent;
-            var gp = At(ref a, p).parent;
-            if (p == At(ref a, gp).left)
-            {
-                var y = At(ref a, gp).right;
-                if (At(ref a, y).red)
-                {
-                    At(ref a, p).red = false; At(ref a, y).red = false; At(ref a, gp).red = true; z = gp;
-                }
-                else
-                {
-                    if (z == At(ref a, p).right) { z = p; RotateLeft(z); }
-                    p = At(ref a, z).parent;
-                    gp = At(ref a, p).parent;
-                    At(ref a, p).red = false; At(ref a, gp).red = true; RotateRight(gp);
-                }
-            }
-            else
-            {
-                var y = At(ref a, gp).left;
-                if (At(ref a, y).red)
-                {
-                    At(ref a, p).red = false; At(ref a, y).red = false; At(ref a, gp).red = true; z = gp;
-                }
-                else
-                {
-                    if (z == At(ref a, p).left) { z = p; RotateRight(z); }
-                    p = At(ref a, z).parent;
-                    gp = At(ref a, p).parent;
-                    At(ref a, p).red = false; At(ref a, gp).red = true; RotateLeft(gp);
-                }
-            }
-        }
-        At(ref a, root).red = false;
-    }
-
-    private void Delete(int z)
+    private void Unlink(int z)
     {
         ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
         ref var zn = ref At(ref a, z);
         if (zn.prev != None) At(ref a, zn.prev).next = zn.next;
+        else head = zn.next;
         if (zn.next != None)
         {
             ref var after = ref At(ref a, zn.next);
@@ -861,106 +938,5 @@ public sealed class FortuneVoronoi
             }
         }
         zn.prev = zn.next = None;
-
-        var y = z;
-        var yWasRed = zn.red;
-        int x;
-        if (zn.left == None) { x = zn.right; Transplant(z, zn.right); }
-        else if (zn.right == None) { x = zn.left; Transplant(z, zn.left); }
-        else
-        {
-            y = zn.right;
-            while (At(ref a, y).left != None) y = At(ref a, y).left;
-            yWasRed = At(ref a, y).red;
-            x = At(ref a, y).right;
-            if (At(ref a, y).parent == z) At(ref a, x).parent = y;
-            else
-            {
-                Transplant(y, At(ref a, y).right);
-                At(ref a, y).right = zn.right;
-                At(ref a, At(ref a, y).right).parent = y;
-            }
-            Transplant(z, y);
-            At(ref a, y).left = zn.left;
-            At(ref a, At(ref a, y).left).parent = y;
-            At(ref a, y).red = zn.red;
-        }
-        if (!yWasRed) DeleteFixup(x);
-        At(ref a, None).parent = None;
-        At(ref a, None).red = false;
-    }
-
-    private void DeleteFixup(int x)
-    {
-        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        while (x != root && !At(ref a, x).red)
-        {
-            var p = At(ref a, x).parent;
-            if (x == At(ref a, p).left)
-            {
-                var w = At(ref a, p).right;
-                if (At(ref a, w).red) { At(ref a, w).red = false; At(ref a, p).red = true; RotateLeft(p); w = At(ref a, p).right; }
-                if (!At(ref a, At(ref a, w).left).red && !At(ref a, At(ref a, w).right).red) { At(ref a, w).red = true; x = p; }
-                else
-                {
-                    if (!At(ref a, At(ref a, w).right).red) { At(ref a, At(ref a, w).left).red = false; At(ref a, w).red = true; RotateRight(w); w = At(ref a, p).right; }
-                    At(ref a, w).red = At(ref a, p).red; At(ref a, p).red = false; At(ref a, At(ref a, w).right).red = false; RotateLeft(p); x = root;
-                }
-            }
-            else
-            {
-                var w = At(ref a, p).left;
-                if (At(ref a, w).red) { At(ref a, w).red = false; At(ref a, p).red = true; RotateRight(p); w = At(ref a, p).left; }
-                if (!At(ref a, At(ref a, w).right).red && !At(ref a, At(ref a, w).left).red) { At(ref a, w).red = true; x = p; }
-                else
-                {
-                    if (!At(ref a, At(ref a, w).left).red) { At(ref a, At(ref a, w).right).red = false; At(ref a, w).red = true; RotateLeft(w); w = At(ref a, p).left; }
-                    At(ref a, w).red = At(ref a, p).red; At(ref a, p).red = false; At(ref a, At(ref a, w).left).red = false; RotateRight(p); x = root;
-                }
-            }
-        }
-        At(ref a, x).red = false;
-    }
-
-    private void Transplant(int u, int v)
-    {
-        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        var up = At(ref a, u).parent;
-        if (up == None) root = v;
-        else if (u == At(ref a, up).left) At(ref a, up).left = v;
-        else At(ref a, up).right = v;
-        At(ref a, v).parent = up;
-    }
-
-    private void RotateLeft(int x)
-    {
-        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        var y = At(ref a, x).right;
-        var yl = At(ref a, y).left;
-        At(ref a, x).right = yl;
-        if (yl != None) At(ref a, yl).parent = x;
-        var xp = At(ref a, x).parent;
-        At(ref a, y).parent = xp;
-        if (xp == None) root = y;
-        else if (x == At(ref a, xp).left) At(ref a, xp).left = y;
-        else At(ref a, xp).right = y;
-        At(ref a, y).left = x;
-        At(ref a, x).parent = y;
-    }
-
-    private void RotateRight(int x)
-    {
-        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        var y = At(ref a, x).left;
-        var yr = At(ref a, y).right;
-        At(ref a, x).left = yr;
-        if (yr != None) At(ref a, yr).parent = x;
-        var xp = At(ref a, x).parent;
-        At(ref a, y).parent = xp;
-        if (xp == None) root = y;
-        else if (x == At(ref a, xp).right) At(ref a, xp).right = y;
-        else At(ref a, xp).left = y;
-        At(ref a, y).right = x;
-        At(ref a, x).parent = y;
     }
 }

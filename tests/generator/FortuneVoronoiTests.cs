@@ -13,13 +13,22 @@ public class FortuneVoronoiTests
         { "lattice", 2, 6 }, { "lattice", 4, 7 }, { "lattice", 9, 8 }, { "lattice", 16, 9 }, { "lattice", 32, 10 },
         { "lattice-full", 3, 11 }, { "lattice-full", 6, 12 },
         { "row", 5, 13 }, { "column", 5, 14 }, { "one", 1, 15 },
+        // most sites crowded into one corner: the beach line there is long and a search has far to go
+        { "cluster", 300, 16 },
+        // rows whose heights differ in the last bits: the circles of such sites are huge, their tops a
+        // hair above the row, and an event taken too late leaves a cell out
+        { "near-row", 6, 18 }, { "near-row", 12, 19 }, { "near-row", 30, 20 }, { "near-row", 60, 21 },
     };
 
     [Theory]
     [MemberData(nameof(SiteSets))]
     public void Edges_match_brute_force_cells(string kind, int count, int seed)
     {
-        var rounds = count >= 100 ? 4 : 20;
+        // a cell left out of a near row is rare, so those sets get many rounds
+        var rounds = kind == "near-row" ? 300 : count >= 100 ? 4 : 20;
+        // Nearly collinear sites meet at vertices some 1e13 away, where doubles are 1e-3 apart, so those
+        // diagrams are held to a looser measure; what it catches is a cell left out or cut short.
+        var tolerance = kind == "near-row" ? 1e-3 : Tolerance;
         for (var round = 0; round < rounds; round++)
         {
             var (sites, size) = MakeSites(kind, count, seed * 1000 + round);
@@ -30,14 +39,14 @@ public class FortuneVoronoiTests
             foreach (var (pair, length) in expected)
             {
                 found.TryGetValue(pair, out var got);
-                Assert.True(Math.Abs(got - length) < Tolerance * Math.Max(1, size),
+                Assert.True(Math.Abs(got - length) < tolerance * Math.Max(1, size),
                     $"{kind} {count} round {round}: sites {pair} share {length} but the sweep gave {got}");
             }
             foreach (var (pair, length) in found)
-                Assert.True(expected.ContainsKey(pair) || length < Tolerance,
+                Assert.True(expected.ContainsKey(pair) || length < tolerance * Math.Max(1, size),
                     $"{kind} {count} round {round}: sites {pair} are not neighbours but got an edge of {length}");
 
-            foreach (var e in edges) CheckEdge(e, sites, size);
+            foreach (var e in edges) CheckEdge(e, sites, size, tolerance * Math.Max(1, size));
         }
     }
 
@@ -123,6 +132,31 @@ public class FortuneVoronoiTests
         for (var i = 0; i < results.Length; i++) Assert.Equal(i % 2 == 0 ? first : expectedLarge, results[i]);
     }
 
+    [Fact]
+    public void Columns_a_few_units_in_the_last_place_apart_give_finite_edges_between_neighbours()
+    {
+        // Three sites all but in one column have a circle whose center lies beyond the doubles.
+        var random = new Random(21);
+        for (var round = 0; round < 40; round++)
+        {
+            var size = 100.0;
+            var sites = Enumerable.Range(0, 60).Select(i =>
+            {
+                var x = 10.0 * (1 + random.Next(8));
+                for (var k = random.Next(-3, 4); k != 0; k -= Math.Sign(k)) x = k > 0 ? Math.BitIncrement(x) : Math.BitDecrement(x);
+                return new FortuneSite(i, x, random.NextDouble() * size);
+            }).ToList();
+            var edges = FortuneVoronoi.Run(sites, 0, 0, size, size);
+            Assert.NotEmpty(edges);
+            foreach (var e in edges)
+            {
+                Assert.True(double.IsFinite(e.Start.X) && double.IsFinite(e.Start.Y) && double.IsFinite(e.End.X) && double.IsFinite(e.End.Y),
+                    $"round {round}: edge {e.Left}|{e.Right} from {e.Start} to {e.End}");
+                CheckEdge(e, sites, size);
+            }
+        }
+    }
+
     private static string Describe(List<VEdge> edges) =>
         string.Join(";", edges.Select(e => FormattableString.Invariant($"{e.Start.X:R},{e.Start.Y:R},{e.End.X:R},{e.End.Y:R},{e.Left.Id},{e.Right.Id}")));
 
@@ -156,6 +190,20 @@ public class FortuneVoronoiTests
                 for (var i = 1; i <= count; i++)
                 for (var j = 1; j <= count; j++) sites.Add(new FortuneSite(sites.Count, i, j));
                 return (sites, count + 1);
+            }
+            case "cluster":
+            {
+                var size = 10.0;
+                return (Enumerable.Range(0, count).Select(i => i % 5 == 0
+                    ? new FortuneSite(i, random.NextDouble() * size, random.NextDouble() * size)
+                    : new FortuneSite(i, 9 + random.NextDouble() * 0.5, 0.2 + random.NextDouble() * 0.5)).ToList(), size);
+            }
+            case "near-row":
+            {
+                // three heights a few units in the last place apart around 5, and now and then one off the row
+                var size = 10.0;
+                return (Enumerable.Range(0, count).Select(i => new FortuneSite(i, random.NextDouble() * size,
+                    random.Next(8) == 0 ? 5 + random.NextDouble() * 1e-3 : 5 + random.Next(3) * Math.ScaleB(1, -random.Next(40, 50)))).ToList(), size);
             }
             case "row":
                 return (Enumerable.Range(0, count).Select(i => new FortuneSite(i, 1 + i + random.NextDouble() * 0.5, 3)).ToList(), count + 2);
@@ -228,7 +276,7 @@ public class FortuneVoronoiTests
         return result;
     }
 
-    private static void CheckEdge(VEdge e, List<FortuneSite> sites, double size)
+    private static void CheckEdge(VEdge e, List<FortuneSite> sites, double size, double tolerance = Tolerance)
     {
         foreach (var p in new[] { e.Start, e.End, new VPoint((e.Start.X + e.End.X) / 2, (e.Start.Y + e.End.Y) / 2) })
         {
@@ -236,9 +284,9 @@ public class FortuneVoronoiTests
             Assert.InRange(p.Y, 0, size);
             var dl = Math.Sqrt(Sq(p.X - e.Left.X) + Sq(p.Y - e.Left.Y));
             var dr = Math.Sqrt(Sq(p.X - e.Right.X) + Sq(p.Y - e.Right.Y));
-            Assert.True(Math.Abs(dl - dr) < Tolerance, $"{p} is not between {e.Left} and {e.Right}");
+            Assert.True(Math.Abs(dl - dr) < tolerance, $"{p} is not between {e.Left} and {e.Right}");
             foreach (var o in sites)
-                Assert.True(Math.Sqrt(Sq(p.X - o.X) + Sq(p.Y - o.Y)) > dl - Tolerance, $"{o} is nearer to {p} than {e.Left}");
+                Assert.True(Math.Sqrt(Sq(p.X - o.X) + Sq(p.Y - o.Y)) > dl - tolerance, $"{o} is nearer to {p} than {e.Left}");
         }
     }
 
