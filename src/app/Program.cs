@@ -19,6 +19,7 @@ public static class Program
         // launch modes: each builds its scene on the stage the window made
         Action<Stage> build;
         PlatformServices? services = null;
+        string? scratch = null;
         switch (rest.Count > 0 ? rest[0] : "")
         {
             case "":
@@ -31,7 +32,11 @@ public static class Program
                     return 2;
                 }
                 // a staged board must not end up in the player's own save
-                if (launch.Stages) services = PlatformServices.CreateInFolder(Path.Combine(Path.GetTempPath(), "quadrelle-level-" + Environment.ProcessId));
+                if (launch.Stages)
+                {
+                    scratch = Path.Combine(Path.GetTempPath(), "quadrelle-level-" + Environment.ProcessId);
+                    services = PlatformServices.CreateInFolder(scratch);
+                }
                 build = stage => GameScene.Launch(stage, launch);
                 break;
             default:
@@ -39,6 +44,20 @@ public static class Program
                 return 2;
         }
 
+        try { return Show(options, services, build); }
+        finally
+        {
+            // the staged board's data folder goes with the window
+            if (scratch != null)
+            {
+                try { Directory.Delete(scratch, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    private static int Show(DisplayOptions options, PlatformServices? services, Action<Stage> build)
+    {
         using var display = new Display(options, services);
         try { build(display.Stage); }
         catch (Exception e) when (e is IOException or InvalidDataException)
