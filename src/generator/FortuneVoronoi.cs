@@ -66,6 +66,9 @@ public sealed class FortuneVoronoi
         // the link, so one arc is all it touches per step.
         public double x, y, px, py;
         public int prev, next;
+        // Tree links, used only once the beach line has gone over to a tree (see Find).
+        public int left, right, parent;
+        public bool red;
         public int site;
         // The breakpoint between this arc and next traces this end of this edge.
         public int rightEdge, rightSlot;
@@ -110,6 +113,13 @@ public sealed class FortuneVoronoi
     private int arcCount = 1;
     private int freeArcs = None; // threaded through next
     private int head = None;
+    // Once walks grow long the arcs are also kept in a red-black tree, searched from its root.
+    private bool tree;
+    private int root = None;
+    private long walks, siteEvents;
+
+    /// <summary>For tests: this thread's runs keep their beach line in the tree from the start.</summary>
+    [ThreadStatic] internal static bool TreeFromStart;
     // Where to start looking for the arc above an x: for each stretch of x, an arc made there lately.
     private Hint[] hints = [];
     private int births;
@@ -363,6 +373,7 @@ public sealed class FortuneVoronoi
         ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
         var x = sx[site];
         var ly = sy[site];
+        if (TreeFromStart && !tree) BuildTree();
         var arc = Find(x, ly, out var leftBreak, out var rightBreak);
         ref var above = ref At(ref a, arc);
 
@@ -757,7 +768,20 @@ public sealed class FortuneVoronoi
     /// </summary>
     private int Find(double x, double ly, out double leftBreak, out double rightBreak)
     {
+        if (tree) return TreeFind(x, ly, out leftBreak, out rightBreak);
+        var found = Walk(x, ly, out leftBreak, out rightBreak, out var steps);
+        // Scattered sites walk a step or less a site. Sets whose long beach line drifts away from the
+        // hints (sites on a circle, or in one narrow column) would walk some sqrt(n) steps a site: past a
+        // few steps a site on average the arcs go into a tree, whose search stays logarithmic.
+        walks += steps;
+        if (++siteEvents > 64 && walks > 4 * siteEvents) BuildTree();
+        return found;
+    }
+
+    private int Walk(double x, double ly, out double leftBreak, out double rightBreak, out int steps)
+    {
         ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        steps = 0;
         var slot = HintSlot(x);
         var node = hints[slot].arc;
         if (!Live(hints[slot]))
@@ -780,6 +804,7 @@ public sealed class FortuneVoronoi
             do
             {
                 rightBreak = bp;
+                steps++;
                 node = n.prev;
                 n = ref At(ref a, node);
             }
@@ -797,11 +822,42 @@ public sealed class FortuneVoronoi
                 return node;
             }
             node = n.next;
+            steps++;
             n = ref after;
             leftBreak = bp;
         }
         rightBreak = double.PositiveInfinity;
         return node;
+    }
+
+    /// <summary>
+    /// The same arc found down the tree, one breakpoint per level. The last arc the search turned left
+    /// at is the next one after the found arc, so its left breakpoint is the found arc's right one.
+    /// </summary>
+    private int TreeFind(double x, double ly, out double leftBreak, out double rightBreak)
+    {
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        var node = root;
+        var best = root;
+        leftBreak = double.NegativeInfinity;
+        rightBreak = double.PositiveInfinity;
+        while (node != None)
+        {
+            ref var n = ref At(ref a, node);
+            var bp = double.NegativeInfinity;
+            if (n.prev != None && LeftOfLeftBreak(ref n, x, ly, out bp))
+            {
+                rightBreak = bp;
+                node = n.left;
+            }
+            else
+            {
+                best = node;
+                leftBreak = bp;
+                node = n.right;
+            }
+        }
+        return best;
     }
 
     /// <summary>
@@ -919,6 +975,7 @@ public sealed class FortuneVoronoi
             after.py = f.y;
         }
         n.next = fresh;
+        if (tree) TreeInsertAfter(node, fresh);
     }
 
     private void Unlink(int z)
@@ -938,5 +995,214 @@ public sealed class FortuneVoronoi
             }
         }
         zn.prev = zn.next = None;
+        if (tree) TreeDelete(z);
+    }
+
+    // ---- the red-black tree over the same arcs ----
+
+    /// <summary>Builds a balanced tree of the beach line as it stands: black down to the last full level, red below it.</summary>
+    private void BuildTree()
+    {
+        var count = 0;
+        for (var arc = head; arc != None; arc = arcs[arc].next) count++;
+        var order = ArrayPool<int>.Shared.Rent(Math.Max(1, count));
+        count = 0;
+        for (var arc = head; arc != None; arc = arcs[arc].next) order[count++] = arc;
+        var deepest = count == 0 ? 0 : System.Numerics.BitOperations.Log2((uint)count);
+        root = Build(order, 0, count - 1, None, 0, deepest);
+        arcs[root].red = false;
+        arcs[None] = arcs[None] with { left = None, right = None, parent = None, red = false };
+        ArrayPool<int>.Shared.Return(order);
+        tree = true;
+    }
+
+    private int Build(int[] order, int lo, int hi, int parent, int depth, int deepest)
+    {
+        if (lo > hi) return None;
+        var mid = lo + (hi - lo) / 2;
+        var node = order[mid];
+        ref var n = ref arcs[node];
+        n.parent = parent;
+        n.red = depth == deepest && depth > 0;
+        n.left = Build(order, lo, mid - 1, node, depth + 1, deepest);
+        arcs[node].right = Build(order, mid + 1, hi, node, depth + 1, deepest);
+        return node;
+    }
+
+    private void TreeInsertAfter(int node, int fresh)
+    {
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        ref var f = ref At(ref a, fresh);
+        f.left = f.right = None;
+        f.red = true;
+        if (node == None)
+        {
+            // first in beach-line order: left of the leftmost arc
+            var first = root;
+            while (At(ref a, first).left != None) first = At(ref a, first).left;
+            At(ref a, first).left = fresh;
+            f.parent = first;
+        }
+        else if (At(ref a, node).right == None)
+        {
+            At(ref a, node).right = fresh;
+            f.parent = node;
+        }
+        else
+        {
+            var s = At(ref a, node).right;
+            while (At(ref a, s).left != None) s = At(ref a, s).left;
+            At(ref a, s).left = fresh;
+            f.parent = s;
+        }
+        InsertFixup(fresh);
+    }
+
+    private void InsertFixup(int z)
+    {
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        while (At(ref a, At(ref a, z).parent).red)
+        {
+            var p = At(ref a, z).parent;
+            var gp = At(ref a, p).parent;
+            if (p == At(ref a, gp).left)
+            {
+                var y = At(ref a, gp).right;
+                if (At(ref a, y).red)
+                {
+                    At(ref a, p).red = false; At(ref a, y).red = false; At(ref a, gp).red = true; z = gp;
+                }
+                else
+                {
+                    if (z == At(ref a, p).right) { z = p; RotateLeft(z); }
+                    p = At(ref a, z).parent;
+                    gp = At(ref a, p).parent;
+                    At(ref a, p).red = false; At(ref a, gp).red = true; RotateRight(gp);
+                }
+            }
+            else
+            {
+                var y = At(ref a, gp).left;
+                if (At(ref a, y).red)
+                {
+                    At(ref a, p).red = false; At(ref a, y).red = false; At(ref a, gp).red = true; z = gp;
+                }
+                else
+                {
+                    if (z == At(ref a, p).left) { z = p; RotateRight(z); }
+                    p = At(ref a, z).parent;
+                    gp = At(ref a, p).parent;
+                    At(ref a, p).red = false; At(ref a, gp).red = true; RotateLeft(gp);
+                }
+            }
+        }
+        At(ref a, root).red = false;
+    }
+
+    private void TreeDelete(int z)
+    {
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        ref var zn = ref At(ref a, z);
+        var y = z;
+        var yWasRed = zn.red;
+        int x;
+        if (zn.left == None) { x = zn.right; Transplant(z, zn.right); }
+        else if (zn.right == None) { x = zn.left; Transplant(z, zn.left); }
+        else
+        {
+            y = zn.right;
+            while (At(ref a, y).left != None) y = At(ref a, y).left;
+            yWasRed = At(ref a, y).red;
+            x = At(ref a, y).right;
+            if (At(ref a, y).parent == z) At(ref a, x).parent = y;
+            else
+            {
+                Transplant(y, At(ref a, y).right);
+                At(ref a, y).right = zn.right;
+                At(ref a, At(ref a, y).right).parent = y;
+            }
+            Transplant(z, y);
+            At(ref a, y).left = zn.left;
+            At(ref a, At(ref a, y).left).parent = y;
+            At(ref a, y).red = zn.red;
+        }
+        if (!yWasRed) DeleteFixup(x);
+        At(ref a, None).parent = None;
+        At(ref a, None).red = false;
+    }
+
+    private void DeleteFixup(int x)
+    {
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        while (x != root && !At(ref a, x).red)
+        {
+            var p = At(ref a, x).parent;
+            if (x == At(ref a, p).left)
+            {
+                var w = At(ref a, p).right;
+                if (At(ref a, w).red) { At(ref a, w).red = false; At(ref a, p).red = true; RotateLeft(p); w = At(ref a, p).right; }
+                if (!At(ref a, At(ref a, w).left).red && !At(ref a, At(ref a, w).right).red) { At(ref a, w).red = true; x = p; }
+                else
+                {
+                    if (!At(ref a, At(ref a, w).right).red) { At(ref a, At(ref a, w).left).red = false; At(ref a, w).red = true; RotateRight(w); w = At(ref a, p).right; }
+                    At(ref a, w).red = At(ref a, p).red; At(ref a, p).red = false; At(ref a, At(ref a, w).right).red = false; RotateLeft(p); x = root;
+                }
+            }
+            else
+            {
+                var w = At(ref a, p).left;
+                if (At(ref a, w).red) { At(ref a, w).red = false; At(ref a, p).red = true; RotateRight(p); w = At(ref a, p).left; }
+                if (!At(ref a, At(ref a, w).right).red && !At(ref a, At(ref a, w).left).red) { At(ref a, w).red = true; x = p; }
+                else
+                {
+                    if (!At(ref a, At(ref a, w).left).red) { At(ref a, At(ref a, w).right).red = false; At(ref a, w).red = true; RotateLeft(w); w = At(ref a, p).left; }
+                    At(ref a, w).red = At(ref a, p).red; At(ref a, p).red = false; At(ref a, At(ref a, w).left).red = false; RotateRight(p); x = root;
+                }
+            }
+        }
+        At(ref a, x).red = false;
+    }
+
+    private void Transplant(int u, int v)
+    {
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        var up = At(ref a, u).parent;
+        if (up == None) root = v;
+        else if (u == At(ref a, up).left) At(ref a, up).left = v;
+        else At(ref a, up).right = v;
+        At(ref a, v).parent = up;
+    }
+
+    private void RotateLeft(int x)
+    {
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        var y = At(ref a, x).right;
+        var yl = At(ref a, y).left;
+        At(ref a, x).right = yl;
+        if (yl != None) At(ref a, yl).parent = x;
+        var xp = At(ref a, x).parent;
+        At(ref a, y).parent = xp;
+        if (xp == None) root = y;
+        else if (x == At(ref a, xp).left) At(ref a, xp).left = y;
+        else At(ref a, xp).right = y;
+        At(ref a, y).left = x;
+        At(ref a, x).parent = y;
+    }
+
+    private void RotateRight(int x)
+    {
+        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
+        var y = At(ref a, x).left;
+        var yr = At(ref a, y).right;
+        At(ref a, x).left = yr;
+        if (yr != None) At(ref a, yr).parent = x;
+        var xp = At(ref a, x).parent;
+        At(ref a, y).parent = xp;
+        if (xp == None) root = y;
+        else if (x == At(ref a, xp).right) At(ref a, xp).right = y;
+        else At(ref a, xp).left = y;
+        At(ref a, y).right = x;
+        At(ref a, x).parent = y;
     }
 }
+

@@ -18,11 +18,45 @@ public class FortuneVoronoiTests
         // rows whose heights differ in the last bits: the circles of such sites are huge, their tops a
         // hair above the row, and an event taken too late leaves a cell out
         { "near-row", 6, 18 }, { "near-row", 12, 19 }, { "near-row", 30, 20 }, { "near-row", 60, 21 },
+        // sites on a circle keep every arc on the beach line until the end: the search goes over to a tree midway
+        { "circle", 100, 22 }, { "circle", 400, 23 },
+    };
+
+    // The same sets with the beach line in the tree from the first site on.
+    public static TheoryData<string, int, int> TreeSiteSets => new()
+    {
+        { "uniform", 10, 3 }, { "uniform", 300, 5 }, { "lattice", 16, 9 }, { "lattice-full", 6, 12 },
+        { "row", 5, 13 }, { "column", 5, 14 }, { "cluster", 300, 16 }, { "near-row", 12, 19 },
     };
 
     [Theory]
     [MemberData(nameof(SiteSets))]
-    public void Edges_match_brute_force_cells(string kind, int count, int seed)
+    public void Edges_match_brute_force_cells(string kind, int count, int seed) => MatchBruteForce(kind, count, seed);
+
+    [Theory]
+    [MemberData(nameof(TreeSiteSets))]
+    public void Edges_match_brute_force_cells_with_the_beach_line_in_a_tree(string kind, int count, int seed)
+    {
+        FortuneVoronoi.TreeFromStart = true;
+        try { MatchBruteForce(kind, count, seed); }
+        finally { FortuneVoronoi.TreeFromStart = false; }
+    }
+
+    [Theory]
+    [InlineData("uniform", 2000, 31)]
+    [InlineData("cluster", 2000, 32)]
+    [InlineData("lattice", 40, 33)]
+    [InlineData("lattice-full", 12, 34)]
+    public void Walking_the_beach_line_and_searching_the_tree_find_the_same_arcs(string kind, int count, int seed)
+    {
+        var (sites, size) = MakeSites(kind, count, seed);
+        var walked = Describe(FortuneVoronoi.Run(sites, 0, 0, size, size));
+        FortuneVoronoi.TreeFromStart = true;
+        try { Assert.Equal(walked, Describe(FortuneVoronoi.Run(sites, 0, 0, size, size))); }
+        finally { FortuneVoronoi.TreeFromStart = false; }
+    }
+
+    private static void MatchBruteForce(string kind, int count, int seed)
     {
         // a cell left out of a near row is rare, so those sets get many rounds
         var rounds = kind == "near-row" ? 300 : count >= 100 ? 4 : 20;
@@ -197,6 +231,15 @@ public class FortuneVoronoiTests
                 return (Enumerable.Range(0, count).Select(i => i % 5 == 0
                     ? new FortuneSite(i, random.NextDouble() * size, random.NextDouble() * size)
                     : new FortuneSite(i, 9 + random.NextDouble() * 0.5, 0.2 + random.NextDouble() * 0.5)).ToList(), size);
+            }
+            case "circle":
+            {
+                var size = 10.0;
+                return (Enumerable.Range(0, count).Select(i =>
+                {
+                    var angle = random.NextDouble() * 2 * Math.PI;
+                    return new FortuneSite(i, 5 + 4 * Math.Cos(angle), 5 + 4 * Math.Sin(angle));
+                }).ToList(), size);
             }
             case "near-row":
             {
