@@ -50,7 +50,7 @@ public sealed class VEdge
 /// arrays and the output instead of an object per arc and per edge; arcs that leave the beach line
 /// are reused, which keeps them few and warm in the cache. For scattered sites the walk is a step or
 /// less; sets that keep a long beach line whose arcs drift (sites on a circle, or in one narrow
-/// column) walk further, some sqrt(n) steps at worst.
+/// column) would walk further, so there the arcs go over to a red-black tree midway.
 /// </remarks>
 public sealed class FortuneVoronoi
 {
