@@ -32,7 +32,11 @@ public class VoronoiShapeBenchmarks
             return (500 + 400 * Math.Cos(angle), 500 + 400 * Math.Sin(angle));
         });
         column = Make(() => (500 + random.NextDouble() * 1e-3, random.NextDouble() * Size));
-        diagonal = Make(() => random.NextDouble() * Size is var t ? (t, t) : default);
+        diagonal = Make(() =>
+        {
+            var t = random.NextDouble() * Size;
+            return (t, t);
+        });
         corner = Make(() => random.Next(5) == 0
             ? (random.NextDouble() * Size, random.NextDouble() * Size)
             : (900 + random.NextDouble() * 50, 20 + random.NextDouble() * 50));

@@ -285,8 +285,7 @@ public sealed class FortuneVoronoi
         for (var i = 0; i < n; i++)
         {
             // Infinite heights land in the first or last bucket.
-            var f = (items[i].y - lo) * scale;
-            var b = f >= n ? n - 1 : f > 0 ? (int)f : 0;
+            var b = Slot((items[i].y - lo) * scale, n);
             buckets[i] = b;
             starts[b + 1]++;
         }
@@ -751,11 +750,11 @@ public sealed class FortuneVoronoi
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int HintSlot(double x)
-    {
-        var t = (x - hintOrigin) * hintScale;
-        return t >= 1 ? (t < hintCount ? (int)t : hintCount - 1) : 0;
-    }
+    private int HintSlot(double x) => Slot((x - hintOrigin) * hintScale, hintCount);
+
+    /// <summary>The slot of 0..count that a place t along them falls in; t past either end (or NaN) takes the nearer end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Slot(double t, int count) => t >= count ? count - 1 : t > 0 ? (int)t : 0;
 
     private void SetHint(double x, int arc) => hints[HintSlot(x)] = new Hint { arc = arc, born = arcs[arc].born };
 

@@ -35,12 +35,8 @@ public class FortuneVoronoiTests
 
     [Theory]
     [MemberData(nameof(TreeSiteSets))]
-    public void Edges_match_brute_force_cells_with_the_beach_line_in_a_tree(string kind, int count, int seed)
-    {
-        FortuneVoronoi.TreeFromStart = true;
-        try { MatchBruteForce(kind, count, seed); }
-        finally { FortuneVoronoi.TreeFromStart = false; }
-    }
+    public void Edges_match_brute_force_cells_with_the_beach_line_in_a_tree(string kind, int count, int seed) =>
+        WithTreeFromStart(() => MatchBruteForce(kind, count, seed));
 
     [Theory]
     [InlineData("uniform", 2000, 31)]
@@ -51,8 +47,13 @@ public class FortuneVoronoiTests
     {
         var (sites, size) = MakeSites(kind, count, seed);
         var walked = Describe(FortuneVoronoi.Run(sites, 0, 0, size, size));
+        WithTreeFromStart(() => Assert.Equal(walked, Describe(FortuneVoronoi.Run(sites, 0, 0, size, size))));
+    }
+
+    private static void WithTreeFromStart(Action check)
+    {
         FortuneVoronoi.TreeFromStart = true;
-        try { Assert.Equal(walked, Describe(FortuneVoronoi.Run(sites, 0, 0, size, size))); }
+        try { check(); }
         finally { FortuneVoronoi.TreeFromStart = false; }
     }
 
