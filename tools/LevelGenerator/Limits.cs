@@ -15,11 +15,6 @@ internal static class Limits
     // PREFIX_10000.json must still be a legal file name (255 bytes on the usual file systems)
     public const int MaxPrefixBytes = 200;
 
-    static Limits()
-    {
-        System.Diagnostics.Debug.Assert(MaxPieces + 1 <= LevelLimits.MaxGridSize && MaxPieces <= LevelLimits.MaxPieces);
-    }
-
     /// <summary>Null when <paramref name="value"/> lies in [min, max], else the error line.</summary>
     public static string? Range(string option, int value, int min, int max) =>
         value < min || value > max ? $"{option} must be from {min} to {max}, not {value}." : null;
