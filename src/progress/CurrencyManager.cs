@@ -58,7 +58,7 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     {
         var saved = new SavedSection(nameof(CurrencyManager), SaveId, section);
         if (!saved.IsReadable()) return false;
-        saved.EachMember("amounts", "its starting amount", (id, value) =>
+        saved.EachMember("amounts", "the starting amount", (id, value) =>
         {
             if (GetCurrencyInfo(id) != null) currencyAmounts[id] = JsonElementRead.Int(value);
         });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ferrix.Tangrove;
 using Quadrelle.LevelGenerator;
+using Quadrelle.Tests.Board;
 using Xunit;
 
 namespace Quadrelle.Tests.Level;
@@ -56,6 +57,33 @@ public class ShippedLevelTests
             foreach (var b in other.triangles)
                 Assert.False(GameArea.TrianglesOverlap(a, b, at, otherAt), $"piece {i} overlaps a piece already placed");
             placed.Add((piece, at));
+        }
+    }
+
+    /// <summary>A player's road through a whole pack: every piece dragged from the tray to its place with the pointer.</summary>
+    [Theory]
+    [InlineData("first-steps")]
+    [InlineData("warm-up")]
+    [InlineData("shapes")]
+    [InlineData("patchwork")]
+    [InlineData("mosaic")]
+    [InlineData("stained-glass")]
+    [InlineData("shards")]
+    [InlineData("crystal")]
+    [InlineData("labyrinth")]
+    public void Every_level_of_a_pack_is_finished_by_dragging_its_pieces_home(string packId)
+    {
+        using var f = new BoardFixture();
+        var pack = f.Pack(packId);
+        for (var level = 0; level < pack.LevelDatas.Count; level++)
+        {
+            var data = f.StartLevel(packId, level);
+            for (var i = 0; i < data.PolygonDatas.Count; i++)
+            {
+                f.PlaceSolved(i);
+                Assert.True(f.Game.IsLevelCompleted(data) || f.Placed.ContainsKey(i), $"{data.Id}: piece {i} did not land at its place");
+            }
+            Assert.True(f.Game.IsLevelCompleted(data), $"{data.Id} was not completed");
         }
     }
 }
