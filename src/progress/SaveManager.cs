@@ -104,7 +104,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             user_id = unchecked((int)(long)Math.Round(seconds, MidpointRounding.ToEven));
             prefs.SetInt(UserIdKey, user_id);
         }
-        Log.Info("Save file path: " + SaveFilePath);
+        Log.Info("Save file path: " + (Stage.Services.Data.IsAvailable ? SaveFilePath : "none, progress is not saved"));
     }
 
     public override void OnAppPaused(bool paused)
