@@ -57,23 +57,25 @@ public sealed class LevelSaveData
     {
         if (!saved.IsReadable()) return;
         saved.Member("timestamp", "none", m => timestamp = JsonElementRead.Text(m));
-        var placedHere = new HashSet<int>();
+        // A record loaded fresh, as the game does, tells a repeated piece by its own collections; one that
+        // already holds entries keeps a note of what this load added.
+        var placedHere = placedPositions.Count == 0 ? null : new HashSet<int>();
         saved.Entries("placed_positions", element =>
         {
             var index = JsonElementRead.Int(element.Member("index"));
             var at = new Vector2(JsonElementRead.Float(element.Member("x")), JsonElementRead.Float(element.Member("y")));
-            if (!placedHere.Add(index))
+            if (placedHere == null ? placedPositions.ContainsKey(index) : !placedHere.Add(index))
             {
                 saved.Drop($"Piece {index} is placed twice in \"{saved.Where}\"; the second placement is dropped.");
                 return;
             }
             placedPositions[index] = at;
         });
-        var hintedHere = new HashSet<int>();
+        var hintedHere = hintsDisplayed.Count == 0 ? null : new HashSet<int>();
         saved.Entries("hints_displayed", element =>
         {
             var index = JsonElementRead.Int(element);
-            if (!hintedHere.Add(index))
+            if (hintedHere == null ? hintsDisplayed.Contains(index) : !hintedHere.Add(index))
             {
                 saved.Drop($"Piece {index} is hinted twice in \"{saved.Where}\"; the second hint is dropped.");
                 return;

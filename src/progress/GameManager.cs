@@ -355,6 +355,6 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             var id = JsonElementRead.Text(element.Member("id")) ?? throw new InvalidOperationException("the level has no id");
             var data = element.Member("data");
             if (data.ValueKind != JsonValueKind.Object) throw new InvalidOperationException($"the level {id} has no data");
-            levelSaveDatas[id] = new LevelSaveData(new SavedSection(nameof(GameManager), $"{SaveId}.level_save_datas[{id}].data", data));
+            levelSaveDatas[id] = new LevelSaveData(new SavedSection(nameof(GameManager), SaveId + ".level_save_datas[{0}].data", data, id));
         });
 }

@@ -13,17 +13,22 @@ namespace ferrix;
 public sealed class SavedSection
 {
     private readonly string owner;
+    private readonly string where;
+    private readonly string? whereArgument;
 
     /// <param name="owner">The class named in warnings.</param>
-    /// <param name="where">The section's path in the file, as warnings name it ("game", "game.level_save_datas[p_0].data").</param>
-    public SavedSection(string owner, string where, JsonElement element)
+    /// <param name="where">The section's path in the file, as warnings name it ("game"); with
+    /// <paramref name="whereArgument"/> a format for it ("game.level_save_datas[{0}].data"), filled only
+    /// when a warning needs it, since a long save reads thousands of records that never do.</param>
+    public SavedSection(string owner, string where, JsonElement element, string? whereArgument = null)
     {
         this.owner = owner;
-        Where = where;
+        this.where = where;
+        this.whereArgument = whereArgument;
         Element = element;
     }
 
-    public string Where { get; }
+    public string Where => whereArgument == null ? where : string.Format(CultureInfo.InvariantCulture, where, whereArgument);
     public JsonElement Element { get; }
 
     /// <summary>False, with a warning, when the section is not an object and so holds nothing readable.</summary>
