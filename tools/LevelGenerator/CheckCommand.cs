@@ -63,5 +63,10 @@ internal static class CheckCommand
         {
             return "cannot read: " + e.Message;
         }
+        catch (Exception e)
+        {
+            // whatever else a hostile file finds in the checker, it is that file's line, and the rest are still checked
+            return "cannot be checked: " + e.Message.Split('\n')[0];
+        }
     }
 }
