@@ -57,6 +57,21 @@ public class DamagedSaveTests
         Assert.Contains($"\"coins\":{coins}", SaveFileTests.Unscrambled(s.SavePath));
     }
 
+    [Theory]
+    [InlineData("{\"is_music_on\":false,\"is_sound_effects_on\":\"no\"}", "\"sound_manager.is_sound_effects_on\"", false, true)]
+    [InlineData("{\"is_sound_effects_on\":false}", "\"sound_manager.is_music_on\"", true, false)]
+    [InlineData("[false,false]", "\"sound_manager\"", true, true)]
+    public void A_damaged_sound_switch_goes_back_on_alone_and_the_file_is_kept(string sound, string warned, bool music, bool effects)
+    {
+        var folder = SaveFileTests.WriteSave($"{{\"game\":{Game},\"currency_manager\":{Currency},\"sound_manager\":{sound}}}");
+        using var s = new ProgressScene(folder, TestContent.Bundles(TestContent.Pack("p", 3)));
+
+        var warning = Assert.Single(Log.Recent, r => r.Level == LogLevel.Warning && r.Message.Contains(warned));
+        Assert.StartsWith("[SoundManager]", warning.Message);
+        Assert.Equal((music, effects), (s.Sound.IsMusicOn, s.Sound.IsSoundEffectsOn));
+        Assert.Single(KeptAside(folder));
+    }
+
     [Fact]
     public void A_good_file_is_not_kept_aside()
     {
