@@ -9,9 +9,6 @@ namespace ferrix.Tangrove;
 /// </summary>
 public sealed partial class GameScene
 {
-    public static readonly Color BackgroundTop = Color.FromHex("#22356E");
-    public static readonly Color BackgroundBottom = Color.FromHex("#0B1330");
-
     public required Canvas Canvas { get; init; }
     public required ProgressSetup.Managers Managers { get; init; }
     public required ScreenManager Screens { get; init; }
@@ -29,12 +26,7 @@ public sealed partial class GameScene
         var (screens, popups) = ProgressSetup.AddNavigation(root);
 
         var canvas = Canvas.Create();
-        var background = new SceneObject("background", canvas.SceneObject);
-        background.Rect.Stretch();
-        var gradient = background.AddComponent<VerticalGradient>();
-        gradient.Top = BackgroundTop;
-        gradient.Bottom = BackgroundBottom;
-        gradient.PointerTarget = false;
+        Widgets.Background(canvas.SceneObject);
 
         var screen = GameScreenLayout.Build(canvas.SceneObject, BoardLook.Default(stage.Services.Textures));
         screen.Initialize();
@@ -128,24 +120,5 @@ public sealed partial class GameScene
         if (options.Hint) game.TryUseHint(out _);
         scene.GameScreen.SetupGameArea();
         return scene;
-    }
-}
-
-/// <summary>A rectangle shaded from one color at the top to another at the bottom.</summary>
-public sealed class VerticalGradient : Graphic
-{
-    private Color top = Color.White, bottom = Color.White;
-
-    public Color Top { get => top; set { if (top != value) { top = value; SetVerticesDirty(); } } }
-    public Color Bottom { get => bottom; set { if (bottom != value) { bottom = value; SetVerticesDirty(); } } }
-
-    protected override void OnPopulateMesh(MeshBuilder mb)
-    {
-        var r = Rect.LocalRect;
-        mb.AddQuad(
-            new UIVertex(new Vector2(r.XMin, r.YMin), bottom * Color, Vector2.Zero),
-            new UIVertex(new Vector2(r.XMin, r.YMax), top * Color, Vector2.Zero),
-            new UIVertex(new Vector2(r.XMax, r.YMax), top * Color, Vector2.Zero),
-            new UIVertex(new Vector2(r.XMax, r.YMin), bottom * Color, Vector2.Zero));
     }
 }

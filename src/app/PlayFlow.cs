@@ -70,14 +70,14 @@ public sealed partial class GameScene
         pill.Rect.AnchoredPosition = new Vector2(380, 0);
         pill.Rect.SizeDelta = new Vector2(240, 84);
         var back = pill.AddComponent<Image>();
-        back.Color = new Color(1, 1, 1, 0.1f);
+        back.Color = Look.Panel;
         back.CornerRadius = 42;
         back.PointerTarget = false;
         var coin = new SceneObject("coin", pill);
         coin.Rect.AnchoredPosition = new Vector2(-78, 0);
         coin.Rect.SizeDelta = new Vector2(50, 50);
         var disc = coin.AddComponent<Image>();
-        disc.Color = Color.FromHex("#F4C95D");
+        disc.Color = Look.Gold;
         disc.CornerRadius = 25;
         disc.PointerTarget = false;
         var amount = StandInHome.Label(pill, "amount", "", 48, new Vector2(42, 0), new Vector2(150, 84));

@@ -9,7 +9,7 @@ public static class Program
     {
         DisplayOptions options;
         List<string> rest;
-        try { options = DisplayOptions.Parse(args, out rest); }
+        try { options = DisplayOptions.Parse(args, out rest); options.Background = Look.BackgroundBottom; }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"Quadrelle: {e.Message}");

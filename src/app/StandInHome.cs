@@ -12,20 +12,18 @@ namespace ferrix.Tangrove;
 public static class StandInHome
 {
     public const int RowCount = 200;
-    public static readonly PColor Accent = PColor.FromHex("#7FB7FF");
+    public static readonly PColor Accent = Look.Secondary;
 
     public static void Build(Stage stage)
     {
         stage.BackPressed += stage.RequestQuit;
         var canvas = Canvas.Create().SceneObject;
 
-        var bg = new SceneObject("background", canvas);
-        bg.Rect.Stretch();
-        bg.AddComponent<RawImage>().Texture = VerticalGradient(PColor.FromHex("#22356E"), PColor.FromHex("#0B1330"));
+        Widgets.Background(canvas);
 
         var title = Label(canvas, "title", "Quadrelle", 130, new Vector2(0, 800), new Vector2(1000, 180));
         title.Color = PColor.White;
-        Label(canvas, "subtitle", "a quilt of polygons", 48, new Vector2(0, 690), new Vector2(1000, 80)).Color = new PColor(1, 1, 1, 0.65f);
+        Label(canvas, "subtitle", "a quilt of polygons", 48, new Vector2(0, 690), new Vector2(1000, 80)).Color = Look.TextSecondary;
 
         var logo = Logo(canvas, new Vector2(0, 470));
 
@@ -33,7 +31,7 @@ public static class StandInHome
         var step = 0;
         var button = ButtonOn(canvas, "Shuffle", new Vector2(-225, 110));
         var play = ButtonOn(canvas, "Play", new Vector2(225, 110));
-        play.SceneObject.GetComponent<Image>()!.Color = PColor.FromHex("#F4C95D");
+        play.SceneObject.GetComponent<Image>()!.Color = Look.Gold;
         play.Clicked += () =>
         {
             // the home gives way to the board at the player's next open level
@@ -57,7 +55,7 @@ public static class StandInHome
         list.Rect.AnchoredPosition = new Vector2(0, -480);
         list.Rect.SizeDelta = new Vector2(900, 880);
         var listBg = list.AddComponent<Image>();
-        listBg.Color = new PColor(1, 1, 1, 0.06f);
+        listBg.Color = Look.Panel;
         listBg.CornerRadius = 36;
         list.AddComponent<PooledRowList>().Setup(RowCount);
 
@@ -66,12 +64,9 @@ public static class StandInHome
 
     public static TextLabel Label(SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box)
     {
-        var o = new SceneObject(name, parent);
-        o.Rect.AnchoredPosition = at;
-        o.Rect.SizeDelta = box;
-        var label = o.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
+        var label = Widgets.Label(parent, name, text, size, width: box.X);
+        label.Rect.AnchoredPosition = at;
+        label.Rect.SizeDelta = box;
         return label;
     }
 
@@ -80,14 +75,13 @@ public static class StandInHome
         var logo = new SceneObject("logo", parent);
         logo.Rect.AnchoredPosition = at;
         logo.Rect.SizeDelta = new Vector2(220, 220);
-        var tints = new[] { "#F6B8C8", "#B8E3F6", "#C9F0C2", "#F8E3A8" };
         for (var i = 0; i < 4; i++)
         {
             var tile = new SceneObject("tile" + i, logo);
             tile.Rect.SizeDelta = new Vector2(104, 104);
             tile.Rect.AnchoredPosition = new Vector2(i % 2 == 0 ? -56 : 56, i < 2 ? 56 : -56);
             var img = tile.AddComponent<Image>();
-            img.Color = PColor.FromHex(tints[i]);
+            img.Color = Look.MarkTiles[i];
             img.CornerRadius = 22;
             img.PointerTarget = false;
         }
@@ -96,53 +90,13 @@ public static class StandInHome
 
     private static ProgressBar ProgressBarOn(SceneObject parent, Vector2 at)
     {
-        var track = new SceneObject("progress", parent);
-        track.Rect.AnchoredPosition = at;
-        track.Rect.SizeDelta = new Vector2(700, 44);
-        var trackImg = track.AddComponent<Image>();
-        trackImg.Color = new PColor(1, 1, 1, 0.12f);
-        trackImg.CornerRadius = 22;
-        var fill = new SceneObject("bar", track);
-        fill.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        fill.Rect.Pivot = new Vector2(0, 0.5f);
-        fill.Rect.SizeDelta = new Vector2(60, 0);
-        var fillImg = fill.AddComponent<Image>();
-        fillImg.Color = Accent;
-        fillImg.CornerRadius = 22;
-        var bar = track.AddComponent<ProgressBar>();
-        bar.barFillArea = track.Rect;
-        bar.bar = fill.Rect;
-        bar.minSize = 44;
+        var bar = Widgets.ProgressBar(parent, "progress", new Vector2(700, 44), Accent);
+        bar.Rect.AnchoredPosition = at;
         return bar;
     }
 
-    public static Button ButtonOn(SceneObject parent, string text, Vector2 at)
-    {
-        var o = new SceneObject("button_" + text.ToLowerInvariant(), parent);
-        o.Rect.AnchoredPosition = at;
-        o.Rect.SizeDelta = new Vector2(420, 120);
-        var img = o.AddComponent<Image>();
-        img.Color = Accent;
-        img.CornerRadius = 60;
-        var button = o.AddComponent<Button>();
-        var label = Label(o, "label", text, 54, Vector2.Zero, Vector2.Zero);
-        label.Rect.Stretch();
-        label.Color = PColor.FromHex("#0B1330");
-        return button;
-    }
-
-    /// <summary>A 1 × 256 texture from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
-    public static Texture VerticalGradient(PColor top, PColor bottom)
-    {
-        const int h = 256;
-        var px = new byte[h * 4];
-        for (var y = 0; y < h; y++)
-        {
-            var c = PColor.Lerp(top, bottom, y / (h - 1f));
-            px[y * 4] = (byte)(c.r * 255); px[y * 4 + 1] = (byte)(c.g * 255); px[y * 4 + 2] = (byte)(c.b * 255); px[y * 4 + 3] = 255;
-        }
-        return new Texture("gradient", 1, h, px) { Repeat = false };
-    }
+    public static Button ButtonOn(SceneObject parent, string text, Vector2 at) =>
+        Widgets.Pill(parent, "button_" + text.ToLowerInvariant(), text, new Vector2(420, 120), PillStyle.Secondary).At(at.X, at.Y, 420, 120);
 }
 
 /// <summary>
@@ -192,7 +146,7 @@ public sealed class PooledRowList : Component
     {
         var row = new SceneObject("row", holder);
         var img = row.AddComponent<Image>();
-        img.Color = new PColor(1, 1, 1, 0.10f);
+        img.Color = Look.Panel;
         img.CornerRadius = 24;
         var label = StandInHome.Label(row, "label", "", 46, Vector2.Zero, Vector2.Zero);
         label.Rect.Stretch();
