@@ -30,6 +30,7 @@ public sealed partial class GameScene
 
         var screen = GameScreenLayout.Build(canvas.SceneObject, BoardLook.Default(stage.Services.Textures));
         screen.Initialize();
+        PopupLayer.Build(canvas.SceneObject, popups, null);
         return new GameScene { Canvas = canvas, Managers = managers, Screens = screens, Popups = popups, GameScreen = screen };
     }
 

@@ -107,7 +107,7 @@ public sealed class LevelCompleteStandIn : Component
         var popups = scene?.Popups;
         if (popups == null) return;
         var top = popups.activePopups.Count > 0 ? popups.activePopups[^1] : null;
-        if (top == null || top.Id != "level_complete")
+        if (top == null || !ReferenceEquals(top, popups.GetPopupById("level_complete")))
         {
             closeAt = float.NaN;
             return;
@@ -121,7 +121,7 @@ public sealed class LevelCompleteStandIn : Component
         if (Stage.Time.Now < closeAt) return;
         closeAt = float.NaN;
         var before = scene!.Managers.Game.ActiveLevelData;
-        popups.CloseActivePopup(false, new object[] { "next_level" });
+        top.HideWithAction("next_level");
         // the last level of a pack has no next one in it
         if (ReferenceEquals(before, scene.Managers.Game.ActiveLevelData) && !scene.StartNextOpenLevel())
             Stage.Services.Toasts.Show("Every open level is complete");

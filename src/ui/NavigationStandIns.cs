@@ -2,9 +2,6 @@ using Quadrelle.Platform;
 
 namespace ferrix;
 
-/// <summary>The result callback of a popup: dismissed or not, and what the popup hands back.</summary>
-public delegate void PopupClosed(bool cancelled, object[]? outData);
-
 /// <summary>
 /// Screen navigation as the game manager sees it, until the real screens exist: every call is logged
 /// and kept in <see cref="Calls"/>, and the current screen is tracked so repeated shows behave.
@@ -49,41 +46,5 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         }
         backStack.RemoveRange(at, backStack.Count - at);
         CurrentScreenId = screenId;
-    }
-}
-
-/// <summary>
-/// Popups as the game sees them, until the real ones exist: every opening is logged and kept with its
-/// data and callback, so a test can close one with a chosen result.
-/// </summary>
-public sealed class PopupManager : SingletonComponent<PopupManager>
-{
-    public sealed record Opened(string Id, object[]? InData, PopupClosed? Callback);
-
-    [NotCopied] public List<Opened> Calls = new();
-    [NotCopied] public List<Opened> activePopups = new();
-
-    public void Show(string id) => Show(id, null, null);
-
-    public void ShowNoAd(string id) => Show(id);
-
-    public void Show(string id, object[]? inData) => Show(id, inData, null);
-
-    public void Show(string id, object[]? inData, PopupClosed? popupClosed)
-    {
-        var opened = new Opened(id, inData, popupClosed);
-        Calls.Add(opened);
-        activePopups.Add(opened);
-        Log.Info("[PopupManager] Show " + id);
-    }
-
-    /// <summary>Closes the top popup as the player would, handing its result to the caller's callback.</summary>
-    public bool CloseActivePopup(bool cancelled = true, object[]? outData = null)
-    {
-        if (activePopups.Count == 0) return false;
-        var top = activePopups[^1];
-        activePopups.RemoveAt(activePopups.Count - 1);
-        top.Callback?.Invoke(cancelled, outData);
-        return true;
     }
 }
