@@ -52,9 +52,8 @@ public static class GameScreenLayout
 
     public static GameScreen Build(SceneObject parent, BoardLook look)
     {
-        var root = new SceneObject("game", parent);
-        root.Rect.Stretch();
-        var screen = root.AddComponent<GameScreen>();
+        var screen = ScreenLayouts.ScreenObject<GameScreen>(parent, "game");
+        var root = screen.SceneObject;
 
         var templates = new SceneObject("templates", root);
         templates.SetActive(false);
