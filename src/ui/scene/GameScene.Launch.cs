@@ -126,7 +126,7 @@ public sealed partial class GameScene
                 break;
             default:
                 if (bundle != null && id == "bundles") Managers.Events.SendEvent(GameEventManager.BundleSelectedEventId, new object[] { bundle });
-                Screens.Show(id, false, true);
+                if (Screens.CurrentScreenId != id) Screens.Show(id, false, true);
                 break;
         }
     }

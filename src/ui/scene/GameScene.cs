@@ -88,11 +88,11 @@ public sealed partial class GameScene
         };
     }
 
-    // ======== the bundle and level lists: placeholders until the list screens land ========
-    private static IEnumerable<Screen> BuildListScreens(SceneObject screensLayer) => new[]
+    // ======== the bundle and level lists ========
+    private static IEnumerable<Screen> BuildListScreens(SceneObject screensLayer) => new Screen[]
     {
-        ScreenLayouts.BuildPlaceholder(screensLayer, "bundles", "The bundle list is on its way."),
-        ScreenLayouts.BuildPlaceholder(screensLayer, "pack_levels", "The level list is on its way."),
+        ListScreenLayouts.BuildBundles(screensLayer),
+        ListScreenLayouts.BuildPackLevels(screensLayer),
     };
 
     // ======== the popups: every popup is built and registered here ========
