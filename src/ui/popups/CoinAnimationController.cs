@@ -48,7 +48,6 @@ public sealed class CoinAnimationController : Component
             onCoinFinishedAnimating?.Invoke(0, 0);
             return;
         }
-        UpdateCounter(0, n);
         for (var i = 0; i < n; i++) StartRoutine(OneCoin(coinObject, n));
     }
 

@@ -28,19 +28,13 @@ public sealed class PopupLayer
     public required RewardAdButton RewardButton { get; init; }
 
     /// <summary>
-    /// Builds the layers as the last children of <paramref name="canvas"/> and registers every popup with
-    /// <paramref name="manager"/>. <paramref name="coinMarker"/> is where flying coins land (the coin counter).
+    /// Builds the popups on <paramref name="layer"/> (a layer over the whole canvas), the flying coins' layer
+    /// above them, and registers every popup with <paramref name="manager"/>. <paramref name="coinMarker"/>
+    /// is where flying coins land (the coin counter).
     /// </summary>
-    public static PopupLayer Build(SceneObject canvas, PopupManager manager, RectElement? coinMarker)
+    public static PopupLayer Build(SceneObject layer, PopupManager manager, RectElement? coinMarker)
     {
-        var services = canvas.Stage.Services;
-        var layer = new SceneObject("popups", canvas);
-        layer.Rect.Stretch();
-        var coinLayer = new SceneObject("flying_coins", canvas);
-        coinLayer.Rect.Stretch();
-        var levelCoins = Coins(coinLayer, coinMarker);
-        var grantedCoins = Coins(coinLayer, coinMarker);
-
+        var services = layer.Stage.Services;
         var coinsPopup = PlainPopups.NotEnoughCoinsPopup(layer, out var extra);
         var reward = Widgets.Pill(extra, "button_reward", "Free coins (test)", Look.SecondaryPill, PillStyle.Quiet, IconKind.Coin);
         reward.At(0, 0, Look.SecondaryPill.X, Look.SecondaryPill.Y);
@@ -54,6 +48,11 @@ public sealed class PopupLayer
         reward.Clicked += () => coinsPopup.Hide(false);
         reward.SceneObject.SetActive(services.IsDevelopmentBuild);
 
+        var coinLayer = new SceneObject("flying_coins", layer);
+        coinLayer.Rect.Stretch();
+        var levelCoins = Coins(coinLayer, coinMarker);
+        var grantedCoins = Coins(coinLayer, coinMarker);
+
         var built = new PopupLayer
         {
             Layer = layer,
@@ -66,6 +65,8 @@ public sealed class PopupLayer
             NotEnoughStarsPopup = PlainPopups.NotEnoughStarsPopup(layer),
             RewardButton = rewardButton,
         };
+        // the coins fly over every card
+        coinLayer.SetAsLastSibling();
         manager.Register(LevelComplete, built.LevelCompletePopup);
         manager.Register(PurchasePack, built.PurchasePackPopup);
         manager.Register(PlainPopups.NotEnoughCoins, built.NotEnoughCoinsPopup);

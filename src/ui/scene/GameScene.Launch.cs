@@ -120,6 +120,8 @@ public sealed partial class GameScene
         switch (id)
         {
             case var _ when PopupExamples.TryGetValue(id, out var example):
+                // a finished level is looked at over its board
+                if (id == "level_complete" && pack != null && pack.LevelDatas.Count > 0) LevelLauncher.Open(bundle, pack, pack.LevelDatas[0], immediate: true);
                 Popups.Show(id, example);
                 break;
             case "game":
