@@ -17,7 +17,7 @@ internal sealed class BoardFixture : IDisposable
     public HeadlessRunner Runner { get; }
     public GameScene Scene { get; }
     public ProgressSetup.Managers Managers => Scene.Managers;
-    public PopupManager Popups => Scene.Popups;
+    public Quadrelle.Tests.UI.Popups.PopupLog Popups { get; }
     public GameScreen Screen => Scene.GameScreen;
     public GameArea Area => Screen.gameArea!;
     public GameManager Game => Managers.Game;
@@ -33,6 +33,7 @@ internal sealed class BoardFixture : IDisposable
         Log.ClearRecent();
         Runner = runner;
         Scene = build(Runner.Stage);
+        Popups = new Quadrelle.Tests.UI.Popups.PopupLog(Scene.Popups, Scene.Canvas.SceneObject);
         Runner.Frames(1);
     }
 
