@@ -164,4 +164,69 @@ public class BundleScreenTests
         Assert.Equal("Pack long", f.Levels().packNameText!.Text);
         SceneFixture.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_pack_locked_by_stars_says_more_stars_are_needed()
+    {
+        using var f = WithRealPopups(ThreeBundles());
+        f.OpenBundles();
+        f.TurnRight();
+        f.OpenPack("stars");
+        Assert.True(f.IsOpen("not_enough_stars"));
+        Assert.Equal("bundles", f.Screens.CurrentScreenId);
+        f.TapIn("not_enough_stars", "button_ok");
+        Assert.Null(f.TopPopup());
+        Assert.True(f.Row("stars").lockedContainer!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(150, true)] // 120 to pay
+    [InlineData(119, false)]
+    public void A_pack_locked_by_coins_is_offered_and_bought_when_the_coins_are_there(int coins, bool bought)
+    {
+        using var f = WithRealPopups(ThreeBundles());
+        f.Currency.TrySpend(CurrencyManager.Coins, f.Currency.GetAmount(CurrencyManager.Coins) - coins);
+        f.OpenBundles();
+        f.TurnRight();
+        f.OpenPack("coins");
+        Assert.True(f.IsOpen("purchase_pack"));
+        var offer = (PurchasePackPopup)f.TopPopup()!;
+        Assert.Equal("Unlock pack Beta - Pack coins for:", offer.messageText!.Text.Replace("\n", " ").Replace('\n', ' '));
+        Assert.Contains("120", offer.amountText!.Text);
+
+        f.TapIn("purchase_pack", "button_unlock");
+        var pack = f.Game.BundleInfos[1].packInfos[1];
+        if (bought)
+        {
+            Assert.Equal(30, f.Currency.GetAmount(CurrencyManager.Coins));
+            Assert.False(f.Game.IsPackLocked(pack));
+            Assert.Equal("pack_levels", f.Screens.CurrentScreenId);
+            Assert.Equal("Pack coins", f.Levels().packNameText!.Text);
+            // paid for at once: a relaunch finds the pack open
+            using var again = f.Relaunch(ThreeBundles());
+            Assert.False(again.Game.IsPackLocked(again.Game.BundleInfos[1].packInfos[1]));
+            Assert.Equal(30, again.Currency.GetAmount(CurrencyManager.Coins));
+        }
+        else
+        {
+            Assert.True(f.IsOpen("not_enough_coins"));
+            Assert.Equal(119, f.Currency.GetAmount(CurrencyManager.Coins));
+            Assert.True(f.Game.IsPackLocked(pack));
+            Assert.Equal("bundles", f.Screens.CurrentScreenId);
+            Assert.True(f.Row("coins").coinsLockedContainer!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Declining_the_offer_keeps_the_coins_and_the_lock()
+    {
+        using var f = WithRealPopups(ThreeBundles());
+        f.OpenBundles();
+        f.TurnRight();
+        f.OpenPack("coins");
+        f.TapIn("purchase_pack", "button_cancel");
+        Assert.Null(f.TopPopup());
+        Assert.Equal(150, f.Currency.GetAmount(CurrencyManager.Coins));
+        Assert.Equal("bundles", f.Screens.CurrentScreenId);
+    }
 }

@@ -56,7 +56,7 @@ public class LevelListScreenTests
     [Fact]
     public void A_finished_level_shows_as_done_when_the_player_comes_back()
     {
-        using var f = new SceneFixture(ThreeBundles());
+        using var f = WithRealPopups(ThreeBundles());
         f.OpenBundles();
         f.OpenPack("a1");
         var before = f.Cells();
@@ -68,9 +68,9 @@ public class LevelListScreenTests
         f.SolveByDragging();
         f.Run.Frames();
         Assert.True(f.Game.IsLevelCompleted(f.Game.BundleInfos[0].packInfos[0].LevelDatas[0]));
-        // the popup's "Levels" choice
-        f.Popups.CloseActivePopup(false, new object[] { "back_to_level_list" });
-        f.Settle();
+        f.Settle(3f);
+        Assert.True(f.IsOpen("level_complete"));
+        f.TapIn("level_complete", "button_levels");
 
         Assert.Equal("pack_levels", f.Screens.CurrentScreenId);
         var after = f.Cells();

@@ -62,7 +62,7 @@ public class HeaderTests
         using var f = new SceneFixture();
         f.Run.Frames();
         f.Tap("settings_button");
-        Assert.Equal(GameScene.SettingsPopupId, Assert.Single(f.Popups.activePopups).Id);
+        Assert.Same(f.Popups.GetPopupById(GameScene.SettingsPopupId), Assert.Single(f.Popups.activePopups));
     }
 
     [Theory]

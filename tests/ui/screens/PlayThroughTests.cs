@@ -20,6 +20,8 @@ public class PlayThroughTests
 
         f.SolveByDragging();
         Assert.Equal("1", f.Scene.StarsText.Text);
+        // the level-complete popup's Next
+        Assert.True(f.Board.Popups.CloseActivePopup(false, new object[] { "next_level" }));
         Assert.True(f.Run.Until(() => f.Game.ActiveLevelData!.Id == "first-steps_1", 600));
         f.Settle();
         Assert.Equal("LEVEL 2", f.TopBar.headerText.Text);
