@@ -65,11 +65,16 @@ internal sealed class SceneFixture : IDisposable
 
     public void Escape() => Run.PressBack();
 
-    /// <summary>Whether a tap at the element's centre would reach it (nothing drawn over it takes the pointer).</summary>
+    /// <summary>
+    /// Whether a tap at the element's centre would reach it: nothing drawn over it takes the pointer, and
+    /// a button there would take the click now.
+    /// </summary>
     public bool Reachable(Component c)
     {
         var hit = Run.Stage.Pointers.Raycast(Centre(c.Rect));
-        return hit != null && hit.SceneObject.IsChildOf(c.SceneObject);
+        if (hit == null || !hit.SceneObject.IsChildOf(c.SceneObject)) return false;
+        var button = hit.SceneObject.GetComponentInParent<Button>();
+        return button == null || button.IsInteractable;
     }
 
     /// <summary>Lets running transitions, fades and text swaps finish.</summary>

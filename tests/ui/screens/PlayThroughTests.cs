@@ -50,4 +50,28 @@ public class PlayThroughTests
         Assert.Equal("First Steps · 2", f.Find("next_level").GetComponent<Quadrelle.Platform.TextLabel>()!.Text);
         SceneFixture.AssertNoErrors();
     }
+
+    [Fact]
+    public void With_every_open_level_done_home_says_so_and_Play_leads_to_the_bundle_list()
+    {
+        using var f = new SceneFixture(Progress.TestContent.Bundles(Progress.TestContent.Pack("only", 1, pieces: 2)));
+        f.Run.Frames();
+        f.Tap(f.Find("play_button").Rect);
+        f.Settle();
+        f.SolveByDragging();
+        // the pack's only level was its last: the popup offers the packs
+        var packs = f.Find("button_back_to_packs").Rect;
+        Assert.True(f.Run.Until(() => f.Reachable(packs), 600));
+        f.Settle(); // the popup done zooming in
+        f.Tap(packs);
+        f.Settle();
+        Assert.Equal("bundles", f.Screens.CurrentScreenId);
+        f.Screens.Home();
+        f.Settle();
+        var caption = f.Find("next_level").GetComponent<Quadrelle.Platform.TextLabel>()!;
+        Assert.Equal(ContinueButton.AllDoneText, caption.Text);
+        f.Tap(f.Find("play_button").Rect);
+        f.Settle();
+        Assert.Equal("bundles", f.Screens.CurrentScreenId);
+    }
 }
