@@ -49,7 +49,7 @@ public class SceneFrameBenchmark
     }
 
     // what the benchmark claims has to hold before it is timed
-    private static void Check(HeadlessRunner run, string name)
+    internal static void Check(HeadlessRunner run, string name)
     {
         run.Frames(60);
         var before = GC.GetAllocatedBytesForCurrentThread();
