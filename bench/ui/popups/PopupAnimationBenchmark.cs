@@ -12,31 +12,22 @@ namespace Quadrelle.Bench.UI.Popups;
 /// benchmark measures: the zoom's three tweens and every coin's four swing back and forth. Once they run,
 /// neither should allocate.
 /// </summary>
-[MemoryDiagnoser]
-public class PopupAnimationBenchmark
+public class PopupAnimationBenchmark : SceneFrames
 {
-    private HeadlessRunner empty = null!, zoom = null!, coins = null!;
+    private HeadlessRunner zoom = null!, coins = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        empty = new HeadlessRunner();
-        Canvas.Create();
-        empty.Frames(3);
-
-        zoom = new HeadlessRunner();
-        var zooming = GameScene.Build(zoom.Stage);
-        zoom.Frames(2);
+        SetupEmpty();
+        (zoom, var zooming) = Scene();
         zooming.Popups.Show(GameScene.SettingsPopupId);
         var popup = zooming.Popups.GetPopupById(GameScene.SettingsPopupId)!;
         zoom.Frames(3);
         Swing(popup.SceneObject);
         Swing(popup.animContainer!.SceneObject);
 
-        coins = new HeadlessRunner();
-        var flying = GameScene.Build(coins.Stage);
-        coins.Frames(2);
+        (coins, var flying) = Scene();
         flying.Popups.Show("level_complete", new object[] { false, false, 0, 0, 10, 0 });
         coins.Seconds(0.5f);
         var levelComplete = (LevelCompletePopup)flying.Popups.GetPopupById("level_complete")!;
@@ -49,8 +40,8 @@ public class PopupAnimationBenchmark
         if (inFlight.Length != 20) throw new InvalidOperationException($"{inFlight.Length} coins in flight, not 20");
         foreach (var coin in inFlight) Swing(coin);
 
-        SceneFrameBenchmark.Check(zoom, "zoom");
-        SceneFrameBenchmark.Check(coins, "coin flight");
+        Check(zoom, "zoom");
+        Check(coins, "coin flight");
     }
 
     // a tween that reverses at its end instead of finishing keeps the animation running
@@ -59,17 +50,6 @@ public class PopupAnimationBenchmark
         foreach (var c in o.Components)
             if (c is UIAnimation a) a.loopType = UIAnimation.LoopType.Reverse;
     }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        empty.Dispose();
-        zoom.Dispose();
-        coins.Dispose();
-    }
-
-    [Benchmark(Baseline = true)]
-    public void EmptyScene() => empty.Stage.Frame(HeadlessRunner.DefaultStep);
 
     [Benchmark]
     public void PopupZoomFrame() => zoom.Stage.Frame(HeadlessRunner.DefaultStep);
