@@ -30,6 +30,8 @@ public class LevelListScreenTests
         AssertLook(cells[0], "completed");
         AssertLook(cells[1], "playable");
         AssertLook(cells[2], "locked");
+        // filled while the screen was still hidden, yet not greyed out as if they could not be tapped
+        Assert.All(cells.Values, c => Assert.Equal(Color.White, c.tile!.Tint));
     }
 
     [Fact]
