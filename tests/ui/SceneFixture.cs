@@ -30,7 +30,7 @@ internal sealed class SceneFixture : IDisposable
             var scene = GameScene.Build(stage, bundles);
             scene.Screens.OnSwitchingScreens += (from, to) => Switches.Add((from, to));
             return scene;
-        });
+        }, realPopups: true);
     }
 
     public HeadlessRunner Run => Board.Runner;

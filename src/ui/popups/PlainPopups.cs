@@ -19,12 +19,12 @@ public static class PlainPopups
 
     private static Popup Message(SceneObject layer, string name, string title, string text, out SceneObject extraRow)
     {
-        const float h = 760f;
+        const float h = 700f;
         var (popup, card) = PopupFrame.Build<Popup>(layer, name, h, title);
         PopupFrame.Body(card, text, 90);
         // room above the OK button for one more control (the reward button in development builds)
         extraRow = new SceneObject("extra", card);
-        extraRow.Rect.AnchoredPosition = new System.Numerics.Vector2(0, -90);
+        extraRow.Rect.AnchoredPosition = new System.Numerics.Vector2(0, -50);
         var ok = Widgets.Pill(card, "button_ok", "OK", Look.SecondaryPill);
         ok.At(0, PopupFrame.ButtonsY(h), Look.SecondaryPill.X, Look.SecondaryPill.Y);
         ok.Clicked += () => popup.Hide(true);

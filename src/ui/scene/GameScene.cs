@@ -49,7 +49,7 @@ public sealed partial class GameScene
         root.SetActive(false);
         var canvas = Canvas.Create();
         canvas.SceneObject.SetActive(false);
-        Widgets.Background(canvas.SceneObject);
+        Widgets.Background(canvas.SceneObject).SceneObject.AddComponent<FillWindow>();
 
         var screensLayer = Layer(canvas.SceneObject, "screens");
         var main = ScreenLayouts.BuildMain(screensLayer);
@@ -58,6 +58,8 @@ public sealed partial class GameScene
 
         var header = ScreenLayouts.BuildHeader(canvas.SceneObject);
         var popupLayer = Layer(canvas.SceneObject, "popups");
+        // a popup's backdrop dims the whole window, margins too
+        popupLayer.AddComponent<FillWindow>();
         var lgo = Layer(canvas.SceneObject, "LGo");
         var toasts = new SceneObject("toasts", canvas.SceneObject);
         toasts.Rect.Anchor(0.5f, 1f, 0f, 0f, Canvas.ReferenceResolution.X, Look.HeaderHeight);

@@ -58,7 +58,7 @@ public class LevelListScreenTests
     [Fact]
     public void A_finished_level_shows_as_done_when_the_player_comes_back()
     {
-        using var f = WithRealPopups(ThreeBundles());
+        using var f = new SceneFixture(ThreeBundles());
         f.OpenBundles();
         f.OpenPack("a1");
         var before = f.Cells();

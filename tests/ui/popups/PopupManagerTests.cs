@@ -10,10 +10,10 @@ public class PopupManagerTests
     [Fact]
     public void The_back_key_closes_only_the_top_popup_then_the_next_then_leaves_the_game()
     {
-        using var s = new PopupScene();
+        using var s = new SceneFixture();
         s.Open("settings");
         s.Open("not_enough_coins");
-        var settings = s.Popups.GetPopupById("settings")!;
+        var settings = s.Popup("settings");
         var coins = s.Popups.GetPopupById("not_enough_coins")!;
 
         s.Run.PressBack();
@@ -36,7 +36,7 @@ public class PopupManagerTests
     [Fact]
     public void A_popup_that_refuses_the_back_key_swallows_it()
     {
-        using var s = new PopupScene();
+        using var s = new SceneFixture();
         s.Scene.StartLevel("first-steps", 1);
         s.Run.Frames(2);
         var stack = s.Scene.Screens.backStack.ToArray();
@@ -56,7 +56,7 @@ public class PopupManagerTests
     [Fact]
     public void A_callback_that_opens_another_popup_leaves_just_that_one_open()
     {
-        using var s = new PopupScene();
+        using var s = new SceneFixture();
         var data = PopupLayer.SampleData("purchase_pack", s.Game)!;
         var results = new List<(bool, object[]?)>();
         s.Open("purchase_pack", data, (cancelled, outData) =>
@@ -65,7 +65,7 @@ public class PopupManagerTests
             s.Popups.Show("not_enough_coins");
         });
 
-        s.Tap("button_unlock", s.Popups.GetPopupById("purchase_pack"));
+        s.Tap(s.Popup("purchase_pack"), "button_unlock");
         s.Run.Seconds(0.4f);
 
         var (cancelled, outData) = Assert.Single(results);
@@ -78,8 +78,8 @@ public class PopupManagerTests
     [Fact]
     public void A_popup_closed_during_its_zoom_fades_out_at_the_size_it_reached()
     {
-        using var s = new PopupScene();
-        var popup = s.Popups.GetPopupById("settings")!;
+        using var s = new SceneFixture();
+        var popup = s.Popup("settings");
         s.Popups.Show("settings");
         s.Run.Frames(6);
         var scale = popup.animContainer!.LocalScale;
@@ -99,7 +99,7 @@ public class PopupManagerTests
     [Fact]
     public void Shows_and_hides_out_of_turn_change_nothing_and_the_callback_runs_once()
     {
-        using var s = new PopupScene();
+        using var s = new SceneFixture();
         var popup = s.Popups.GetPopupById("not_enough_stars")!;
         var calls = new List<string>();
         s.Popups.Show("not_enough_stars", null, (c, _) => calls.Add("first " + c));
@@ -109,7 +109,7 @@ public class PopupManagerTests
         Assert.False(popup.Show(null, (c, _) => calls.Add("third " + c)));
         Assert.Equal(new[] { popup }, s.Popups.activePopups);
 
-        s.Tap("button_ok", popup);
+        s.Tap(popup, "button_ok");
         popup.Hide(false);
         s.Popups.Show("not_enough_stars"); // refused while it fades out
         s.Run.Seconds(0.4f);
@@ -124,7 +124,7 @@ public class PopupManagerTests
     [Fact]
     public void An_unknown_popup_id_is_logged_and_nothing_opens()
     {
-        using var s = new PopupScene();
+        using var s = new SceneFixture();
         var called = false;
         s.Popups.Show("shop_of_wonders", new object[] { 1 }, (_, _) => called = true);
         s.Run.Seconds(0.4f);

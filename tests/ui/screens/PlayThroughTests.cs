@@ -20,10 +20,22 @@ public class PlayThroughTests
 
         f.SolveByDragging();
         Assert.Equal("1", f.Scene.StarsText.Text);
-        // the level-complete popup's Next
-        Assert.True(f.Board.Popups.CloseActivePopup(false, new object[] { "next_level" }));
-        Assert.True(f.Run.Until(() => f.Game.ActiveLevelData!.Id == "first-steps_1", 600));
+        var complete = f.Popups.GetPopupById("level_complete")!;
+        Assert.Same(complete, Assert.Single(f.Popups.activePopups));
+        var next = f.Find("button_next_level").Rect;
+        Assert.True(f.Run.Until(() => f.Reachable(next), 600));
+
+        // the popup wants an answer: Escape neither closes it nor leaves the board
+        f.Escape();
         f.Settle();
+        Assert.Same(complete, Assert.Single(f.Popups.activePopups));
+        Assert.Equal("game", f.Screens.CurrentScreenId);
+        Assert.Equal("first-steps_0", f.Game.ActiveLevelData!.Id);
+
+        f.Tap(next);
+        f.Settle();
+        Assert.Empty(f.Popups.activePopups);
+        Assert.Equal("first-steps_1", f.Game.ActiveLevelData!.Id);
         Assert.Equal("LEVEL 2", f.TopBar.headerText.Text);
 
         // back out the way a player who came through the lists would, and home knows what is next
