@@ -28,6 +28,7 @@ public class LevelListScrollBenchmark
         Log.EchoToConsole = false;
         (resting, restingList) = LevelListBench.Make();
         (dragged, draggedList) = LevelListBench.Make();
+        if (draggedList.Handler == null) throw new InvalidOperationException("the level list did not open");
         (flung, flungList) = LevelListBench.Make();
         draggedList.Scroll.Inertia = false;
 
@@ -130,13 +131,16 @@ public class LevelListSetupBenchmark
     }
 }
 
-/// <summary>The level list as the pack screen lays it out: a scroll view over a four-column grid of 200 × 200 cells, 40 apart.</summary>
+/// <summary>
+/// The game's scene with one pack of 10,000 levels, its first half finished, open on its level list; or,
+/// for setting up, a bare scroll view and the level list's own cell.
+/// </summary>
 internal sealed class LevelListBench
 {
-    public const float Cell = 200, Gap = 40, Row = Cell + Gap;
+    public const float Row = ListScreenLayouts.LevelCellSize + ListScreenLayouts.LevelCellGap;
 
     public required Canvas Canvas { get; init; }
-    public required BenchCell Template { get; init; }
+    public required LevelListItem Template { get; init; }
     public required List<LevelData> Levels { get; init; }
     public ScrollView Scroll { get; private set; } = null!;
     public RectElement Content { get; private set; } = null!;
@@ -147,37 +151,37 @@ internal sealed class LevelListBench
     public static (HeadlessRunner, LevelListBench) Make(bool setup = true)
     {
         var runner = new HeadlessRunner();
-        var canvas = Canvas.Create();
-
-        var cell = new SceneObject("level_cell", canvas.SceneObject);
-        cell.Rect.SizeDelta = new Vector2(Cell, Cell);
-        cell.AddComponent<Image>().CornerRadius = 36;
-        cell.AddComponent<Button>();
-        var number = new SceneObject("number", cell);
-        number.Rect.Stretch();
-        number.AddComponent<TextLabel>().FontSize = 56;
-        var template = cell.AddComponent<BenchCell>();
-        template.label = number.GetComponent<TextLabel>();
-        cell.SetActive(false);
-
         var pack = new PackInfo { packId = "bench", packName = "Bench" };
         for (var i = 0; i < LevelListScrollBenchmark.Levels; i++) pack.levelFiles.Add(TextAsset.FromText("bench_" + i, "{}"));
-        var list = new LevelListBench { Canvas = canvas, Template = template, Levels = pack.LevelDatas };
-        list.NewView();
+        var bundle = new BundleInfo { bundleName = "Bench" };
+        bundle.packInfos.Add(pack);
+        var scene = GameScene.Build(runner.Stage, new List<BundleInfo> { bundle });
+        runner.Frames(2);
+        scene.Managers.Game.packLastCompletedLevel["bench"] = LevelListScrollBenchmark.Levels / 2 - 1;
+
+        var screen = (LevelListScreen)scene.Screens.screens.Single(s => s.Id == "pack_levels");
+        var list = new LevelListBench { Canvas = scene.Canvas, Template = screen.levelListItemTemplate!, Levels = pack.LevelDatas };
         if (setup)
         {
-            list.Handler = new RecyclableListHandler<LevelData>(list.Levels, template, list.Content, list.Scroll);
-            list.Handler.Setup();
+            scene.Managers.Events.SendEvent(GameEventManager.PackSelectedEventId, new object[] { pack });
+            scene.Screens.Show("bundles", false, true);
+            scene.Screens.Show("pack_levels", false, true);
+            runner.Frames(3);
+            list.Scroll = screen.levelListScrollRect!;
+            list.Content = screen.levelListContainer!;
+            list.Handler = screen.levelListHandler;
         }
+        else list.NewView();
         runner.Frames(3);
         return (runner, list);
     }
 
-    /// <summary>A scroll view with an empty content, and the grid that lays out its placeholders.</summary>
+    /// <summary>A scroll view with an empty content laid out as the level list's.</summary>
     public void NewView()
     {
-        (Scroll, Content) = GridScrollList.Create(Canvas.SceneObject, "level_list", new Vector2(960, 1500),
-            new Vector2(Cell, Cell), new Vector2(Gap, Gap), 4);
+        (Scroll, Content) = GridScrollList.Create(Canvas.SceneObject, "level_list", new Vector2(1080, 1500),
+            new Vector2(ListScreenLayouts.LevelCellSize, ListScreenLayouts.LevelCellSize),
+            new Vector2(ListScreenLayouts.LevelCellGap, ListScreenLayouts.LevelCellGap), ListScreenLayouts.LevelColumns);
     }
 
     /// <summary>Fails the run when the list made more cells than the rows in view plus two.</summary>
@@ -185,16 +189,9 @@ internal sealed class LevelListBench
     {
         if (Handler == null) return;
         var rows = (int)MathF.Ceiling(Scroll.Rect.Size.Y / Row) + 2;
+        var cells = rows * ListScreenLayouts.LevelColumns;
         var made = Handler.Pool.PoolObjects.Count;
-        Console.WriteLine($"// cells made: {made} (at most {rows} rows of 4 = {rows * 4})");
-        if (made > rows * 4) throw new InvalidOperationException($"the list made {made} cells, more than {rows * 4}");
+        Console.WriteLine($"// cells made: {made} (at most {rows} rows of {ListScreenLayouts.LevelColumns} = {cells})");
+        if (made > cells) throw new InvalidOperationException($"the list made {made} cells, more than {cells}");
     }
-}
-
-/// <summary>A level cell reduced to its number, so the figures are the list's and not a look's.</summary>
-internal sealed class BenchCell : RecyclableListItem<LevelData>
-{
-    public TextLabel? label;
-    private static readonly string[] numbers = Enumerable.Range(1, LevelListScrollBenchmark.Levels).Select(n => n.ToString()).ToArray();
-    public override void Setup(LevelData data) => label!.Text = numbers[data.LevelIndex];
 }

@@ -158,12 +158,20 @@ public sealed class BundleScreen : Screen
     private void UpdateBundleHeader(BundleInfo? bundle, bool animate)
     {
         var count = Bundles.Count;
-        if (leftBundleButton != null) leftBundleButton.Interactable = currentBundleIndex > 0;
-        if (rightBundleButton != null) rightBundleButton.Interactable = currentBundleIndex < count - 1;
+        SetInteractable(leftBundleButton, currentBundleIndex > 0);
+        SetInteractable(rightBundleButton, currentBundleIndex < count - 1);
         if (bundleText == null) return;
         var name = bundle?.bundleName ?? "";
         if (animate) UIAnimation.SwapText(bundleText, name, PageTurnSeconds);
         else bundleText.Text = name;
+    }
+
+    // a button that leads nowhere fades as a whole, its chevron too
+    private static void SetInteractable(Button? button, bool on)
+    {
+        if (button == null) return;
+        button.Interactable = on;
+        if (button.GetComponent<OpacityGroup>() is { } group) group.Alpha = on ? 1f : Look.TextDisabled.a;
     }
 
     public void OnPackItemSelected(int index, object? data)

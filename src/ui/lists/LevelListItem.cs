@@ -40,6 +40,8 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         Show(completeIcon, complete);
         Show(lockedIcon, locked);
         if (levelNumberText != null) levelNumberText.Color = ink;
+        // cells are often filled while their screen is still hidden, which greys a button for good
+        UIButton?.RefreshTint();
     }
 
     /// <summary>Which look the cell shows now.</summary>

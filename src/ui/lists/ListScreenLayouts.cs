@@ -27,6 +27,8 @@ public static class ListScreenLayouts
         var x = Canvas.ReferenceResolution.X * 0.5f - Look.Margin - side * 0.5f;
         screen.leftBundleButton = Widgets.IconButton(root, "previous_bundle", IconKind.Back, side).At(-x, TitleY, side, side);
         screen.rightBundleButton = Widgets.IconButton(root, "next_bundle", IconKind.Forward, side).At(x, TitleY, side, side);
+        screen.leftBundleButton.AddComponent<OpacityGroup>();
+        screen.rightBundleButton.AddComponent<OpacityGroup>();
         screen.bundleText = Widgets.Label(root, "bundle_name", "", Look.Headline, bold: true, width: 2 * x - side - 2 * Look.Gap);
         screen.bundleText.Rect.AnchoredPosition = new Vector2(0, TitleY);
 
@@ -137,12 +139,14 @@ public static class ListScreenLayouts
         var cell = o.AddComponent<LevelListItem>();
         cell.tile = tile;
 
+        // a raised panel, lighter than the locked tiles around it
         var play = Cover(o, "playable", Look.Card);
-        Cover(play.SceneObject, "panel", Look.PanelStrong).Rect.Stretch();
-        Widgets.Icon(play.SceneObject, "play_mark", IconKind.Play, 40f, Look.Gold).Rect.AnchoredPosition = new Vector2(0, -62f);
+        Cover(play.SceneObject, "panel", Look.PanelStrong);
+        Cover(play.SceneObject, "raised", Look.PanelStrong);
+        Widgets.Icon(play.SceneObject, "play_mark", IconKind.Play, 48f, Look.Gold).Rect.AnchoredPosition = new Vector2(0, -60f);
         cell.playIcon = play;
         // the pastel shows through, dimmed: a locked level reads as a tile still to come
-        cell.completeIcon = Cover(o, "not_done", Look.Card.WithAlpha(0.85f));
+        cell.completeIcon = Cover(o, "not_done", Look.Card.WithAlpha(0.9f));
 
         cell.levelNumberText = Widgets.Label(o, "number", "", Look.Headline, Look.DarkText, bold: true, width: LevelCellSize);
         cell.levelNumberText.Rect.AnchoredPosition = new Vector2(0, 12f);

@@ -18,6 +18,7 @@ public sealed class PackListItem : ClickableListItem
 
     public void Setup(PackInfo pack)
     {
+        UIButton?.RefreshTint();
         if (nameText != null) nameText.Text = pack.packName;
         if (descriptionText != null) descriptionText.Text = pack.packDescription;
 

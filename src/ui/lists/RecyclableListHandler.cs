@@ -17,6 +17,8 @@ public sealed class RecyclableListHandler<T>
     private readonly ScrollView listScrollRect;
     private readonly ObjectPool listItemPool;
     private readonly List<RectElement> listItemPlaceholders = new();
+    // cells that left the view during this update and have not yet gone back to the pool
+    private readonly List<RecyclableListItem<T>> leaving = new();
     private int topItemIndex;
     private int bottomItemIndex;
     private bool listening;
@@ -160,6 +162,9 @@ public sealed class RecyclableListHandler<T>
         RecycleList();
         topItemIndex = FillList(topItemIndex, -1);
         bottomItemIndex = FillList(bottomItemIndex, 1);
+        // what was not needed again rests in the pool
+        for (var i = 0; i < leaving.Count; i++) ObjectPool.ReturnObjectToPool(leaving[i].SceneObject);
+        leaving.Clear();
     }
 
     /// <summary>Fills placeholders from <paramref name="start"/> in one direction until one is out of view; returns the last one in view.</summary>
@@ -184,12 +189,12 @@ public sealed class RecyclableListHandler<T>
         // cells that left the view at the top, then at the bottom
         while (topItemIndex <= bottomItemIndex && topItemIndex < count && !IsVisible(topItemIndex))
         {
-            RemoveListItem(listItemPlaceholders[topItemIndex]);
+            RemoveListItem(listItemPlaceholders[topItemIndex], later: true);
             topItemIndex++;
         }
         while (bottomItemIndex >= topItemIndex && bottomItemIndex >= 0 && bottomItemIndex < count && !IsVisible(bottomItemIndex))
         {
-            RemoveListItem(listItemPlaceholders[bottomItemIndex]);
+            RemoveListItem(listItemPlaceholders[bottomItemIndex], later: true);
             bottomItemIndex--;
         }
 
@@ -210,7 +215,18 @@ public sealed class RecyclableListHandler<T>
 
     private void AddListItem(int index, RectElement placeholder)
     {
-        var cell = listItemPool.GetObject<RecyclableListItem<T>>(placeholder, out var created);
+        RecyclableListItem<T> cell;
+        bool created;
+        if (leaving.Count > 0)
+        {
+            // straight from the placeholder it left to the one coming into view: it stays active on the way,
+            // which spares a deactivation and an activation of every part of it
+            cell = leaving[^1];
+            leaving.RemoveAt(leaving.Count - 1);
+            cell.SceneObject.SetParent(placeholder.SceneObject, false);
+            created = false;
+        }
+        else cell = listItemPool.GetObject<RecyclableListItem<T>>(placeholder, out created);
         if (created)
         {
             // a cell fills its placeholder, whatever the template's own placement
@@ -234,11 +250,16 @@ public sealed class RecyclableListHandler<T>
         cell.Setup(data);
     }
 
-    private void RemoveListItem(RectElement placeholder)
+    /// <summary>
+    /// Gives up a placeholder's cell. <paramref name="later"/>: while the list updates, the cell waits where it
+    /// was (out of view) for a placeholder that comes into view, and goes back to the pool at the end if none does.
+    /// </summary>
+    private void RemoveListItem(RectElement placeholder, bool later = false)
     {
         var cell = CellIn(placeholder);
-        if (cell == null) return;
-        ObjectPool.ReturnObjectToPool(cell.SceneObject);
+        if (cell == null || leaving.Contains(cell)) return;
+        if (later) leaving.Add(cell);
+        else ObjectPool.ReturnObjectToPool(cell.SceneObject);
         cell.Removed();
     }
 

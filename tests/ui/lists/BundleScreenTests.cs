@@ -168,7 +168,7 @@ public class BundleScreenTests
     [Fact]
     public void A_pack_locked_by_stars_says_more_stars_are_needed()
     {
-        using var f = WithRealPopups(ThreeBundles());
+        using var f = new SceneFixture(ThreeBundles());
         f.OpenBundles();
         f.TurnRight();
         f.OpenPack("stars");
@@ -184,7 +184,7 @@ public class BundleScreenTests
     [InlineData(119, false)]
     public void A_pack_locked_by_coins_is_offered_and_bought_when_the_coins_are_there(int coins, bool bought)
     {
-        using var f = WithRealPopups(ThreeBundles());
+        using var f = new SceneFixture(ThreeBundles());
         f.Currency.TrySpend(CurrencyManager.Coins, f.Currency.GetAmount(CurrencyManager.Coins) - coins);
         f.OpenBundles();
         f.TurnRight();
@@ -220,7 +220,7 @@ public class BundleScreenTests
     [Fact]
     public void Declining_the_offer_keeps_the_coins_and_the_lock()
     {
-        using var f = WithRealPopups(ThreeBundles());
+        using var f = new SceneFixture(ThreeBundles());
         f.OpenBundles();
         f.TurnRight();
         f.OpenPack("coins");

@@ -30,6 +30,8 @@ public class LevelListScreenTests
         AssertLook(cells[0], "completed");
         AssertLook(cells[1], "playable");
         AssertLook(cells[2], "locked");
+        // filled while the screen was still hidden, yet not greyed out as if they could not be tapped
+        Assert.All(cells.Values, c => Assert.Equal(Color.White, c.tile!.Tint));
     }
 
     [Fact]
@@ -56,7 +58,7 @@ public class LevelListScreenTests
     [Fact]
     public void A_finished_level_shows_as_done_when_the_player_comes_back()
     {
-        using var f = WithRealPopups(ThreeBundles());
+        using var f = new SceneFixture(ThreeBundles());
         f.OpenBundles();
         f.OpenPack("a1");
         var before = f.Cells();

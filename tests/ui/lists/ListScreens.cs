@@ -2,6 +2,7 @@ using ferrix;
 using ferrix.Tangrove;
 using Quadrelle.Platform;
 using Quadrelle.Tests.Board;
+using Quadrelle.Tests.UI.Popups;
 
 namespace Quadrelle.Tests.UI.Lists;
 
@@ -73,34 +74,15 @@ internal static class ListScreens
 
     public static float ListOffset(this SceneFixture f) => f.Levels().levelListContainer!.AnchoredPosition.Y;
 
-    /// <summary>
-    /// The scene with the game's own popups registered again in place of the recordings the board's
-    /// fixture puts there, so the player taps their real buttons.
-    /// </summary>
-    public static SceneFixture WithRealPopups(List<BundleInfo> bundles)
-    {
-        var f = new SceneFixture(bundles);
-        var manager = f.Popups;
-        foreach (var id in new[] { "level_complete", "purchase_pack", "not_enough_coins", "not_enough_stars" })
-        {
-            var real = f.Scene.PopupLayer.GetComponentsInChildren<Popup>(includeInactive: true).Single(p => p.Name == "popup_" + id);
-            manager.popupInfos.RemoveAll(i => i.popupId == id);
-            manager.Register(id, real);
-        }
-        return f;
-    }
-
     /// <summary>The popup that is open on top, or null.</summary>
     public static Popup? TopPopup(this SceneFixture f) => f.Popups.activePopups.Count > 0 ? f.Popups.activePopups[^1] : null;
 
     public static bool IsOpen(this SceneFixture f, string popupId) => f.TopPopup() is { } top && top == f.Popups.GetPopupById(popupId);
 
-    /// <summary>A tap on a control of one popup, found by name inside it.</summary>
+    /// <summary>A tap on a control of one popup, then time for what it leads to.</summary>
     public static void TapIn(this SceneFixture f, string popupId, string control)
     {
-        var popup = f.Popups.GetPopupById(popupId)!.SceneObject;
-        var target = popup.GetComponentsInChildren<RectElement>().Select(r => r.SceneObject).First(o => o.Name == control);
-        f.Tap(target.Rect);
+        f.Tap(f.Popup(popupId), control);
         f.Settle();
     }
 
