@@ -228,7 +228,12 @@ public sealed class RectElement : Component
         inverseValid = false;
         LayoutDirty = true;
         var children = SceneObject.ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].Rect.MarkDirtyDown();
+        // tested here rather than in the call: most children of a moved list are already invalid
+        for (var i = 0; i < children.Count; i++)
+        {
+            var r = children[i].Rect;
+            if (!r.dirty) r.MarkDirtyDown();
+        }
     }
 
     private void Refresh()

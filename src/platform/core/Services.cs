@@ -24,6 +24,8 @@ public sealed class PlatformServices
     public ILinkOpener Links { get; set; } = new SystemLinkOpener();
     public IToaster Toasts { get; set; } = new LogToaster();
     public HttpClient Http { get; init; } = new() { Timeout = TimeSpan.FromSeconds(30) };
+    /// <summary>Pages shown inside the window.</summary>
+    public IWebViewHost WebViews { get; set; } = new NullWebViewHost();
 
     private TextureLibrary? textures;
     private FontLibrary? fonts;

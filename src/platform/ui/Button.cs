@@ -93,6 +93,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void RemoveAllClickListeners() => Clicked = null;
 
+    /// <summary>Tints the target for the state now; for buttons made while a group above them was not interactable (a hidden screen).</summary>
+    public void RefreshTint() => ApplyTint();
+
     private Graphic? Target => TargetGraphic ?? GetComponent<Graphic>();
 
     /// <summary>The tint that the current state asks for.</summary>

@@ -115,7 +115,13 @@ public sealed class DrawList
             mask = maskCount++;
         }
         var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], mask);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            // a bare element (a long list's placeholder) draws and clips nothing: skipped without a call
+            if (child.components.Count == 1 && child.ChildList.Count == 0) continue;
+            Visit(child, mask);
+        }
     }
 
     private void UpdateClips()

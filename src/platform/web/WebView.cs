@@ -1,0 +1,32 @@
+namespace Quadrelle.Platform;
+
+/// <summary>Opens web pages inside the game window (<see cref="PlatformServices.WebViews"/>).</summary>
+public interface IWebViewHost
+{
+    /// <summary>
+    /// Opens a page; only http and https addresses load (anything else gives a view that is already
+    /// closed and reports <see cref="IWebView.Closed"/> on the next frame). Call on the main thread;
+    /// the view's events are raised there too, at the start of a frame.
+    /// </summary>
+    IWebView Open(string url);
+}
+
+/// <summary>One open page. Show it with a <see cref="WebViewPanel"/>; dispose or <see cref="Close"/> it when done.</summary>
+public interface IWebView : IDisposable
+{
+    /// <summary>A navigation of the main frame starts (redirects included), with the address it goes to.</summary>
+    event Action<string>? NavigationStarting;
+
+    /// <summary>The view closed, by the player (the panel's Done button) or by <see cref="Close"/>; raised once.</summary>
+    event Action? Closed;
+
+    /// <summary>The address the view was opened with.</summary>
+    string Url { get; }
+
+    /// <summary>The page went to the system browser because no page could be shown in the window.</summary>
+    bool InSystemBrowser { get; }
+
+    bool IsClosed { get; }
+
+    void Close();
+}

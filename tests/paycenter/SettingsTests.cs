@@ -1,0 +1,126 @@
+using Quadrelle.Platform;
+using Quadrelle.Platform.Headless;
+using Xunit;
+
+namespace Quadrelle.Tests.PayCenter;
+
+public class SettingsTests : IDisposable
+{
+    private const string Key = "AbCdEfGh12345678";
+    private const string Secret = "0123456789abcdefghijABCDEFGHIJ01";
+    private readonly string folder = Directory.CreateTempSubdirectory("quadrelle-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    private static Func<string, string?> Env(Dictionary<string, string>? vars = null) => n => vars != null && vars.TryGetValue(n, out var v) ? v : null;
+
+    [Fact]
+    public void Nothing_set_means_no_pay_center_and_no_problem()
+    {
+        var s = PayCenterSettings.Load(folder, Env());
+        Assert.False(s.IsConfigured);
+        Assert.Null(s.Problem);
+        Assert.Equal(PayCenterSettings.DefaultSupportEmail, s.SupportEmail);
+    }
+
+    [Fact]
+    public void Environment_wins_over_the_file_member_by_member()
+    {
+        File.WriteAllText(Path.Combine(folder, "paycenter.json"),
+            $$"""{"url":"https://pay.example.com/api/v1/","app_key":"{{Key}}","app_secret":"{{Secret}}","support_email":"help@example.com"}""");
+        var s = PayCenterSettings.Load(folder, Env(new() { ["QUADRELLE_PAYCENTER_URL"] = "https://other.example.com/pay/api/v1/" }));
+        Assert.True(s.IsUsable);
+        Assert.Equal("https://other.example.com/pay/api/v1/", s.Url);
+        Assert.Equal(Key, s.AppKey);
+        Assert.Equal(Secret, s.AppSecret);
+        Assert.Equal("help@example.com", s.SupportEmail);
+    }
+
+    [Theory]
+    [InlineData("http://pay.example.com/api/v1/", Key, Secret, "HTTPS")]
+    [InlineData("https://pay.example.com/api/v2/", Key, Secret, "api/v1/")]
+    [InlineData("ftp://pay.example.com/api/v1/", Key, Secret, "web address")]
+    [InlineData("https://pay.example.com/api/v1/", "short", Secret, "16 letters")]
+    [InlineData("https://pay.example.com/api/v1/", "AbCdEfGh1234567!", Secret, "16 letters")]
+    [InlineData("https://pay.example.com/api/v1/", Key, "tooShort", "32 letters")]
+    [InlineData("https://pay.example.com/api/v1/", Key, "", "secret is not set")]
+    [InlineData("", Key, Secret, "address is not set")]
+    public void A_bad_setting_is_a_problem_that_names_it(string url, string key, string secret, string expected)
+    {
+        var s = PayCenterSettings.Load(folder, Env(new() { ["QUADRELLE_PAYCENTER_URL"] = url, ["QUADRELLE_APP_KEY"] = key, ["QUADRELLE_APP_SECRET"] = secret }));
+        Assert.True(s.IsConfigured);
+        Assert.False(s.IsUsable);
+        Assert.Contains(expected, s.Problem);
+        Assert.DoesNotContain(Secret, s.Problem);
+        Assert.Equal("", s.AppSecret);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5123/api/v1/")]
+    [InlineData("http://localhost:5123/api/v1/")]
+    [InlineData("http://[::1]:5123/api/v1/")]
+    public void Plain_http_is_allowed_on_loopback(string url) =>
+        Assert.True(PayCenterSettings.From(url, Key, Secret).IsUsable);
+
+    [Theory]
+    [InlineData("{not json", "not valid JSON")]
+    [InlineData("[1,2]", "not a JSON object")]
+    [InlineData("{\"app_key\": 5}", "not a text")]
+    public void A_broken_file_is_a_problem_without_echoing_it(string text, string expected)
+    {
+        File.WriteAllText(Path.Combine(folder, "paycenter.json"), text);
+        var s = PayCenterSettings.Load(folder, Env());
+        Assert.False(s.IsUsable);
+        Assert.Contains(expected, s.Problem);
+    }
+
+    [Fact]
+    public void The_secret_never_shows_in_its_text()
+    {
+        var s = PayCenterSettings.From("https://pay.example.com/api/v1/", Key, Secret);
+        Assert.DoesNotContain(Secret, s.ToString());
+        Assert.Contains("(set)", s.ToString());
+    }
+
+    [Theory]
+    [InlineData("help@example.com", "help@example.com")]
+    [InlineData("help@example.com?cc=evil@example.com", PayCenterSettings.DefaultSupportEmail)]
+    [InlineData("not an address", PayCenterSettings.DefaultSupportEmail)]
+    public void Support_address_must_be_a_plain_address(string given, string used)
+    {
+        var s = PayCenterSettings.Load(folder, Env(new() { ["QUADRELLE_SUPPORT_EMAIL"] = given }));
+        Assert.Equal(used, s.SupportEmail);
+    }
+}
+
+public class ContactUsTests
+{
+    [Fact]
+    public void Mail_link_holds_device_and_user_with_line_breaks_encoded()
+    {
+        using var run = new HeadlessRunner();
+        LConst.Use(PayCenterSettings.Load(null, _ => null));
+        try
+        {
+            LTools.ContactUs("123");
+            var link = Assert.Single(((RecordingLinkOpener)run.Services.Links).Opened);
+            var device = Uri.EscapeDataString(run.Services.DeviceName);
+            Assert.Equal($"mailto:{PayCenterSettings.DefaultSupportEmail}?subject=Hellp%20Quadrelle%20V{run.Services.AppVersion}" +
+                         $"&body=%0D%0ADevice%3A{device}%0D%0AUser_ID%3A123%0D%0A", link);
+            var body = Uri.UnescapeDataString(link[(link.IndexOf("&body=", StringComparison.Ordinal) + 6)..]);
+            Assert.Equal(new[] { "", "Device:" + run.Services.DeviceName, "User_ID:123", "" }, body.Split("\r\n"));
+        }
+        finally
+        {
+            LConst.Use(null);
+        }
+    }
+
+    [Fact]
+    public void A_device_name_cannot_add_fields_to_the_mail()
+    {
+        var link = LTools.ContactLink("7", "box&cc=x@y.z", "1.0.0", "help@example.com");
+        Assert.DoesNotContain("&cc=", link);
+        Assert.Contains("box%26cc%3Dx%40y.z", link);
+    }
+}
