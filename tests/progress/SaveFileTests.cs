@@ -194,15 +194,16 @@ public class SaveFileTests
     }
 
     [Fact]
-    public void A_sound_section_with_a_wrong_member_type_is_skipped_and_the_others_load()
+    public void A_sound_switch_of_the_wrong_type_goes_back_on_and_the_rest_loads()
     {
         var folder = WriteSave("{\"game\":{\"unlocked_packs\":[],\"last_completed\":[],\"level_save_datas\":[],\"num_levels_till_ad\":-4,\"num_levels_completed\":3}," +
                                "\"currency_manager\":{\"amounts\":{\"coins\":900,\"stars\":2}},\"sound_manager\":{\"is_music_on\":\"no\",\"is_sound_effects_on\":false}}");
         using var s = new ProgressScene(folder);
-        Assert.Single(Log.Recent, r => r.Level == LogLevel.Warning && r.Message.Contains("\"sound_manager\""));
+        Assert.Single(Log.Recent, r => r.Level == LogLevel.Warning && r.Message.Contains("\"sound_manager.is_music_on\""));
         Assert.Equal(3, s.Game.NumLevelsCompleted);
         Assert.Equal(900, s.Currency.GetAmount("coins"));
         Assert.True(s.Sound.IsMusicOn);
+        Assert.False(s.Sound.IsSoundEffectsOn);
     }
 
     [Fact]
