@@ -37,7 +37,12 @@ public sealed class LevelCompletePopup : Popup
         }
         coinAnimationController?.ResetUI();
         coinRewardObject?.SetActive(true);
-        if (rewardCoinContainer != null) rewardCoinContainer.Alpha = 1f;
+        if (rewardCoinContainer != null)
+        {
+            // a fade cut short by the last hide would go on where it stopped
+            UIAnimation.DestroyAllAnimations(rewardCoinContainer.SceneObject);
+            rewardCoinContainer.Alpha = 1f;
+        }
         nextLevelButton?.SetActive(!last);
         backToMenuButton?.SetActive(last);
         if (rewardCoinAmountText != null) rewardCoinAmountText.Text = "x" + coins.ToString(CultureInfo.InvariantCulture);
