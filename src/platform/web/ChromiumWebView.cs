@@ -19,7 +19,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
     {
         "--headless", "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking",
         "--disable-component-update", "--disable-sync", "--disable-extensions", "--disable-default-apps",
-        "--disable-breakpad", "--mute-audio", "--password-store=basic", "--disable-dev-shm-usage",
+        "--disable-breakpad", "--disable-crash-reporter", "--mute-audio", "--password-store=basic", "--disable-dev-shm-usage",
     };
 
     private readonly Stage stage;
@@ -219,15 +219,8 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
 
     private async Task<IBrowser> LaunchAsync(string executable, string profileFolder)
     {
-        var noSandbox = ChromiumWebViewHost.SandboxRefused;
-        try { return await Puppeteer.LaunchAsync(Options(executable, profileFolder, noSandbox)); }
-        catch (Exception e) when (!noSandbox && !closing && ChromiumWebViewHost.RunningAsRoot())
-        {
-            // Chromium will not sandbox itself as root; without it is the only way it runs here
-            if (ChromiumWebViewHost.NoteSandboxRefused())
-                Log.Warning($"[WebView] Chromium refused its sandbox because the game runs as root; browsers start with --no-sandbox ({FirstLine(e.Message)}).");
-            return await Puppeteer.LaunchAsync(Options(executable, profileFolder, noSandbox: true));
-        }
+        var noSandbox = ChromiumWebViewHost.SandboxRefusedFor(executable, profileFolder);
+        return await Puppeteer.LaunchAsync(Options(executable, profileFolder, noSandbox));
     }
 
     private LaunchOptions Options(string executable, string profileFolder, bool noSandbox)

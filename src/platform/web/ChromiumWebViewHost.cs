@@ -101,13 +101,61 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
 
     // ---- the sandbox ----
 
-    private static int sandboxRefused;
+    private static readonly object sandboxGate = new();
+    private static bool? sandboxRefused;
 
-    /// <summary>Chromium refused its sandbox because we run as root; later browsers start without it.</summary>
-    internal static bool SandboxRefused => Volatile.Read(ref sandboxRefused) == 1;
+    /// <summary>
+    /// Whether browsers must start with --no-sandbox: only when we run as root and Chromium refuses its
+    /// sandbox there, which a short trial start shows (asked once, logged once). The launcher itself is
+    /// not asked to find out: a refused start can leave it waiting for its full timeout.
+    /// </summary>
+    internal static bool SandboxRefusedFor(string executable, string profileFolder)
+    {
+        lock (sandboxGate)
+        {
+            if (sandboxRefused is { } known) return known;
+            var refused = RunningAsRoot() && RefusesSandbox(executable, profileFolder);
+            if (refused)
+                Log.Warning("[WebView] Chromium refuses its sandbox because the game runs as root; browsers start with --no-sandbox.");
+            sandboxRefused = refused;
+            return refused;
+        }
+    }
 
-    /// <summary>Remembers the refusal; true the first time (when it is logged).</summary>
-    internal static bool NoteSandboxRefused() => Interlocked.Exchange(ref sandboxRefused, 1) == 0;
+    private static bool RefusesSandbox(string executable, string profileFolder)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(executable)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var a in new[] { "--headless", "--disable-gpu", "--no-first-run", "--disable-crash-reporter", "--user-data-dir=" + profileFolder, "about:blank" })
+            psi.ArgumentList.Add(a);
+        var errors = new System.Text.StringBuilder();
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(psi);
+            if (p == null) return false;
+            p.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            // a browser that accepts the sandbox keeps running; a refusal ends within moments
+            if (!p.WaitForExit(3000))
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(3000);
+                return false;
+            }
+            Thread.Sleep(50); // the last lines of its error output
+            lock (errors) return errors.ToString().Contains("no-sandbox", StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return false;
+        }
+    }
 
     internal static bool RunningAsRoot()
     {
