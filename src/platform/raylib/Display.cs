@@ -349,7 +349,7 @@ public sealed class Display : IDisposable
     {
         foreach (var r in signals) r.Dispose();
         Stage.Shutdown();
-        (Stage.Services.WebViews as IDisposable)?.Dispose();
+        Stage.Services.CloseWebViews();
         if (FontLibrary.FontLoaded == BuildAtlas) FontLibrary.FontLoaded = null;
         if (Stage.Services.Audio is RaylibAudioDevice audio) audio.Close();
         textures.Clear();

@@ -49,6 +49,8 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         this.forget = forget;
         pumping = true;
         stage.InputPhase += Pump;
+        // the host keeps the view until its browser and profile are gone, so an exit can still clear them
+        if (forget != null) finished.Task.ContinueWith(_ => forget(this), TaskScheduler.Default);
     }
 
     /// <summary>A view for an address that may not open: closed at once, and says so on the next frame.</summary>
@@ -106,7 +108,6 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         commands.Writer.TryComplete();
         stop.Cancel();
         _ = Task.Run(ShutDownAsync);
-        forget?.Invoke(this);
         Listeners.Invoke(Closed, nameof(ChromiumWebView));
     }
 
@@ -219,8 +220,16 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
 
     private async Task<IBrowser> LaunchAsync(string executable, string profileFolder)
     {
-        var noSandbox = ChromiumWebViewHost.SandboxRefusedFor(executable, profileFolder);
-        return await Puppeteer.LaunchAsync(Options(executable, profileFolder, noSandbox));
+        var (works, noSandbox) = ChromiumWebViewHost.Trial(executable, profileFolder);
+        if (!works) throw new InvalidOperationException($"{executable} does not answer as a Chromium");
+        var launch = Puppeteer.LaunchAsync(Options(executable, profileFolder, noSandbox));
+        try { return await launch.WaitAsync(TimeSpan.FromSeconds(25)); }
+        catch (TimeoutException)
+        {
+            // should it come up after all, it is not wanted any more
+            _ = launch.ContinueWith(t => { if (t.IsCompletedSuccessfully) KillProcess(t.Result); }, TaskScheduler.Default);
+            throw new TimeoutException("Chromium did not come up within 25 seconds");
+        }
     }
 
     private LaunchOptions Options(string executable, string profileFolder, bool noSandbox)
@@ -339,12 +348,13 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         finished.TrySetResult();
     }
 
-    /// <summary>At process exit: no time for a polite close.</summary>
+    /// <summary>At process exit, or a close that takes too long: no time for a polite close.</summary>
     internal void KillNow()
     {
         closing = true;
         if (browser is { } b) KillProcess(b);
         DeleteProfileAsync().Wait(TimeSpan.FromSeconds(2));
+        finished.TrySetResult();
     }
 
     private static void KillProcess(IBrowser b)

@@ -24,7 +24,7 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
-    /// <summary>Views opened and not yet closed.</summary>
+    /// <summary>Views whose browser has not yet gone (open, or closing).</summary>
     public int OpenCount
     {
         get { lock (open) return open.Count; }
@@ -89,7 +89,8 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
         ChromiumWebView[] views;
         lock (open) views = open.ToArray();
         foreach (var v in views) v.Close();
-        Task.WaitAll(views.Select(v => v.Finished).ToArray(), TimeSpan.FromSeconds(10));
+        if (!Task.WaitAll(views.Select(v => v.Finished).ToArray(), TimeSpan.FromSeconds(10)))
+            foreach (var v in views) if (!v.Finished.IsCompleted) v.KillNow();
     }
 
     private void OnProcessExit(object? sender, EventArgs e)
@@ -101,29 +102,39 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
 
     // ---- the sandbox ----
 
-    private static readonly object sandboxGate = new();
-    private static bool? sandboxRefused;
+    private static readonly Dictionary<string, (bool Works, bool NoSandbox)> trials = new();
 
     /// <summary>
-    /// Whether browsers must start with --no-sandbox: only when we run as root and Chromium refuses its
-    /// sandbox there, which a short trial start shows (asked once, logged once). The launcher itself is
-    /// not asked to find out: a refused start can leave it waiting for its full timeout.
+    /// A short trial of a browser program, once per program: does it answer as a Chromium, and must it
+    /// start with --no-sandbox? Only when we run as root and Chromium refuses its sandbox there (logged
+    /// once). The launcher is not asked to find these out: a program that ends before it connects can
+    /// leave it waiting for its full timeout.
     /// </summary>
-    internal static bool SandboxRefusedFor(string executable, string profileFolder)
+    internal static (bool Works, bool NoSandbox) Trial(string executable, string profileFolder)
     {
-        lock (sandboxGate)
+        lock (trials)
         {
-            if (sandboxRefused is { } known) return known;
-            var refused = RunningAsRoot() && RefusesSandbox(executable, profileFolder);
-            if (refused)
+            if (trials.TryGetValue(executable, out var known)) return known;
+            var works = AnswersAsChromium(executable);
+            var noSandbox = works && RunningAsRoot() && RefusesSandbox(executable, profileFolder);
+            if (noSandbox)
                 Log.Warning("[WebView] Chromium refuses its sandbox because the game runs as root; browsers start with --no-sandbox.");
-            sandboxRefused = refused;
-            return refused;
+            trials[executable] = (works, noSandbox);
+            return (works, noSandbox);
         }
     }
 
-    private static bool RefusesSandbox(string executable, string profileFolder)
+    private static bool AnswersAsChromium(string executable)
     {
+        var output = new System.Text.StringBuilder();
+        var exit = RunBriefly(executable, new[] { "--version" }, output, out var ended);
+        lock (output) return ended && exit == 0 && output.ToString().Contains("Chrom", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Runs a program for at most three seconds, its output gathered; killed if it is still running.</summary>
+    private static int RunBriefly(string executable, IEnumerable<string> args, System.Text.StringBuilder output, out bool ended)
+    {
+        ended = false;
         var psi = new System.Diagnostics.ProcessStartInfo(executable)
         {
             UseShellExecute = false,
@@ -131,30 +142,37 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
         };
-        foreach (var a in new[] { "--headless", "--disable-gpu", "--no-first-run", "--disable-crash-reporter", "--user-data-dir=" + profileFolder, "about:blank" })
-            psi.ArgumentList.Add(a);
-        var errors = new System.Text.StringBuilder();
+        foreach (var a in args) psi.ArgumentList.Add(a);
         try
         {
             using var p = System.Diagnostics.Process.Start(psi);
-            if (p == null) return false;
-            p.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+            if (p == null) return -1;
+            p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            // a browser that accepts the sandbox keeps running; a refusal ends within moments
             if (!p.WaitForExit(3000))
             {
                 p.Kill(entireProcessTree: true);
                 p.WaitForExit(3000);
-                return false;
+                return -1;
             }
-            Thread.Sleep(50); // the last lines of its error output
-            lock (errors) return errors.ToString().Contains("no-sandbox", StringComparison.Ordinal);
+            Thread.Sleep(50); // the last lines of its output
+            ended = true;
+            return p.ExitCode;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            return false;
+            return -1;
         }
+    }
+
+    // a browser that accepts the sandbox keeps running (and is stopped); a refusal ends within moments, saying so
+    private static bool RefusesSandbox(string executable, string profileFolder)
+    {
+        var output = new System.Text.StringBuilder();
+        RunBriefly(executable, new[] { "--headless", "--disable-gpu", "--no-first-run", "--disable-crash-reporter", "--user-data-dir=" + profileFolder, "about:blank" }, output, out var ended);
+        lock (output) return ended && output.ToString().Contains("no-sandbox", StringComparison.Ordinal);
     }
 
     internal static bool RunningAsRoot()

@@ -87,7 +87,7 @@ public class WebViewTests
         Assert.True(Exited(pid!.Value), "the browser process still runs");
         f.WaitFor(() => false, 0.2);
         Assert.Equal(1, closed);
-        Assert.Equal(0, ((ChromiumWebViewHost)f.Run.Services.WebViews).OpenCount);
+        Assert.True(f.WaitFor(() => ((ChromiumWebViewHost)f.Run.Services.WebViews).OpenCount == 0, 5));
     }
 
     [ChromiumFact]
@@ -140,9 +140,7 @@ public class WebViewTests
     [Fact]
     public void Without_chromium_the_page_goes_to_the_system_browser_and_Done_closes_the_view()
     {
-        var saved = Environment.GetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable);
-        Environment.SetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable, "/nonexistent/chromium");
-        try
+        using (Browser("/nonexistent/chromium"))
         {
             using var f = new WebPanelFixture();
             var view = f.Open("pay?order=1");
@@ -168,16 +166,13 @@ public class WebViewTests
             Assert.False(done.IsActiveAndEnabled);
             Assert.Single(links.Opened);
         }
-        finally { Environment.SetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable, saved); }
     }
 
     [ChromiumFact]
     public void A_browser_that_cannot_start_falls_back_too()
     {
         // a program that is there but is no browser
-        var saved = Environment.GetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable);
-        Environment.SetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable, "/bin/false");
-        try
+        using (Browser("/bin/false"))
         {
             using var f = new WebPanelFixture();
             var view = (ChromiumWebView)f.Open();
@@ -188,6 +183,18 @@ public class WebViewTests
             Assert.True(view.Finished.Wait(TimeSpan.FromSeconds(10)));
             Assert.False(Directory.Exists(view.ProfileFolder));
         }
-        finally { Environment.SetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable, saved); }
+    }
+
+    /// <summary>Names the browser program for the length of a test (tests run one at a time).</summary>
+    private static IDisposable Browser(string path)
+    {
+        var saved = Environment.GetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable);
+        Environment.SetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable, path);
+        return new Restore(() => Environment.SetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable, saved));
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 }
