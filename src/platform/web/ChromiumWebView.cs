@@ -199,9 +199,12 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             page = pages.Length > 0 ? pages[0] : await browser.NewPageAsync();
             page.Request += OnRequest;
             page.Popup += OnPopup;
+            page.Dialog += OnDialog;
             await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 });
             cdp = await page.CreateCDPSessionAsync();
             cdp.MessageReceived += OnProtocolMessage;
+            // nothing the page offers lands on the player's disk
+            await cdp.SendAsync("Browser.setDownloadBehavior", new { behavior = "deny" });
             await cdp.SendAsync("Page.startScreencast", new { format = "png", everyNthFrame = 1 });
             _ = NavigateAsync(page);
             await foreach (var command in commands.Reader.ReadAllAsync(stop.Token))
@@ -285,6 +288,21 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
                 var url = popup.Url;
                 await popup.CloseAsync();
                 if (!closing && IsWebAddress(url)) Send(p => p.GoToAsync(url, new NavigationOptions { Timeout = 60_000 }));
+            }
+            catch (Exception) { }
+        });
+    }
+
+    // a dialog would hold the page until answered, and there is no one to show it to: the note is taken, the question declined
+    private void OnDialog(object? sender, DialogEventArgs e)
+    {
+        var d = e.Dialog;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                if (d.DialogType is DialogType.Alert or DialogType.BeforeUnload) await d.Accept();
+                else await d.Dismiss();
             }
             catch (Exception) { }
         });

@@ -104,6 +104,25 @@ public class WebViewTests
         Assert.False(Directory.Exists(b.ProfileFolder));
     }
 
+    [ChromiumFact]
+    public void Page_dialogs_do_not_hold_the_page_and_new_windows_open_in_the_view()
+    {
+        using var f = new WebPanelFixture();
+        var view = f.Open("alert");
+        var starts = new List<string>();
+        view.NavigationStarting += starts.Add;
+        Assert.True(f.WaitFor(() => starts.Contains(f.Site.Root + "after-dialogs")), string.Join(", ", starts));
+
+        var opener = f.Open("opener");
+        var more = new List<string>();
+        opener.NavigationStarting += more.Add;
+        Assert.True(f.WaitFor(() => more.Count > 0 && f.Site.Saw("ready")));
+        var shown = f.Panel.ShownSequence;
+        Assert.True(f.WaitFor(() => f.Panel.ShownSequence > shown));
+        f.Run.Click(f.ScreenOf(new Vector2(150, 150)));
+        Assert.True(f.WaitFor(() => more.Contains(f.Site.Root + "popup-target")), string.Join(", ", more));
+    }
+
     private static bool Exited(int pid)
     {
         try
