@@ -100,7 +100,10 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         }
     }
 
-    public void Close()
+    public void Close() => Close(tell: true);
+
+    /// <summary>Ends the view; <paramref name="tell"/> false when the game itself is going away and no one is left to hear it.</summary>
+    internal void Close(bool tell)
     {
         if (IsClosed) return;
         IsClosed = true;
@@ -108,7 +111,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         commands.Writer.TryComplete();
         stop.Cancel();
         _ = Task.Run(ShutDownAsync);
-        Listeners.Invoke(Closed, nameof(ChromiumWebView));
+        if (tell) Listeners.Invoke(Closed, nameof(ChromiumWebView));
     }
 
     public void Dispose() => Close();

@@ -80,7 +80,10 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
         lock (open) open.Remove(view);
     }
 
-    /// <summary>Closes every open view and waits a little for the browsers to go.</summary>
+    /// <summary>
+    /// Ends every open view and waits a little for the browsers to go. The window or the runner calls it
+    /// after its scene is gone, so the views end without their closed event: no one is left to hear it.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
@@ -88,7 +91,7 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         ChromiumWebView[] views;
         lock (open) views = open.ToArray();
-        foreach (var v in views) v.Close();
+        foreach (var v in views) v.Close(tell: false);
         if (!Task.WaitAll(views.Select(v => v.Finished).ToArray(), TimeSpan.FromSeconds(10)))
             foreach (var v in views) if (!v.Finished.IsCompleted) v.KillNow();
     }

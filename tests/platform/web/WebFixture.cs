@@ -51,6 +51,7 @@ internal sealed class TestSite : IDisposable
         f.addEventListener('input', function (e) { log('value:' + e.target.value); });
         f.addEventListener('focus', function () { log('focus'); });
         addEventListener('load', function () { log('ready'); });
+        addEventListener('resize', function () { log('size:' + innerWidth + 'x' + innerHeight); });
         </script></body></html>
         """;
 

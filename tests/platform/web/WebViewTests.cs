@@ -44,6 +44,18 @@ public class WebViewTests
     }
 
     [ChromiumFact]
+    public void The_page_is_as_many_pixels_as_the_panel_covers_and_follows_the_window()
+    {
+        using var f = new WebPanelFixture();
+        f.OpenIndexShown();
+        // 540 × 960 window, a 160-unit bar at half scale: 540 × 880 pixels of page
+        Assert.True(f.WaitFor(() => f.Panel.PageImage!.Texture is { Width: 540, Height: 880 }));
+        f.Run.Stage.ScreenSize = new Vector2(1080, 1920);
+        Assert.True(f.WaitFor(() => f.Site.Saw("size:1080x1760")), string.Join(", ", f.Site.Events));
+        Assert.True(f.WaitFor(() => f.Panel.PageImage!.Texture is { Width: 1080, Height: 1760 }));
+    }
+
+    [ChromiumFact]
     public void The_wheel_scrolls_the_page_and_typed_keys_reach_the_focused_field()
     {
         using var f = new WebPanelFixture();
@@ -91,17 +103,24 @@ public class WebViewTests
     }
 
     [ChromiumFact]
-    public void Two_views_do_not_share_a_profile_and_the_runner_closes_what_is_left_open()
+    public void Two_views_do_not_share_a_profile_and_the_runner_ends_what_is_left_open_quietly()
     {
         var f = new WebPanelFixture();
         var a = (ChromiumWebView)f.Open();
         var b = (ChromiumWebView)f.Open("other");
+        var told = 0;
+        a.Closed += () => told++;
+        b.Closed += () => told++;
         Assert.True(f.WaitFor(() => a.BrowserProcessId != null && b.BrowserProcessId != null));
         Assert.NotEqual(a.ProfileFolder, b.ProfileFolder);
+        var pids = new[] { a.BrowserProcessId!.Value, b.BrowserProcessId!.Value };
         f.Dispose();
         Assert.True(a.IsClosed && b.IsClosed);
+        // the scene is gone by then: nothing is told
+        Assert.Equal(0, told);
         Assert.False(Directory.Exists(a.ProfileFolder));
         Assert.False(Directory.Exists(b.ProfileFolder));
+        Assert.All(pids, pid => Assert.True(Exited(pid)));
     }
 
     [ChromiumFact]
