@@ -103,6 +103,21 @@ public class WebViewTests
     }
 
     [ChromiumFact]
+    public void A_browser_that_dies_closes_its_view_and_its_profile_goes()
+    {
+        using var f = new WebPanelFixture();
+        var view = (ChromiumWebView)f.OpenIndexShown();
+        var closed = 0;
+        view.Closed += () => closed++;
+        using (var browser = Process.GetProcessById(view.BrowserProcessId!.Value)) browser.Kill(entireProcessTree: true);
+        Assert.True(f.WaitFor(() => closed == 1), "the view stayed open");
+        Assert.True(view.IsClosed);
+        Assert.True(view.Finished.Wait(TimeSpan.FromSeconds(20)));
+        Assert.False(Directory.Exists(view.ProfileFolder));
+        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Warning && l.Message == "[WebView] The browser went away; the view closes.");
+    }
+
+    [ChromiumFact]
     public void Two_views_do_not_share_a_profile_and_the_runner_ends_what_is_left_open_quietly()
     {
         var f = new WebPanelFixture();
