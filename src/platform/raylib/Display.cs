@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -155,9 +156,13 @@ public sealed class Display : IDisposable
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Wheel = new Vector2(wheel.X, wheel.Y);
         if (RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back)) input.BackPressed = true;
-        for (int c; (c = RL.GetCharPressed()) != 0;) input.AddText(char.ConvertFromUtf32(c));
+        for (int c; (c = RL.GetCharPressed()) != 0;)
+            if (Rune.IsValid(c)) input.AddText(char.ConvertFromUtf32(c));
+        // the queue keeps presses that were let go within the same frame (fast typing)
+        for (int k; (k = RL.GetKeyPressed()) != 0;)
+            if (EditingKeyNames.TryGetValue((KeyboardKey)k, out var pressed)) input.AddKey(pressed);
         foreach (var (key, name) in EditingKeys)
-            if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) input.AddKey(name);
+            if (RL.IsKeyPressedRepeat(key)) input.AddKey(name);
         PollTouches(input, down);
     }
 
@@ -169,6 +174,8 @@ public sealed class Display : IDisposable
         (KeyboardKey.Left, "ArrowLeft"), (KeyboardKey.Right, "ArrowRight"), (KeyboardKey.Up, "ArrowUp"), (KeyboardKey.Down, "ArrowDown"),
         (KeyboardKey.Home, "Home"), (KeyboardKey.End, "End"), (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"),
     };
+
+    private static readonly Dictionary<KeyboardKey, string> EditingKeyNames = EditingKeys.ToDictionary(k => k.Key, k => k.Name);
 
     private void PollTouches(InputQueue input, bool mouseIsDown)
     {
