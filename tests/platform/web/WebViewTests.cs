@@ -221,7 +221,7 @@ public class WebViewTests
         }
     }
 
-    [ChromiumFact]
+    [Fact]
     public void A_browser_that_cannot_start_falls_back_too()
     {
         // a program that is there but is no browser
