@@ -233,7 +233,7 @@ public class WebViewTests
             Assert.Single(((RecordingLinkOpener)f.Run.Services.Links).Opened);
             Assert.True(f.Panel.DoneButton!.IsActiveAndEnabled);
             view.Close();
-            Assert.True(view.Finished.Wait(TimeSpan.FromSeconds(10)));
+            Assert.True(f.WaitFor(() => view.Finished.IsCompleted, 10));
             Assert.False(Directory.Exists(view.ProfileFolder));
         }
     }
