@@ -1,0 +1,190 @@
+using System.Runtime.InteropServices;
+
+namespace Quadrelle.Platform;
+
+/// <summary>
+/// Opens pages in headless Chromium (Debian's chromium, found on the PATH or named by QUADRELLE_CHROMIUM),
+/// one browser with a fresh profile per view, started when the view opens and gone when it closes.
+/// Where no Chromium can be found or started, the page goes to the system browser through the link opener.
+/// </summary>
+public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
+{
+    public const string ExecutableVariable = "QUADRELLE_CHROMIUM";
+
+    private static readonly string[] ExecutableNames = { "chromium", "chromium-browser", "google-chrome", "google-chrome-stable" };
+
+    private readonly PlatformServices services;
+    private readonly List<ChromiumWebView> open = new();
+    private bool disposed;
+
+    public ChromiumWebViewHost(PlatformServices services)
+    {
+        this.services = services;
+        // a game that ends without closing its views must not leave browsers and profiles behind
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+    }
+
+    /// <summary>Views whose browser has not yet gone (open, or closing).</summary>
+    public int OpenCount
+    {
+        get { lock (open) return open.Count; }
+    }
+
+    /// <summary>QUADRELLE_CHROMIUM when set (a missing file there means no browser), else the first Chromium on the PATH.</summary>
+    public static string? FindExecutable()
+    {
+        var named = Environment.GetEnvironmentVariable(ExecutableVariable);
+        if (!string.IsNullOrEmpty(named)) return File.Exists(named) ? Path.GetFullPath(named) : null;
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            foreach (var name in ExecutableNames)
+            {
+                var candidate = Path.Combine(dir, name);
+                if (File.Exists(candidate)) return candidate;
+            }
+        return null;
+    }
+
+    /// <summary>True for absolute http and https addresses; <paramref name="scheme"/> names what was found.</summary>
+    public static bool IsWebAddress(string? url, out string scheme)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            scheme = "not an address";
+            return false;
+        }
+        scheme = uri.Scheme;
+        return uri.Scheme is "http" or "https";
+    }
+
+    public IWebView Open(string url)
+    {
+        var stage = Stage.Current ?? throw new InvalidOperationException("No stage is running.");
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!IsWebAddress(url, out var scheme))
+        {
+            // the address itself stays out of the log: payment addresses carry order tokens
+            Log.Warning($"[WebView] Refused to open an address of kind '{scheme}': only http and https pages open.");
+            return ChromiumWebView.Refused(url ?? "", stage);
+        }
+        var view = new ChromiumWebView(url, stage, services, Forget);
+        lock (open) open.Add(view);
+        var exe = FindExecutable();
+        if (exe == null) view.FallBack($"no Chromium was found (install chromium, or name it in {ExecutableVariable})");
+        else view.Start(exe);
+        return view;
+    }
+
+    private void Forget(ChromiumWebView view)
+    {
+        lock (open) open.Remove(view);
+    }
+
+    /// <summary>
+    /// Ends every open view and waits a little for the browsers to go. The window or the runner calls it
+    /// after its scene is gone, so the views end without their closed event: no one is left to hear it.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        ChromiumWebView[] views;
+        lock (open) views = open.ToArray();
+        foreach (var v in views) v.Close(tell: false);
+        if (!Task.WaitAll(views.Select(v => v.Finished).ToArray(), TimeSpan.FromSeconds(10)))
+            foreach (var v in views) if (!v.Finished.IsCompleted) v.KillNow();
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e)
+    {
+        ChromiumWebView[] views;
+        lock (open) views = open.ToArray();
+        foreach (var v in views) v.KillNow();
+    }
+
+    // ---- the sandbox ----
+
+    private static readonly Dictionary<string, (bool Works, bool NoSandbox)> trials = new();
+
+    /// <summary>
+    /// A short trial of a browser program, once per program: does it answer as a Chromium, and must it
+    /// start with --no-sandbox? Only when we run as root and Chromium refuses its sandbox there (logged
+    /// once). The launcher is not asked to find these out: a program that ends before it connects can
+    /// leave it waiting for its full timeout.
+    /// </summary>
+    internal static (bool Works, bool NoSandbox) Trial(string executable, string profileFolder)
+    {
+        lock (trials)
+        {
+            if (trials.TryGetValue(executable, out var known)) return known;
+            var works = AnswersAsChromium(executable);
+            var noSandbox = works && RunningAsRoot() && RefusesSandbox(executable, profileFolder);
+            if (noSandbox)
+                Log.Warning("[WebView] Chromium refuses its sandbox because the game runs as root; browsers start with --no-sandbox.");
+            trials[executable] = (works, noSandbox);
+            return (works, noSandbox);
+        }
+    }
+
+    private static bool AnswersAsChromium(string executable)
+    {
+        var output = new System.Text.StringBuilder();
+        var exit = RunBriefly(executable, new[] { "--version" }, output, out var ended);
+        lock (output) return ended && exit == 0 && output.ToString().Contains("Chrom", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Runs a program for at most three seconds, its output gathered; killed if it is still running.</summary>
+    private static int RunBriefly(string executable, IEnumerable<string> args, System.Text.StringBuilder output, out bool ended)
+    {
+        ended = false;
+        var psi = new System.Diagnostics.ProcessStartInfo(executable)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(psi);
+            if (p == null) return -1;
+            p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            if (!p.WaitForExit(3000))
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(3000);
+                return -1;
+            }
+            Thread.Sleep(50); // the last lines of its output
+            ended = true;
+            return p.ExitCode;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return -1;
+        }
+    }
+
+    // a browser that accepts the sandbox keeps running (and is stopped); a refusal ends within moments, saying so
+    private static bool RefusesSandbox(string executable, string profileFolder)
+    {
+        var output = new System.Text.StringBuilder();
+        RunBriefly(executable, new[] { "--headless", "--disable-gpu", "--no-first-run", "--disable-crash-reporter", "--user-data-dir=" + profileFolder, "about:blank" }, output, out var ended);
+        lock (output) return ended && output.ToString().Contains("no-sandbox", StringComparison.Ordinal);
+    }
+
+    internal static bool RunningAsRoot()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return false;
+        try { return geteuid() == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern uint geteuid();
+}
