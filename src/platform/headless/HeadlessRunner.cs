@@ -41,8 +41,47 @@ public sealed class HeadlessRunner : IDisposable
     private void Frame()
     {
         Stage.Services.Audio.Update(Step);
-        Stage.Frame(Step);
+        Stage.Frame(Step, idleCarry);
+        idleCarry = 0f;
     }
+
+    /// <summary>
+    /// Lets <paramref name="seconds"/> pass the way the window does: a frame of the fixed step while
+    /// anything animates, else a rest until the next timed event with no frame. Returns the frames run.
+    /// </summary>
+    public int Idle(float seconds)
+    {
+        var ran = 0;
+        var left = seconds;
+        while (left > Step * 0.001f)
+        {
+            var rest = Stage.RestSeconds;
+            if (rest <= 0f)
+            {
+                Frame();
+                left -= Step;
+            }
+            else if (rest >= left)
+            {
+                // nothing comes due before the time is up: no frame at all
+                Stage.Services.Audio.Update(left);
+                idleCarry += left;
+                break;
+            }
+            else
+            {
+                Stage.Services.Audio.Update(rest);
+                Stage.Frame(Step, idleCarry + rest);
+                idleCarry = 0f;
+                left -= rest + Step;
+            }
+            ran++;
+        }
+        return ran;
+    }
+
+    // time rested without a frame; the next frame that runs catches the clock up
+    private float idleCarry;
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time passed.</summary>
     public void Seconds(float seconds)
