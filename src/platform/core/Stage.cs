@@ -138,6 +138,7 @@ public sealed class Stage
         Time.Now += Time.DeltaTime + restedSeconds * Time.TimeScale;
         Time.UnscaledNow += deltaSeconds + restedSeconds;
         Time.FrameCount++;
+        BeginRestRequests();
 
         InputPhase?.Invoke(this);
         var backs = Input.BackPressed ? 1 : 0;
@@ -160,7 +161,6 @@ public sealed class Stage
         Routines.StepEndOfFrame();
         ProcessDestroyQueue();
         FramesRun++;
-        DecideRest();
     }
 
     private readonly List<KeyPress> keyBatch = new();
@@ -216,26 +216,33 @@ public sealed class Stage
     public bool IsWoken => woken;
 
     /// <summary>
-    /// After a frame: seconds the loop may rest before the next one unless input arrives; 0 when
-    /// something is animating, infinity when only input can change the picture.
+    /// Seconds the loop may rest before the next frame unless input arrives: 0 while something is
+    /// animating (or was changed and not yet drawn), infinity when only input can change the picture.
+    /// Asked after a frame; what was asked for during it, or since, counts.
     /// </summary>
-    public float RestSeconds { get; private set; }
+    public float RestSeconds
+    {
+        get
+        {
+            // what was added, moved or destroyed after drawing has not been seen yet
+            if (frameRequested || DrawOrderVersion != drawnVersion) return 0f;
+            var rest = wakeAtUnscaled - Time.UnscaledNow;
+            var routineWait = Routines.NextWait();
+            if (routineWait < float.PositiveInfinity) rest = MathF.Min(rest, ToUnscaled(routineWait));
+            return MathF.Max(0f, rest);
+        }
+    }
 
-    /// <summary>Whether anything animates: a tween, a routine that runs each frame, a drag's glide, a change not yet drawn.</summary>
+    /// <summary>Whether anything animates: a tween, a routine that runs each frame, a change not yet drawn.</summary>
     public bool IsAnimating => RestSeconds <= 0f;
 
     private float ToUnscaled(float gameSeconds) =>
         Time.TimeScale > 0f ? gameSeconds / Time.TimeScale : float.PositiveInfinity;
 
-    private void DecideRest()
+    // the requests of the last frame were answered by this one; this frame's own start now
+    private void BeginRestRequests()
     {
         woken = false;
-        var rest = wakeAtUnscaled - Time.UnscaledNow;
-        var routineWait = Routines.NextWait();
-        if (routineWait < float.PositiveInfinity) rest = MathF.Min(rest, ToUnscaled(routineWait));
-        // what was destroyed or added after drawing has not been seen yet
-        if (frameRequested || DrawOrderVersion != drawnVersion) rest = 0f;
-        RestSeconds = MathF.Max(0f, rest);
         frameRequested = false;
         wakeAtUnscaled = float.PositiveInfinity;
     }

@@ -55,7 +55,8 @@ public sealed class HeadlessRunner : IDisposable
         var left = seconds;
         while (left > Step * 0.001f)
         {
-            var rest = Stage.RestSeconds;
+            // the stage's clock stands still while resting; what it waits for is that much nearer
+            var rest = MathF.Max(0f, Stage.RestSeconds - idleCarry);
             if (rest <= 0f)
             {
                 Frame();
@@ -126,6 +127,13 @@ public sealed class HeadlessRunner : IDisposable
     {
         Stage.Input.MousePosition = at;
         Stage.Input.Wheel = new Vector2(0, amount);
+        Frames();
+    }
+
+    /// <summary>A key tapped: pressed and released within one frame.</summary>
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        Stage.Input.AddKey(key, modifiers);
         Frames();
     }
 

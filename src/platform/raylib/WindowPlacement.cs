@@ -33,36 +33,27 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 
     /// <summary>
     /// The placement moved and shrunk to lie wholly on one screen: the one under the window's centre,
-    /// else the first (a screen unplugged since), where it is centred.
+    /// else the one nearest to it (the window was on a screen unplugged since, or mostly off them).
     /// </summary>
     public WindowPlacement FitInto(IReadOnlyList<Area> screens)
     {
         if (screens.Count == 0) return this;
-        long cx = (long)X + Width / 2, cy = (long)Y + Height / 2;
+        double cx = X + (double)Width / 2, cy = Y + (double)Height / 2;
         var screen = screens[0];
-        var onOne = false;
+        var best = double.PositiveInfinity;
         foreach (var s in screens)
         {
-            if (cx < int.MinValue || cx > int.MaxValue || cy < int.MinValue || cy > int.MaxValue || !s.Contains((int)cx, (int)cy)) continue;
+            var dx = Math.Max(Math.Max(s.X - cx, 0), cx - (s.X + (double)s.Width));
+            var dy = Math.Max(Math.Max(s.Y - cy, 0), cy - (s.Y + (double)s.Height));
+            var d = dx * dx + dy * dy;
+            if (d >= best) continue;
+            best = d;
             screen = s;
-            onOne = true;
-            break;
         }
-        var w = Math.Clamp(Width, Math.Min(MinSize, screen.Width), Math.Max(MinSize, screen.Width));
-        var h = Math.Clamp(Height, Math.Min(MinSize, screen.Height), Math.Max(MinSize, screen.Height));
-        w = Math.Min(w, screen.Width);
-        h = Math.Min(h, screen.Height);
-        int x, y;
-        if (onOne)
-        {
-            x = (int)Math.Clamp((long)X, screen.X, (long)screen.X + screen.Width - w);
-            y = (int)Math.Clamp((long)Y, screen.Y, (long)screen.Y + screen.Height - h);
-        }
-        else
-        {
-            x = screen.X + (screen.Width - w) / 2;
-            y = screen.Y + (screen.Height - h) / 2;
-        }
+        var w = Math.Min(Math.Max(Width, MinSize), screen.Width);
+        var h = Math.Min(Math.Max(Height, MinSize), screen.Height);
+        var x = (int)Math.Clamp((long)X, screen.X, (long)screen.X + screen.Width - w);
+        var y = (int)Math.Clamp((long)Y, screen.Y, (long)screen.Y + screen.Height - h);
         return new WindowPlacement(x, y, w, h, Fullscreen);
     }
 }
