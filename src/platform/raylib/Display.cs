@@ -381,6 +381,12 @@ public sealed class Display : IDisposable
             screenshotTaken = true;
         }
         RL.EndDrawing();
+        // the window comparison times start-up to this line
+        if (frame == 1 && Environment.GetEnvironmentVariable("QUADRELLE_REPORT_FIRST_FRAME") == "1")
+        {
+            Console.Out.WriteLine("first-frame");
+            Console.Out.Flush();
+        }
     }
 
     private void DrawGraphics(Stage stage)
@@ -496,12 +502,8 @@ public sealed class Display : IDisposable
         }
         RL.GenTextureMipmaps(ref rf.Texture);
         RL.SetTextureFilter(rf.Texture, TextureFilter.Trilinear);
-        var img = RL.LoadImageFromTexture(rf.Texture);
-        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[img.Width * img.Height * 4];
-        Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
-        RL.UnloadImage(img);
-        var texture = new Texture(font.Name + "-glyphs", rf.Texture.Width, rf.Texture.Height, bytes) { Repeat = false };
+        // the glyphs stay on the GPU only: reading them back cost a tenth of a second and 8 MB a font
+        var texture = Texture.OnGpu(font.Name + "-glyphs", rf.Texture.Width, rf.Texture.Height);
         textures.Adopt(texture, rf.Texture);
 
         var glyphs = new Dictionary<int, GlyphAtlas.Glyph>();
@@ -543,7 +545,7 @@ internal sealed class TextureCache
     {
         if (entries.TryGetValue(t, out var e))
         {
-            if (e.Version != t.Version)
+            if (e.Version != t.Version && t.Pixels.Length > 0)
             {
                 fixed (byte* p = t.Pixels) RL.UpdateTexture(e.Gpu, p);
                 e.Version = t.Version;
