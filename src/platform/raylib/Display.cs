@@ -79,6 +79,9 @@ public sealed class Display : IDisposable
         this.options = options ?? new DisplayOptions();
         services ??= PlatformServices.CreateDefault();
         var saved = this.options.KeepsPlacement ? WindowPlacement.Read(services.Preferences) : null;
+        // the glyphs are drawn into their atlases while the window opens
+        glyphs.BakeAllIn(Path.Combine(services.Assets.Root, "fonts"));
+        services.Textures.PreloadAll();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RL.InitWindow(saved?.Width ?? this.options.Width, saved?.Height ?? this.options.Height, this.options.Title);
@@ -491,30 +494,33 @@ public sealed class Display : IDisposable
         return list.ToArray();
     }
 
+    private readonly GlyphBaker glyphs = new(AtlasPixels, AtlasCodepoints());
+
     private unsafe void BuildAtlas(Font font)
     {
-        var cps = AtlasCodepoints();
-        var rf = RL.LoadFontEx(font.FilePath, AtlasPixels, cps, cps.Length);
-        if (rf.GlyphCount == 0 || rf.Texture.Id == 0)
+        using var baked = glyphs.Take(font.FilePath);
+        if (baked == null || baked.Data == IntPtr.Zero)
         {
             Log.Error($"[Display] Cannot make glyphs of font {font.FilePath}");
             return;
         }
-        RL.GenTextureMipmaps(ref rf.Texture);
-        RL.SetTextureFilter(rf.Texture, TextureFilter.Trilinear);
-        // the glyphs stay on the GPU only: reading them back cost a tenth of a second and 8 MB a font
-        var texture = Texture.OnGpu(font.Name + "-glyphs", rf.Texture.Width, rf.Texture.Height);
-        textures.Adopt(texture, rf.Texture);
-
-        var glyphs = new Dictionary<int, GlyphAtlas.Glyph>();
-        for (var i = 0; i < rf.GlyphCount; i++)
+        var image = new Raylib_cs.Image { Data = (void*)baked.Data, Width = baked.Width, Height = baked.Height, Mipmaps = baked.Levels, Format = baked.Format };
+        var gpu = RL.LoadTextureFromImage(image);
+        if (gpu.Id == 0)
         {
-            var info = rf.Glyphs[i];
-            var rec = rf.Recs[i];
-            glyphs[info.Value] = new GlyphAtlas.Glyph(rec.X, rec.Y, rec.Width, rec.Height, info.OffsetX, info.OffsetY);
+            Log.Error($"[Display] Cannot make glyphs of font {font.FilePath}");
+            return;
         }
+        RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        // the glyphs stay on the GPU only: reading them back cost a tenth of a second and 8 MB a font
+        var texture = Texture.OnGpu(font.Name + "-glyphs", gpu.Width, gpu.Height);
+        textures.Adopt(texture, gpu);
+
+        var map = new Dictionary<int, GlyphAtlas.Glyph>();
+        foreach (var (codepoint, offsetX, offsetY, rec) in baked.Glyphs)
+            map[codepoint] = new GlyphAtlas.Glyph(rec.X, rec.Y, rec.Width, rec.Height, offsetX, offsetY);
         // the atlas was rendered so that ascent + descent spans AtlasPixels; our sizes are em sizes
-        font.Atlas = new GlyphAtlas(texture, AtlasPixels / (font.Ascent + font.Descent), glyphs);
+        font.Atlas = new GlyphAtlas(texture, AtlasPixels / (font.Ascent + font.Descent), map);
     }
 
     public void Dispose()
