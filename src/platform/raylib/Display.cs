@@ -107,6 +107,7 @@ public sealed class Display : IDisposable
     {
         context.Cancel = true;
         Stage.RequestQuit();
+        Stage.Wake(); // a resting window hears it at once
     }
 
     private static IAudioDevice OpenAudio()
