@@ -82,6 +82,7 @@ public sealed class Display : IDisposable
         // the glyphs are drawn into their atlases while the window opens
         glyphs.BakeAllIn(Path.Combine(services.Assets.Root, "fonts"));
         services.Textures.PreloadAll();
+        GlfwHooks.ResolveInBackground();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RL.InitWindow(saved?.Width ?? this.options.Width, saved?.Height ?? this.options.Height, this.options.Title);

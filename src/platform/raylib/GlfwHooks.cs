@@ -43,20 +43,28 @@ internal static unsafe class GlfwHooks
     /// <summary>The system asked for the window to be drawn again (it was uncovered).</summary>
     public static bool RefreshRequested { get; set; }
 
-    /// <summary>Hooks the window's input callbacks; false (and nothing changed) when GLFW cannot be reached.</summary>
-    public static bool Install()
+    private static Task<bool>? resolving;
+
+    /// <summary>Looks GLFW up in raylib's library on another thread, so the window can open meanwhile.</summary>
+    public static void ResolveInBackground() => resolving ??= Task.Run(TryResolve);
+
+    private static bool TryResolve()
     {
-        if (Installed) return true;
         if (Environment.GetEnvironmentVariable("QUADRELLE_NO_GLFW_HOOKS") == "1") return false;
-        try
-        {
-            if (!Resolve()) return false;
-        }
+        try { return Resolve(); }
         catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Warning($"[Display] Reading window events through raylib's polling only: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>Hooks the window's input callbacks; false (and nothing changed) when GLFW cannot be reached.</summary>
+    public static bool Install()
+    {
+        if (Installed) return true;
+        ResolveInBackground();
+        if (!resolving!.GetAwaiter().GetResult()) return false;
         window = (IntPtr)RL.GetWindowHandle();
         if (window == IntPtr.Zero) return false;
         nextMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setMouseButtonCallback(window, &OnMouseButton);
