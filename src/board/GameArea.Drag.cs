@@ -48,6 +48,8 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         }
         // see-through while carried, so the preview under it stays in sight
         SetPolygonAlpha(activePolygonObject.polygonImage, draggedPolygonAlpha);
+        // a piece taken from the board shows at once where it would land (its own place, under the mouse)
+        UpdateDropPreview();
         SoundManager.Instance?.Play("shape-selected");
     }
 

@@ -57,6 +57,9 @@ public class MouseAndGlideTests
         var from = f.BoardPoint(new Vector2(1.3f, 3.6f));
         f.Runner.PointerDown(from, Mouse);
         Assert.True(f.Area.IsDragging);
+        // before any movement the preview already shows where it would land: where it lay
+        Assert.True(f.Area.Ghost!.polygonImage.SceneObject.ActiveInHierarchy);
+        Assert.Equal(new Vector2(1, 3), f.Area.Ghost.gridPosition);
         var held = image.Rect.ScreenToLocal(from);
 
         // a little right and a little over a cell down: the same point of the piece stays under the pointer
