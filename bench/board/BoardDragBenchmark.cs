@@ -60,13 +60,13 @@ public class BoardDragBenchmark
         var takenX = ((int)(bounds.x + bounds.y) + 1) % 2;
         from = board.LocalToScreen(new Vector2(takenX * s + bounds.width * s * 0.5f, 0) - board.Size * 0.5f);
         to = board.LocalToScreen(bounds.Min * s + new Vector2(bounds.width * s * 0.5f, 0) - board.Size * 0.5f);
-        // both ends must do what they are here for: one refused, one previewed
+        // both ends must do what they are here for: one refused (its preview tinted), one previewed
         runner.PointerMove(to);
         if (!area.IsDragging || !area.Ghost!.polygonImage.SceneObject.ActiveInHierarchy)
             throw new InvalidOperationException("the dragged piece shows no preview at its free place");
         runner.PointerMove(from);
-        if (area.Ghost.polygonImage.SceneObject.ActiveInHierarchy)
-            throw new InvalidOperationException("the dragged piece shows a preview over taken places");
+        if (!area.previewRefused)
+            throw new InvalidOperationException("the dragged piece is not refused over taken places");
     }
 
     [GlobalCleanup]

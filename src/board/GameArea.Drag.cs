@@ -10,13 +10,27 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
     [NotCopied] internal int activePointerId;
     [NotCopied] internal PolygonObject? activePolygonObject;
     [NotCopied] internal PolygonObject? activePolygonObjectGhost;
+    // where the pointer holds the dragged piece, from the pointer to the piece's centre in the area's units
+    [NotCopied] internal Vector2 grabOffset;
+    // where the dragged piece was picked from, so a drop can be undone
+    [NotCopied] private bool pickedFromBoard;
+    [NotCopied] private Vector2 pickedFromPosition;
+    [NotCopied] internal bool previewRefused;
 
     public bool IsDragging => activePolygonObject != null;
     internal PolygonObject? Ghost => activePolygonObjectGhost;
+    internal PolygonOutline? DropOutline => dropOutline;
+    /// <summary>A level is on the board and not finished: pieces may be moved and hints shown.</summary>
+    public bool AcceptsInput => activeLevelData != null;
+
+    /// <summary>The mouse (pointer id below 0) holds a piece where it took it; a finger lifts it above itself.</summary>
+    internal static bool IsMouse(int pointerId) => pointerId < 0;
 
     public void OnPointerDown(PointerEvent eventData)
     {
         if (isPointerActive || activeLevelData == null) return;
+        // a press during a glide meets the pieces where the glide ends
+        FinishGlides();
         isPointerActive = true;
         activePointerId = eventData.PointerId;
         var position = eventData.Position;
@@ -27,6 +41,15 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         activePolygonObjectGhost = CreatePolygonObject(activeLevelData, activePolygonObject.index);
         activePolygonObjectGhost.polygonImage.SceneObject.SetActive(false);
         SetPolygonAlpha(activePolygonObjectGhost.polygonImage, polygonGhostAlpha);
+        if (dropOutline != null)
+        {
+            dropOutline.Setup(activeLevelData.PolygonDatas[activePolygonObject.index], polygonScale);
+            dropOutline.SceneObject.SetActive(false);
+        }
+        // see-through while carried, so the preview under it stays in sight
+        SetPolygonAlpha(activePolygonObject.polygonImage, draggedPolygonAlpha);
+        // a piece taken from the board shows at once where it would land (its own place, under the mouse)
+        UpdateDropPreview();
         SoundManager.Instance?.Play("shape-selected");
     }
 
@@ -38,6 +61,8 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         var grid = new Vector2((l.X + size.X * 0.5f) / polygonScale, (l.Y + size.Y * 0.5f) / polygonScale);
         var piece = GetSelectedPolygonOnBoard(grid);
         if (piece == null) return false;
+        pickedFromBoard = true;
+        pickedFromPosition = piece.gridPosition;
         piece.isOnBoard = false;
         SetPolygonObjectAsActive(piece, screenPosition);
         return true;
@@ -77,6 +102,7 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
             }
         }
         if (nearest == null || nearest.isOnBoard) return false;
+        pickedFromBoard = false;
         SetPolygonObjectAsActive(nearest, screenPosition);
         return true;
     }
@@ -90,34 +116,62 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
     internal void SetPolygonObjectAsActive(PolygonObject polygonObject, Vector2 initialScreenPosition)
     {
         activePolygonObject = polygonObject;
+        var r = polygonObject.polygonImage.Rect;
+        // the point of the piece under the pointer, in the piece's own units (as it lies on the board)
+        var held = r.ScreenToLocal(initialScreenPosition) - (new Vector2(0.5f) - r.Pivot) * r.Size;
         var obj = polygonObject.polygonImage.SceneObject;
         obj.SetParent(SceneObject, true);
         obj.SetAsLastSibling();
-        obj.Rect.LocalScale = Vector2.One;
+        r.LocalScale = Vector2.One;
+        grabOffset = IsMouse(activePointerId) ? -held : new Vector2(0, r.Size.Y * r.LocalScale.Y * 0.5f);
         UpdateActivePolygonObjectPosition(initialScreenPosition);
     }
 
     internal void UpdateActivePolygonObjectPosition(Vector2 screenPosition)
     {
         var l = Rect.ScreenToLocal(screenPosition);
-        var r = activePolygonObject!.polygonImage.Rect;
-        r.AnchoredPosition = new Vector2(l.X, l.Y + r.Size.Y * r.LocalScale.Y * 0.5f);
+        activePolygonObject!.polygonImage.Rect.AnchoredPosition = l + grabOffset;
     }
 
     public void OnDrag(PointerEvent eventData)
     {
         if (!isPointerActive || eventData.PointerId != activePointerId || activePolygonObject == null) return;
         UpdateActivePolygonObjectPosition(eventData.Position);
+        UpdateDropPreview();
+    }
+
+    // The landing spot in the piece's colour, or in the warning tint where the piece may not land,
+    // with an outline that shows through the carried piece. Nothing while the centre is off the board.
+    private void UpdateDropPreview()
+    {
         var ghost = activePolygonObjectGhost!;
-        if (TryGetValidGridPosition(out var g))
+        var over = TrySnapActivePolygon(out var g);
+        ghost.polygonImage.SceneObject.SetActive(over);
+        dropOutline?.SceneObject.SetActive(over);
+        if (!over) return;
+        previewRefused = !CanPlaceActivePolygonOnGridAt(g);
+        MovePolygonToBoard(ghost, g, false);
+        // a tint, not a colour: swapping between the two looks rebuilds no mesh
+        ghost.polygonImage.Tint = previewRefused ? refusedTint : Color.White;
+        if (dropOutline != null)
         {
-            ghost.polygonImage.SceneObject.SetActive(true);
-            MovePolygonToBoard(ghost, g, false);
+            var r = dropOutline.Rect;
+            r.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
+            r.Pivot = new Vector2(0.5f);
+            r.AnchoredPosition = ghost.polygonImage.Rect.AnchoredPosition;
+            dropOutline.Tint = previewRefused ? refusedTint : Color.White;
         }
-        else ghost.polygonImage.SceneObject.SetActive(false);
     }
 
     internal bool TryGetValidGridPosition(out Vector2 gridPosition)
+    {
+        if (TrySnapActivePolygon(out gridPosition) && CanPlaceActivePolygonOnGridAt(gridPosition)) return true;
+        gridPosition = Vector2.Zero;
+        return false;
+    }
+
+    /// <summary>The snapped grid position of the dragged piece; false when its centre is not over the board.</summary>
+    private bool TrySnapActivePolygon(out Vector2 gridPosition)
     {
         var image = activePolygonObject!.polygonImage.Rect;
         var board = boardContainer!;
@@ -126,7 +180,7 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         if (InsideBoard(c, boardSize))
         {
             gridPosition = SnapToGrid(c, image.Size, boardSize, polygonScale);
-            if (CanPlaceActivePolygonOnGridAt(gridPosition)) return true;
+            return true;
         }
         gridPosition = Vector2.Zero;
         return false;
@@ -189,14 +243,20 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         var active = activePolygonObject;
         if (active != null)
         {
-            if (TryGetValidGridPosition(out var g))
+            var landed = TryGetValidGridPosition(out var g);
+            SetPolygonAlpha(active.polygonImage, 1f);
+            if (dropOutline != null) dropOutline.SceneObject.SetActive(false);
+            if (landed)
             {
-                MovePolygonToBoard(active, g, false);
+                GlideToBoard(active, g, settleGlideSeconds);
+                if (!pickedFromBoard || pickedFromPosition != g)
+                    RecordMove(active.index, pickedFromBoard, pickedFromPosition, true, g);
                 GameManager.Instance?.PolygonPlacedOnBoard(active.index, g);
             }
             else
             {
-                MoveToPolygonMarker(active, false);
+                MoveToPolygonMarker(active, true);
+                if (pickedFromBoard) RecordMove(active.index, true, pickedFromPosition, false, Vector2.Zero);
                 GameManager.Instance?.PolygonRemovedFromBoard(active.index);
             }
             if (activePolygonObjectGhost != null) ObjectPool.ReturnObjectToPool(activePolygonObjectGhost.polygonImage.SceneObject);
@@ -210,6 +270,8 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
     // Drops any interaction in progress without reporting it; the images go back with the rest on Clear.
     private void CancelDrag()
     {
+        if (activePolygonObject != null) SetPolygonAlpha(activePolygonObject.polygonImage, 1f);
+        if (dropOutline != null) dropOutline.SceneObject.SetActive(false);
         isPointerActive = false;
         activePolygonObject = null;
         activePolygonObjectGhost = null;

@@ -36,12 +36,22 @@ public partial class GameArea : Component
     public float hintMaxAlpha = 0.5f;
     public EasingCurve? hintAnimCurve;
     public float hintAnimDuration = 1f;
+    /// <summary>Opacity of the piece while it is carried, so the drop preview shows through it.</summary>
+    public float draggedPolygonAlpha = 0.7f;
+    /// <summary>Colour of the preview where the piece may not land.</summary>
+    public Color refusedTint = Color.FromHex("#FF8A80");
+    public Color dropOutlineColor = new(1f, 1f, 1f, 0.9f);
+    public float dropOutlineThickness = 6f;
+    /// <summary>Seconds a piece takes to glide back to its tray cell, and to settle into its snapped place.</summary>
+    public float returnGlideSeconds = 0.2f;
+    public float settleGlideSeconds = 0.1f;
 
     // run-time state
     [NotCopied] internal ObjectPool? polygonImagePool;
     [NotCopied] internal RectElement? placedPolygonsContainer;
     [NotCopied] internal RectElement? polygonHintsContainer;
     [NotCopied] internal GridImage? gridImage;
+    [NotCopied] internal PolygonOutline? dropOutline;
     [NotCopied] internal LevelData? activeLevelData;
     [NotCopied] internal List<PolygonObject> polygonObjects = new();
     [NotCopied] internal List<PolygonObject> hintPolygonObjects = new();
@@ -65,6 +75,14 @@ public partial class GameArea : Component
         polygonImagePool = new ObjectPool(polygonImageTemplate!.SceneObject, 2, poolContainer, ObjectPool.PoolBehaviour.SceneObject);
         placedPolygonsContainer = CreateBoardContainer("placed_polygons_container");
         polygonHintsContainer = CreateBoardContainer("polygon_hints_container");
+        // the preview's outline lies over placed pieces and hints alike
+        var previews = CreateBoardContainer("drop_preview_container");
+        var outline = new SceneObject("drop_outline");
+        outline.SetParent(previews.SceneObject, false);
+        dropOutline = outline.AddComponent<PolygonOutline>();
+        dropOutline.thickness = dropOutlineThickness;
+        dropOutline.Color = dropOutlineColor;
+        outline.SetActive(false);
         if (showGridLines)
         {
             gridImage = placedPolygonsContainer.SceneObject.AddComponent<GridImage>();
@@ -90,6 +108,8 @@ public partial class GameArea : Component
     {
         // a drag that outlives its level would move images the new level already uses
         CancelDrag();
+        FinishGlides();
+        BeginHistory(levelData);
         activeLevelData = levelData;
         SizeAndPositionContainers();
         Clear();
@@ -112,6 +132,7 @@ public partial class GameArea : Component
             if (levelSaveData.placedPositions.TryGetValue(key, out var pos)) MovePolygonToBoard(polygonObjects[key], pos, false);
             if (levelSaveData.hintsDisplayed.Contains(key)) DisplayHint(key);
         }
+        EndHistorySetup();
     }
 
     internal void SizeAndPositionContainers()
@@ -166,12 +187,15 @@ public partial class GameArea : Component
         return new PolygonObject { index = polygonIndex, polygonImage = image };
     }
 
+    /// <summary>Puts a piece back in its tray cell; with <paramref name="animate"/> it glides there from where it is.</summary>
     internal void MoveToPolygonMarker(PolygonObject polygonObject, bool animate)
     {
         var r = polygonObject.polygonImage.Rect;
+        var from = Placement.Of(r);
         polygonObject.polygonImage.SceneObject.SetParent(polygonObject.polygonContainerMarker, false);
         r.AnchoredPosition = Vector2.Zero;
         r.LocalScale = polygonsFitCell ? Vector2.One : new Vector2(polygonContainerScale);
+        if (animate) GlideFrom(polygonObject, from, returnGlideSeconds);
     }
 
     internal void MovePolygonToBoard(PolygonObject polygonObject, Vector2 gridPosition, bool isHint)
@@ -193,6 +217,7 @@ public partial class GameArea : Component
 
     internal void Clear()
     {
+        FinishGlides();
         polygonImagePool!.ReturnAllObjectsToPool();
         foreach (var record in polygonObjects) record.polygonContainerMarker?.Destroy();
         foreach (var hint in hintPolygonObjects) UIAnimation.DestroyAllAnimations(hint.polygonImage.SceneObject);
@@ -225,6 +250,7 @@ public partial class GameArea : Component
     {
         polygonImage.Color = polygonColors[index % polygonColors.Count];
         polygonImage.Texture = polygonTextures[index % polygonTextures.Count];
+        polygonImage.Tint = Color.White; // a pooled image may come back from a refused preview
         SetPolygonAlpha(polygonImage, 1f);
     }
 

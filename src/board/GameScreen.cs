@@ -35,6 +35,7 @@ public class GameScreen : Screen
 
     public void OnResetClicked()
     {
+        gameArea!.RecordReset();
         GameManager.Instance?.ResetActiveLevel();
         SetupGameArea();
     }
@@ -42,6 +43,8 @@ public class GameScreen : Screen
     public void OnHintClicked()
     {
         var gm = GameManager.Instance;
+        // a finished board shows no hint, so it must not be paid for
+        if (!gameArea!.AcceptsInput) return;
         if (gm != null && gm.TryUseHint(out var polygonIndex))
         {
             gameArea!.DisplayHint(polygonIndex);

@@ -44,6 +44,8 @@ public sealed class InvokeOnMainThread : Component
             instance.actions.Add(action);
             instance.args.Add(arg);
         }
+        // a resting window would otherwise leave the action waiting for the next input
+        Stage.Current?.Wake();
     }
 
     public override void OnFrame()

@@ -62,7 +62,7 @@ public class BoardPlayTests
         f.Runner.PointerMove(f.TrayPoint(2) + new Vector2(0, 200));
         f.Runner.PointerMove(f.DropPoint(2, new Vector2(1, 0)));
         Assert.True(f.Area.IsDragging);
-        Assert.False(f.Area.Ghost!.polygonImage.SceneObject.ActiveSelf);
+        AssertRefusedPreviewAt(f, new Vector2(1, 0));
         f.Runner.PointerUp(f.DropPoint(2, new Vector2(1, 0)));
         Assert.True(f.InTray(2));
         Assert.False(f.Placed.ContainsKey(2));
@@ -98,7 +98,9 @@ public class BoardPlayTests
         Assert.Equal(new Vector2(1, 3), ghost.gridPosition);
         Assert.Same(f.Area.placedPolygonsContainer!.SceneObject, ghost.polygonImage.SceneObject.Parent);
         Assert.Equal(0.5f, ghost.polygonImage.Color.a);
-        Assert.Equal(1f, dragged.Color.a);
+        // see-through while carried, so the preview under it shows
+        Assert.Equal(f.Area.draggedPolygonAlpha, dragged.Color.a);
+        Assert.Equal(Color.White, ghost.polygonImage.Tint);
         Assert.Same(f.Area.SceneObject, dragged.SceneObject.Parent);
         Assert.Equal(Vector2.One, dragged.Rect.LocalScale);
         // the piece hangs half its height above the pointer
@@ -280,7 +282,7 @@ public class BoardPlayTests
         f.Runner.PointerDown(f.BoardPoint(new Vector2(0.5f, 1f)));
         Assert.True(f.Area.IsDragging);
         f.Runner.PointerMove(f.DropPoint(2, new Vector2(1, 1)));
-        Assert.False(f.Area.Ghost!.polygonImage.SceneObject.ActiveSelf);
+        AssertRefusedPreviewAt(f, new Vector2(1, 1));
         f.Runner.PointerUp(f.DropPoint(2, new Vector2(1, 1)));
         Assert.True(f.InTray(2));
         Assert.False(f.Placed.ContainsKey(2));
@@ -499,5 +501,16 @@ public class BoardPlayTests
             }
         }
         Assert.DoesNotContain(Log.Recent, m => m.Level == LogLevel.Exception);
+    }
+
+    // a refused spot still shows where the piece would go, in the warning tint, outline included
+    private static void AssertRefusedPreviewAt(BoardFixture f, Vector2 grid)
+    {
+        var ghost = f.Area.Ghost!;
+        Assert.True(ghost.polygonImage.SceneObject.ActiveInHierarchy);
+        Assert.Equal(grid, ghost.gridPosition);
+        Assert.Equal(f.Area.refusedTint, ghost.polygonImage.Tint);
+        Assert.True(f.Area.DropOutline!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(f.Area.refusedTint, f.Area.DropOutline.Tint);
     }
 }

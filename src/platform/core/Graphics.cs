@@ -11,10 +11,18 @@ public sealed class Texture
         Name = name; Width = width; Height = height; Pixels = rgba;
     }
 
+    private Texture(string name, int width, int height)
+    {
+        Name = name; Width = width; Height = height; Pixels = Array.Empty<byte>();
+    }
+
+    /// <summary>A texture the window made on the GPU itself (font glyphs): no copy of its pixels is kept.</summary>
+    public static Texture OnGpu(string name, int width, int height) => new(name, width, height) { Repeat = false };
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA, 4 bytes a pixel, top row first.</summary>
+    /// <summary>RGBA, 4 bytes a pixel, top row first; empty for a texture made <see cref="OnGpu"/>.</summary>
     public byte[] Pixels { get; private set; }
     /// <summary>Wrap around at the edges (patterns laid over a whole board).</summary>
     public bool Repeat { get; set; } = true;

@@ -43,3 +43,16 @@ public interface IScrollHandler { void OnScroll(PointerEvent e, Vector2 wheel); 
 
 /// <summary>What a backend feeds the stage: raw pointer and key activity of one frame.</summary>
 public enum PointerAction { Down, Move, Up, Cancel }
+
+/// <summary>The keys the game listens to; a backend maps its own codes onto these.</summary>
+public enum Key { None, Escape, Z, Y, F11, Other }
+
+[Flags]
+public enum KeyModifiers { None = 0, Shift = 1, Control = 2, Alt = 4, Super = 8 }
+
+/// <summary>One key press (or its auto-repeat), with the modifiers held at that moment.</summary>
+public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers)
+{
+    public bool Control => (Modifiers & KeyModifiers.Control) != 0;
+    public bool Shift => (Modifiers & KeyModifiers.Shift) != 0;
+}

@@ -175,6 +175,29 @@ public sealed class RoutineRunner
         if (!r.IsDone) r.Stop();
     }
 
+    /// <summary>
+    /// Game seconds until some routine must resume: 0 when one resumes every frame (a plain yield, an
+    /// end-of-frame wait, a condition polled each frame), infinity when none waits on time.
+    /// </summary>
+    internal float NextWait()
+    {
+        if (endOfFrame.Count > 0) return 0f;
+        var next = float.PositiveInfinity;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone) continue;
+            if (r.waitFor != null)
+            {
+                if (r.waitFor.IsDone) return 0f;
+                continue; // the awaited routine answers for both
+            }
+            if (r.waitCondition != null || float.IsNegativeInfinity(r.waitUntilTime)) return 0f;
+            next = MathF.Min(next, r.waitUntilTime - stage.Time.Now);
+        }
+        return MathF.Max(0f, next);
+    }
+
     private void Sweep()
     {
         for (var i = running.Count - 1; i >= 0; i--)

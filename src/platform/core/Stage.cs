@@ -112,6 +112,7 @@ public sealed class Stage
             if (screenSize == value) return;
             screenSize = value;
             foreach (var r in roots) r.Rect.MarkDirty();
+            frameRequested = true;
             ScreenSizeChanged?.Invoke();
         }
     }
@@ -124,28 +125,126 @@ public sealed class Stage
 
     // ---- the loop ----
 
-    /// <summary>Runs one frame of <paramref name="deltaSeconds"/>.</summary>
-    public void Frame(float deltaSeconds)
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaSeconds"/>, after a rest of <paramref name="restedSeconds"/>
+    /// in which no frame ran: the clock moves on by both, so timed waits come due, while what moves
+    /// each frame moves by one frame's step.
+    /// </summary>
+    public void Frame(float deltaSeconds, float restedSeconds = 0f)
     {
         MakeCurrent();
         Time.UnscaledDeltaTime = deltaSeconds;
         Time.DeltaTime = deltaSeconds * Time.TimeScale;
-        Time.Now += Time.DeltaTime;
-        Time.UnscaledNow += deltaSeconds;
+        Time.Now += Time.DeltaTime + restedSeconds * Time.TimeScale;
+        Time.UnscaledNow += deltaSeconds + restedSeconds;
         Time.FrameCount++;
+        BeginRestRequests();
 
         InputPhase?.Invoke(this);
-        var back = Input.BackPressed;
+        var backs = Input.BackPressed ? 1 : 0;
+        keyBatch.Clear();
+        keyBatch.AddRange(Input.Keys);
         Input.Clear();
-        if (back) BackPressed?.Invoke();
+        foreach (var k in keyBatch)
+        {
+            if (k.Key == Key.Escape) backs++;
+            else RaiseKey(k);
+        }
+        for (var i = 0; i < backs; i++) BackPressed?.Invoke();
         RunStarts();
         RunFrameCallbacks();
         Routines.Step();
         RunStarts();
         LayoutPhase?.Invoke(this);
         DrawPhase?.Invoke(this);
+        drawnVersion = DrawOrderVersion;
         Routines.StepEndOfFrame();
         ProcessDestroyQueue();
+        FramesRun++;
+    }
+
+    private readonly List<KeyPress> keyBatch = new();
+
+    /// <summary>Raised for each key press of the frame except Escape, which is the back key.</summary>
+    public event Action<KeyPress>? KeyPressed;
+
+    private void RaiseKey(KeyPress k)
+    {
+        if (KeyPressed == null) return;
+        foreach (var d in KeyPressed.GetInvocationList())
+        {
+            try { ((Action<KeyPress>)d).Invoke(k); }
+            catch (Exception e) { Log.Exception(d.Target?.GetType().Name ?? nameof(Stage), e); }
+        }
+    }
+
+    // ---- resting: a window with nothing moving draws no frames ----
+
+    private bool frameRequested;
+    private float wakeAtUnscaled = float.PositiveInfinity;
+    private int drawnVersion = -1;
+    private volatile bool woken;
+
+    /// <summary>Frames run so far (the headless runner counts them to see the window rest).</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Something on screen moves: the next frame must run too. Tweens, scrolling and other per-frame
+    /// motion call it every frame they move; timed routines need not, the stage sees their waits.
+    /// </summary>
+    public void RequestFrame() => frameRequested = true;
+
+    /// <summary>A timed event <paramref name="seconds"/> of game time from now: the frame that reaches it must run.</summary>
+    public void RequestFrameIn(float seconds)
+    {
+        if (seconds <= 0f) { frameRequested = true; return; }
+        var at = Time.UnscaledNow + ToUnscaled(seconds);
+        if (at < wakeAtUnscaled) wakeAtUnscaled = at;
+    }
+
+    /// <summary>From any thread: work waits for the main thread (a finished transfer, a queued action).</summary>
+    public void Wake()
+    {
+        woken = true;
+        WakeRequested?.Invoke();
+    }
+
+    /// <summary>Raised, on the calling thread, by <see cref="Wake"/>; the window uses it to end a rest early.</summary>
+    public event Action? WakeRequested;
+
+    /// <summary>True once <see cref="Wake"/> was called since the last frame.</summary>
+    public bool IsWoken => woken;
+
+    /// <summary>
+    /// Seconds the loop may rest before the next frame unless input arrives: 0 while something is
+    /// animating (or was changed and not yet drawn), infinity when only input can change the picture.
+    /// Asked after a frame; what was asked for during it, or since, counts.
+    /// </summary>
+    public float RestSeconds
+    {
+        get
+        {
+            // what was added, moved or destroyed after drawing has not been seen yet
+            if (frameRequested || DrawOrderVersion != drawnVersion) return 0f;
+            var rest = wakeAtUnscaled - Time.UnscaledNow;
+            var routineWait = Routines.NextWait();
+            if (routineWait < float.PositiveInfinity) rest = MathF.Min(rest, ToUnscaled(routineWait));
+            return MathF.Max(0f, rest);
+        }
+    }
+
+    /// <summary>Whether anything animates: a tween, a routine that runs each frame, a change not yet drawn.</summary>
+    public bool IsAnimating => RestSeconds <= 0f;
+
+    private float ToUnscaled(float gameSeconds) =>
+        Time.TimeScale > 0f ? gameSeconds / Time.TimeScale : float.PositiveInfinity;
+
+    // the requests of the last frame were answered by this one; this frame's own start now
+    private void BeginRestRequests()
+    {
+        woken = false;
+        frameRequested = false;
+        wakeAtUnscaled = float.PositiveInfinity;
     }
 
     /// <summary>Lays out the whole tree now (layout containers, scroll views).</summary>
@@ -158,6 +257,7 @@ public sealed class Stage
     /// <summary>The window lost focus or was minimised (true), or came back (false).</summary>
     public void SetPaused(bool paused)
     {
+        frameRequested = true;
         var snapshot = all.ToArray();
         foreach (var c in snapshot)
             if (c.created && c.IsActiveAndEnabled) Call(c, paused ? Moment.Paused : Moment.Resumed);

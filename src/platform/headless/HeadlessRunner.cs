@@ -45,8 +45,48 @@ public sealed class HeadlessRunner : IDisposable
     private void Frame()
     {
         Stage.Services.Audio.Update(Step);
-        Stage.Frame(Step);
+        Stage.Frame(Step, idleCarry);
+        idleCarry = 0f;
     }
+
+    /// <summary>
+    /// Lets <paramref name="seconds"/> pass the way the window does: a frame of the fixed step while
+    /// anything animates, else a rest until the next timed event with no frame. Returns the frames run.
+    /// </summary>
+    public int Idle(float seconds)
+    {
+        var ran = 0;
+        var left = seconds;
+        while (left > Step * 0.001f)
+        {
+            // the stage's clock stands still while resting; what it waits for is that much nearer
+            var rest = MathF.Max(0f, Stage.RestSeconds - idleCarry);
+            if (rest <= 0f)
+            {
+                Frame();
+                left -= Step;
+            }
+            else if (rest >= left)
+            {
+                // nothing comes due before the time is up: no frame at all
+                Stage.Services.Audio.Update(left);
+                idleCarry += left;
+                break;
+            }
+            else
+            {
+                Stage.Services.Audio.Update(rest);
+                Stage.Frame(Step, idleCarry + rest);
+                idleCarry = 0f;
+                left -= rest + Step;
+            }
+            ran++;
+        }
+        return ran;
+    }
+
+    // time rested without a frame; the next frame that runs catches the clock up
+    private float idleCarry;
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time passed.</summary>
     public void Seconds(float seconds)
@@ -94,10 +134,17 @@ public sealed class HeadlessRunner : IDisposable
         Frames();
     }
 
-    /// <summary>A key that types nothing, by its web name ("Enter", "Backspace", "ArrowDown").</summary>
-    public void PressKey(string name)
+    /// <summary>A key tapped: pressed and released within one frame.</summary>
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
-        Stage.Input.AddKey(name);
+        Stage.Input.AddKey(key, modifiers);
+        Frames();
+    }
+
+    /// <summary>A key that types nothing, by its web name ("Enter", "Backspace", "ArrowDown").</summary>
+    public void PressEditingKey(string name)
+    {
+        Stage.Input.AddEditingKey(name);
         Frames();
     }
 

@@ -18,6 +18,10 @@ public sealed class DisplayOptions
     public int ScreenshotFrames { get; set; } = 30;
     /// <summary>Window background outside the canvas.</summary>
     public Color Background { get; set; } = Color.FromHex("#0B1330");
+    /// <summary>Given with --size: the window opens at that size, not where it was last.</summary>
+    public bool SizeGiven { get; set; }
+    /// <summary>Bring back the last size, place and fullscreen state, and keep them at close (not for screenshots or a given size).</summary>
+    public bool KeepsPlacement => ScreenshotPath == null && !SizeGiven;
 
     /// <summary>Takes "--screenshot out.png", "--frames N" and "--size WxH" out of the arguments; returns the rest.</summary>
     public static DisplayOptions Parse(string[] args, out List<string> rest)
@@ -40,6 +44,7 @@ public sealed class DisplayOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 100 || h < 100)
                         throw new ArgumentException("--size needs WIDTHxHEIGHT, each at least 100");
                     o.Width = w; o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 default: rest.Add(a); break;
             }
@@ -60,9 +65,10 @@ public sealed class DisplayOptions
 }
 
 /// <summary>
-/// The desktop window: runs a stage at 60 frames a second, feeds it mouse, touch and keys, draws
-/// every graphic's mesh, and plays sound. Screen coordinates handed to the stage are pixels with the
-/// origin at the bottom-left, y up.
+/// The desktop window: runs a stage at up to 60 frames a second while anything moves and rests,
+/// drawing nothing, while nothing does; feeds it mouse, touch and keys, draws every graphic's mesh,
+/// and plays sound. Screen coordinates handed to the stage are pixels with the origin at the
+/// bottom-left, y up. F11 switches fullscreen; size, place and fullscreen are kept between launches.
 /// </summary>
 public sealed class Display : IDisposable
 {
@@ -83,14 +89,23 @@ public sealed class Display : IDisposable
     public Display(DisplayOptions? options = null, PlatformServices? services = null)
     {
         this.options = options ?? new DisplayOptions();
+        services ??= PlatformServices.CreateDefault();
+        var saved = this.options.KeepsPlacement ? WindowPlacement.Read(services.Preferences) : null;
+        // the glyphs are drawn into their atlases while the window opens
+        glyphs.BakeAllIn(Path.Combine(services.Assets.Root, "fonts"));
+        services.Textures.PreloadAll();
+        GlfwHooks.ResolveInBackground();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        RL.InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        RL.InitWindow(saved?.Width ?? this.options.Width, saved?.Height ?? this.options.Height, this.options.Title);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
         RL.SetTargetFPS(this.options.TargetFps);
+        if (saved is { } placement) Restore(placement);
+        hooked = GlfwHooks.Install();
         FontLibrary.FontLoaded = BuildAtlas;
 
         Stage = new Stage(new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), services);
+        Stage.WakeRequested += GlfwHooks.PostEmptyEvent;
         Stage.Services.Audio = OpenAudio();
         Stage.Services.Toasts = new OverlayToaster(Stage);
         Stage.DrawPhase += Draw;
@@ -105,6 +120,7 @@ public sealed class Display : IDisposable
     {
         context.Cancel = true;
         Stage.RequestQuit();
+        Stage.Wake(); // a resting window hears it at once
     }
 
     private static IAudioDevice OpenAudio()
@@ -125,15 +141,66 @@ public sealed class Display : IDisposable
     /// <summary>Runs frames until the window is closed, the stage asks to quit, or the screenshot is written.</summary>
     public int Run()
     {
-        while (!RL.WindowShouldClose() && !Stage.QuitRequested && !screenshotTaken)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var lastFrame = 0.0;
+        var lastAudio = 0.0;
+        var rested = false;
+        // a screenshot run counts frames, so it never rests; without the GLFW hooks a rest could miss input
+        var mayRest = hooked && options.ScreenshotPath == null;
+        while (!ShouldStop)
         {
+            if (mayRest && Stage.RestSeconds > 0f && !WorkWaiting())
+            {
+                var wakeAt = lastFrame + Stage.RestSeconds;
+                var now = clock.Elapsed.TotalSeconds;
+                var until = Math.Min(wakeAt, now + MaxRestSeconds);
+                if (audio?.NeedsPolling == true) until = Math.Min(until, lastAudio + AudioPollSeconds);
+                if (until > now) GlfwHooks.WaitEvents(until - now);
+                now = clock.Elapsed.TotalSeconds;
+                if (audio?.NeedsPolling == true && now - lastAudio >= AudioPollSeconds)
+                {
+                    // a looping sound starts again on time without drawing a frame
+                    Stage.Services.Audio.Update((float)(now - lastAudio));
+                    lastAudio = now;
+                }
+                if (now < wakeAt && !WorkWaiting() && !ShouldStop) continue;
+                rested = true;
+            }
             PollWindow();
             PollInput();
-            var dt = Math.Clamp(RL.GetFrameTime(), 0f, 0.1f);
-            Stage.Services.Audio.Update(dt);
-            Stage.Frame(dt);
+            var t = clock.Elapsed.TotalSeconds;
+            var elapsed = (float)(t - lastFrame);
+            lastFrame = t;
+            Stage.Services.Audio.Update((float)(t - lastAudio));
+            lastAudio = t;
+            if (rested)
+            {
+                // the rest passes in one step (timed waits come due) but moves no tween by more than a frame
+                var step = Math.Min(elapsed, 1f / Math.Max(1, options.TargetFps));
+                Stage.Frame(step, Math.Max(0f, elapsed - step));
+                rested = false;
+            }
+            else Stage.Frame(Math.Clamp(elapsed, 0f, 0.1f));
         }
+        SavePlacement();
         return 0;
+    }
+
+    /// <summary>Longest single rest; a safety net for a wake-up that went astray.</summary>
+    private const double MaxRestSeconds = 1.0;
+    private const double AudioPollSeconds = 0.05;
+
+    private bool ShouldStop => RL.WindowShouldClose() || Stage.QuitRequested || screenshotTaken;
+
+    private RaylibAudioDevice? audio => Stage.Services.Audio as RaylibAudioDevice;
+
+    // anything that must be seen by a frame now: input, a wake from another thread, a resize, focus
+    private bool WorkWaiting()
+    {
+        if (GlfwHooks.HasEvents || Stage.IsWoken || Stage.Input.HasActivity || GlfwHooks.RefreshRequested) return true;
+        if (RL.GetMouseWheelMoveV() != Vector2.Zero || RL.GetTouchPointCount() > 0) return true;
+        if (RL.GetScreenWidth() != (int)Stage.ScreenSize.X || RL.GetScreenHeight() != (int)Stage.ScreenSize.Y) return true;
+        return Away() != paused;
     }
 
     private void PollWindow()
@@ -141,9 +208,8 @@ public sealed class Display : IDisposable
         var size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         if (size != Stage.ScreenSize && size.X > 0 && size.Y > 0) Stage.ScreenSize = size;
         // only a window that had focus can lose it (a virtual display may never give it any)
-        var focused = RL.IsWindowFocused();
-        everFocused |= focused;
-        var away = options.ScreenshotPath == null && (RL.IsWindowMinimized() || (everFocused && !focused));
+        GlfwHooks.RefreshRequested = false;
+        var away = Away();
         if (away != paused)
         {
             paused = away;
@@ -151,31 +217,161 @@ public sealed class Display : IDisposable
         }
     }
 
+    private bool Away()
+    {
+        var focused = RL.IsWindowFocused();
+        everFocused |= focused;
+        return options.ScreenshotPath == null && (RL.IsWindowMinimized() || (everFocused && !focused));
+    }
+
     private Vector2 ToStage(Vector2 topLeft) => new(topLeft.X, RL.GetScreenHeight() - topLeft.Y);
 
     private void PollInput()
     {
         var input = Stage.Input;
+        var down = hooked ? TakeHookedEvents(input) : PollMouseAndKeys(input);
         var mouse = ToStage(RL.GetMousePosition());
-        input.MousePosition = RL.IsCursorOnScreen() || mouseDown ? mouse : null;
+        input.MousePosition = RL.IsCursorOnScreen() || mouseDown ? (hooked ? lastMouse : mouse) : null;
+        var wheel = RL.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.Wheel = new Vector2(wheel.X, wheel.Y);
+        TakeQueuedKeys(input);
+        PollTouches(input, down);
+    }
+
+    private readonly List<GlfwHooks.Event> hookedEvents = new();
+
+    // every press and release in the order they came, however close together
+    private bool TakeHookedEvents(InputQueue input)
+    {
+        GlfwHooks.Drain(hookedEvents);
+        foreach (var e in hookedEvents)
+        {
+            switch (e.Kind)
+            {
+                case GlfwHooks.Kind.Button when e.Code == (int)MouseButton.Left:
+                    var at = ToStage(new Vector2((float)e.X, (float)e.Y));
+                    if (e.Pressed && !mouseDown) input.Add(PointerAction.Down, -1, at);
+                    else if (!e.Pressed && mouseDown) input.Add(PointerAction.Up, -1, at);
+                    else if (mouseDown && at != lastMouse) input.Add(PointerAction.Move, -1, at);
+                    mouseDown = e.Pressed;
+                    lastMouse = at;
+                    break;
+                case GlfwHooks.Kind.Move:
+                    var to = ToStage(new Vector2((float)e.X, (float)e.Y));
+                    if (mouseDown && to != lastMouse) input.Add(PointerAction.Move, -1, to);
+                    lastMouse = to;
+                    break;
+                case GlfwHooks.Kind.Key:
+                    OnKey(input, MapKey(e.Code), (KeyModifiers)(e.Mods & 0xF));
+                    break;
+            }
+        }
+        return mouseDown;
+    }
+
+    // raylib's view: only the state at the end of each frame (a press and release inside one frame are lost)
+    private bool PollMouseAndKeys(InputQueue input)
+    {
+        var mouse = ToStage(RL.GetMousePosition());
         var down = RL.IsMouseButtonDown(MouseButton.Left);
         if (down && !mouseDown) input.Add(PointerAction.Down, -1, mouse);
         else if (down && mouse != lastMouse) input.Add(PointerAction.Move, -1, mouse);
         else if (!down && mouseDown) input.Add(PointerAction.Up, -1, mouse);
         mouseDown = down;
         lastMouse = mouse;
-        var wheel = RL.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) input.Wheel = new Vector2(wheel.X, wheel.Y);
-        if (RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back)) input.BackPressed = true;
+        return down;
+    }
+
+    // raylib's key queue keeps presses let go within the same frame; a hooked window has had the
+    // game's own keys from GLFW already, in order, so here they count only when polling
+    private void TakeQueuedKeys(InputQueue input)
+    {
+        var mods = KeyModifiers.None;
+        if (RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyModifiers.Shift;
+        if (RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyModifiers.Control;
         for (int c; (c = RL.GetCharPressed()) != 0;)
             if (Rune.IsValid(c)) input.AddText(char.ConvertFromUtf32(c));
-        // the queue keeps presses that were let go within the same frame (fast typing)
         for (int k; (k = RL.GetKeyPressed()) != 0;)
-            if (EditingKeyNames.TryGetValue((KeyboardKey)k, out var pressed)) input.AddKey(pressed);
+        {
+            if (EditingKeyNames.TryGetValue((KeyboardKey)k, out var pressed)) input.AddEditingKey(pressed);
+            if (!hooked) OnKey(input, MapKey(k), mods);
+        }
         foreach (var (key, name) in EditingKeys)
-            if (RL.IsKeyPressedRepeat(key)) input.AddKey(name);
-        PollTouches(input, down);
+            if (RL.IsKeyPressedRepeat(key)) input.AddEditingKey(name);
     }
+
+    /// <summary>GLFW's key codes, which raylib's keyboard keys share.</summary>
+    internal static Key MapKey(int code) => code switch
+    {
+        (int)KeyboardKey.Escape => Key.Escape,
+        (int)KeyboardKey.Z => Key.Z,
+        (int)KeyboardKey.Y => Key.Y,
+        (int)KeyboardKey.F11 => Key.F11,
+        _ => Key.Other,
+    };
+
+    private void OnKey(InputQueue input, Key key, KeyModifiers mods)
+    {
+        if (key == Key.F11)
+        {
+            ToggleFullscreen();
+            return;
+        }
+        if (key != Key.Other) input.AddKey(key, mods);
+    }
+
+    // ---- window placement ----
+
+    private readonly bool hooked;
+    private WindowPlacement windowed;
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless fullscreen on the window's screen, and back to where the window was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) windowed = CurrentWindowed();
+        RL.ToggleBorderlessWindowed();
+        Stage.RequestFrame();
+    }
+
+    private static WindowPlacement CurrentWindowed()
+    {
+        var p = RL.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+    }
+
+    private static List<WindowPlacement.Area> Screens()
+    {
+        var list = new List<WindowPlacement.Area>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            int w = RL.GetMonitorWidth(i), h = RL.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new WindowPlacement.Area((int)p.X, (int)p.Y, w, h));
+        }
+        return list;
+    }
+
+    private void Restore(WindowPlacement saved)
+    {
+        var fit = saved.FitInto(Screens());
+        if (fit.Width != RL.GetScreenWidth() || fit.Height != RL.GetScreenHeight()) RL.SetWindowSize(fit.Width, fit.Height);
+        RL.SetWindowPosition(fit.X, fit.Y);
+        windowed = fit with { Fullscreen = false };
+        if (fit.Fullscreen) RL.ToggleBorderlessWindowed();
+    }
+
+    private void SavePlacement()
+    {
+        if (!options.KeepsPlacement || placementSaved) return;
+        placementSaved = true;
+        var state = IsFullscreen ? windowed with { Fullscreen = true } : CurrentWindowed();
+        if (state.Width < WindowPlacement.MinSize || state.Height < WindowPlacement.MinSize) return; // never shown, or minimised
+        state.Write(Stage.Services.Preferences);
+    }
+
+    private bool placementSaved;
 
     // typed characters come as text; these are the keys that make none
     private static readonly (KeyboardKey Key, string Name)[] EditingKeys =
@@ -228,6 +424,12 @@ public sealed class Display : IDisposable
             screenshotTaken = true;
         }
         RL.EndDrawing();
+        // the window comparison times start-up to this line
+        if (frame == 1 && Environment.GetEnvironmentVariable("QUADRELLE_REPORT_FIRST_FRAME") == "1")
+        {
+            Console.Out.WriteLine("first-frame");
+            Console.Out.Flush();
+        }
     }
 
     private void DrawGraphics(Stage stage)
@@ -333,38 +535,38 @@ public sealed class Display : IDisposable
         return list.ToArray();
     }
 
+    private readonly GlyphBaker glyphs = new(AtlasPixels, AtlasCodepoints());
+
     private unsafe void BuildAtlas(Font font)
     {
-        var cps = AtlasCodepoints();
-        var rf = RL.LoadFontEx(font.FilePath, AtlasPixels, cps, cps.Length);
-        if (rf.GlyphCount == 0 || rf.Texture.Id == 0)
+        using var baked = glyphs.Take(font.FilePath);
+        if (baked == null || baked.Data == IntPtr.Zero)
         {
             Log.Error($"[Display] Cannot make glyphs of font {font.FilePath}");
             return;
         }
-        RL.GenTextureMipmaps(ref rf.Texture);
-        RL.SetTextureFilter(rf.Texture, TextureFilter.Trilinear);
-        var img = RL.LoadImageFromTexture(rf.Texture);
-        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[img.Width * img.Height * 4];
-        Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
-        RL.UnloadImage(img);
-        var texture = new Texture(font.Name + "-glyphs", rf.Texture.Width, rf.Texture.Height, bytes) { Repeat = false };
-        textures.Adopt(texture, rf.Texture);
-
-        var glyphs = new Dictionary<int, GlyphAtlas.Glyph>();
-        for (var i = 0; i < rf.GlyphCount; i++)
+        var image = new Raylib_cs.Image { Data = (void*)baked.Data, Width = baked.Width, Height = baked.Height, Mipmaps = baked.Levels, Format = baked.Format };
+        var gpu = RL.LoadTextureFromImage(image);
+        if (gpu.Id == 0)
         {
-            var info = rf.Glyphs[i];
-            var rec = rf.Recs[i];
-            glyphs[info.Value] = new GlyphAtlas.Glyph(rec.X, rec.Y, rec.Width, rec.Height, info.OffsetX, info.OffsetY);
+            Log.Error($"[Display] Cannot make glyphs of font {font.FilePath}");
+            return;
         }
+        RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        // the glyphs stay on the GPU only: reading them back cost a tenth of a second and 8 MB a font
+        var texture = Texture.OnGpu(font.Name + "-glyphs", gpu.Width, gpu.Height);
+        textures.Adopt(texture, gpu);
+
+        var map = new Dictionary<int, GlyphAtlas.Glyph>();
+        foreach (var (codepoint, offsetX, offsetY, rec) in baked.Glyphs)
+            map[codepoint] = new GlyphAtlas.Glyph(rec.X, rec.Y, rec.Width, rec.Height, offsetX, offsetY);
         // the atlas was rendered so that ascent + descent spans AtlasPixels; our sizes are em sizes
-        font.Atlas = new GlyphAtlas(texture, AtlasPixels / (font.Ascent + font.Descent), glyphs);
+        font.Atlas = new GlyphAtlas(texture, AtlasPixels / (font.Ascent + font.Descent), map);
     }
 
     public void Dispose()
     {
+        SavePlacement();
         foreach (var r in signals) r.Dispose();
         Stage.Shutdown();
         Stage.Services.CloseWebViews();
@@ -391,7 +593,7 @@ internal sealed class TextureCache
     {
         if (entries.TryGetValue(t, out var e))
         {
-            if (e.Version != t.Version)
+            if (e.Version != t.Version && t.Pixels.Length > 0)
             {
                 fixed (byte* p = t.Pixels) RL.UpdateTexture(e.Gpu, p);
                 e.Version = t.Version;

@@ -36,6 +36,16 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
     internal void Remove(RaylibSource s) => sources.Remove(s);
 
+    /// <summary>A looping sound is playing: it needs <see cref="Update"/> now and then to start again, drawn frames or not.</summary>
+    public bool NeedsPolling
+    {
+        get
+        {
+            for (var i = 0; i < sources.Count; i++) if (sources[i].Loops) return true;
+            return false;
+        }
+    }
+
     public void Close()
     {
         if (closed) return;
@@ -90,6 +100,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         public bool Loop { get; set; }
         public float Volume { get => volume; set { volume = Math.Clamp(value, 0f, 1f); ApplyVolume(); } }
         public bool Mute { get => mute; set { mute = value; ApplyVolume(); } }
+        internal bool Loops => wantPlaying && hasVoice;
         public bool IsPlaying => hasVoice && (wantPlaying || RL.IsSoundPlaying(voice));
 
         private void ApplyVolume()

@@ -117,6 +117,7 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         if (MathF.Abs(moved.Y - wanted.Y) > 0.001f) velocity.Y = 0;
         velocity *= MathF.Pow(DecelerationRate, dt);
         if (velocity.LengthSquared() < 1f) velocity = Vector2.Zero;
+        else Stage.RequestFrame(); // still gliding
     }
 
     /// <summary>Keeps the content inside the viewport after layout changed its size, and reports movement.</summary>

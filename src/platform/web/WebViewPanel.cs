@@ -207,7 +207,7 @@ public sealed class WebViewPanel : Component
     private void ForwardKeys(Stage s)
     {
         if (ActiveSurface() is not { } surface) return;
-        var keys = s.Input.Keys;
+        var keys = s.Input.EditingKeys;
         for (var i = 0; i < keys.Count; i++) surface.PressKey(keys[i]);
         if (s.Input.TextLength > 0) surface.TypeText(s.Input.Text);
     }

@@ -201,6 +201,7 @@ public sealed class UIAnimation : Component
             delayPending = true;
             delayEndsAt = Stage.Time.Now + startDelay;
             delaySetOnFrame = Stage.Time.FrameCount;
+            Stage.RequestFrameIn(startDelay);
         }
         else StartRun();
     }
@@ -213,6 +214,7 @@ public sealed class UIAnimation : Component
         delayPending = false;
         isPlaying = true;
         elapsedTime = 0f;
+        Stage.RequestFrame();
     }
 
     private bool Init()
@@ -250,12 +252,18 @@ public sealed class UIAnimation : Component
         {
             // like a timed wait: never in the frame it was asked for, then once the time is reached
             if (Stage.Time.FrameCount > delaySetOnFrame && Stage.Time.Now >= delayEndsAt) StartRun();
+            else Stage.RequestFrameIn(delayEndsAt - Stage.Time.Now);
             return;
         }
         if (!isPlaying) return;
         elapsedTime += Stage.Time.DeltaTime;
         ApplyAt(elapsedTime);
-        if (elapsedTime < duration) return;
+        if (elapsedTime < duration)
+        {
+            // a running tween keeps the window drawing; its last step is drawn in the frame that applies it
+            Stage.RequestFrame();
+            return;
+        }
 
         isPlaying = false;
         switch (loopType)

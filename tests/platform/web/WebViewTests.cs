@@ -69,9 +69,9 @@ public class WebViewTests
         f.Run.Click(f.ScreenOf(new Vector2(150, 220)));
         Assert.True(f.WaitFor(() => f.Site.Saw("focus")), "the click did not focus the field");
         f.Run.Type("ab");
-        f.Run.PressKey("Backspace");
+        f.Run.PressEditingKey("Backspace");
         f.Run.Type("ç");
-        f.Run.PressKey("Enter");
+        f.Run.PressEditingKey("Enter");
         Assert.True(f.WaitFor(() => f.Site.Saw("key:Enter")), string.Join(", ", f.Site.Events));
         Assert.Contains("value:ab", f.Site.Events);
         Assert.Contains("value:aç", f.Site.Events);

@@ -1,0 +1,72 @@
+"""Measures windows under the virtual display given by DISPLAY; called by run-window-comparison.
+
+Each round runs every case once, taking turns, so drifts of the machine touch all alike; the
+medians are compared. A case is a program and its arguments; each starts with a fresh HOME.
+"""
+import os, shutil, signal, statistics, subprocess, sys, tempfile, time
+
+rounds, idle, bare, game = int(sys.argv[1]), float(sys.argv[2]), sys.argv[3], sys.argv[4]
+ticks = os.sysconf("SC_CLK_TCK")
+
+cases = [
+    ("bare window", [bare]),
+    ("home screen", [game]),
+    ("board without a hint", [game, "--level", "first-steps", "1"]),
+]
+
+def cpu_seconds(pid):
+    with open(f"/proc/{pid}/stat") as f:
+        fields = f.read().rsplit(")", 1)[1].split()
+    return (int(fields[11]) + int(fields[12])) / ticks
+
+def peak_rss_mb(pid):
+    with open(f"/proc/{pid}/status") as f:
+        for line in f:
+            if line.startswith("VmHWM:"):
+                return int(line.split()[1]) / 1024
+    return float("nan")
+
+def run(args):
+    home = tempfile.mkdtemp(prefix="quadrelle-bench-")
+    env = dict(os.environ, HOME=home)
+    start = time.perf_counter()
+    p = subprocess.Popen(["dotnet", *args], stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, env=env, text=True)
+    try:
+        for line in p.stdout:
+            if line.strip() == "first-frame":
+                break
+        else:
+            raise RuntimeError(f"{args} ended before drawing a frame")
+        first = time.perf_counter() - start
+        time.sleep(1.0)  # let the opening settle before the idle measure
+        c0 = cpu_seconds(p.pid)
+        time.sleep(idle)
+        cpu = cpu_seconds(p.pid) - c0
+        rss = peak_rss_mb(p.pid)
+    finally:
+        p.send_signal(signal.SIGTERM)
+        try:
+            p.wait(10)
+        except subprocess.TimeoutExpired:
+            p.kill()
+        shutil.rmtree(home, ignore_errors=True)
+    return first, rss, cpu
+
+results = {name: [] for name, _ in cases}
+for r in range(rounds):
+    for name, args in cases:
+        results[name].append(run(args))
+
+def median(name, i):
+    return statistics.median(v[i] for v in results[name])
+
+base = [median("bare window", i) for i in range(3)]
+print(f"{'':24} {'first frame':>14} {'peak RSS':>14} {'CPU over %gs' % idle:>16}")
+for name, _ in cases:
+    m = [median(name, i) for i in range(3)]
+    if name == "bare window":
+        print(f"{name:24} {m[0]*1000:11.0f} ms {m[1]:11.1f} MB {m[2]*1000:13.0f} ms")
+    else:
+        print(f"{name:24} {m[0]/base[0]:13.2f}x {m[1]/base[1]:13.2f}x {m[2]/base[2]:15.3f}x"
+              f"   ({m[0]*1000:.0f} ms, {m[1]:.1f} MB, {m[2]*1000:.0f} ms CPU)")
+print(f"medians of {rounds} rounds; ratios against the bare window; targets: start <= 1.5x, memory <= 1.5x, idle CPU <= 0.1x")

@@ -1,0 +1,115 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Quadrelle.Platform.Desktop;
+
+/// <summary>
+/// Renders a font's glyphs into an atlas image with its mipmap levels, on the CPU and off the main
+/// thread, so the window only uploads it. (Letting the GPU make the mipmaps cost a tenth of a
+/// second at start with software OpenGL.)
+/// </summary>
+internal sealed unsafe class GlyphBaker
+{
+    /// <summary>A baked atlas: every mipmap level, largest first, in one native block; and where each glyph is.</summary>
+    internal sealed class Baked : IDisposable
+    {
+        public IntPtr Data;
+        public int Width, Height, Levels;
+        public PixelFormat Format;
+        public (int Codepoint, int OffsetX, int OffsetY, Rectangle Rect)[] Glyphs = Array.Empty<(int, int, int, Rectangle)>();
+
+        public void Dispose()
+        {
+            if (Data != IntPtr.Zero) RL.MemFree((void*)Data);
+            Data = IntPtr.Zero;
+        }
+    }
+
+    private readonly ConcurrentDictionary<string, Lazy<Baked?>> baked = new();
+    private readonly int pixels;
+    private readonly int[] codepoints;
+
+    public GlyphBaker(int pixels, int[] codepoints)
+    {
+        this.pixels = pixels;
+        this.codepoints = codepoints;
+    }
+
+    /// <summary>Starts baking every font of a folder in the background, one after another.</summary>
+    public void BakeAllIn(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        var entries = Directory.GetFiles(folder, "*.ttf").Select(Entry).ToArray();
+        Task.Run(() =>
+        {
+            foreach (var e in entries) _ = e.Value;
+        });
+    }
+
+    /// <summary>The baked atlas of a font file, waiting for its bake or baking it now; null when the font cannot be read.</summary>
+    public Baked? Take(string path)
+    {
+        var result = Entry(path).Value;
+        baked.TryRemove(Path.GetFullPath(path), out _);
+        return result;
+    }
+
+    private Lazy<Baked?> Entry(string path) =>
+        baked.GetOrAdd(Path.GetFullPath(path), p => new Lazy<Baked?>(() => Bake(p), LazyThreadSafetyMode.ExecutionAndPublication));
+
+    private Baked? Bake(string path)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* fontData = file)
+        fixed (int* cps = codepoints)
+            glyphs = RL.LoadFontData(fontData, file.Length, pixels, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        var count = codepoints.Length;
+        Rectangle* recs = null;
+        // the padding and packing raylib's own font loading uses
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, pixels, 4, 0);
+        var result = new Baked { Width = atlas.Width, Height = atlas.Height, Format = atlas.Format };
+        result.Glyphs = new (int, int, int, Rectangle)[count];
+        for (var i = 0; i < count; i++) result.Glyphs[i] = (glyphs[i].Value, glyphs[i].OffsetX, glyphs[i].OffsetY, recs[i]);
+        RL.UnloadFontData(glyphs, count);
+        RL.MemFree(recs);
+        if (atlas.Data == null || atlas.Width <= 0 || atlas.Height <= 0) return null;
+        var bpp = atlas.Format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedGrayscale => 1,
+            _ => 0,
+        };
+        if (bpp == 0)
+        {
+            RL.UnloadImage(atlas);
+            return null;
+        }
+        result.Levels = MipChain.Levels(atlas.Width, atlas.Height);
+        var total = 0L;
+        for (var l = 0; l < result.Levels; l++) total += (long)MipChain.LevelWidth(atlas.Width, l) * MipChain.LevelHeight(atlas.Height, l) * bpp;
+        // the smaller levels go after the atlas in its own block: grown in place, never copied whole
+        var data = (byte*)RL.MemRealloc(atlas.Data, (uint)total);
+        if (data == null)
+        {
+            RL.UnloadImage(atlas);
+            return null;
+        }
+        result.Data = (IntPtr)data;
+        var src = data;
+        for (var l = 1; l < result.Levels; l++)
+        {
+            int w = MipChain.LevelWidth(atlas.Width, l - 1), h = MipChain.LevelHeight(atlas.Height, l - 1);
+            var dst = src + (long)w * h * bpp;
+            var dstBytes = MipChain.LevelWidth(atlas.Width, l) * MipChain.LevelHeight(atlas.Height, l) * bpp;
+            MipChain.Halve(new ReadOnlySpan<byte>(src, w * h * bpp), w, h, new Span<byte>(dst, dstBytes), bpp);
+            src = dst;
+        }
+        return result;
+    }
+}
