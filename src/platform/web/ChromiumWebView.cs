@@ -84,7 +84,12 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
 
     // ---- the main thread's side ----
 
-    private void Post(Action action) => inbox.Enqueue(action);
+    // a resting window must wake for what the browser sends
+    private void Post(Action action)
+    {
+        inbox.Enqueue(action);
+        stage.Wake();
+    }
 
     private void Pump(Stage s)
     {
@@ -339,6 +344,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             {
                 var n = ++imageCount;
                 Volatile.Write(ref latest, new WebPageImage(decoded.Width, decoded.Height, decoded.Rgba, n));
+                stage.Wake();
             }
         }
         catch (Exception e) when (e is InvalidDataException or FormatException)
