@@ -1,0 +1,6 @@
+namespace Quadrelle.Platform;
+
+public interface IClock
+{
+    DateTime UtcNow { get; }
+}

@@ -1,0 +1,6 @@
+namespace Quadrelle.Platform;
+
+public interface ILinkOpener
+{
+    void Open(string url);
+}

@@ -1,0 +1,6 @@
+namespace Quadrelle.Platform;
+
+public interface IToaster
+{
+    void Show(string message);
+}

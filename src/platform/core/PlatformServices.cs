@@ -1,0 +1,156 @@
+using System.Diagnostics;
+
+namespace Quadrelle.Platform;
+
+/// <summary>
+/// What the machine offers the game. The window and the headless runner each set one up; tests replace
+/// the folders with temporary ones.
+/// </summary>
+public sealed class PlatformServices
+{
+    public required PreferenceStore Preferences { get; init; }
+    public required DataFolder Data { get; init; }
+    public required TextAssets Assets { get; init; }
+    public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
+    public IClock Clock { get; init; } = new SystemClock();
+    public string DeviceName { get; init; } = Environment.MachineName;
+    public string AppVersion { get; init; } = typeof(PlatformServices).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    /// <summary>Debug builds, or QUADRELLE_DEV=1 in the environment.</summary>
+    public bool IsDevelopmentBuild { get; init; } = DefaultDevelopmentFlag();
+
+    public ILinkOpener Links { get; set; } = new SystemLinkOpener();
+    public IToaster Toasts { get; set; } = new LogToaster();
+    public HttpClient Http { get; init; } = new() { Timeout = TimeSpan.FromSeconds(30) };
+    private IWebViewHost? webViews;
+    /// <summary>Pages shown inside the window: headless Chromium, started only while a view is open.</summary>
+    public IWebViewHost WebViews { get => webViews ??= new ChromiumWebViewHost(this); set => webViews = value; }
+
+    /// <summary>Closes the web views still open (the window or the runner is going away).</summary>
+    internal void CloseWebViews() => (webViews as IDisposable)?.Dispose();
+
+    private TextureLibrary? textures;
+    private FontLibrary? fonts;
+    /// <summary>PNG textures under assets/textures, by name.</summary>
+    public TextureLibrary Textures => textures ??= new TextureLibrary(Assets);
+    /// <summary>TrueType fonts under assets/fonts, by name.</summary>
+    public FontLibrary Fonts => fonts ??= new FontLibrary(Assets);
+
+    public static bool DefaultDevelopmentFlag()
+    {
+        if (Environment.GetEnvironmentVariable("QUADRELLE_DEV") == "1") return true;
+#if DEBUG
+        return true;
+#else
+        return false;
+#endif
+    }
+
+    /// <summary>
+    /// The user's real folders and the assets folder found beside the program (or above it). Without a
+    /// home folder to put them in, preferences and progress live in memory only, and the log says so once.
+    /// </summary>
+    public static PlatformServices CreateDefault()
+    {
+        var (config, data) = UserFolders(Environment.GetEnvironmentVariable, PasswdHome);
+        if (config == null || data == null)
+            Log.Warning("[PlatformServices] No home folder was found (HOME is unset or names no folder, and the user database has none): "
+                        + (config == null && data == null ? "preferences and progress" : config == null ? "preferences" : "progress")
+                        + " will not be saved this run.");
+        return new()
+        {
+            Preferences = new PreferenceStore(config == null ? null : Path.Combine(config, "preferences.json")),
+            Data = data == null ? DataFolder.None : new DataFolder(data),
+            Assets = new TextAssets(TextAssets.FindAssetsFolder()),
+        };
+    }
+
+    /// <summary>
+    /// The game's config and data folders, always absolute, or null where none can be had: an XDG
+    /// variable when it holds an absolute path, else under the home folder: HOME when it names an
+    /// existing folder, else the one the user database gives (<paramref name="passwdHome"/>).
+    /// </summary>
+    public static (string? Config, string? Data) UserFolders(Func<string, string?> environment, Func<string?> passwdHome)
+    {
+        string? home = null;
+        var homeLooked = false;
+        string? Home()
+        {
+            if (homeLooked) return home;
+            homeLooked = true;
+            var fromEnvironment = environment("HOME");
+            home = IsUsableFolder(fromEnvironment) ? fromEnvironment : null;
+            if (home == null)
+            {
+                var fromDatabase = passwdHome();
+                home = IsUsableFolder(fromDatabase) ? fromDatabase : null;
+            }
+            return home;
+        }
+        string? Folder(string xdgVariable, string underHome)
+        {
+            // a relative XDG path is to be ignored: it would follow the working folder
+            var xdg = environment(xdgVariable);
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "Quadrelle");
+            var h = Home();
+            return h == null ? null : Path.Combine(h, underHome, "Quadrelle");
+        }
+        return (Folder("XDG_CONFIG_HOME", ".config"), Folder("XDG_DATA_HOME", Path.Combine(".local", "share")));
+    }
+
+    private static bool IsUsableFolder(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathFullyQualified(path) && Directory.Exists(path);
+
+    /// <summary>The home folder the user database gives this process's user: getpwuid, else getent; null when neither answers.</summary>
+    public static string? PasswdHome()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        var uid = uint.MaxValue;
+        // the struct's layout is glibc's and musl's; other systems ask getent alone
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                uid = NativeUser.getuid();
+                var entry = NativeUser.getpwuid(uid);
+                if (entry != IntPtr.Zero)
+                {
+                    var dir = System.Runtime.InteropServices.Marshal.PtrToStructure<NativeUser.Passwd>(entry).pw_dir;
+                    var text = dir == IntPtr.Zero ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(dir);
+                    if (!string.IsNullOrEmpty(text)) return text;
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                uid = uint.MaxValue;
+            }
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("getent") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("passwd");
+            psi.ArgumentList.Add(uid == uint.MaxValue ? Environment.UserName : uid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using var process = Process.Start(psi);
+            if (process == null) return null;
+            var line = process.StandardOutput.ReadLine();
+            process.WaitForExit(2000);
+            var fields = line?.Split(':');
+            return fields is { Length: >= 7 } && fields[5].Length > 0 ? fields[5] : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Everything in one folder (tests, tools): prefs and data under <paramref name="root"/>.</summary>
+    public static PlatformServices CreateInFolder(string root, string? assetsFolder = null) => new()
+    {
+        Preferences = new PreferenceStore(Path.Combine(root, "config", "preferences.json")),
+        Data = new DataFolder(Path.Combine(root, "data")),
+        Assets = new TextAssets(assetsFolder ?? TextAssets.FindAssetsFolder()),
+        IsDevelopmentBuild = false,
+    };
+
+    /// <summary>The services of the current stage.</summary>
+    public static PlatformServices Current => Stage.Current?.Services ?? throw new InvalidOperationException("No stage is running.");
+}
