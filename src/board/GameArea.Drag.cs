@@ -26,14 +26,14 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
     /// <summary>The mouse (pointer id below 0) holds a piece where it took it; a finger lifts it above itself.</summary>
     internal static bool IsMouse(int pointerId) => pointerId < 0;
 
-    public void OnPointerDown(PointerEvent eventData)
+    public void OnPointerDown(PointerEvent e)
     {
         if (isPointerActive || activeLevelData == null) return;
         // a press during a glide meets the pieces where the glide ends
         FinishGlides();
         isPointerActive = true;
-        activePointerId = eventData.PointerId;
-        var position = eventData.Position;
+        activePointerId = e.PointerId;
+        var position = e.Position;
         if (boardContainer!.ContainsScreenPoint(position)) TryStartDraggingPolygonOnBoard(position);
         else if (PolygonContainerRectT.ContainsScreenPoint(position)) TryStartDraggingPolygonInContainer(position);
         if (activePolygonObject == null) return;
@@ -133,10 +133,10 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         activePolygonObject!.polygonImage.Rect.AnchoredPosition = l + grabOffset;
     }
 
-    public void OnDrag(PointerEvent eventData)
+    public void OnDrag(PointerEvent e)
     {
-        if (!isPointerActive || eventData.PointerId != activePointerId || activePolygonObject == null) return;
-        UpdateActivePolygonObjectPosition(eventData.Position);
+        if (!isPointerActive || e.PointerId != activePointerId || activePolygonObject == null) return;
+        UpdateActivePolygonObjectPosition(e.Position);
         UpdateDropPreview();
     }
 
@@ -237,9 +237,9 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
     private static bool SideCrosses(Vector2 p, Vector2 q, Vector2 a, Vector2 b, Vector2 c) =>
         LinesIntersect(p, q, a, b) || LinesIntersect(p, q, a, c) || LinesIntersect(p, q, b, c);
 
-    public void OnPointerUp(PointerEvent eventData)
+    public void OnPointerUp(PointerEvent e)
     {
-        if (!isPointerActive || eventData.PointerId != activePointerId) return;
+        if (!isPointerActive || e.PointerId != activePointerId) return;
         var active = activePolygonObject;
         if (active != null)
         {

@@ -23,9 +23,9 @@ public class GridImage : Graphic
 
     public override void OnCreate() => PointerTarget = false;
 
-    protected override void OnPopulateMesh(MeshBuilder vh)
+    protected override void OnPopulateMesh(MeshBuilder mb)
     {
-        vh.Clear();
+        mb.Clear();
         if (gridSize < 2) return;
         var size = Rect.Size;
         var pivotOffset = Rect.Pivot * size;
@@ -36,26 +36,26 @@ public class GridImage : Graphic
         {
             var t = 8 * (i - 1);
             var x = cellW * i;
-            AddGridLine(vh, pivotOffset, new Vector2(x - half, 0), new Vector2(x + half, 0),
+            AddGridLine(mb, pivotOffset, new Vector2(x - half, 0), new Vector2(x + half, 0),
                 new Vector2(x - half, size.Y), new Vector2(x + half, size.Y), t);
             var y = cellH * i;
-            AddGridLine(vh, pivotOffset, new Vector2(0, y - half), new Vector2(size.X, y - half),
+            AddGridLine(mb, pivotOffset, new Vector2(0, y - half), new Vector2(size.X, y - half),
                 new Vector2(0, y + half), new Vector2(size.X, y + half), t + 4);
         }
     }
 
-    internal void AddGridLine(MeshBuilder vh, Vector2 pivotOffset, Vector2 bl, Vector2 br, Vector2 tl, Vector2 tr, int tIndex)
+    internal void AddGridLine(MeshBuilder mb, Vector2 pivotOffset, Vector2 bl, Vector2 br, Vector2 tl, Vector2 tr, int tIndex)
     {
-        AddVert(vh, bl, pivotOffset);
-        AddVert(vh, br, pivotOffset);
-        AddVert(vh, tl, pivotOffset);
-        AddVert(vh, tr, pivotOffset);
-        vh.AddTriangle(tIndex, tIndex + 1, tIndex + 2);
-        vh.AddTriangle(tIndex + 1, tIndex + 3, tIndex + 2);
+        AddVert(mb, bl, pivotOffset);
+        AddVert(mb, br, pivotOffset);
+        AddVert(mb, tl, pivotOffset);
+        AddVert(mb, tr, pivotOffset);
+        mb.AddTriangle(tIndex, tIndex + 1, tIndex + 2);
+        mb.AddTriangle(tIndex + 1, tIndex + 3, tIndex + 2);
     }
 
-    internal void AddVert(MeshBuilder vh, Vector2 vert, Vector2 pivotOffset) =>
-        vh.AddVertex(vert - pivotOffset, MeshColors.ToBytes(Color), Vector2.Zero);
+    internal void AddVert(MeshBuilder mb, Vector2 vert, Vector2 pivotOffset) =>
+        mb.AddVertex(vert - pivotOffset, MeshColors.ToBytes(Color), Vector2.Zero);
 }
 
 /// <summary>Vertex colors go out at 8 bits a channel, as the drawn mesh stores them.</summary>

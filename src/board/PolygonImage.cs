@@ -41,9 +41,9 @@ public class PolygonImage : Graphic
         return new Vector2(boardSize / m * width, boardSize / m * height);
     }
 
-    protected override void OnPopulateMesh(MeshBuilder vh)
+    protected override void OnPopulateMesh(MeshBuilder mb)
     {
-        vh.Clear();
+        mb.Clear();
         var data = polygonData;
         if (data == null) return;
         var pivotOffset = Rect.Pivot * Rect.Size;
@@ -51,16 +51,16 @@ public class PolygonImage : Graphic
         for (var i = 0; i < triangles.Count; i++)
         {
             var t = triangles[i];
-            AddVert(vh, t.p1 * scale, pivotOffset);
-            AddVert(vh, t.p2 * scale, pivotOffset);
-            AddVert(vh, t.p3 * scale, pivotOffset);
+            AddVert(mb, t.p1 * scale, pivotOffset);
+            AddVert(mb, t.p2 * scale, pivotOffset);
+            AddVert(mb, t.p3 * scale, pivotOffset);
             var k = 3 * i;
-            vh.AddTriangle(k, k + 1, k + 2);
+            mb.AddTriangle(k, k + 1, k + 2);
         }
     }
 
-    internal void AddVert(MeshBuilder vh, Vector2 trianglePoint, Vector2 pivotOffset) =>
-        vh.AddVertex(trianglePoint - pivotOffset, MeshColors.ToBytes(Color), GetUV(trianglePoint));
+    internal void AddVert(MeshBuilder mb, Vector2 trianglePoint, Vector2 pivotOffset) =>
+        mb.AddVertex(trianglePoint - pivotOffset, MeshColors.ToBytes(Color), GetUV(trianglePoint));
 
     /// <summary>Where on the board-wide texture a point of the piece (UI units from its corner) falls when solved.</summary>
     internal Vector2 GetUV(Vector2 trianglePoint)

@@ -23,9 +23,9 @@ public class PolygonOutline : Graphic
         SetVerticesDirty();
     }
 
-    protected override void OnPopulateMesh(MeshBuilder vh)
+    protected override void OnPopulateMesh(MeshBuilder mb)
     {
-        vh.Clear();
+        mb.Clear();
         if (polygonData == null) return;
         var pivotOffset = Rect.Pivot * Rect.Size;
         var half = thickness * 0.5f;
@@ -38,12 +38,12 @@ public class PolygonOutline : Graphic
             if (length < 1e-4f) continue;
             var along = d / length * half; // reaching past the corners closes the joints
             var across = new Vector2(-along.Y, along.X);
-            var k = vh.AddVertex(p - along - across, Color, Vector2.Zero);
-            vh.AddVertex(q + along - across, Color, Vector2.Zero);
-            vh.AddVertex(p - along + across, Color, Vector2.Zero);
-            vh.AddVertex(q + along + across, Color, Vector2.Zero);
-            vh.AddTriangle(k, k + 1, k + 2);
-            vh.AddTriangle(k + 1, k + 3, k + 2);
+            var k = mb.AddVertex(p - along - across, Color, Vector2.Zero);
+            mb.AddVertex(q + along - across, Color, Vector2.Zero);
+            mb.AddVertex(p - along + across, Color, Vector2.Zero);
+            mb.AddVertex(q + along + across, Color, Vector2.Zero);
+            mb.AddTriangle(k, k + 1, k + 2);
+            mb.AddTriangle(k + 1, k + 3, k + 2);
         }
     }
 

@@ -11,6 +11,8 @@ namespace ferrix.Tangrove;
 /// </summary>
 public static class LevelFileChecker
 {
+    private static readonly string[] PieceMembers = { "bounds", "triangle_points" };
+
     private readonly record struct Tri(int Piece, int Index, BigInteger X1, BigInteger Y1, BigInteger X2, BigInteger Y2, BigInteger X3, BigInteger Y3)
     {
         public BigInteger Cross => (X2 - X1) * (Y3 - Y1) - (Y2 - Y1) * (X3 - X1);
@@ -81,7 +83,7 @@ public static class LevelFileChecker
         var where = $"piece {index}";
         if (piece.ValueKind != JsonValueKind.Object) return where + " is not an object";
         var names = piece.EnumerateObject().Select(p => p.Name).ToList();
-        if (!names.SequenceEqual(new[] { "bounds", "triangle_points" })) return $"{where} has members [{string.Join(", ", names)}], expected [bounds, triangle_points]";
+        if (!names.SequenceEqual(PieceMembers)) return $"{where} has members [{string.Join(", ", names)}], expected [bounds, triangle_points]";
 
         bounds = ReadFloats(piece.GetProperty("bounds"));
         if (bounds == null || bounds.Length != 4) return where + ": \"bounds\" is not an array of 4 numbers";

@@ -34,8 +34,11 @@ public static class LTools
         return (ms + RandomNumberGenerator.GetInt32(0, int.MaxValue)).ToString(CultureInfo.InvariantCulture);
     }
 
+    // the pay center's signing rule is MD5; it only fingerprints what the secret-keyed request says
+#pragma warning disable CA5351
     public static string GetMD5Hash(string content) =>
         Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(content)));
+#pragma warning restore CA5351
 
     public static bool IsJson(string? text)
     {

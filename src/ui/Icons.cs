@@ -31,16 +31,16 @@ public sealed class Icon : Graphic
     [NotCopied] private Vector2 centre;
     [NotCopied] private Color paint;
 
-    protected override void OnPopulateMesh(MeshBuilder mesh)
+    protected override void OnPopulateMesh(MeshBuilder mb)
     {
         var r = Rect.LocalRect;
         if (r.width <= 0 || r.height <= 0) return;
-        mb = mesh;
+        this.mb = mb;
         scale = Math.Min(r.width, r.height) * 0.5f;
         centre = r.Center;
         paint = Color;
         try { Build(); }
-        finally { mb = null; }
+        finally { this.mb = null; }
     }
 
     private void Build()

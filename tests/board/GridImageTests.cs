@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Quadrelle.Tests.Board;
 
-public class GridImageTests : IDisposable
+public sealed class GridImageTests : IDisposable
 {
     private readonly HeadlessRunner runner = new();
 

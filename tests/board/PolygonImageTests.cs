@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Quadrelle.Tests.Board;
 
-public class PolygonImageTests : IDisposable
+public sealed class PolygonImageTests : IDisposable
 {
     private readonly HeadlessRunner runner = new();
 

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Quadrelle.Tests.Board;
 
-public class TextureTests : IDisposable
+public sealed class TextureTests : IDisposable
 {
     private readonly HeadlessRunner runner = new();
 

@@ -147,8 +147,8 @@ public class SingletonTests
     // asks for the desk while the scene is torn down, as a manager saving on shutdown would
     public sealed class ShutdownSaver : Component
     {
-        public static AudioDesk? seen;
-        public override void OnDestroyed() => seen = AudioDesk.Instance;
+        public static AudioDesk? Seen { get; set; }
+        public override void OnDestroyed() => Seen = AudioDesk.Instance;
     }
 
     [Fact]
@@ -157,9 +157,9 @@ public class SingletonTests
         var run = new HeadlessRunner();
         var saver = new SceneObject("saver").AddComponent<ShutdownSaver>();
         var desk = new SceneObject("desk").AddComponent<AudioDesk>();
-        ShutdownSaver.seen = null;
+        ShutdownSaver.Seen = null;
         run.Dispose(); // destroys every root, the saver first
-        Assert.Same(desk, ShutdownSaver.seen);
+        Assert.Same(desk, ShutdownSaver.Seen);
         Assert.False(AudioDesk.Exists());
     }
 }

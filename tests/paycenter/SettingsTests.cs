@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Quadrelle.Tests.PayCenter;
 
-public class SettingsTests : IDisposable
+public sealed class SettingsTests : IDisposable
 {
     private const string Key = "AbCdEfGh12345678";
     private const string Secret = "0123456789abcdefghijABCDEFGHIJ01";

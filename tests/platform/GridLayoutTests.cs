@@ -117,7 +117,7 @@ public class NestedGridLayoutTests
         var outer = outerBox.AddComponent<GridLayout>();
         outer.CellSize = new Vector2(300, 300);
         outer.SetFixedColumns(2);
-        new SceneObject("first", outerBox);
+        _ = new SceneObject("first", outerBox);
         var second = new SceneObject("second", outerBox);
         // made after the outer grid's children, so registration order alone would run it too early
         var inner = second.AddComponent<GridLayout>();

@@ -120,7 +120,7 @@ public class LevelListSetupBenchmark
     public void BareObjects()
     {
         bare = new SceneObject("bare", list.Canvas.SceneObject);
-        for (var i = 0; i < LevelListScrollBenchmark.Levels; i++) new SceneObject("list_item", bare);
+        for (var i = 0; i < LevelListScrollBenchmark.Levels; i++) _ = new SceneObject("list_item", bare);
     }
 
     [Benchmark]

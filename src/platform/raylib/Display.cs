@@ -526,12 +526,15 @@ public sealed class Display : IDisposable
 
     private const int AtlasPixels = 96;
 
+    // dashes, quotes, bullet, ellipsis, arrows, stars, check and euro beside Latin-1
+    private static readonly int[] Punctuation = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713, 0x20AC };
+
     private static int[] AtlasCodepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713, 0x20AC });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 

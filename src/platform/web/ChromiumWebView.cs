@@ -140,14 +140,14 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         if (!closing) commands.Writer.TryWrite(command);
     }
 
-    public void SetViewport(int w, int h)
+    public void SetViewport(int width, int height)
     {
-        w = Math.Clamp(w, 1, 8192);
-        h = Math.Clamp(h, 1, 8192);
-        if (w == width && h == height) return;
-        width = w;
-        height = h;
-        Send(p => p.SetViewportAsync(new ViewPortOptions { Width = w, Height = h, DeviceScaleFactor = 1 }));
+        width = Math.Clamp(width, 1, 8192);
+        height = Math.Clamp(height, 1, 8192);
+        if (width == this.width && height == this.height) return;
+        this.width = width;
+        this.height = height;
+        Send(p => p.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 }));
     }
 
     public void PointerDown(Vector2 at, int clickCount) => Send(async p =>
@@ -419,7 +419,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
 
     private static string FirstLine(string s)
     {
-        var i = s.IndexOfAny(new[] { '\r', '\n' });
+        var i = s.AsSpan().IndexOfAny('\r', '\n');
         return i < 0 ? s : s[..i];
     }
 }

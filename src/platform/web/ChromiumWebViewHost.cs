@@ -127,10 +127,12 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
         }
     }
 
+    private static readonly string[] VersionArguments = { "--version" };
+
     private static bool AnswersAsChromium(string executable)
     {
         var output = new System.Text.StringBuilder();
-        var exit = RunBriefly(executable, new[] { "--version" }, output, out var ended);
+        var exit = RunBriefly(executable, VersionArguments, output, out var ended);
         lock (output) return ended && exit == 0 && output.ToString().Contains("Chrom", StringComparison.OrdinalIgnoreCase);
     }
 

@@ -31,12 +31,12 @@ public interface IWebViewSurface
     /// <summary>Sizes the page to the pixels it is shown in.</summary>
     void SetViewport(int width, int height);
 
-    void PointerDown(Vector2 page, int clickCount);
-    void PointerMove(Vector2 page);
-    void PointerUp(Vector2 page, int clickCount);
+    void PointerDown(Vector2 at, int clickCount);
+    void PointerMove(Vector2 at);
+    void PointerUp(Vector2 at, int clickCount);
 
     /// <summary>Scrolls the page under a point; positive y scrolls the content up (towards its end).</summary>
-    void Wheel(Vector2 page, Vector2 delta);
+    void Wheel(Vector2 at, Vector2 delta);
 
     /// <summary>A key that types nothing, by its web name ("Enter", "Backspace", "ArrowDown").</summary>
     void PressKey(string name);

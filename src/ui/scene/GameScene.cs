@@ -91,7 +91,7 @@ public sealed partial class GameScene
     }
 
     // ======== the bundle and level lists ========
-    private static IEnumerable<Screen> BuildListScreens(SceneObject screensLayer) => new Screen[]
+    private static Screen[] BuildListScreens(SceneObject screensLayer) => new Screen[]
     {
         ListScreenLayouts.BuildBundles(screensLayer),
         ListScreenLayouts.BuildPackLevels(screensLayer),
@@ -99,7 +99,7 @@ public sealed partial class GameScene
 
     // ======== the popups: every popup is built and registered here ========
     /// <summary>Builds the popups under <paramref name="layer"/>, registers them, and returns each id with example input for an author's look.</summary>
-    private static IReadOnlyDictionary<string, object[]?> BuildPopups(SceneObject layer, PopupManager manager, TextLabel coins, GameManager game)
+    private static Dictionary<string, object[]?> BuildPopups(SceneObject layer, PopupManager manager, TextLabel coins, GameManager game)
     {
         // flying coins land on the counter's coin
         var marker = coins.SceneObject.Parent?.FindChild("icon")?.Rect ?? coins.Rect;

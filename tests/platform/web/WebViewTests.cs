@@ -239,7 +239,7 @@ public class WebViewTests
     }
 
     /// <summary>Names the browser program for the length of a test (tests run one at a time).</summary>
-    private static IDisposable Browser(string path)
+    private static Restore Browser(string path)
     {
         var saved = Environment.GetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable);
         Environment.SetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable, path);
