@@ -211,8 +211,8 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         var triangles1 = data1.triangles;
         var triangles2 = data2.triangles;
         for (var i = 0; i < triangles1.Count; i++)
-        for (var j = 0; j < triangles2.Count; j++)
-            if (TrianglesOverlap(triangles1[i], triangles2[j], pObj1GridPos, q)) return true;
+            for (var j = 0; j < triangles2.Count; j++)
+                if (TrianglesOverlap(triangles1[i], triangles2[j], pObj1GridPos, q)) return true;
         return false;
     }
 

@@ -164,11 +164,11 @@ public static class LevelFileChecker
             return $"the triangles cover an area of {Describe(twiceArea, 2 * fractionBits + 1)}, not {gridSize * gridSize}";
 
         for (var i = 0; i < triangles.Count; i++)
-        for (var j = i + 1; j < triangles.Count; j++)
-        {
-            if (InteriorsOverlap(triangles[i], triangles[j]))
-                return $"triangle {triangles[i].Index} of piece {triangles[i].Piece} overlaps triangle {triangles[j].Index} of piece {triangles[j].Piece}";
-        }
+            for (var j = i + 1; j < triangles.Count; j++)
+            {
+                if (InteriorsOverlap(triangles[i], triangles[j]))
+                    return $"triangle {triangles[i].Index} of piece {triangles[i].Piece} overlaps triangle {triangles[j].Index} of piece {triangles[j].Piece}";
+            }
         return null;
     }
 

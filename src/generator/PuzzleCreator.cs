@@ -26,7 +26,7 @@ public static class PuzzleCreator
                 puzzle.Clear();
                 var candidates = new List<(float x, float y)>(numShapes * numShapes);
                 for (var i = 1; i <= numShapes; i++)
-                for (var j = 1; j <= numShapes; j++) candidates.Add((i, j));
+                    for (var j = 1; j <= numShapes; j++) candidates.Add((i, j));
 
                 for (var id = 0; id < numShapes; id++)
                 {
@@ -296,16 +296,16 @@ public static class PuzzleCreator
     internal static bool IsPointOnLine(List<Polygon> polygons, Point2D l1, Point2D l2)
     {
         foreach (var polygon in polygons)
-        foreach (var p in polygon.points)
-            if (IsPointOnLine(p, l1, l2)) return true;
+            foreach (var p in polygon.points)
+                if (IsPointOnLine(p, l1, l2)) return true;
         return false;
     }
 
     internal static bool AnyPolygonContainPoint(List<Polygon> polygons, Point2D point)
     {
         foreach (var polygon in polygons)
-        foreach (var p in polygon.points)
-            if (p.Equals(point)) return true;
+            foreach (var p in polygon.points)
+                if (p.Equals(point)) return true;
         return false;
     }
 
@@ -329,7 +329,7 @@ public static class PuzzleCreator
         var size = puzzle.gridSize;
         puzzle.gridPoints = new List<Point2D>((size + 1) * (size + 1));
         for (var x = 0; x <= size; x++)
-        for (var y = 0; y <= size; y++) puzzle.gridPoints.Add(new Point2D(x, y));
+            for (var y = 0; y <= size; y++) puzzle.gridPoints.Add(new Point2D(x, y));
 
         for (var i = 0; i < puzzle.points.Count; i++) SnapPointToGrid(puzzle, puzzle.points[i], puzzle.gridPoints);
     }
@@ -363,33 +363,33 @@ public static class PuzzleCreator
         point.y = g.y;
 
         foreach (var polygon in puzzle.polygons)
-        foreach (var p in polygon.points)
-        {
-            polygon.GetEdges(p, out var e1, out var e2);
-            if (e1 == null || e2 == null) throw new InvalidOperationException($"Point {p} has fewer than two edges");
-            var q1 = p.Equals(e1.point1) ? e1.point2 : e1.point1;
-            var q2 = p.Equals(e2.point1) ? e2.point2 : e2.point1;
-            var ax = q1.x - p.x;
-            var ay = q1.y - p.y;
-            var bx = q2.x - p.x;
-            var by = q2.y - p.y;
-
-            UnitOrZero(ax, ay, out var uax, out var uay);
-            UnitOrZero(bx, by, out var ubx, out var uby);
-            var ddx = uax - ubx;
-            var ddy = uay - uby;
-            var sameDirection = ddx * ddx + ddy * ddy < 1E-10f;
-
-            var d = MathF.Sqrt((ax * ax + ay * ay) * (bx * bx + by * by));
-            var angle = d < 1E-15f ? 0f : MathF.Acos(Math.Clamp((ax * bx + ay * by) / d, -1f, 1f)) * 57.29578f;
-
-            if (sameDirection || angle <= 20f)
+            foreach (var p in polygon.points)
             {
-                point.x = oldX;
-                point.y = oldY;
-                return false;
+                polygon.GetEdges(p, out var e1, out var e2);
+                if (e1 == null || e2 == null) throw new InvalidOperationException($"Point {p} has fewer than two edges");
+                var q1 = p.Equals(e1.point1) ? e1.point2 : e1.point1;
+                var q2 = p.Equals(e2.point1) ? e2.point2 : e2.point1;
+                var ax = q1.x - p.x;
+                var ay = q1.y - p.y;
+                var bx = q2.x - p.x;
+                var by = q2.y - p.y;
+
+                UnitOrZero(ax, ay, out var uax, out var uay);
+                UnitOrZero(bx, by, out var ubx, out var uby);
+                var ddx = uax - ubx;
+                var ddy = uay - uby;
+                var sameDirection = ddx * ddx + ddy * ddy < 1E-10f;
+
+                var d = MathF.Sqrt((ax * ax + ay * ay) * (bx * bx + by * by));
+                var angle = d < 1E-15f ? 0f : MathF.Acos(Math.Clamp((ax * bx + ay * by) / d, -1f, 1f)) * 57.29578f;
+
+                if (sameDirection || angle <= 20f)
+                {
+                    point.x = oldX;
+                    point.y = oldY;
+                    return false;
+                }
             }
-        }
         if (KeepPiecesApartWhenSnapping && MoveCrossesAnEdge(puzzle, point))
         {
             point.x = oldX;
@@ -512,8 +512,8 @@ public static class PuzzleCreator
     internal static void RemovePoints(List<Point2D> points)
     {
         for (var i = 0; i < points.Count; i++)
-        for (var k = points.Count - 1; k > i; k--)
-            if (points[k].Equals(points[i])) points.RemoveAt(k);
+            for (var k = points.Count - 1; k > i; k--)
+                if (points[k].Equals(points[i])) points.RemoveAt(k);
     }
 
     /// <summary>Drops edges that snapping shrank to a point.</summary>

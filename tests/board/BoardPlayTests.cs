@@ -461,7 +461,7 @@ public class BoardPlayTests
         {
             // in and out of the free place: the preview shows and hides
             f.Runner.PointerMove(f.SolvedDropPoint(3) + new Vector2(i % 2 == 0 ? 0 : 400, -20 * i));
-            }
+        }
         f.Runner.Frames(5);
         Assert.Equal(built, Graphic.MeshRebuilds);
         f.Runner.PointerUp(f.SolvedDropPoint(3));

@@ -22,17 +22,17 @@ public sealed class TextureTests : IDisposable
         int At(int x, int y, int c) => px[(y * t.Width + x) * 4 + c];
         var maxStep = 0;
         for (var y = 0; y < t.Height; y++)
-        for (var x = 0; x < t.Width; x++)
-        {
-            // gray and pale, so a tint keeps its hue
-            Assert.Equal(At(x, y, 0), At(x, y, 1));
-            Assert.Equal(At(x, y, 0), At(x, y, 2));
-            Assert.InRange(At(x, y, 0), 215, 255);
-            Assert.Equal(255, At(x, y, 3));
-            // neighbours across the wrap differ no more than neighbours inside
-            maxStep = Math.Max(maxStep, Math.Abs(At(x, y, 0) - At((x + 1) % t.Width, y, 0)));
-            maxStep = Math.Max(maxStep, Math.Abs(At(x, y, 0) - At(x, (y + 1) % t.Height, 0)));
-        }
+            for (var x = 0; x < t.Width; x++)
+            {
+                // gray and pale, so a tint keeps its hue
+                Assert.Equal(At(x, y, 0), At(x, y, 1));
+                Assert.Equal(At(x, y, 0), At(x, y, 2));
+                Assert.InRange(At(x, y, 0), 215, 255);
+                Assert.Equal(255, At(x, y, 3));
+                // neighbours across the wrap differ no more than neighbours inside
+                maxStep = Math.Max(maxStep, Math.Abs(At(x, y, 0) - At((x + 1) % t.Width, y, 0)));
+                maxStep = Math.Max(maxStep, Math.Abs(At(x, y, 0) - At(x, (y + 1) % t.Height, 0)));
+            }
         var seam = 0;
         for (var i = 0; i < t.Width; i++)
         {

@@ -95,14 +95,14 @@ public class FortuneVoronoiTests
             var sites = Enumerable.Range(0, 12).Select(i => new FortuneSite(i, random.NextDouble() * size, random.NextDouble() * size)).ToList();
             var onBorder = 0;
             foreach (var e in FortuneVoronoi.Run(sites, 0, 0, size, size))
-            foreach (var p in new[] { e.Start, e.End })
-            {
-                foreach (var c in new[] { p.X, p.Y })
+                foreach (var p in new[] { e.Start, e.End })
                 {
-                    if (Math.Abs(c) < 1e-7) { Assert.Equal(0.0, c); onBorder++; }
-                    if (Math.Abs(c - size) < 1e-7) { Assert.Equal(size, c); onBorder++; }
+                    foreach (var c in new[] { p.X, p.Y })
+                    {
+                        if (Math.Abs(c) < 1e-7) { Assert.Equal(0.0, c); onBorder++; }
+                        if (Math.Abs(c - size) < 1e-7) { Assert.Equal(size, c); onBorder++; }
+                    }
                 }
-            }
             Assert.True(onBorder >= 3, "a diagram of twelve cells must reach the border");
         }
     }
@@ -209,7 +209,7 @@ public class FortuneVoronoiTests
             {
                 var candidates = new List<(int, int)>();
                 for (var i = 1; i <= count; i++)
-                for (var j = 1; j <= count; j++) candidates.Add((i, j));
+                    for (var j = 1; j <= count; j++) candidates.Add((i, j));
                 var sites = new List<FortuneSite>();
                 for (var id = 0; id < count; id++)
                 {
@@ -223,7 +223,7 @@ public class FortuneVoronoiTests
             {
                 var sites = new List<FortuneSite>();
                 for (var i = 1; i <= count; i++)
-                for (var j = 1; j <= count; j++) sites.Add(new FortuneSite(sites.Count, i, j));
+                    for (var j = 1; j <= count; j++) sites.Add(new FortuneSite(sites.Count, i, j));
                 return (sites, count + 1);
             }
             case "cluster":

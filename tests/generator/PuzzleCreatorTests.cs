@@ -152,7 +152,7 @@ public class PuzzleCreatorTests
             puzzle.polygons.Add(polygon);
         }
         for (var x = 0; x <= gridSize; x++)
-        for (var y = 0; y <= gridSize; y++) puzzle.gridPoints.Add(new Point2D(x, y));
+            for (var y = 0; y <= gridSize; y++) puzzle.gridPoints.Add(new Point2D(x, y));
         return puzzle;
     }
 

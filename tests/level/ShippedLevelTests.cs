@@ -53,9 +53,9 @@ public class ShippedLevelTests
             Assert.True(GameArea.InsideBoard(centre, boardSize), $"piece {i}'s centre is off the board");
             Assert.Equal(at, GameArea.SnapToGrid(centre, size, boardSize, scale));
             foreach (var (other, otherAt) in placed)
-            foreach (var a in piece.triangles)
-            foreach (var b in other.triangles)
-                Assert.False(GameArea.TrianglesOverlap(a, b, at, otherAt), $"piece {i} overlaps a piece already placed");
+                foreach (var a in piece.triangles)
+                    foreach (var b in other.triangles)
+                        Assert.False(GameArea.TrianglesOverlap(a, b, at, otherAt), $"piece {i} overlaps a piece already placed");
             placed.Add((piece, at));
         }
     }

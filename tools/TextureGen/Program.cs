@@ -50,14 +50,14 @@ public static class Patterns
     {
         var pixels = new byte[size * size * 4];
         for (var py = 0; py < size; py++)
-        for (var px = 0; px < size; px++)
-        {
-            var v = Math.Clamp(shade((px + 0.5f) / size, (py + 0.5f) / size), 0f, 1f);
-            var gray = (byte)MathF.Round((Low + (High - Low) * v) * 255f);
-            var i = (py * size + px) * 4;
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = gray;
-            pixels[i + 3] = 255;
-        }
+            for (var px = 0; px < size; px++)
+            {
+                var v = Math.Clamp(shade((px + 0.5f) / size, (py + 0.5f) / size), 0f, 1f);
+                var gray = (byte)MathF.Round((Low + (High - Low) * v) * 255f);
+                var i = (py * size + px) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = gray;
+                pixels[i + 3] = 255;
+            }
         return pixels;
     }
 

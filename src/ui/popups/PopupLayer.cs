@@ -99,8 +99,8 @@ public sealed class PopupLayer
             case PurchasePack:
                 if (game == null) return null;
                 foreach (var bundle in game.BundleInfos)
-                foreach (var pack in bundle.packInfos)
-                    if (pack.unlockType == PackUnlockType.Coins) return new object[] { bundle, pack };
+                    foreach (var pack in bundle.packInfos)
+                        if (pack.unlockType == PackUnlockType.Coins) return new object[] { bundle, pack };
                 return null;
             case RewardGranted:
                 return new object[] { TestReward };

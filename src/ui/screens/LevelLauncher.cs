@@ -13,12 +13,12 @@ public static class LevelLauncher
     public static (BundleInfo Bundle, PackInfo Pack, LevelData Level)? NextOpenLevel(GameManager game)
     {
         foreach (var bundle in game.BundleInfos)
-        foreach (var pack in bundle.packInfos)
-        {
-            if (game.IsPackLocked(pack)) continue;
-            foreach (var level in pack.LevelDatas)
-                if (!game.IsLevelCompleted(level) && !game.IsLevelLocked(level)) return (bundle, pack, level);
-        }
+            foreach (var pack in bundle.packInfos)
+            {
+                if (game.IsPackLocked(pack)) continue;
+                foreach (var level in pack.LevelDatas)
+                    if (!game.IsLevelCompleted(level) && !game.IsLevelLocked(level)) return (bundle, pack, level);
+            }
         return null;
     }
 

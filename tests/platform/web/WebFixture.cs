@@ -1,4 +1,3 @@
-using Xunit;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
@@ -7,6 +6,7 @@ using System.Numerics;
 using System.Text;
 using Quadrelle.Platform;
 using Quadrelle.Platform.Headless;
+using Xunit;
 
 namespace Quadrelle.Tests.Platform.Web;
 
