@@ -1,0 +1,237 @@
+using System.Collections;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using Quadrelle.Platform;
+
+/// <summary>
+/// One signed call to the pay center: parameters signed with the app secret, sent as a query (GET) or a
+/// JSON body (POST), retried on transport failures, the last reply handed to the dispatcher.
+/// </summary>
+public sealed class PayCenterRequest
+{
+    /// <summary>Timeout of every retry, in seconds (tests shorten it).</summary>
+    public static float RetryTimeoutSeconds { get; set; } = 30;
+
+    /// <summary>What one attempt brought back.</summary>
+    internal sealed record Transfer(long StatusCode, string? Error, string? Body, bool Failed);
+
+    private Task<Transfer>? request;
+    private readonly string url;
+    private readonly string api;
+    private readonly string method;
+    private readonly JsonObject forms = new();
+    private readonly JsonObject headers = new();
+    private readonly List<Action<JsonNode?>> successedHandler = new();
+    private readonly List<Action<long, string?>> failedHandler = new();
+    private Action<long, string?, PayCenterRequest>? handler;
+    private Routine? routineRequest;
+    private Component? mainBehaviour;
+    private int retryRemain = 3;
+    private CancellationTokenSource? cancel;
+
+    internal PayCenterRequest(string url, string method, Action<long, string?, PayCenterRequest>? func)
+    {
+        this.url = url.StartsWith("http", StringComparison.Ordinal) ? url : LConst.Url_PayCenter_Release + url;
+        api = url;
+        this.method = method;
+        handler = func;
+    }
+
+    /// <summary>A request with its own dispatcher, without the default parameters, not listed by <see cref="LAPI"/>.</summary>
+    public static PayCenterRequest Get(string url, string method, Action<long, string?, PayCenterRequest> func) => new(url, method, func);
+
+    public string Url => url;
+    public string Api => api;
+    public string Method => method;
+    public int RetryRemain => retryRemain;
+    internal JsonObject Forms => forms;
+    internal IReadOnlyList<Action<JsonNode?>> SuccessedHandlers => successedHandler;
+    internal IReadOnlyList<Action<long, string?>> FailedHandlers => failedHandler;
+
+    /// <summary>Attempts sent so far, retries included.</summary>
+    public int Attempts { get; private set; }
+
+    public PayCenterRequest AddParam(string name, string value)
+    {
+        forms[name] = value;
+        return this;
+    }
+
+    public PayCenterRequest AddParam(string name, int value) => AddParam(name, value.ToString(CultureInfo.InvariantCulture));
+
+    public PayCenterRequest SetHeader(string name, string value)
+    {
+        headers[name] = value;
+        return this;
+    }
+
+    public PayCenterRequest AddSuccessedHandler(Action<JsonNode?> callback)
+    {
+        successedHandler.Add(callback);
+        return this;
+    }
+
+    public PayCenterRequest AddFailedHandler(Action<long, string?> callback)
+    {
+        failedHandler.Add(callback);
+        return this;
+    }
+
+    public PayCenterRequest SetRetryTime(int retry)
+    {
+        retryRemain = retry;
+        return this;
+    }
+
+    /// <summary>The signature of the parameters as they are now: MD5 over the sorted, Base64-written names and values, then the secret.</summary>
+    public string Sign() => Sign(forms, LConst.APP_Secret);
+
+    public static string Sign(JsonObject parameters, string secret)
+    {
+        var names = new List<string>(parameters.Count);
+        foreach (var (name, _) in parameters)
+            if (name != "signature") names.Add(name);
+        names.Sort(StringComparer.Ordinal);
+        var text = QString.GetShareStringBuilder();
+        foreach (var name in names)
+        {
+            text.Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(name)));
+            var value = ValueText(parameters[name]);
+            if (value.Length > 0) text.Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(value)));
+            text.Append('&');
+        }
+        text.Append(secret);
+        return LTools.GetMD5Hash(text.ToString());
+    }
+
+    private static string ValueText(JsonNode? v) => v?.GetValue<string>() ?? "";
+
+    /// <summary>Signs the parameters and places them: the URL with its query for GET, the JSON body otherwise.</summary>
+    internal (HttpMethod Method, string Url, string? Body) Build()
+    {
+        forms["signature"] = Sign();
+        var httpMethod = new HttpMethod(method.ToUpperInvariant());
+        if (method.ToLowerInvariant() == "get")
+        {
+            var pairs = new SortedList<string, string>(StringComparer.InvariantCulture);
+            foreach (var (name, value) in forms) pairs[name] = name + "=" + ValueText(value);
+            return (httpMethod, url + "?" + string.Join("&", pairs.Values), null);
+        }
+        return (httpMethod, url, forms.ToJsonString());
+    }
+
+    /// <summary>Starts an attempt with a timeout in seconds; the reply comes back on the main thread.</summary>
+    public void Send(float timeout)
+    {
+        mainBehaviour ??= FindMainBehaviour();
+        var settings = LConst.Settings;
+        if (!settings.IsUsable)
+        {
+            // Nothing goes out with a wrong address or key; the caller hears it as no reply.
+            request = Task.FromResult(new Transfer(0, PayCenterStatus.Unavailable(settings), null, true));
+            retryRemain = 0;
+            routineRequest = mainBehaviour.StartRoutine(Request());
+            return;
+        }
+        Attempts++;
+        var (httpMethod, fullUrl, body) = Build();
+        var message = new HttpRequestMessage(httpMethod, fullUrl);
+        foreach (var (name, value) in headers)
+            message.Headers.TryAddWithoutValidation(name, ValueText(value));
+        if (body != null) message.Content = new StringContent(body, new UTF8Encoding(false), new MediaTypeHeaderValue("application/json"));
+        cancel?.Dispose();
+        cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeout));
+        var http = Stage.Current?.Services.Http ?? SharedHttp;
+        request = Transmit(http, message, cancel.Token);
+        routineRequest = mainBehaviour.StartRoutine(Request());
+    }
+
+    private static readonly HttpClient SharedHttp = new();
+
+    private static Component FindMainBehaviour() =>
+        (Component?)LGoTarget.Share is { IsAlive: true } share ? share
+        : SceneObject.Find("LGo", includeInactive: true)?.GetComponent<LGoTarget>() ?? (Component)LAPI.Instance;
+
+    private static async Task<Transfer> Transmit(HttpClient http, HttpRequestMessage message, CancellationToken token)
+    {
+        using (message)
+        {
+            try
+            {
+                using var response = await http.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+                var body = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+                var code = (long)response.StatusCode;
+                if (code >= 400)
+                    return new Transfer(code, $"HTTP/1.1 {code} {response.ReasonPhrase}", body, true);
+                if (body.Length == 0) return new Transfer(code, "Empty response body", body, true);
+                return new Transfer(code, null, body, false);
+            }
+            catch (OperationCanceledException)
+            {
+                return new Transfer(0, "Request timeout", null, true);
+            }
+            catch (HttpRequestException e)
+            {
+                return new Transfer(0, e.Message, null, true);
+            }
+        }
+    }
+
+    private IEnumerator Request()
+    {
+        var transfer = request!;
+        yield return new WaitUntil(() => transfer.IsCompleted);
+        if (!ReferenceEquals(transfer, request)) yield break;
+        var result = transfer.Result;
+        if (result.Failed)
+        {
+            if (retryRemain >= 1)
+            {
+                request = null;
+                retryRemain--;
+                Send(RetryTimeoutSeconds);
+                yield break;
+            }
+            HanderEvents(result.StatusCode, result.Error);
+            yield break;
+        }
+        HanderEvents(result.StatusCode, result.Body);
+    }
+
+    private void HanderEvents(long code, string? text)
+    {
+        request = null;
+        handler?.Invoke(code, text, this);
+    }
+
+    // One failing handler must not keep the others (and the waiting overlay's removal) from running.
+    internal void RunSuccess(JsonNode? data)
+    {
+        foreach (var h in successedHandler.ToArray())
+        {
+            try { h(data); }
+            catch (Exception e) { Log.Exception(nameof(PayCenterRequest), e); }
+        }
+    }
+
+    internal void RunFailure(long code, string? content)
+    {
+        foreach (var h in failedHandler.ToArray())
+        {
+            try { h(code, content); }
+            catch (Exception e) { Log.Exception(nameof(PayCenterRequest), e); }
+        }
+    }
+
+    /// <summary>Stops the request midway; no handler runs for it afterwards.</summary>
+    public void Clear()
+    {
+        if (routineRequest != null && mainBehaviour is { IsAlive: true }) mainBehaviour.StopRoutine(routineRequest);
+        routineRequest = null;
+        cancel?.Cancel();
+        request = null;
+        handler = null;
+    }
+}
