@@ -34,8 +34,10 @@ public enum SandboxFault
     NotWebView,
     /// <summary>Query replies without "status" in their data.</summary>
     NoStatus,
-    /// <summary>Orders are never marked paid, whatever the page says.</summary>
+    /// <summary>Order queries answer "not paid", whatever the page said.</summary>
     NeverPaid,
+    /// <summary>"status" written as the text "1".</summary>
+    StatusText,
     /// <summary>Replies come after <see cref="SandboxPayCenter.Options.SlowSeconds"/>.</summary>
     Slow,
 }
@@ -137,9 +139,10 @@ public sealed class SandboxPayCenter : IAsyncDisposable
         lock (faultLock)
         {
             var f = fault;
-            if (f == SandboxFault.None || f == SandboxFault.NeverPaid) return f;
+            if (f == SandboxFault.None) return f;
+            // Faults of one operation leave the other alone.
             if (f == SandboxFault.NotWebView && !forOrder) return SandboxFault.None;
-            if (f == SandboxFault.NoStatus && forOrder) return SandboxFault.None;
+            if (f is SandboxFault.NoStatus or SandboxFault.NeverPaid && forOrder) return SandboxFault.None;
             if (faultCount > 0 && --faultCount == 0) fault = SandboxFault.None;
             return f;
         }
@@ -228,7 +231,8 @@ public sealed class SandboxPayCenter : IAsyncDisposable
             await Refuse(ctx, 4001, "No such order").ConfigureAwait(false);
             return;
         }
-        await Json(ctx, f == SandboxFault.OtherStatus ? 202 : 200, new JsonObject { ["status"] = 1, ["data"] = data }).ConfigureAwait(false);
+        JsonNode status = f == SandboxFault.StatusText ? "1" : 1;
+        await Json(ctx, f == SandboxFault.OtherStatus ? 202 : 200, new JsonObject { ["status"] = status, ["data"] = data }).ConfigureAwait(false);
     }
 
     private async Task<(Dictionary<string, string>? Parameters, string Raw, (int Code, string Message)? Problem)> ReadParameters(HttpContext ctx, bool fromBody)
