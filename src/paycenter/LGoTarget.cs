@@ -51,12 +51,7 @@ public sealed class LGoTarget : Component
         return null;
     }
 
-    public void ShowWaiting()
-    {
-        if (trans_waiting == null) return;
-        trans_waiting.SetActive(true);
-        trans_waiting.SetAsLastSibling();
-    }
+    public void ShowWaiting() => trans_waiting?.SetActive(true);
 
     public void HideWaiting() => trans_waiting?.SetActive(false);
 

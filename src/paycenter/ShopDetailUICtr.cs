@@ -53,7 +53,6 @@ public sealed class ShopDetailUICtr : Component
     public void Show(float cash, int earn, int after)
     {
         SceneObject.SetActive(true);
-        SceneObject.SetAsLastSibling();
         if (text_cash != null) text_cash.Text = "$" + cash.ToString(CultureInfo.InvariantCulture);
         if (text_earn != null) text_earn.Text = LTools.FormatNumber(earn);
         if (text_new != null) text_new.Text = LTools.FormatNumber(after);

@@ -22,12 +22,14 @@ public sealed class PayCenterScene : IDisposable
     public SandboxPayCenter Sandbox { get; }
     public RecordingWebViews WebViews { get; } = new();
     private readonly bool ownSandbox;
+    private readonly bool ownFolder;
 
     public PayCenterScene(string? folder = null, SandboxPayCenter? sandbox = null, float timeout = 1.5f, IWebViewHost? webViews = null)
     {
         Log.EchoToConsole = false;
         Log.ClearRecent();
         ownSandbox = sandbox == null;
+        ownFolder = folder == null;
         Sandbox = sandbox ?? StartSandbox();
         LConst.Use(PayCenterSettings.From(Sandbox.BaseUrl, Key, Secret));
         LServer.SendTimeoutSeconds = timeout;
@@ -78,7 +80,8 @@ public sealed class PayCenterScene : IDisposable
 
     public void Dispose()
     {
-        Run.Dispose();
+        if (ownFolder) Run.Dispose();
+        else Run.Stage.Shutdown();
         LConst.Use(null);
         LServer.SendTimeoutSeconds = 30;
         PayCenterRequest.RetryTimeoutSeconds = 30;
@@ -119,4 +122,15 @@ public sealed class FakeWebView : IWebView
     }
 
     public void Dispose() => Disposed = true;
+}
+
+internal static class TapExtensions
+{
+    /// <summary>A player's tap at the centre of an element: pointer down and up there, through the stage's input.</summary>
+    public static void Tap(this PayCenterScene scene, Component target)
+    {
+        scene.Run.Stage.ForceLayout();
+        var rect = target.Rect;
+        scene.Run.Click(rect.LocalToScreen(rect.LocalRect.Center));
+    }
 }
