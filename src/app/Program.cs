@@ -9,21 +9,20 @@ public static class Program
     {
         DisplayOptions options;
         List<string> rest;
-        try { options = DisplayOptions.Parse(args, out rest); }
+        try { options = DisplayOptions.Parse(args, out rest); options.Background = Look.BackgroundBottom; }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"Quadrelle: {e.Message}");
             return 2;
         }
 
-        // launch modes: each builds its scene on the stage the window made
-        Action<Stage> build;
-        PlatformServices? services = null;
-        string? scratch = null;
+        // launch modes: each builds the scene on the stage the window made
+        Func<Stage, GameScene> build;
+        var scratch = false;
         switch (rest.Count > 0 ? rest[0] : "")
         {
             case "":
-                build = StandInHome.Build;
+                build = stage => GameScene.Build(stage);
                 break;
             case "--level":
                 if (!GameScene.LaunchOptions.TryParse(rest, out var launch, out var problem))
@@ -32,31 +31,41 @@ public static class Program
                     return 2;
                 }
                 // a staged board must not end up in the player's own save
-                if (launch.Stages)
-                {
-                    scratch = Path.Combine(Path.GetTempPath(), "quadrelle-level-" + Environment.ProcessId);
-                    services = PlatformServices.CreateInFolder(scratch);
-                }
+                scratch = launch.Stages;
                 build = stage => GameScene.Launch(stage, launch);
                 break;
+            case "--show":
+                var (screens, popups) = GameScene.KnownIds();
+                if (rest.Count != 2 || !screens.Contains(rest[1]) && !popups.Contains(rest[1]))
+                {
+                    var what = rest.Count < 2 ? "--show needs a screen or popup id" : rest.Count > 2 ? "--show takes one id" : $"unknown id '{rest[1]}'";
+                    Console.Error.WriteLine($"Quadrelle: {what}; screen ids: {string.Join(", ", screens)}; popup ids: {(popups.Length > 0 ? string.Join(", ", popups) : "none")}");
+                    return 2;
+                }
+                // an author's look leaves the player's save alone
+                scratch = true;
+                var id = rest[1];
+                build = stage => GameScene.Showing(stage, id);
+                break;
             default:
-                Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}'");
+                Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}' (known: --level PACK N [--place K] [--hint], --show ID, --screenshot FILE, --frames N, --size WxH)");
                 return 2;
         }
 
-        try { return Show(options, services, build); }
+        var folder = scratch ? Path.Combine(Path.GetTempPath(), "quadrelle-" + Environment.ProcessId) : null;
+        try { return Show(options, folder != null ? PlatformServices.CreateInFolder(folder) : null, build); }
         finally
         {
-            // the staged board's data folder goes with the window
-            if (scratch != null)
+            // the temporary data folder goes with the window
+            if (folder != null)
             {
-                try { Directory.Delete(scratch, true); }
+                try { Directory.Delete(folder, true); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
     }
 
-    private static int Show(DisplayOptions options, PlatformServices? services, Action<Stage> build)
+    private static int Show(DisplayOptions options, PlatformServices? services, Func<Stage, GameScene> build)
     {
         using var display = new Display(options, services);
         try { build(display.Stage); }

@@ -3,7 +3,7 @@ using Quadrelle.Platform;
 namespace ferrix.Tangrove;
 
 /// <summary>The screen "game": the board, the hint button with its price and the reset button.</summary>
-public class GameScreen : Component
+public class GameScreen : Screen
 {
     public GameArea? gameArea;
     public TextLabel? hintCostText;
@@ -13,7 +13,7 @@ public class GameScreen : Component
 
     [NotCopied] private bool initialized;
 
-    public void Initialize()
+    public override void Initialize()
     {
         if (initialized) return;
         initialized = true;

@@ -17,11 +17,8 @@ public sealed class BoardLook
     public static readonly string[] TextureNames = { "stripes", "dots", "waves", "checks", "diamonds", "gradient" };
 
     public List<Color> Colors { get; } = new();
-    public Color BoardColor { get; set; } = Color.FromHex("#1B2A4E");
-    public Color TrayColor { get; set; } = new(1f, 1f, 1f, 0.06f);
-    public Color HintButtonColor { get; set; } = Color.FromHex("#F4C95D");
-    public Color HintTextColor { get; set; } = Color.FromHex("#1A2340");
-    public Color ResetButtonColor { get; set; } = new(1f, 1f, 1f, 0.14f);
+    public Color BoardColor { get; set; } = Look.Board;
+    public Color TrayColor { get; set; } = Look.Panel;
     public List<Texture?> Textures { get; } = new();
     public Color GridLineColor { get; set; } = new(1f, 1f, 1f, 0.14f);
     public float GridLineThickness { get; set; } = 4f;
@@ -55,9 +52,8 @@ public static class GameScreenLayout
 
     public static GameScreen Build(SceneObject parent, BoardLook look)
     {
-        var root = new SceneObject("game", parent);
-        root.Rect.Stretch();
-        var screen = root.AddComponent<GameScreen>();
+        var screen = ScreenLayouts.ScreenObject<GameScreen>(parent, "game");
+        var root = screen.SceneObject;
 
         var templates = new SceneObject("templates", root);
         templates.SetActive(false);
@@ -102,58 +98,25 @@ public static class GameScreenLayout
 
         // the buttons share the strip under the tray
         var buttonY = -Canvas.ReferenceResolution.Y * 0.5f + 150f;
-        var hint = MakeButton(root, "hint_button", new Vector2(-160, buttonY), new Vector2(440, 130), look.HintButtonColor);
-        var hintText = MakeLabel(hint.SceneObject, "label", "Hint", look.HintTextColor, 54, new Vector2(-60, 0));
-        hintText.FontName = BoldFont;
-        var cost = MakeLabel(hint.SceneObject, "cost", "", look.HintTextColor, 44, new Vector2(110, 0));
-        cost.FontName = BoldFont;
-        var costBack = new SceneObject("cost_back", hint.SceneObject);
-        costBack.SetSiblingIndex(0);
-        costBack.Rect.SizeDelta = new Vector2(150, 84);
-        costBack.Rect.AnchoredPosition = new Vector2(110, 0);
-        var costImage = costBack.AddComponent<Image>();
-        costImage.Color = new Color(1f, 1f, 1f, 0.45f);
-        costImage.CornerRadius = 42;
-        costImage.PointerTarget = false;
+        var hint = Widgets.Pill(root, "hint_button", "", new Vector2(460, 136), PillStyle.Primary).At(-170, buttonY, 460, 136);
+        var hintText = Widgets.Label(hint.SceneObject, "label", "Hint", Look.Title, Look.DarkText, bold: true, width: 200);
+        hintText.Rect.AnchoredPosition = new Vector2(-90, 0);
+        // the price sits in a capsule of its own: a coin and the cost
+        var price = Widgets.Panel(hint.SceneObject, "cost_back", new Vector2(180, 88), new Color(1f, 1f, 1f, 0.45f), 44);
+        price.Rect.AnchoredPosition = new Vector2(110, 0);
+        Widgets.Icon(price.SceneObject, "coin", IconKind.Coin, 54).Rect.AnchoredPosition = new Vector2(-48, 0);
+        var cost = Widgets.Label(price.SceneObject, "cost", "", Look.Body, Look.DarkText, bold: true, TextAnchor.MiddleLeft, 100);
+        cost.Rect.AnchoredPosition = new Vector2(36, 0);
         screen.hintCostText = cost;
         screen.hintButton = hint;
         hint.Clicked += screen.OnHintClicked;
 
-        var reset = MakeButton(root, "reset_button", new Vector2(270, buttonY), new Vector2(300, 130), look.ResetButtonColor);
-        MakeLabel(reset.SceneObject, "label", "Reset", Color.White, 50, Vector2.Zero);
+        var reset = Widgets.Pill(root, "reset_button", "Reset", new Vector2(300, 136), PillStyle.Quiet).At(250, buttonY, 300, 136);
         screen.resetButton = reset;
         reset.Clicked += screen.OnResetClicked;
         // drawn last, so a dragged piece passes over the buttons too
         areaObj.SetAsLastSibling();
         return screen;
-    }
-
-    private const string BoldFont = "DejaVuSans-Bold";
-
-    private static Button MakeButton(SceneObject parent, string name, Vector2 position, Vector2 size, Color color)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.Rect.SizeDelta = size;
-        obj.Rect.AnchoredPosition = position;
-        var image = obj.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = size.Y * 0.5f;
-        var button = obj.AddComponent<Button>();
-        button.TargetGraphic = image;
-        return button;
-    }
-
-    private static TextLabel MakeLabel(SceneObject parent, string name, string text, Color color, float size, Vector2 position)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.Rect.SizeDelta = new Vector2(300, size * 1.4f);
-        obj.Rect.AnchoredPosition = position;
-        var label = obj.AddComponent<TextLabel>();
-        label.Text = text;
-        label.Color = color;
-        label.FontSize = size;
-        label.Alignment = TextAnchor.MiddleCenter;
-        return label;
     }
 }
 

@@ -70,12 +70,22 @@ public static class ProgressSetup
     }
 
     /// <summary>
-    /// Screen and popup navigation that only records the calls: for scenes built before the real
-    /// screens and popups exist, and for tests.
+    /// Navigation without a canvas, for scenes of the managers alone: a screen manager over plain,
+    /// empty screens with the game's four ids, and the popup manager.
     /// </summary>
-    public static (ScreenManager Screens, PopupManager Popups) AddNavigation(SceneObject root) =>
-        (new SceneObject("ScreenManager", root).AddComponent<ScreenManager>(),
-         new SceneObject("PopupManager", root).AddComponent<PopupManager>());
+    public static (ScreenManager Screens, PopupManager Popups) AddNavigation(SceneObject root)
+    {
+        var screens = new SceneObject("ScreenManager", root).AddComponent<ScreenManager>();
+        foreach (var id in new[] { "main", "bundles", "pack_levels", "game" })
+        {
+            var o = new SceneObject(id, root);
+            o.SetActive(false);
+            var screen = o.AddComponent<Screen>();
+            screen.id = id;
+            screens.screens.Add(screen);
+        }
+        return (screens, new SceneObject("PopupManager", root).AddComponent<PopupManager>());
+    }
 
     /// <summary>The game's sound list; a clip that cannot be loaded is named in an error and stays silent.</summary>
     public static List<SoundInfo> LoadSounds(PlatformServices services)

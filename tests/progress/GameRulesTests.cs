@@ -212,21 +212,24 @@ public class LevelLifecycleTests
     }
 
     [Theory]
-    [InlineData("next_level", "p_2", new[] { "Show game" })]
-    [InlineData("back_to_level_list", "p_1", new[] { "Back" })]
-    [InlineData("back_to_bundle_list", "p_1", new[] { "BackTo bundles" })]
-    [InlineData("something_else", "p_1", new string[0])]
-    public void The_level_complete_popup_result_leads_on(string action, string activeAfter, string[] navigation)
+    [InlineData("next_level", "p_2", "game", new[] { "main", "bundles", "pack_levels" })]
+    [InlineData("back_to_level_list", "p_1", "pack_levels", new[] { "main", "bundles" })]
+    [InlineData("back_to_bundle_list", "p_1", "bundles", new[] { "main" })]
+    [InlineData("something_else", "p_1", "game", new[] { "main", "bundles", "pack_levels" })]
+    public void The_level_complete_popup_result_leads_on(string action, string activeAfter, string screenAfter, string[] stackAfter)
     {
         using var s = Scene();
         var pack = s.Pack("p");
+        // the player came in through the lists
+        s.Screens.Show("bundles");
+        s.Screens.Show("pack_levels");
         s.Game.StartLevel(pack, pack.LevelDatas[1]);
         s.SolveActiveLevel();
-        s.Screens.Calls.Clear();
 
         s.Popups.CloseActivePopup(false, new object[] { action });
         Assert.Equal(activeAfter, s.Game.ActiveLevelData!.Id);
-        Assert.Equal(navigation, s.Screens.Calls);
+        Assert.Equal(screenAfter, s.Screens.CurrentScreenId);
+        Assert.Equal(stackAfter, s.Screens.backStack);
     }
 
     [Fact]

@@ -16,23 +16,33 @@ public sealed class OverlayToaster : IToaster
 
     public OverlayToaster(Stage stage) => this.stage = stage;
 
+    /// <summary>Where toasts go: centred in this object when set (a layer of the game's scene), else near the bottom of a canvas of their own.</summary>
+    public SceneObject? Layer { get; set; }
+
+    /// <summary>The widest a toast gets; longer text is set smaller to fit.</summary>
+    public float MaxWidth { get; set; } = 1000f;
+
+    public Color BoxColor { get; set; } = new(0.08f, 0.1f, 0.18f, 0.92f);
+
     public void Show(string message)
     {
         Log.Info($"[Toast] {message}");
         stage.MakeCurrent();
-        if (root == null || root.IsDestroyed)
+        var layer = Layer is { IsDestroyed: false } l ? l : null;
+        if (layer == null && (root == null || root.IsDestroyed))
         {
             root = Canvas.Create("toasts").SceneObject;
             root.SurvivesSceneChanges = true;
         }
-        root.SetAsLastSibling();
+        if (layer == null) root!.SetAsLastSibling();
         current?.Destroy();
 
-        var box = new SceneObject("toast", root);
-        box.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        box.Rect.AnchoredPosition = new Vector2(0, 260);
+        var box = new SceneObject("toast", layer ?? root);
+        var anchor = layer != null ? new Vector2(0.5f) : new Vector2(0.5f, 0);
+        box.Rect.SetAnchors(anchor, anchor);
+        box.Rect.AnchoredPosition = layer != null ? Vector2.Zero : new Vector2(0, 260);
         var bg = box.AddComponent<Image>();
-        bg.Color = new Color(0.08f, 0.1f, 0.18f, 0.92f);
+        bg.Color = BoxColor;
         bg.CornerRadius = 40;
         bg.PointerTarget = false;
         var text = new SceneObject("text", box);
@@ -42,7 +52,12 @@ public sealed class OverlayToaster : IToaster
         label.Color = Color.White;
         label.Text = message;
         var width = 120f;
-        try { width = Math.Min(1000f, label.PreferredSize.X + 100f); }
+        try
+        {
+            var needed = label.PreferredSize.X + 100f;
+            width = Math.Min(MaxWidth, needed);
+            if (needed > width) label.FontSize *= (width - 100f) / (needed - 100f);
+        }
         catch (IOException e) { Log.Error($"[Toast] {e.Message}"); }
         box.Rect.SizeDelta = new Vector2(width, 100);
         var group = box.AddComponent<OpacityGroup>();

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// The one scene of a run, built once at start-up: the managers, then one canvas holding every screen,
+/// the header above them, the popup layer, the pay-center layer and the toast layer. Nothing is torn
+/// down to switch screens. The window, the screenshot tool, tests and benchmarks all build this scene.
+/// </summary>
+public sealed partial class GameScene
+{
+    public required SceneObject Root { get; init; }
+    public required Canvas Canvas { get; init; }
+    public required ProgressSetup.Managers Managers { get; init; }
+    public required ScreenManager Screens { get; init; }
+    public required PopupManager Popups { get; init; }
+    public required TopBar TopBar { get; init; }
+    public required MainScreen MainScreen { get; init; }
+    public required GameScreen GameScreen { get; init; }
+    public required TextLabel CoinsText { get; init; }
+    public required TextLabel StarsText { get; init; }
+    /// <summary>Where popups live, above the screens and the header.</summary>
+    public required SceneObject PopupLayer { get; init; }
+    /// <summary>The pay center's waiting overlay and web-view panel go here, above the popups.</summary>
+    public required SceneObject LGo { get; init; }
+    /// <summary>Toasts show in this band, over the header's middle, where they hide no control.</summary>
+    public required SceneObject ToastLayer { get; init; }
+    /// <summary>The ids of the registered popups, with the example input an author's look at each one uses.</summary>
+    public required IReadOnlyDictionary<string, object[]?> PopupExamples { get; init; }
+
+    public GameArea GameArea => GameScreen.gameArea!;
+
+    /// <summary>Every screen id, in the order the screen manager knows them.</summary>
+    public IEnumerable<string> ScreenIds => Screens.screens.Select(s => s.Id);
+
+    /// <summary>Every popup id.</summary>
+    public IEnumerable<string> PopupIds => PopupExamples.Keys;
+
+    /// <summary>The settings popup's id; the header's gear opens it.</summary>
+    public const string SettingsPopupId = "settings";
+
+    /// <summary>Builds the scene on the stage. <paramref name="bundles"/> defaults to the shipped packs.</summary>
+    public static GameScene Build(Stage stage, List<BundleInfo>? bundles = null)
+    {
+        stage.MakeCurrent();
+        // everything is put together inactive and comes alive in order: managers first, then the canvas
+        var root = new SceneObject("scene");
+        root.SetActive(false);
+        var canvas = Canvas.Create();
+        canvas.SceneObject.SetActive(false);
+        Widgets.Background(canvas.SceneObject);
+
+        var screensLayer = Layer(canvas.SceneObject, "screens");
+        var main = ScreenLayouts.BuildMain(screensLayer);
+        var game = GameScreenLayout.Build(screensLayer, BoardLook.Default(stage.Services.Textures));
+        var listScreens = BuildListScreens(screensLayer);
+
+        var header = ScreenLayouts.BuildHeader(canvas.SceneObject);
+        var popupLayer = Layer(canvas.SceneObject, "popups");
+        var lgo = Layer(canvas.SceneObject, "LGo");
+        var toasts = new SceneObject("toasts", canvas.SceneObject);
+        toasts.Rect.Anchor(0.5f, 1f, 0f, 0f, Canvas.ReferenceResolution.X, Look.HeaderHeight);
+
+        var managers = ProgressSetup.AddManagers(root, bundles, header.Coins, header.Stars);
+        var screens = new SceneObject("ScreenManager", root).AddComponent<ScreenManager>();
+        screens.screens.Add(main);
+        screens.screens.AddRange(listScreens);
+        screens.screens.Add(game);
+        var popupManager = new SceneObject("PopupManager", root).AddComponent<PopupManager>();
+        var examples = BuildPopups(popupLayer, popupManager);
+
+        header.Settings.Clicked += () => PopupManager.Instance?.Show(SettingsPopupId);
+        if (stage.Services.Toasts is OverlayToaster toaster)
+        {
+            toaster.Layer = toasts;
+            toaster.MaxWidth = Canvas.ReferenceResolution.X - 2 * (Look.Margin + Look.TouchTarget + Look.Gap);
+            toaster.BoxColor = Look.Toast;
+        }
+
+        root.SetActive(true);
+        canvas.SceneObject.SetActive(true);
+        return new GameScene
+        {
+            Root = root, Canvas = canvas, Managers = managers, Screens = screens, Popups = popupManager,
+            TopBar = header.Bar, MainScreen = main, GameScreen = game, CoinsText = header.Coins, StarsText = header.Stars,
+            PopupLayer = popupLayer, LGo = lgo, ToastLayer = toasts, PopupExamples = examples,
+        };
+    }
+
+    // ======== the bundle and level lists: placeholders until the list screens land ========
+    private static IEnumerable<Screen> BuildListScreens(SceneObject screensLayer) => new[]
+    {
+        ScreenLayouts.BuildPlaceholder(screensLayer, "bundles", "The bundle list is on its way."),
+        ScreenLayouts.BuildPlaceholder(screensLayer, "pack_levels", "The level list is on its way."),
+    };
+
+    // ======== the popups: every popup is built and registered here ========
+    /// <summary>Builds the popups under <paramref name="layer"/>, registers them, and returns each id with example input for an author's look.</summary>
+    private static IReadOnlyDictionary<string, object[]?> BuildPopups(SceneObject layer, PopupManager manager)
+    {
+        // until the popups land, a finished level moves on by itself
+        layer.AddComponent<LevelCompleteStandIn>();
+        return new Dictionary<string, object[]?>();
+    }
+
+    private static SceneObject Layer(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name, parent);
+        o.Rect.Stretch();
+        return o;
+    }
+
+    // ---- starting levels ----
+
+    /// <summary>
+    /// Opens level <paramref name="levelNumber"/> (counted from 1) of a pack at once, over a back stack of
+    /// main, bundles and pack_levels; an unknown pack or level is logged with the choices there are.
+    /// </summary>
+    public bool StartLevel(string packId, int levelNumber)
+    {
+        if (FindLevel(packId, levelNumber) is not { } found) return false;
+        LevelLauncher.Open(null, found.Pack, found.Level, immediate: true);
+        return true;
+    }
+
+    /// <summary>A pack's level by number from 1; null, with an error naming the choices, when there is none.</summary>
+    public (PackInfo Pack, LevelData Level)? FindLevel(string packId, int levelNumber)
+    {
+        var packs = Managers.Game.BundleInfos.SelectMany(b => b.packInfos).ToList();
+        var pack = packs.FirstOrDefault(p => p.packId == packId);
+        if (pack == null)
+        {
+            Log.Error($"[GameScene] No pack \"{packId}\"; the packs are: {string.Join(", ", packs.Select(p => p.packId))}");
+            return null;
+        }
+        var levels = pack.LevelDatas;
+        if (levelNumber < 1 || levelNumber > levels.Count)
+        {
+            Log.Error($"[GameScene] Pack \"{packId}\" has levels 1 to {levels.Count}, not {levelNumber}");
+            return null;
+        }
+        return (pack, levels[levelNumber - 1]);
+    }
+}

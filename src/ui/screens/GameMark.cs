@@ -1,0 +1,99 @@
+using System.Numerics;
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// The game's mark: four pastel pieces of a square cut by two slanted lines. <see cref="Assemble"/>
+/// brings them in from apart, turned a little, until they close into the square.
+/// </summary>
+public sealed class GameMark : Component
+{
+    // the square is −1..1; the two cuts meet at P
+    private static readonly Vector2 P = new(0.081f, -0.124f);
+    private static readonly Vector2[][] Pieces =
+    {
+        new[] { new Vector2(-1, 1), new Vector2(-0.2f, 1), P, new Vector2(-1, 0.2f) },
+        new[] { new Vector2(-0.2f, 1), new Vector2(1, 1), new Vector2(1, -0.4f), P },
+        new[] { P, new Vector2(1, -0.4f), new Vector2(1, -1), new Vector2(0.3f, -1) },
+        new[] { new Vector2(-1, 0.2f), P, new Vector2(0.3f, -1), new Vector2(-1, -1) },
+    };
+
+    [NotCopied] private readonly List<RectElement> parts = new();
+
+    /// <summary>Makes the four pieces inside a square of <paramref name="size"/> canvas units.</summary>
+    public static GameMark Build(SceneObject parent, float size)
+    {
+        var o = new SceneObject("mark", parent);
+        o.Rect.SizeDelta = new Vector2(size, size);
+        var mark = o.AddComponent<GameMark>();
+        for (var i = 0; i < Pieces.Length; i++)
+        {
+            var piece = new SceneObject("piece" + i, o);
+            piece.Rect.Stretch();
+            var shape = piece.AddComponent<MarkPiece>();
+            shape.points = Pieces[i];
+            shape.Color = Look.MarkTiles[i];
+            mark.parts.Add(piece.Rect);
+        }
+        return mark;
+    }
+
+    /// <summary>The pieces drift together from apart over <paramref name="duration"/> seconds.</summary>
+    public void Assemble(float delay, float duration = 0.7f)
+    {
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var r = parts[i];
+            var c = Centroid(Pieces[i]) * (Rect.Size.X * 0.5f);
+            var apart = Vector2.Normalize(c) * Rect.Size.X * 0.16f;
+            Tween(UIAnimation.PositionX(r, apart.X, 0f, duration), delay + i * 0.06f);
+            Tween(UIAnimation.PositionY(r, apart.Y, 0f, duration), delay + i * 0.06f);
+            Tween(UIAnimation.RotationZ(r, i % 2 == 0 ? 14f : -14f, 0f, duration), delay + i * 0.06f);
+        }
+    }
+
+    private static void Tween(UIAnimation a, float delay)
+    {
+        a.style = UIAnimation.Style.EaseOut;
+        a.startDelay = delay;
+        a.startOnFirstFrame = true;
+        a.Play();
+    }
+
+    private static Vector2 Centroid(Vector2[] points)
+    {
+        var sum = Vector2.Zero;
+        foreach (var p in points) sum += p;
+        return sum / points.Length;
+    }
+}
+
+/// <summary>One convex piece of the mark, drawn a touch inside its outline so the cuts read as gaps.</summary>
+public sealed class MarkPiece : Graphic
+{
+    public Vector2[] points = Array.Empty<Vector2>();
+    public float inset = 0.05f;
+
+    public MarkPiece() => PointerTarget = false;
+
+    protected override void OnPopulateMesh(MeshBuilder mb)
+    {
+        if (points.Length < 3) return;
+        var r = Rect.LocalRect;
+        var half = Math.Min(r.width, r.height) * 0.5f;
+        var centre = Vector2.Zero;
+        foreach (var p in points) centre += p;
+        centre /= points.Length;
+        var mid = mb.AddVertex(r.Center + centre * half, Color, Vector2.Zero);
+        var first = mb.VertexCount;
+        foreach (var p in points)
+        {
+            var toward = centre - p;
+            var len = toward.Length();
+            var q = len > 0 ? p + toward / len * inset : p;
+            mb.AddVertex(r.Center + q * half, Color, Vector2.Zero);
+        }
+        for (var i = 0; i < points.Length; i++) mb.AddTriangle(mid, first + i, first + (i + 1) % points.Length);
+    }
+}

@@ -1,0 +1,94 @@
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// Opens a level from outside the level list (Play on the home screen, a level named at launch) so that
+/// the way back is the one a player who came through the lists would take: its pack's level list, then
+/// the bundle list, then home.
+/// </summary>
+public static class LevelLauncher
+{
+    /// <summary>The first level the player can play and has not finished, pack by pack in the bundles' order.</summary>
+    public static (BundleInfo Bundle, PackInfo Pack, LevelData Level)? NextOpenLevel(GameManager game)
+    {
+        foreach (var bundle in game.BundleInfos)
+        foreach (var pack in bundle.packInfos)
+        {
+            if (game.IsPackLocked(pack)) continue;
+            foreach (var level in pack.LevelDatas)
+                if (!game.IsLevelCompleted(level) && !game.IsLevelLocked(level)) return (bundle, pack, level);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Starts the level and leaves main, bundles and pack_levels on the back stack under the game screen;
+    /// <paramref name="immediate"/> shows the board at once instead of swiping it in.
+    /// </summary>
+    public static void Open(BundleInfo? bundle, PackInfo pack, LevelData level, bool immediate = false)
+    {
+        var game = GameManager.Instance;
+        if (game == null) return;
+        var events = GameEventManager.Instance;
+        bundle ??= game.BundleInfos.FirstOrDefault(b => b.packInfos.Contains(pack));
+        if (bundle != null) events?.SendEvent(GameEventManager.BundleSelectedEventId, new object[] { bundle });
+        events?.SendEvent(GameEventManager.PackSelectedEventId, new object[] { pack });
+        var screens = ScreenManager.Instance;
+        if (immediate) screens?.Show("game", false, true);
+        game.StartLevel(pack, level);
+        if (screens == null || screens.CurrentScreenId != "game") return;
+        screens.backStack.Clear();
+        screens.backStack.Add(screens.HomeScreenId);
+        screens.backStack.Add("bundles");
+        screens.backStack.Add("pack_levels");
+    }
+
+    /// <summary>Starts the next open level; false when every open level is done.</summary>
+    public static bool OpenNext()
+    {
+        var game = GameManager.Instance;
+        if (game == null || NextOpenLevel(game) is not { } next) return false;
+        Open(next.Bundle, next.Pack, next.Level);
+        return true;
+    }
+}
+
+/// <summary>
+/// The home screen's Play button: continues at the player's next open level, and says which under it
+/// ("First Steps · 3"). With every open level done it leads to the bundle list instead.
+/// </summary>
+public sealed class ContinueButton : Component
+{
+    public TextLabel? caption;
+    public const string AllDoneText = "Every open level is complete";
+    [NotCopied] private Action<string>? onShowing;
+    [NotCopied] private Action? onClick;
+
+    public override void OnStart()
+    {
+        onClick = OnClicked;
+        if (GetComponent<Button>() is { } button) button.Clicked += onClick;
+        onShowing = id => { if (id == ScreenManager.Instance?.HomeScreenId) Refresh(); };
+        if (ScreenManager.Instance is { } screens) screens.OnShowingScreen += onShowing;
+        Refresh();
+    }
+
+    public override void OnDestroyed()
+    {
+        if (onClick != null && GetComponent<Button>() is { } button) button.Clicked -= onClick;
+        if (onShowing != null && ScreenManager.Exists()) ScreenManager.Instance!.OnShowingScreen -= onShowing;
+    }
+
+    /// <summary>Writes the level Play would open under the button.</summary>
+    public void Refresh()
+    {
+        if (caption == null || GameManager.Instance is not { } game) return;
+        caption.Text = LevelLauncher.NextOpenLevel(game) is { } next ? $"{next.Pack.packName} · {next.Level.LevelIndex + 1}" : AllDoneText;
+    }
+
+    private void OnClicked()
+    {
+        if (!LevelLauncher.OpenNext()) ScreenManager.Instance?.Show("bundles");
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>Builds the home screen, the header and plain screens, in canvas units of the portrait canvas.</summary>
+public static class ScreenLayouts
+{
+    /// <summary>A screen's object: full size, swiping in and out.</summary>
+    public static T ScreenObject<T>(SceneObject parent, string id) where T : Screen, new()
+    {
+        var o = new SceneObject(id, parent);
+        o.Rect.Stretch();
+        // inactive until the screen manager starts its screens
+        o.SetActive(false);
+        var screen = o.AddComponent<T>();
+        screen.id = id;
+        screen.showTransition = TransitionInfo.Swipe(Look.SwipeSeconds);
+        screen.hideTransition = TransitionInfo.Swipe(Look.SwipeSeconds);
+        return screen;
+    }
+
+    public static MainScreen BuildMain(SceneObject parent)
+    {
+        var screen = ScreenObject<MainScreen>(parent, "main");
+        var root = screen.SceneObject;
+        var mark = GameMark.Build(root, 320);
+        mark.Rect.AnchoredPosition = new Vector2(0, 470);
+        Widgets.Label(root, "title", "Quadrelle", Look.Display, bold: true).Rect.AnchoredPosition = new Vector2(0, 200);
+        Widgets.Label(root, "subtitle", "a quilt of polygons", Look.Body, Look.TextSecondary).Rect.AnchoredPosition = new Vector2(0, 90);
+
+        var play = Widgets.Pill(root, "play_button", "Play", Look.PrimaryPill, PillStyle.Primary, IconKind.Play).At(0, -150, Look.PrimaryPill.X, Look.PrimaryPill.Y);
+        var next = Widgets.Label(root, "next_level", "", Look.Body, Look.TextSecondary);
+        next.Rect.AnchoredPosition = new Vector2(0, -150 - Look.PrimaryPill.Y * 0.5f - 50);
+        play.SceneObject.AddComponent<ContinueButton>().caption = next;
+
+        var levels = Widgets.Pill(root, "levels_button", "Levels", Look.SecondaryPill, PillStyle.Secondary, IconKind.Grid)
+            .At(0, -480, Look.SecondaryPill.X, Look.SecondaryPill.Y);
+        levels.Clicked += () => ScreenManager.Instance?.Show("bundles");
+
+        // the mark comes together each time home is shown from another screen, and once at start
+        screen.showTransition.onTransition.AddListener(() => mark.Assemble(0.15f));
+        return screen;
+    }
+
+    /// <summary>A screen with only a caption, for screens still to come.</summary>
+    public static Screen BuildPlaceholder(SceneObject parent, string id, string caption)
+    {
+        var screen = ScreenObject<Screen>(parent, id);
+        Widgets.Label(screen.SceneObject, "caption", caption, Look.Body, Look.TextSecondary);
+        return screen;
+    }
+
+    public sealed record Header(TopBar Bar, Button Back, Button Settings, TextLabel Title, TextLabel Coins, TextLabel Stars);
+
+    /// <summary>
+    /// The header across the top: back (left) and settings (right) in touch-target size, the header text
+    /// beside the back button, and the coin and star counters left of the gear.
+    /// </summary>
+    public static Header BuildHeader(SceneObject parent)
+    {
+        var o = new SceneObject("header", parent);
+        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        o.Rect.Pivot = new Vector2(0.5f, 1);
+        o.Rect.SizeDelta = new Vector2(0, Look.HeaderHeight);
+        var bar = o.AddComponent<TopBar>();
+
+        var side = Look.TouchTarget;
+        var backGroup = new SceneObject("back", o);
+        backGroup.Rect.Anchor(0f, 0.5f, Look.Margin, 0, side, side);
+        var back = Widgets.IconButton(backGroup, "back_button", IconKind.Back, side);
+        back.Rect.Stretch();
+        back.SceneObject.AddComponent<ScreenBackButton>();
+
+        var settingsGroup = new SceneObject("settings", o);
+        settingsGroup.Rect.Anchor(1f, 0.5f, -Look.Margin, 0, side, side);
+        var settings = Widgets.IconButton(settingsGroup, "settings_button", IconKind.Gear, side);
+        settings.Rect.Stretch();
+
+        const float coinsWidth = 230f, starsWidth = 190f, gap = 16f;
+        var right = -(Look.Margin + side + gap);
+        var coins = Widgets.CounterPill(o, "coins", IconKind.Coin, coinsWidth);
+        coins.SceneObject.Parent!.Rect.Anchor(1f, 0.5f, right, 0, coinsWidth, 88f);
+        right -= coinsWidth + gap;
+        var stars = Widgets.CounterPill(o, "stars", IconKind.Star, starsWidth);
+        stars.SceneObject.Parent!.Rect.Anchor(1f, 0.5f, right, 0, starsWidth, 88f);
+        right -= starsWidth + Look.Gap;
+
+        var left = Look.Margin + side + Look.Gap;
+        var titleWidth = Canvas.ReferenceResolution.X + right - left;
+        var title = Widgets.Label(o, "header_text", "", Look.Title, bold: true, alignment: TextAnchor.MiddleLeft, width: titleWidth);
+        title.Rect.Anchor(0f, 0.5f, left, 0, titleWidth, Look.Title * 1.4f);
+        title.SceneObject.AddComponent<FittedText>();
+
+        bar.backButton = backGroup.AddComponent<OpacityGroup>();
+        bar.settingsButton = settingsGroup.AddComponent<OpacityGroup>();
+        bar.headerText = title;
+        return new Header(bar, back, settings, title, coins, stars);
+    }
+}

@@ -1,0 +1,147 @@
+using Quadrelle.Platform;
+
+namespace ferrix;
+
+/// <summary>
+/// Shows one screen at a time by id, remembers the way back in a stack of ids, animates each change
+/// with the screens' own transitions and announces it. The only listener of the back key.
+/// </summary>
+public sealed class ScreenManager : SingletonComponent<ScreenManager>
+{
+    public string homeScreenId = "main";
+    public List<Screen> screens = new();
+    [NotCopied] public List<string> backStack = new();
+    [NotCopied] public Screen? currentScreen;
+
+    /// <summary>Raised with (from id, to id) when one screen replaces another.</summary>
+    public event Action<string, string>? OnSwitchingScreens;
+    /// <summary>Raised with the id after a screen was shown.</summary>
+    public event Action<string>? OnShowingScreen;
+
+    [NotCopied] private Action? onBack;
+
+    public string HomeScreenId => homeScreenId;
+    public string CurrentScreenId => currentScreen != null ? currentScreen.Id : "";
+
+    public override void OnStart()
+    {
+        backStack = new List<string>();
+        foreach (var screen in screens)
+        {
+            if (screen.SceneObject.GetComponent<OpacityGroup>() == null) screen.SceneObject.AddComponent<OpacityGroup>();
+            screen.Initialize();
+            screen.SceneObject.SetActive(true);
+            screen.Hide(false, true);
+        }
+        Show(homeScreenId, false, true);
+        onBack = OnBackKey;
+        Stage.BackPressed += onBack;
+    }
+
+    public override void OnDestroyed()
+    {
+        if (onBack != null) Stage.BackPressed -= onBack;
+    }
+
+    public void Show(string screenId)
+    {
+        if (CurrentScreenId == screenId) return;
+        Show(screenId, false, false);
+    }
+
+    internal void Show(string screenId, bool back, bool immediate)
+    {
+        var screen = GetScreenById(screenId);
+        if (screen == null)
+        {
+            Log.Error("[ScreenController] Could not find screen with the given screenId: " + screenId);
+            return;
+        }
+        if (currentScreen != null)
+        {
+            var from = currentScreen.Id;
+            currentScreen.Hide(back, immediate);
+            if (!back) backStack.Add(from);
+            Raise(OnSwitchingScreens, from, screenId);
+        }
+        screen.Show(back, immediate);
+        currentScreen = screen;
+        Raise(OnShowingScreen, screenId);
+    }
+
+    public void Back()
+    {
+        if (backStack.Count == 0)
+        {
+            Log.Warning("[ScreenController] There is no screen on the back stack to go back to.");
+            return;
+        }
+        var id = backStack[^1];
+        backStack.RemoveAt(backStack.Count - 1);
+        Show(id, true, false);
+    }
+
+    public void BackTo(string screenId)
+    {
+        for (var i = backStack.Count - 1; i >= 0; i--)
+        {
+            if (backStack[i] == screenId)
+            {
+                Back();
+                return;
+            }
+            backStack.RemoveAt(i);
+        }
+        Home();
+    }
+
+    public void Home()
+    {
+        if (CurrentScreenId == homeScreenId) return;
+        Show(homeScreenId, true, false);
+        ClearBackStack();
+    }
+
+    internal void ClearBackStack() => backStack.Clear();
+
+    internal Screen? GetScreenById(string id)
+    {
+        foreach (var screen in screens)
+            if (screen.Id == id) return screen;
+        Log.Error("[ScreenTransitionController] No Screen exists with the id " + id);
+        return null;
+    }
+
+    /// <summary>The back key: closes the top popup if one is open, else goes back, and quits from the home screen.</summary>
+    private void OnBackKey()
+    {
+        if (PopupManager.Exists() && PopupManager.Instance!.CloseActivePopup()) return;
+        if (CurrentScreenId == homeScreenId)
+        {
+            Stage.RequestQuit();
+            return;
+        }
+        Back();
+    }
+
+    // a failing listener is logged under its own class; the others still hear of the switch
+    private static void Raise(Action<string, string>? handlers, string from, string to)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<string, string>)d)(from, to); }
+            catch (Exception e) { Log.Exception(d.Target?.GetType().Name ?? nameof(ScreenManager), e); }
+        }
+    }
+
+    private static void Raise(Action<string>? handlers, string id)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<string>)d)(id); }
+            catch (Exception e) { Log.Exception(d.Target?.GetType().Name ?? nameof(ScreenManager), e); }
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+
+namespace ferrix;
+
+/// <summary>
+/// The header above the screens: the back and settings buttons trade places as the player leaves and
+/// returns to the home screen, and the header text follows the screen and the level being played.
+/// </summary>
+public sealed class TopBar : UIElementBehaviour
+{
+    public OpacityGroup? backButton;
+    public OpacityGroup? settingsButton;
+    public TextLabel? headerText;
+    public BundleInfo? selectedBundleInfo;
+
+    public const float ButtonFadeSeconds = 0.35f;
+    public const float TextSwapSeconds = 0.5f;
+
+    [NotCopied] private Action<string, string>? onSwitch;
+    [NotCopied] private EventHandler? onBundleSelected, onLevelStarted;
+
+    public override void OnStart()
+    {
+        if (backButton != null)
+        {
+            backButton.Alpha = 0f;
+            SetShown(backButton, 0f);
+        }
+        onSwitch = OnSwitchingScreens;
+        if (ScreenManager.Instance is { } screens) screens.OnSwitchingScreens += onSwitch;
+        onBundleSelected = OnBundleSelected;
+        onLevelStarted = OnLevelStarted;
+        if (GameEventManager.Instance is { } events)
+        {
+            events.RegisterEventHandler(GameEventManager.BundleSelectedEventId, onBundleSelected);
+            events.RegisterEventHandler(GameEventManager.LevelStartedEventId, onLevelStarted);
+        }
+    }
+
+    public override void OnDestroyed()
+    {
+        if (onSwitch != null && ScreenManager.Exists()) ScreenManager.Instance!.OnSwitchingScreens -= onSwitch;
+        if (GameEventManager.Exists())
+        {
+            var events = GameEventManager.Instance!;
+            if (onBundleSelected != null) events.UnRegisterEventHandler(GameEventManager.BundleSelectedEventId, onBundleSelected);
+            if (onLevelStarted != null) events.UnRegisterEventHandler(GameEventManager.LevelStartedEventId, onLevelStarted);
+        }
+    }
+
+    private void OnBundleSelected(string eventId, object[] data) =>
+        selectedBundleInfo = data.Length > 0 ? data[0] as BundleInfo : null;
+
+    private void OnSwitchingScreens(string fromScreenId, string toScreenId)
+    {
+        var home = ScreenManager.Instance?.HomeScreenId;
+        if (fromScreenId == home)
+        {
+            FadeTo(backButton, 1f);
+            FadeTo(settingsButton, 0f);
+        }
+        else if (toScreenId == home)
+        {
+            FadeTo(backButton, 0f);
+            FadeTo(settingsButton, 1f);
+        }
+        var text = HeaderTextFor(toScreenId);
+        if (text != null && headerText != null) UIAnimation.SwapText(headerText, text, TextSwapSeconds);
+    }
+
+    /// <summary>The header text a screen asks for, or null to leave it as it is.</summary>
+    public string? HeaderTextFor(string? toScreenId) => toScreenId switch
+    {
+        null => null,
+        "main" => "",
+        "bundles" => "BUNDLES",
+        "pack_levels" => selectedBundleInfo?.bundleName ?? "",
+        _ => null,
+    };
+
+    private void OnLevelStarted(string eventId, object[] data)
+    {
+        var level = GameManager.Instance?.ActiveLevelData;
+        if (level == null || headerText == null) return;
+        var text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level.LevelIndex + 1);
+        if (ScreenManager.Instance?.CurrentScreenId != "game") UIAnimation.SwapText(headerText, text, TextSwapSeconds);
+        else
+        {
+            // a swap still under way would put its own text back at its end
+            UIAnimation.DestroyAllAnimations(headerText.SceneObject);
+            headerText.Color = headerText.Color.WithAlpha(1f);
+            headerText.Text = text;
+        }
+    }
+
+    private static void FadeTo(OpacityGroup? group, float to)
+    {
+        if (group == null) return;
+        SetShown(group, to);
+        var anim = UIAnimation.Alpha(group, to, ButtonFadeSeconds);
+        anim.style = UIAnimation.Style.EaseOut;
+        anim.startDelay = 0f;
+        anim.OnAnimationFinished = null;
+        anim.Play();
+    }
+
+    // a header button faded out takes no taps: nothing should answer where nothing shows
+    private static void SetShown(OpacityGroup group, float alpha)
+    {
+        group.Interactable = alpha > 0f;
+        group.BlocksPointer = alpha > 0f;
+    }
+}
