@@ -24,8 +24,9 @@ public sealed class PlatformServices
     public ILinkOpener Links { get; set; } = new SystemLinkOpener();
     public IToaster Toasts { get; set; } = new LogToaster();
     public HttpClient Http { get; init; } = new() { Timeout = TimeSpan.FromSeconds(30) };
-    /// <summary>Pages shown inside the window.</summary>
-    public IWebViewHost WebViews { get; set; } = new NullWebViewHost();
+    private IWebViewHost? webViews;
+    /// <summary>Pages shown inside the window: headless Chromium, started only while a view is open.</summary>
+    public IWebViewHost WebViews { get => webViews ??= new ChromiumWebViewHost(this); set => webViews = value; }
 
     private TextureLibrary? textures;
     private FontLibrary? fonts;

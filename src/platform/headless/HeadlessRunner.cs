@@ -23,7 +23,11 @@ public sealed class HeadlessRunner : IDisposable
         var services = PlatformServices.CreateInFolder(Folder, assetsFolder);
         services.Links = new RecordingLinkOpener();
         Stage = new Stage(screenSize ?? Canvas.ReferenceResolution, services);
-        Stage.DrawPhase += s => { if (BuildMeshes) s.DrawList.RebuildMeshes(); };
+        Stage.DrawPhase += s =>
+        {
+            if (BuildMeshes) s.DrawList.RebuildMeshes();
+            while (Texture.TryTakeReleased(out _)) { } // nothing on a GPU to free
+        };
     }
 
     /// <summary>Build every visible mesh in the draw phase, as the window would (on by default, so mesh faults show up headless too).</summary>
@@ -90,6 +94,20 @@ public sealed class HeadlessRunner : IDisposable
         Frames();
     }
 
+    /// <summary>A key that types nothing, by its web name ("Enter", "Backspace", "ArrowDown").</summary>
+    public void PressKey(string name)
+    {
+        Stage.Input.AddKey(name);
+        Frames();
+    }
+
+    /// <summary>Characters typed in one frame.</summary>
+    public void Type(string text)
+    {
+        Stage.Input.AddText(text);
+        Frames();
+    }
+
     public void PressBack()
     {
         Stage.Input.BackPressed = true;
@@ -102,6 +120,7 @@ public sealed class HeadlessRunner : IDisposable
     public void Dispose()
     {
         Stage.Shutdown();
+        (Stage.Services.WebViews as IDisposable)?.Dispose();
         try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

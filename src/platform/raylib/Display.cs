@@ -155,8 +155,20 @@ public sealed class Display : IDisposable
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Wheel = new Vector2(wheel.X, wheel.Y);
         if (RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back)) input.BackPressed = true;
+        for (int c; (c = RL.GetCharPressed()) != 0;) input.AddText(char.ConvertFromUtf32(c));
+        foreach (var (key, name) in EditingKeys)
+            if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) input.AddKey(name);
         PollTouches(input, down);
     }
+
+    // typed characters come as text; these are the keys that make none
+    private static readonly (KeyboardKey Key, string Name)[] EditingKeys =
+    {
+        (KeyboardKey.Enter, "Enter"), (KeyboardKey.KpEnter, "Enter"), (KeyboardKey.Tab, "Tab"),
+        (KeyboardKey.Backspace, "Backspace"), (KeyboardKey.Delete, "Delete"),
+        (KeyboardKey.Left, "ArrowLeft"), (KeyboardKey.Right, "ArrowRight"), (KeyboardKey.Up, "ArrowUp"), (KeyboardKey.Down, "ArrowDown"),
+        (KeyboardKey.Home, "Home"), (KeyboardKey.End, "End"), (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"),
+    };
 
     private void PollTouches(InputQueue input, bool mouseIsDown)
     {
@@ -202,6 +214,7 @@ public sealed class Display : IDisposable
 
     private void DrawGraphics(Stage stage)
     {
+        while (Texture.TryTakeReleased(out var gone)) textures.Remove(gone);
         var list = stage.DrawList;
         list.Refresh();
         var height = RL.GetScreenHeight();
@@ -336,6 +349,7 @@ public sealed class Display : IDisposable
     {
         foreach (var r in signals) r.Dispose();
         Stage.Shutdown();
+        (Stage.Services.WebViews as IDisposable)?.Dispose();
         if (FontLibrary.FontLoaded == BuildAtlas) FontLibrary.FontLoaded = null;
         if (Stage.Services.Audio is RaylibAudioDevice audio) audio.Close();
         textures.Clear();
@@ -384,6 +398,13 @@ internal sealed class TextureCache
     {
         entries[t] = new Entry { Gpu = gpu, Version = t.Version, Owned = true };
         t.BackendHandle = gpu.Id;
+    }
+
+    public void Remove(Texture t)
+    {
+        if (!entries.Remove(t, out var e)) return;
+        if (e.Owned) RL.UnloadTexture(e.Gpu);
+        t.BackendHandle = null;
     }
 
     public void Clear()

@@ -1,8 +1,268 @@
+using System.Numerics;
+
 namespace Quadrelle.Platform;
 
-/// <summary>Shows an open <see cref="IWebView"/> inside its element and hands the pointer and keys over it to the page.</summary>
+/// <summary>
+/// Shows an open <see cref="IWebView"/> inside its element, below <see cref="TopInset"/>, and hands the
+/// pointer, the wheel and the keys over it to the page. The page is sized to the pixels it covers, so it
+/// is drawn one to one. A view that went to the system browser gets a short note and a Done button
+/// that closes it.
+/// </summary>
 public sealed class WebViewPanel : Component
 {
-    /// <summary>The view shown; none shows an empty panel.</summary>
+    private static readonly Color PageBackground = Color.FromHex("#1B2A5C");
+    private static readonly Color Gold = Color.FromHex("#F4C95D");
+    private static readonly Color DarkText = Color.FromHex("#1A2238");
+    private const float ResizeSettleSeconds = 0.2f;
+    private const float DoubleClickSeconds = 0.5f;
+
+    private string fallbackText = "Finish the payment in your browser";
+    private float topInset;
+
+    [NotCopied] private SceneObject? page, fallback;
+    [NotCopied] private RawImage? pageImage;
+    [NotCopied] private TextLabel? loadingLabel, fallbackLabel;
+    [NotCopied] private Texture? texture;
+    [NotCopied] private IWebView? shownView;
+    [NotCopied] private long shownSequence = -1;
+    [NotCopied] private (int W, int H) sentSize, wantedSize;
+    [NotCopied] private float wantedSince;
+    [NotCopied] private Vector2? lastMouse;
+    [NotCopied] private int pressedPointers;
+    [NotCopied] private float lastDownTime = float.NegativeInfinity;
+    [NotCopied] private Vector2 lastDownAt;
+    [NotCopied] private int clickCount = 1;
+
+    /// <summary>The view shown; none, or a closed one, shows an empty panel.</summary>
     public IWebView? View { get; set; }
+
+    /// <summary>Height kept free at the top of the panel (its own top bar), in the panel's units.</summary>
+    public float TopInset
+    {
+        get => topInset;
+        set { topInset = Math.Max(0, value); if (page != null) Place(page); if (fallback != null) Place(fallback); }
+    }
+
+    /// <summary>What the panel says while the page is in the system browser.</summary>
+    public string FallbackText
+    {
+        get => fallbackText;
+        set { fallbackText = value ?? ""; if (fallbackLabel != null) fallbackLabel.Text = fallbackText; }
+    }
+
+    /// <summary>Shows the page image (or the loading note); the area the page input is taken from.</summary>
+    public RawImage? PageImage => pageImage;
+
+    /// <summary>The Done button shown while the page is in the system browser.</summary>
+    public Button? DoneButton { get; private set; }
+
+    /// <summary>Page images taken up so far (tests and benchmarks check the newest one is shown).</summary>
+    public long ShownSequence => shownSequence;
+
+    public override void OnCreate() => Build();
+
+    public override void OnEnabled() => Stage.InputPhase += ForwardKeys;
+
+    public override void OnDisabled() => Stage.InputPhase -= ForwardKeys;
+
+    public override void OnDestroyed()
+    {
+        texture?.Release();
+        texture = null;
+    }
+
+    // the children are found again in a copy of a panel, so a copied template does not grow a second set
+    private void Build()
+    {
+        page = Find("Page") ?? new SceneObject("Page", SceneObject);
+        page.SetAsFirstSibling(); // under the top bar
+        Place(page);
+        pageImage = page.GetComponent<RawImage>() ?? page.AddComponent<RawImage>();
+        pageImage.Color = PageBackground;
+        if (page.GetComponent<PageInput>() == null) page.AddComponent<PageInput>();
+        page.GetComponent<PageInput>()!.Panel = this;
+        var loading = Find(page, "Loading") ?? new SceneObject("Loading", page);
+        loading.Rect.Stretch();
+        loadingLabel = loading.GetComponent<TextLabel>() ?? loading.AddComponent<TextLabel>();
+        loadingLabel.Text = "Loading…";
+        loadingLabel.FontSize = 44;
+        loadingLabel.Color = new Color(1, 1, 1, 0.65f);
+
+        fallback = Find("Fallback") ?? new SceneObject("Fallback", SceneObject);
+        Place(fallback);
+        var note = Find(fallback, "Text") ?? new SceneObject("Text", fallback);
+        note.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        note.Rect.SizeDelta = new Vector2(-96, 200);
+        note.Rect.AnchoredPosition = new Vector2(0, 120);
+        fallbackLabel = note.GetComponent<TextLabel>() ?? note.AddComponent<TextLabel>();
+        fallbackLabel.Text = fallbackText;
+        fallbackLabel.FontSize = 44;
+        fallbackLabel.Color = Color.White;
+
+        var done = Find(fallback, "btn_done") ?? new SceneObject("btn_done", fallback);
+        done.Rect.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
+        done.Rect.SizeDelta = new Vector2(480, 144);
+        done.Rect.AnchoredPosition = new Vector2(0, -100);
+        var pill = done.GetComponent<Image>() ?? done.AddComponent<Image>();
+        pill.Color = Gold;
+        pill.CornerRadius = 72;
+        DoneButton = done.GetComponent<Button>() ?? done.AddComponent<Button>();
+        DoneButton.TargetGraphic = pill;
+        DoneButton.RemoveAllClickListeners();
+        DoneButton.Clicked += () => View?.Close();
+        var doneText = Find(done, "Text") ?? new SceneObject("Text", done);
+        doneText.Rect.Stretch();
+        var label = doneText.GetComponent<TextLabel>() ?? doneText.AddComponent<TextLabel>();
+        label.Text = "Done";
+        label.FontSize = 48;
+        label.FontName = "DejaVuSans-Bold";
+        label.Color = DarkText;
+        fallback.SetActive(false);
+    }
+
+    private SceneObject? Find(string name) => Find(SceneObject, name);
+
+    private static SceneObject? Find(SceneObject parent, string name)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).Name == name) return parent.GetChild(i);
+        return null;
+    }
+
+    private void Place(SceneObject child)
+    {
+        child.Rect.Stretch();
+        child.Rect.OffsetMax = new Vector2(0, -topInset);
+    }
+
+    public override void OnFrame()
+    {
+        if (page == null || pageImage == null || fallback == null || loadingLabel == null) return;
+        var view = View is { IsClosed: false } v ? v : null;
+        if (view != shownView)
+        {
+            shownView = view;
+            shownSequence = -1;
+            sentSize = default;
+            lastMouse = null;
+            pressedPointers = 0;
+            pageImage.Texture = null;
+            pageImage.Color = PageBackground;
+        }
+        var inBrowser = view is { InSystemBrowser: true };
+        if (fallback.ActiveSelf != inBrowser) fallback.SetActive(inBrowser);
+        if (page.ActiveSelf == inBrowser) page.SetActive(!inBrowser);
+
+        var surface = inBrowser ? null : view as IWebViewSurface;
+        if (surface != null)
+        {
+            SizePage(surface);
+            if (surface.LatestImage is { } image && image.Sequence != shownSequence) TakeImage(image);
+            Hover(surface);
+        }
+        var showLoading = view != null && !inBrowser && shownSequence < 0;
+        if (loadingLabel.SceneObject.ActiveSelf != showLoading) loadingLabel.SceneObject.SetActive(showLoading);
+    }
+
+    /// <summary>The page is as many pixels as it covers on screen; a size still changing (the window being dragged) waits to settle.</summary>
+    private void SizePage(IWebViewSurface surface)
+    {
+        var r = page!.Rect;
+        var scale = r.LossyScale;
+        var size = ((int)MathF.Round(r.Size.X * MathF.Abs(scale.X)), (int)MathF.Round(r.Size.Y * MathF.Abs(scale.Y)));
+        if (size.Item1 < 1 || size.Item2 < 1) return;
+        var now = Stage.Time.UnscaledNow;
+        if (size != wantedSize)
+        {
+            wantedSize = size;
+            wantedSince = now;
+        }
+        if (sentSize == wantedSize) return;
+        if (sentSize != default && now - wantedSince < ResizeSettleSeconds) return;
+        sentSize = wantedSize;
+        surface.SetViewport(size.Item1, size.Item2);
+    }
+
+    // the main thread's whole share of a new image: hand its pixels to the texture, which the window uploads
+    private void TakeImage(WebPageImage image)
+    {
+        if (texture == null || texture.Width != image.Width || texture.Height != image.Height)
+        {
+            texture?.Release();
+            texture = new Texture("web-page", image.Width, image.Height, image.Rgba) { Repeat = false };
+        }
+        else texture.ReplacePixels(image.Rgba);
+        pageImage!.Texture = texture;
+        pageImage.Color = Color.White;
+        shownSequence = image.Sequence;
+    }
+
+    private void Hover(IWebViewSurface surface)
+    {
+        if (Stage.Input.MousePosition is not { } mouse || pressedPointers > 0 || mouse == lastMouse) return;
+        lastMouse = mouse;
+        if (pageImage!.Rect.ContainsScreenPoint(mouse)) surface.PointerMove(ToPage(mouse));
+    }
+
+    private void ForwardKeys(Stage s)
+    {
+        if (ActiveSurface() is not { } surface) return;
+        var keys = s.Input.Keys;
+        for (var i = 0; i < keys.Count; i++) surface.PressKey(keys[i]);
+        if (s.Input.TextLength > 0) surface.TypeText(s.Input.Text);
+    }
+
+    private IWebViewSurface? ActiveSurface() =>
+        IsActiveAndEnabled && View is { IsClosed: false, InSystemBrowser: false } v ? v as IWebViewSurface : null;
+
+    /// <summary>A screen point (pixels, origin bottom-left) as a page point (pixels from the page's top-left).</summary>
+    public Vector2 ToPage(Vector2 screen)
+    {
+        var r = pageImage!.Rect;
+        var local = r.ScreenToLocal(screen);
+        var box = r.LocalRect;
+        var u = box.width > 0 ? (local.X - box.XMin) / box.width : 0;
+        var v = box.height > 0 ? (box.YMax - local.Y) / box.height : 0;
+        var (w, h) = texture != null && shownSequence >= 0 ? (texture.Width, texture.Height) : sentSize;
+        return new Vector2(u * w, v * h);
+    }
+
+    private void Down(PointerEvent e)
+    {
+        if (ActiveSurface() is not { } surface) return;
+        pressedPointers++;
+        var now = Stage.Time.UnscaledNow;
+        clickCount = now - lastDownTime < DoubleClickSeconds && Vector2.Distance(e.Position, lastDownAt) < 8 ? Math.Min(clickCount + 1, 3) : 1;
+        lastDownTime = now;
+        lastDownAt = e.Position;
+        surface.PointerDown(ToPage(e.Position), clickCount);
+    }
+
+    private void Drag(PointerEvent e)
+    {
+        if (ActiveSurface() is { } surface) surface.PointerMove(ToPage(e.Position));
+    }
+
+    private void Up(PointerEvent e)
+    {
+        pressedPointers = Math.Max(0, pressedPointers - 1);
+        if (ActiveSurface() is { } surface) surface.PointerUp(ToPage(e.Position), clickCount);
+    }
+
+    // a wheel notch scrolls about three lines, as browsers do; the wheel's y is up, the page's down
+    private void Scroll(PointerEvent e, Vector2 wheel)
+    {
+        if (ActiveSurface() is { } surface) surface.Wheel(ToPage(e.Position), new Vector2(wheel.X * 100f, -wheel.Y * 100f));
+    }
+
+    /// <summary>Takes the pointer over the page image for its panel.</summary>
+    internal sealed class PageInput : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler, IScrollHandler
+    {
+        [NotCopied] internal WebViewPanel? Panel;
+
+        public void OnPointerDown(PointerEvent e) => Panel?.Down(e);
+        public void OnDrag(PointerEvent e) => Panel?.Drag(e);
+        public void OnPointerUp(PointerEvent e) => Panel?.Up(e);
+        public void OnScroll(PointerEvent e, Vector2 wheel) => Panel?.Scroll(e, wheel);
+    }
 }

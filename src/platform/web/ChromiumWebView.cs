@@ -1,0 +1,395 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Text.Json;
+using System.Threading.Channels;
+using PuppeteerSharp;
+using PuppeteerSharp.Input;
+
+namespace Quadrelle.Platform;
+
+/// <summary>
+/// One page in its own headless Chromium. Everything that talks to the browser runs on one background
+/// loop, so input reaches the page in the order it was given; what the game hears (navigation starts,
+/// the close) is queued and raised on the main thread at the start of a frame.
+/// </summary>
+public sealed class ChromiumWebView : IWebView, IWebViewSurface
+{
+    // the machine may have no network but loopback: nothing that phones home
+    private static readonly string[] BrowserArgs =
+    {
+        "--headless", "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking",
+        "--disable-component-update", "--disable-sync", "--disable-extensions", "--disable-default-apps",
+        "--disable-breakpad", "--mute-audio", "--password-store=basic", "--disable-dev-shm-usage",
+    };
+
+    private readonly Stage stage;
+    private readonly PlatformServices? services;
+    private readonly Action<ChromiumWebView>? forget;
+    private readonly ConcurrentQueue<Action> inbox = new();
+    private readonly Channel<Func<IPage, Task>> commands = Channel.CreateUnbounded<Func<IPage, Task>>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource stop = new();
+    private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly object decodeLock = new();
+    private Task running = Task.CompletedTask;
+    private volatile IBrowser? browser;
+    private volatile IPage? page;
+    private ICDPSession? cdp;
+    private volatile string? profile;
+    private WebPageImage? latest;
+    private long imageCount;
+    private bool pumping;
+    private int width = 800, height = 600;
+    private volatile bool closing;
+
+    internal ChromiumWebView(string url, Stage stage, PlatformServices? services, Action<ChromiumWebView>? forget)
+    {
+        Url = url;
+        this.stage = stage;
+        this.services = services;
+        this.forget = forget;
+        pumping = true;
+        stage.InputPhase += Pump;
+    }
+
+    /// <summary>A view for an address that may not open: closed at once, and says so on the next frame.</summary>
+    internal static ChromiumWebView Refused(string url, Stage stage)
+    {
+        var v = new ChromiumWebView(url, stage, null, null);
+        v.closing = true;
+        v.IsClosed = true;
+        v.Post(() => v.Closed?.Invoke());
+        v.finished.TrySetResult();
+        return v;
+    }
+
+    public event Action<string>? NavigationStarting;
+    public event Action? Closed;
+
+    public string Url { get; }
+    public bool InSystemBrowser { get; private set; }
+    public bool IsClosed { get; private set; }
+
+    /// <summary>Done when the browser has exited and its profile folder is deleted.</summary>
+    public Task Finished => finished.Task;
+
+    /// <summary>The temporary profile folder of the browser, once made.</summary>
+    public string? ProfileFolder => profile;
+
+    /// <summary>The browser's process id, while it runs.</summary>
+    public int? BrowserProcessId => browser?.Process is { } p ? SafePid(p) : null;
+
+    public WebPageImage? LatestImage => Volatile.Read(ref latest);
+
+    // ---- the main thread's side ----
+
+    private void Post(Action action) => inbox.Enqueue(action);
+
+    private void Pump(Stage s)
+    {
+        while (inbox.TryDequeue(out var a))
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(nameof(ChromiumWebView), e); }
+        }
+        if (IsClosed && inbox.IsEmpty && pumping)
+        {
+            pumping = false;
+            stage.InputPhase -= Pump;
+        }
+    }
+
+    public void Close()
+    {
+        if (IsClosed) return;
+        IsClosed = true;
+        closing = true;
+        commands.Writer.TryComplete();
+        stop.Cancel();
+        _ = Task.Run(ShutDownAsync);
+        forget?.Invoke(this);
+        Listeners.Invoke(Closed, nameof(ChromiumWebView));
+    }
+
+    public void Dispose() => Close();
+
+    /// <summary>No browser to be had: the page goes to the system browser and the panel offers Done.</summary>
+    internal void FallBack(string reason)
+    {
+        Post(() =>
+        {
+            if (IsClosed) return;
+            InSystemBrowser = true;
+            Log.Warning($"[WebView] The page opens in the system browser: {reason}.");
+            (services?.Links ?? stage.Services.Links).Open(Url);
+        });
+    }
+
+    // ---- the page's input ----
+
+    private void Send(Func<IPage, Task> command)
+    {
+        if (!closing) commands.Writer.TryWrite(command);
+    }
+
+    public void SetViewport(int w, int h)
+    {
+        w = Math.Clamp(w, 1, 8192);
+        h = Math.Clamp(h, 1, 8192);
+        if (w == width && h == height) return;
+        width = w;
+        height = h;
+        Send(p => p.SetViewportAsync(new ViewPortOptions { Width = w, Height = h, DeviceScaleFactor = 1 }));
+    }
+
+    public void PointerDown(Vector2 at, int clickCount) => Send(async p =>
+    {
+        await p.Mouse.MoveAsync((decimal)at.X, (decimal)at.Y);
+        await p.Mouse.DownAsync(new ClickOptions { Button = MouseButton.Left, Count = clickCount });
+    });
+
+    public void PointerMove(Vector2 at) => Send(p => p.Mouse.MoveAsync((decimal)at.X, (decimal)at.Y));
+
+    public void PointerUp(Vector2 at, int clickCount) => Send(async p =>
+    {
+        await p.Mouse.MoveAsync((decimal)at.X, (decimal)at.Y);
+        await p.Mouse.UpAsync(new ClickOptions { Button = MouseButton.Left, Count = clickCount });
+    });
+
+    public void Wheel(Vector2 at, Vector2 delta) => Send(async p =>
+    {
+        await p.Mouse.MoveAsync((decimal)at.X, (decimal)at.Y);
+        await p.Mouse.WheelAsync((decimal)delta.X, (decimal)delta.Y);
+    });
+
+    public void PressKey(string name) => Send(p => p.Keyboard.PressAsync(name));
+
+    public void TypeText(string text) => Send(async p =>
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var s = rune.ToString();
+            // plain keys go as key presses so the page's key handlers see them; the rest as text input
+            if (rune.Value is >= 0x20 and < 0x7F) await p.Keyboard.PressAsync(s);
+            else if (rune.Value >= 0xA0) await p.Keyboard.SendCharacterAsync(s);
+        }
+    });
+
+    // ---- the browser's side ----
+
+    internal void Start(string executable) => running = Task.Run(() => RunAsync(executable));
+
+    private async Task RunAsync(string executable)
+    {
+        try
+        {
+            profile = Directory.CreateTempSubdirectory("quadrelle-web-").FullName;
+            browser = await LaunchAsync(executable, profile);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            if (!closing) FallBack($"Chromium could not be started ({FirstLine(e.Message)})");
+            return;
+        }
+        if (closing) return;
+        try
+        {
+            browser.Disconnected += OnDisconnected;
+            var pages = await browser.PagesAsync();
+            page = pages.Length > 0 ? pages[0] : await browser.NewPageAsync();
+            page.Request += OnRequest;
+            page.Popup += OnPopup;
+            await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 });
+            cdp = await page.CreateCDPSessionAsync();
+            cdp.MessageReceived += OnProtocolMessage;
+            await cdp.SendAsync("Page.startScreencast", new { format = "png", everyNthFrame = 1 });
+            _ = NavigateAsync(page);
+            await foreach (var command in commands.Reader.ReadAllAsync(stop.Token))
+            {
+                try { await command(page); }
+                catch (Exception e) when (!closing) { Log.Warning($"[WebView] Input did not reach the page: {FirstLine(e.Message)}"); }
+            }
+        }
+        catch (Exception) when (closing) { }
+        catch (Exception e)
+        {
+            Log.Warning($"[WebView] The browser stopped: {FirstLine(e.Message)}");
+            Post(Close);
+        }
+    }
+
+    private async Task<IBrowser> LaunchAsync(string executable, string profileFolder)
+    {
+        var noSandbox = ChromiumWebViewHost.SandboxRefused;
+        try { return await Puppeteer.LaunchAsync(Options(executable, profileFolder, noSandbox)); }
+        catch (Exception e) when (!noSandbox && !closing && ChromiumWebViewHost.RunningAsRoot())
+        {
+            // Chromium will not sandbox itself as root; without it is the only way it runs here
+            if (ChromiumWebViewHost.NoteSandboxRefused())
+                Log.Warning($"[WebView] Chromium refused its sandbox because the game runs as root; browsers start with --no-sandbox ({FirstLine(e.Message)}).");
+            return await Puppeteer.LaunchAsync(Options(executable, profileFolder, noSandbox: true));
+        }
+    }
+
+    private LaunchOptions Options(string executable, string profileFolder, bool noSandbox)
+    {
+        var args = new List<string>(BrowserArgs);
+        if (noSandbox) args.Add("--no-sandbox");
+        args.Add("about:blank");
+        return new LaunchOptions
+        {
+            ExecutablePath = executable,
+            Browser = SupportedBrowser.Chromium,
+            IgnoreDefaultArgs = true,
+            Args = args.ToArray(),
+            UserDataDir = profileFolder,
+            // a pipe, not a debugging port: no other program can reach the browser, and it ends with us
+            Pipe = true,
+            Headless = true,
+            DefaultViewport = new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 },
+            Timeout = 20_000,
+        };
+    }
+
+    private async Task NavigateAsync(IPage p)
+    {
+        try { await p.GoToAsync(Url, new NavigationOptions { Timeout = 60_000 }); }
+        catch (Exception e) when (!closing)
+        {
+            // Chromium shows its own error page; the address (it may carry a token) stays out of the log
+            var host = Uri.TryCreate(Url, UriKind.Absolute, out var u) ? u.Host : "?";
+            var message = FirstLine(e.Message);
+            var at = message.IndexOf(" at ", StringComparison.Ordinal);
+            Log.Warning($"[WebView] The page on {host} did not load: {(at > 0 ? message[..at] : message)}");
+        }
+        catch (Exception) { }
+    }
+
+    private void OnRequest(object? sender, RequestEventArgs e)
+    {
+        var r = e.Request;
+        if (closing || !r.IsNavigationRequest || page is not { } p || r.Frame != p.MainFrame) return;
+        var url = r.Url;
+        Post(() => { if (!IsClosed) NavigationStarting?.Invoke(url); });
+    }
+
+    // a page that opens a window of its own gets it in this view instead: there is only one page on screen
+    private void OnPopup(object? sender, PopupEventArgs e)
+    {
+        var popup = e.PopupPage;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                var url = popup.Url;
+                await popup.CloseAsync();
+                if (!closing && IsWebAddress(url)) Send(p => p.GoToAsync(url, new NavigationOptions { Timeout = 60_000 }));
+            }
+            catch (Exception) { }
+        });
+    }
+
+    private static bool IsWebAddress(string url) => ChromiumWebViewHost.IsWebAddress(url, out _);
+
+    private void OnDisconnected(object? sender, EventArgs e)
+    {
+        if (closing) return;
+        Log.Warning("[WebView] The browser went away; the view closes.");
+        Post(Close);
+    }
+
+    private void OnProtocolMessage(object? sender, MessageEventArgs e)
+    {
+        if (e.MessageID != "Page.screencastFrame") return;
+        var data = e.MessageData;
+        var image = data.GetProperty("data").GetString();
+        var session = data.GetProperty("sessionId").GetInt32();
+        _ = Task.Run(() => DecodeAndAck(image, session));
+    }
+
+    private void DecodeAndAck(string? base64, int session)
+    {
+        try
+        {
+            if (base64 == null || closing) return;
+            var decoded = Png.Decode(Convert.FromBase64String(base64));
+            lock (decodeLock)
+            {
+                var n = ++imageCount;
+                Volatile.Write(ref latest, new WebPageImage(decoded.Width, decoded.Height, decoded.Rgba, n));
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException)
+        {
+            Log.Warning($"[WebView] A page image could not be decoded: {e.Message}");
+        }
+        finally
+        {
+            // the next image comes only after this one was taken, so decoding never falls behind
+            if (!closing && cdp is { } c)
+                _ = c.SendAsync("Page.screencastFrameAck", new { sessionId = session }, false).ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+        }
+    }
+
+    private async Task ShutDownAsync()
+    {
+        try { await running.WaitAsync(TimeSpan.FromSeconds(25)); }
+        catch (Exception) { }
+        var b = browser;
+        if (b != null)
+        {
+            try { await b.CloseAsync().WaitAsync(TimeSpan.FromSeconds(5)); }
+            catch (Exception) { }
+            KillProcess(b);
+            try { b.Dispose(); } catch (Exception) { }
+        }
+        await DeleteProfileAsync();
+        finished.TrySetResult();
+    }
+
+    /// <summary>At process exit: no time for a polite close.</summary>
+    internal void KillNow()
+    {
+        closing = true;
+        if (browser is { } b) KillProcess(b);
+        DeleteProfileAsync().Wait(TimeSpan.FromSeconds(2));
+    }
+
+    private static void KillProcess(IBrowser b)
+    {
+        try
+        {
+            var p = b.Process;
+            if (p != null && !p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(5000);
+            }
+        }
+        catch (Exception) { }
+    }
+
+    private async Task DeleteProfileAsync()
+    {
+        var folder = profile;
+        if (folder == null) return;
+        // the browser's last helpers may still be writing for a moment after it exits
+        for (var attempt = 0; attempt < 20 && Directory.Exists(folder); attempt++)
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { await Task.Delay(100); }
+        }
+        if (Directory.Exists(folder)) Log.Warning($"[WebView] The browser profile {folder} could not be deleted.");
+    }
+
+    private static int? SafePid(System.Diagnostics.Process p)
+    {
+        try { return p.HasExited ? null : p.Id; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static string FirstLine(string s)
+    {
+        var i = s.IndexOfAny(new[] { '\r', '\n' });
+        return i < 0 ? s : s[..i];
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Quadrelle.Platform;
+
+/// <summary>One decoded page image: RGBA, top row first, in page pixels.</summary>
+public sealed class WebPageImage
+{
+    public WebPageImage(int width, int height, byte[] rgba, long sequence)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
+        Width = width; Height = height; Rgba = rgba; Sequence = sequence;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgba { get; }
+    /// <summary>Counts up with each new image of a view.</summary>
+    public long Sequence { get; }
+}
+
+/// <summary>
+/// What a <see cref="WebViewPanel"/> needs of a view: the newest page image and a way to hand input to
+/// the page. Points are page pixels from the page's top-left corner. Every call returns at once; the
+/// page gets the input in the order it was given.
+/// </summary>
+public interface IWebViewSurface
+{
+    /// <summary>The newest decoded page image, or none yet. Decoding happens off the main thread.</summary>
+    WebPageImage? LatestImage { get; }
+
+    /// <summary>Sizes the page to the pixels it is shown in.</summary>
+    void SetViewport(int width, int height);
+
+    void PointerDown(Vector2 page, int clickCount);
+    void PointerMove(Vector2 page);
+    void PointerUp(Vector2 page, int clickCount);
+
+    /// <summary>Scrolls the page under a point; positive y scrolls the content up (towards its end).</summary>
+    void Wheel(Vector2 page, Vector2 delta);
+
+    /// <summary>A key that types nothing, by its web name ("Enter", "Backspace", "ArrowDown").</summary>
+    void PressKey(string name);
+
+    void TypeText(string text);
+}

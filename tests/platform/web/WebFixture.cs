@@ -1,0 +1,195 @@
+using Xunit;
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using System.Text;
+using Quadrelle.Platform;
+using Quadrelle.Platform.Headless;
+
+namespace Quadrelle.Tests.Platform.Web;
+
+/// <summary>A test that needs a real Chromium; skipped, saying why, on a machine without one.</summary>
+public sealed class ChromiumFactAttribute : FactAttribute
+{
+    public ChromiumFactAttribute()
+    {
+        if (FindOnPath() == null) Skip = "chromium is not installed on this machine (apt-get install chromium)";
+    }
+
+    internal static string? FindOnPath()
+    {
+        var saved = Environment.GetEnvironmentVariable(ChromiumWebViewHost.ExecutableVariable);
+        if (!string.IsNullOrEmpty(saved)) return File.Exists(saved) ? saved : null;
+        return ChromiumWebViewHost.FindExecutable();
+    }
+}
+
+/// <summary>
+/// Small pages served on loopback: a button that navigates, a text field, a tall page to scroll, and a
+/// redirect. The pages report what happened to them through "/log?e=…", which the test reads.
+/// </summary>
+internal sealed class TestSite : IDisposable
+{
+    public const string Index = """
+        <!doctype html><html><head><style>
+        body { margin: 0; font: 16px sans-serif; background: #fff; }
+        #go { position: absolute; left: 0; top: 0; width: 200px; height: 150px; background: #2a6; }
+        #field { position: absolute; left: 0; top: 200px; width: 300px; height: 40px; }
+        #tall { height: 6000px; }
+        </style></head><body>
+        <button id="go" onclick="location.href='/next?from=button'">Go</button>
+        <input id="field">
+        <div id="tall"></div>
+        <script>
+        function log(e) { fetch('/log?e=' + encodeURIComponent(e)); }
+        var scrolled = false;
+        addEventListener('scroll', function () { if (!scrolled && scrollY > 0) { scrolled = true; log('scrolled'); } });
+        var f = document.getElementById('field');
+        f.addEventListener('keydown', function (e) { log('key:' + e.key); });
+        f.addEventListener('input', function (e) { log('value:' + e.target.value); });
+        f.addEventListener('focus', function () { log('focus'); });
+        addEventListener('load', function () { log('ready'); });
+        </script></body></html>
+        """;
+
+    private readonly HttpListener listener = new();
+    private readonly CancellationTokenSource stop = new();
+    private readonly Task serving;
+
+    public ConcurrentQueue<string> Events { get; } = new();
+    public ConcurrentQueue<string> Paths { get; } = new();
+    public string Root { get; }
+
+    public TestSite()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Root = $"http://127.0.0.1:{port}/";
+        listener.Prefixes.Add(Root);
+        listener.Start();
+        serving = Task.Run(Serve);
+    }
+
+    private async Task Serve()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            var path = ctx.Request.Url!.AbsolutePath;
+            Paths.Enqueue(ctx.Request.Url.PathAndQuery);
+            var res = ctx.Response;
+            try
+            {
+                switch (path)
+                {
+                    case "/log":
+                        Events.Enqueue(ctx.Request.QueryString["e"] ?? "");
+                        Write(res, "text/plain", "ok");
+                        break;
+                    case "/redirect":
+                        res.StatusCode = 302;
+                        res.RedirectLocation = Root + "landing?done=1";
+                        res.Close();
+                        break;
+                    case "/":
+                        Write(res, "text/html", Index);
+                        break;
+                    default:
+                        Write(res, "text/html", "<!doctype html><html><body style='background:#fff'><h1>" + WebUtility.HtmlEncode(path) + "</h1></body></html>");
+                        break;
+                }
+            }
+            catch (Exception) { }
+        }
+    }
+
+    private static void Write(HttpListenerResponse res, string type, string body)
+    {
+        var bytes = Encoding.UTF8.GetBytes(body);
+        res.ContentType = type + "; charset=utf-8";
+        res.ContentLength64 = bytes.Length;
+        res.OutputStream.Write(bytes);
+        res.Close();
+    }
+
+    public bool Saw(string e) => Events.Contains(e);
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+        listener.Close();
+        try { serving.Wait(2000); } catch (Exception) { }
+    }
+}
+
+/// <summary>A 540 × 960 window's headless stage with a web-view panel over the canvas below a 160-unit top bar.</summary>
+internal sealed class WebPanelFixture : IDisposable
+{
+    public const float TopBar = 160;
+    public HeadlessRunner Run { get; }
+    public WebViewPanel Panel { get; }
+    public TestSite Site { get; } = new();
+
+    public WebPanelFixture()
+    {
+        Log.EchoToConsole = false;
+        Log.ClearRecent();
+        Run = new HeadlessRunner(new Vector2(540, 960));
+        var canvas = Canvas.Create();
+        var obj = new SceneObject("WebView", canvas.SceneObject);
+        obj.Rect.Stretch();
+        Panel = obj.AddComponent<WebViewPanel>();
+        Panel.TopInset = TopBar;
+        Run.Frames();
+    }
+
+    public IWebView Open(string path = "")
+    {
+        var view = Run.Services.WebViews.Open(Site.Root + path);
+        Panel.View = view;
+        return view;
+    }
+
+    /// <summary>Runs frames in real time until the condition holds (the browser works on its own clock).</summary>
+    public bool WaitFor(Func<bool> condition, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Run.Frames();
+            if (condition()) return true;
+            Thread.Sleep(5);
+        }
+        return condition();
+    }
+
+    /// <summary>Opens the index page and waits until it has loaded and its picture is on the panel.</summary>
+    public IWebView OpenIndexShown()
+    {
+        var view = Open();
+        Assert.True(WaitFor(() => Site.Saw("ready")), "the page never loaded");
+        var after = Panel.ShownSequence;
+        Assert.True(WaitFor(() => Panel.ShownSequence > after && Panel.ShownSequence > 0), "no page image after the load");
+        return view;
+    }
+
+    /// <summary>The screen point (origin bottom-left) where a page pixel (from the page's top-left) is drawn.</summary>
+    public Vector2 ScreenOf(Vector2 page)
+    {
+        var scale = 540f / 1080f;
+        return new Vector2(page.X, 960 - TopBar * scale - page.Y);
+    }
+
+    public void Dispose()
+    {
+        Run.Dispose();
+        Site.Dispose();
+    }
+}
