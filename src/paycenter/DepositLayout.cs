@@ -1,39 +1,32 @@
 using System.Numerics;
+using ferrix.Tangrove;
 using Quadrelle.Platform;
 
 /// <summary>
-/// Builds "LGo": its own canvas above the screens and popups, with the deposit panel, the waiting
-/// overlay and the web-view panel, in that order from back to front. Sizes are canvas units.
+/// Fills "LGo", the layer above the popups: the deposit panel, the waiting overlay and the web-view
+/// panel, in that order from back to front. Sizes are canvas units.
 /// </summary>
 public static class DepositLayout
 {
-    public static readonly Color Card = Color.FromHex("#1B2A5C");
-    public static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color Panel = new(1f, 1f, 1f, 0.07f);
-    public static readonly Color Gold = Color.FromHex("#F4C95D");
-    public static readonly Color DarkText = Color.FromHex("#1A2238");
-    public static readonly Color TextSecondary = new(1f, 1f, 1f, 0.65f);
-    public static readonly Color Warning = Color.FromHex("#FF8A80");
-    public const string BoldFont = "DejaVuSans-Bold";
-    public const float CardWidth = 900f, CardHeight = 1060f, TopBarHeight = 160f;
+    public const float CardHeight = 1080f;
 
     public sealed record Parts(SceneObject LGo, LGoTarget Target, ShopDetailUICtr Panel, PendingDeposits Deposits, TextLabel Note);
 
-    public static Parts Build(Stage stage)
+    /// <summary>
+    /// Builds into <paramref name="lgo"/>, which comes alive after the save manager (the open orders
+    /// read their section when they are created).
+    /// </summary>
+    public static Parts Build(SceneObject lgo)
     {
-        stage.MakeCurrent();
-        var lgo = Canvas.Create("LGo").SceneObject;
-        lgo.SurvivesSceneChanges = true;
+        var wasActive = lgo.ActiveSelf;
         lgo.SetActive(false);
-
+        lgo.SurvivesSceneChanges = true;
         var (panel, note) = BuildPanel(lgo);
         BuildWaiting(lgo);
         BuildWebViewPanel(lgo);
-
         var target = lgo.AddComponent<LGoTarget>();
         var deposits = lgo.AddComponent<PendingDeposits>();
-        lgo.SetActive(true);
-        stage.MakeCurrent();
+        if (wasActive) lgo.SetActive(true);
         return new Parts(lgo, target, panel, deposits, note);
     }
 
@@ -41,64 +34,62 @@ public static class DepositLayout
     {
         var root = new SceneObject("Deposit", lgo);
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = Backdrop;
+        Widgets.Backdrop(root);
 
-        var content = Box(root, "content", Vector2.Zero, new Vector2(CardWidth, CardHeight));
-        var card = content.AddComponent<Image>();
-        card.Color = Card;
-        card.CornerRadius = 48;
+        var content = Widgets.Card(root, "content", new Vector2(Look.CardWidth, CardHeight)).SceneObject;
 
-        var title = Box(content, "title", new Vector2(0, CardHeight / 2 - 100), new Vector2(CardWidth, 160));
-        Label(title, "text", "Buy coins", 56, Color.White, bold: true, Vector2.Zero, new Vector2(CardWidth - 300, 120));
-        var close = Box(title, "btn_close", new Vector2(CardWidth / 2 - 96, 0), new Vector2(112, 112));
-        var closeBg = close.AddComponent<Image>();
-        closeBg.Color = Panel;
-        closeBg.CornerRadius = 56;
-        Cross(close, 44, 7, Color.White);
-        close.AddComponent<Button>().TargetGraphic = closeBg;
+        var title = new SceneObject("title", content);
+        title.Rect.Anchor(0.5f, 1f, 0, 0, Look.CardWidth, 180);
+        Widgets.Label(title, "text", "Buy coins", Look.Title, bold: true, width: Look.CardWidth - 320).At(0, 0, Look.CardWidth - 320, 80);
+        Widgets.IconButton(title, "btn_close", IconKind.Close).At(Look.CardWidth / 2 - Look.Margin - Look.TouchTarget / 2, 0, Look.TouchTarget, Look.TouchTarget);
 
-        var detail = Box(content, "detail", new Vector2(0, -40), new Vector2(CardWidth - 96, 760));
-        Row(detail, "amount", "Price", 250);
-        Row(detail, "earn", "Coins", 110);
-        Row(detail, "new", "New balance", -30);
+        var detail = new SceneObject("detail", content);
+        detail.Rect.Anchor(0.5f, 1f, 0, -180, Look.CardWidth - 2 * Look.Margin, CardHeight - 180);
+        var y = -Look.Gap;
+        Row(detail, "amount", "Price", null, ref y);
+        Row(detail, "earn", "Coins", IconKind.Coin, ref y);
+        Row(detail, "new", "New balance", IconKind.Coin, ref y);
 
-        var method = Box(detail, "method", new Vector2(0, -200), new Vector2(640, 150));
-        var pay = Box(method, "btn_paypal", Vector2.Zero, new Vector2(640, 150));
-        var payBg = pay.AddComponent<Image>();
-        payBg.Color = Gold;
-        payBg.CornerRadius = 75;
-        Label(pay, "text", "Pay with PayPal", 48, DarkText, bold: true, Vector2.Zero, new Vector2(600, 120));
-        pay.AddComponent<Button>().TargetGraphic = payBg;
+        var method = new SceneObject("method", detail);
+        method.Rect.Anchor(0.5f, 1f, 0, y - Look.GapLarge, Look.PrimaryPill.X, Look.PrimaryPill.Y);
+        Widgets.Pill(method, "btn_paypal", "Pay with PayPal", Look.PrimaryPill).At(0, 0, Look.PrimaryPill.X, Look.PrimaryPill.Y);
 
-        var note = Label(detail, "note", "", 34, TextSecondary, bold: false, new Vector2(0, -330), new Vector2(CardWidth - 120, 80));
+        var note = Widgets.Label(detail, "note", "", Look.Caption, Look.TextSecondary, width: Look.CardWidth - 2 * Look.Margin);
+        note.Anchor(0.5f, 0f, 0, Look.Margin, Look.CardWidth - 2 * Look.Margin, 60);
         var panel = root.AddComponent<ShopDetailUICtr>();
+        panel.note = note;
         return (panel, note);
     }
 
-    private static void Row(SceneObject detail, string name, string caption, float y)
+    private static void Row(SceneObject detail, string name, string caption, IconKind? icon, ref float y)
     {
-        var row = Box(detail, name, new Vector2(0, y), new Vector2(CardWidth - 96, 120));
-        var bg = row.AddComponent<Image>();
-        bg.Color = Panel;
-        bg.CornerRadius = 36;
-        var left = Label(row, "caption", caption, 44, TextSecondary, bold: false, new Vector2(-170, 0), new Vector2(420, 100));
-        left.Alignment = TextAnchor.MiddleLeft;
-        var num = Label(row, "text_num", "", 52, Color.White, bold: true, new Vector2(190, 0), new Vector2(380, 100));
-        num.Alignment = TextAnchor.MiddleRight;
+        const float height = 128f;
+        var width = Look.CardWidth - 2 * Look.Margin;
+        var row = Widgets.Panel(detail, name, new Vector2(width, height)).Anchor(0.5f, 1f, 0, y, width, height).SceneObject;
+        Widgets.Label(row, "caption", caption, Look.Body, Look.TextSecondary, alignment: TextAnchor.MiddleLeft, width: 420)
+            .Anchor(0f, 0.5f, Look.GapLarge, 0, 420, 70);
+        var right = Look.GapLarge;
+        if (icon is { } kind)
+        {
+            Widgets.Icon(row, "icon", kind, 56).Anchor(1f, 0.5f, -Look.GapLarge, 0, 56, 56);
+            right += 56 + 16;
+        }
+        Widgets.Label(row, "text_num", "", Look.Title, bold: true, alignment: TextAnchor.MiddleRight, width: 380)
+            .Anchor(1f, 0.5f, -right, 0, 380, 80);
+        y -= height + Look.Gap;
     }
 
     private static void BuildWaiting(SceneObject lgo)
     {
         var waiting = new SceneObject("Waiting", lgo);
         waiting.Rect.Stretch();
-        waiting.AddComponent<Image>().Color = Backdrop;
-        var box = Box(waiting, "box", Vector2.Zero, new Vector2(520, 300));
-        var bg = box.AddComponent<Image>();
-        bg.Color = Card;
-        bg.CornerRadius = 48;
-        var spinner = Box(box, "spinner", new Vector2(0, 50), new Vector2(96, 96));
+        Widgets.Backdrop(waiting);
+        var box = Widgets.Card(waiting, "box", new Vector2(520, 300)).SceneObject;
+        var spinner = new SceneObject("spinner", box);
+        spinner.Rect.AnchoredPosition = new Vector2(0, 50);
+        spinner.Rect.SizeDelta = new Vector2(96, 96);
         spinner.AddComponent<Spinner>();
-        Label(box, "text", "Please wait…", 44, Color.White, bold: false, new Vector2(0, -70), new Vector2(480, 80));
+        Widgets.Label(box, "text", "Please wait…", Look.Body, width: 480).At(0, -70, 480, 70);
         waiting.SetActive(false);
     }
 
@@ -106,62 +97,21 @@ public static class DepositLayout
     {
         var web = new SceneObject("WebView", lgo);
         web.Rect.Stretch();
-        web.AddComponent<Image>().Color = Color.FromHex("#0B1330");
+        var back = web.AddComponent<Image>();
+        back.Color = Look.BackgroundBottom;
         var canvas = new SceneObject("Canvas", web);
         canvas.Rect.Stretch();
         var bar = new SceneObject("top_bar", canvas);
         bar.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         bar.Rect.Pivot = new Vector2(0.5f, 1);
-        bar.Rect.SizeDelta = new Vector2(0, TopBarHeight);
-        bar.AddComponent<Image>().Color = Card;
-        Label(bar, "title", "Checkout", 56, Color.White, bold: true, Vector2.Zero, new Vector2(600, 100));
-        var close = new SceneObject("btn_close", bar);
-        close.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        close.Rect.AnchoredPosition = new Vector2(-48 - 56, 0);
-        close.Rect.SizeDelta = new Vector2(112, 112);
-        var closeBg = close.AddComponent<Image>();
-        closeBg.Color = Panel;
-        closeBg.CornerRadius = 56;
-        Cross(close, 44, 7, Color.White);
-        close.AddComponent<Button>().TargetGraphic = closeBg;
-        var page = new SceneObject("page", canvas);
-        page.Rect.Stretch();
-        page.Rect.OffsetMax = new Vector2(0, -TopBarHeight);
+        bar.Rect.SizeDelta = new Vector2(0, Look.HeaderHeight);
+        var barImage = bar.AddComponent<Image>();
+        barImage.Color = Look.Card;
+        Widgets.Label(bar, "title", "Checkout", Look.Title, bold: true, width: 600).At(0, 0, 600, 80);
+        Widgets.IconButton(bar, "btn_close", IconKind.Close).Anchor(1f, 0.5f, -Look.Margin, 0, Look.TouchTarget, Look.TouchTarget);
+        var page = canvas.AddComponent<WebViewPanel>();
+        page.TopInset = Look.HeaderHeight;
         web.SetActive(false);
-    }
-
-    private static SceneObject Box(SceneObject parent, string name, Vector2 centre, Vector2 size)
-    {
-        var o = new SceneObject(name, parent);
-        o.Rect.AnchoredPosition = centre;
-        o.Rect.SizeDelta = size;
-        return o;
-    }
-
-    private static TextLabel Label(SceneObject parent, string name, string text, float size, Color color, bool bold, Vector2 centre, Vector2 box)
-    {
-        var o = Box(parent, name, centre, box);
-        var label = o.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = TextAnchor.MiddleCenter;
-        if (bold) label.FontName = BoldFont;
-        return label;
-    }
-
-    // A close mark of two crossed bars, crisp at any scale.
-    private static void Cross(SceneObject parent, float length, float thickness, Color color)
-    {
-        foreach (var angle in new[] { 45f, -45f })
-        {
-            var bar = Box(parent, "cross", Vector2.Zero, new Vector2(length, thickness));
-            bar.Rect.Rotation = angle;
-            var img = bar.AddComponent<Image>();
-            img.Color = color;
-            img.CornerRadius = thickness / 2;
-            img.PointerTarget = false;
-        }
     }
 }
 
@@ -169,7 +119,7 @@ public static class DepositLayout
 public sealed class Spinner : Component
 {
     private const int Dots = 8;
-    private readonly List<Image> dots = new();
+    [NotCopied] private readonly List<Image> dots = new();
 
     public override void OnCreate()
     {

@@ -10,6 +10,7 @@ public static class LConst
     private static PayCenterSettings? settings;
     private static SandboxPayCenter? sandbox;
     private static Task? preparing;
+    private static string sandboxKey = "", sandboxSecret = "";
 
     /// <summary>
     /// The settings in use: loaded from the environment and the config folder on first use, or set by
@@ -45,6 +46,7 @@ public static class LConst
 
     private static PayCenterSettings StartSandbox(string supportEmail)
     {
+        if (sandbox != null) return PayCenterSettings.ForSandbox(sandbox.BaseUrl, sandboxKey, sandboxSecret, supportEmail);
         var (key, secret) = SandboxPayCenter.NewCredentials();
         try
         {
@@ -52,6 +54,7 @@ public static class LConst
             {
                 AppKey = key, AppSecret = secret, Packages = CoinPackages.ByPrice(),
             }).GetAwaiter().GetResult();
+            (sandboxKey, sandboxSecret) = (key, secret);
             Log.Info("[LConst] No pay center is set up; the sandbox pay center runs at " + sandbox.BaseUrl);
             return PayCenterSettings.ForSandbox(sandbox.BaseUrl, key, secret, supportEmail);
         }

@@ -12,14 +12,11 @@ public sealed class LGoTarget : Component
 
     public SceneObject? trans_waiting;
     public SceneObject? webview_panel;
-    /// <summary>Name of the child under "WebView/Canvas" that draws the page.</summary>
-    public string webViewItemPath = "WebView/Canvas/page";
+    /// <summary>Draws the open page and hands it the player's input.</summary>
+    public WebViewPanel? webView_item;
     [NotCopied] public IWebView? using_webview;
     public Button? btn_close_web;
     [NotCopied] public Action? on_view_close;
-
-    /// <summary>Hands an opened view to the panel that draws it (null when it closes).</summary>
-    [NotCopied] public Action<IWebView?>? showView;
 
     public bool IsWaiting => trans_waiting is { ActiveSelf: true };
     public bool IsWebViewShown => webview_panel is { ActiveSelf: true };
@@ -30,6 +27,7 @@ public sealed class LGoTarget : Component
         Share = this;
         trans_waiting ??= SceneObject.FindChild("Waiting") ?? LogMissing("Waiting");
         webview_panel ??= SceneObject.FindChild("WebView") ?? LogMissing("WebView");
+        LTools.InitCmpt(ref webView_item, SceneObject, "WebView/Canvas");
         LTools.InitCmpt(ref btn_close_web, SceneObject, CloseButtonPath);
         if (btn_close_web != null) btn_close_web.Clicked += CloseWebView;
     }
@@ -76,7 +74,7 @@ public sealed class LGoTarget : Component
             closed = true;
             if (ReferenceEquals(using_webview, view)) using_webview = null;
             webview_panel?.SetActive(false);
-            showView?.Invoke(null);
+            if (webView_item != null && ReferenceEquals(webView_item.View, view)) webView_item.View = null;
             try
             {
                 on_view_close?.Invoke();
@@ -87,7 +85,7 @@ public sealed class LGoTarget : Component
             }
             view.Dispose();
         };
-        showView?.Invoke(view);
+        if (webView_item != null) webView_item.View = view;
     }
 
     public void CloseWebView()

@@ -18,6 +18,8 @@ public sealed class ShopDetailUICtr : Component
     public TextLabel? text_new;
     public Button? btn_paypal;
     public Button? btn_close;
+    /// <summary>Says when the pay center is the sandbox, or why it cannot be used.</summary>
+    public TextLabel? note;
     public float cash;
     public int earn;
     public int after;
@@ -59,7 +61,9 @@ public sealed class ShopDetailUICtr : Component
         this.cash = cash;
         this.earn = earn;
         this.after = after;
-        if (btn_paypal != null) btn_paypal.Interactable = LConst.Settings.IsUsable;
+        var settings = LConst.Settings;
+        if (btn_paypal != null) btn_paypal.Interactable = settings.IsUsable;
+        if (note != null) note.Text = PayCenterStatus.Line(settings) ?? "";
     }
 
     public void Hide() => SceneObject.SetActive(false);

@@ -24,7 +24,8 @@ public sealed class PayCenterScene : IDisposable
     private readonly bool ownSandbox;
     private readonly bool ownFolder;
 
-    public PayCenterScene(string? folder = null, SandboxPayCenter? sandbox = null, float timeout = 1.5f, IWebViewHost? webViews = null)
+    /// <summary><paramref name="chromium"/>: pages open in the real headless Chromium instead of a stand-in.</summary>
+    public PayCenterScene(string? folder = null, SandboxPayCenter? sandbox = null, float timeout = 1.5f, bool chromium = false, System.Numerics.Vector2? screen = null)
     {
         Log.EchoToConsole = false;
         Log.ClearRecent();
@@ -34,12 +35,15 @@ public sealed class PayCenterScene : IDisposable
         LConst.Use(PayCenterSettings.From(Sandbox.BaseUrl, Key, Secret));
         LServer.SendTimeoutSeconds = timeout;
         PayCenterRequest.RetryTimeoutSeconds = timeout;
-        Run = new HeadlessRunner(folder: folder);
-        Run.Services.WebViews = webViews ?? WebViews;
+        Run = new HeadlessRunner(screen, folder: folder);
+        if (!chromium) Run.Services.WebViews = WebViews;
         var root = new SceneObject("Scene");
         ProgressSetup.AddNavigation(root);
         M = ProgressSetup.AddManagers(root, new List<BundleInfo>());
-        Deposit = DepositLayout.Build(Run.Stage);
+        var canvas = Canvas.Create();
+        var lgo = new SceneObject("LGo", canvas.SceneObject);
+        lgo.Rect.Stretch();
+        Deposit = DepositLayout.Build(lgo);
         Run.Frames();
     }
 

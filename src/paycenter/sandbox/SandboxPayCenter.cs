@@ -352,13 +352,13 @@ public sealed class SandboxPayCenter : IAsyncDisposable
         var no = (string?)ctx.Request.RouteValues["order"] ?? "";
         if (!orders.TryGetValue(no, out var order))
         {
-            await Write(ctx, 404, "text/html", Page("Order not found", "<p>This order does not exist.</p>")).ConfigureAwait(false);
+            await Write(ctx, 404, "text/html", Page("Order not found", "<p class=\"plain\">This order does not exist.</p>")).ConfigureAwait(false);
             return;
         }
         var coins = options.Packages.TryGetValue(order.Amount, out var n) ? $"<p class=\"coins\">{n.ToString("N0", CultureInfo.InvariantCulture)} coins</p>" : "";
         var id = WebUtility.HtmlEncode(order.OrderNo);
         var body = order.Paid
-            ? "<p>This order is already paid.</p>"
+            ? "<p class=\"plain\">This order is already paid.</p>"
             : $"""
                <p class="price">${WebUtility.HtmlEncode(order.Amount)}</p>
                {coins}
@@ -374,7 +374,7 @@ public sealed class SandboxPayCenter : IAsyncDisposable
         var no = (string?)ctx.Request.RouteValues["order"] ?? "";
         if (!orders.TryGetValue(no, out var order))
         {
-            await Write(ctx, 404, "text/html", Page("Order not found", "<p>This order does not exist.</p>")).ConfigureAwait(false);
+            await Write(ctx, 404, "text/html", Page("Order not found", "<p class=\"plain\">This order does not exist.</p>")).ConfigureAwait(false);
             return;
         }
         if (pay && !order.Cancelled) order.Paid = true;
@@ -386,7 +386,7 @@ public sealed class SandboxPayCenter : IAsyncDisposable
     private static Task ReturnPage(HttpContext ctx)
     {
         var paid = ctx.Request.Query["result"] == "paid";
-        return Write(ctx, 200, "text/html", Page(paid ? "Payment done" : "Payment cancelled", "<p>You can return to the game.</p>"));
+        return Write(ctx, 200, "text/html", Page(paid ? "Payment done" : "Payment cancelled", "<p class=\"plain\">You can return to the game.</p>"));
     }
 
     private static string Page(string title, string body) => $$"""
@@ -394,14 +394,18 @@ public sealed class SandboxPayCenter : IAsyncDisposable
         <html><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
         <title>{{WebUtility.HtmlEncode(title)}}</title>
         <style>
-        body { font-family: sans-serif; background: #f4f6fb; color: #1a2238; text-align: center; margin: 0; padding: 48px 24px; }
-        h1 { font-size: 28px; margin: 0 0 24px; }
-        .price { font-size: 48px; font-weight: bold; margin: 16px 0 4px; }
-        .coins { font-size: 22px; margin: 0 0 32px; color: #44507a; }
-        button { font-size: 24px; width: 80%; max-width: 360px; padding: 18px; margin: 8px; border-radius: 40px; border: none; }
-        .pay { background: #ffc439; color: #1a2238; font-weight: bold; }
-        .cancel { background: #dde3f0; color: #1a2238; }
-        .note { margin-top: 32px; color: #8a93ad; font-size: 16px; }
+        html, body { height: 100%; }
+        body { font-family: sans-serif; background: #f4f6fb; color: #1a2238; text-align: center; margin: 0; }
+        h1 { position: fixed; left: 0; right: 0; top: 6%; font-size: 28px; margin: 0; }
+        .price { position: fixed; left: 0; right: 0; top: 20%; font-size: 56px; font-weight: bold; margin: 0; }
+        .coins { position: fixed; left: 0; right: 0; top: 32%; font-size: 24px; margin: 0; color: #44507a; }
+        form { margin: 0; }
+        /* Pay sits in the middle of the page, Cancel under it */
+        button { position: fixed; left: 10%; width: 80%; height: 96px; font-size: 28px; border-radius: 48px; border: none; }
+        .pay { top: 50%; margin-top: -48px; background: #ffc439; color: #1a2238; font-weight: bold; }
+        .cancel { top: 50%; margin-top: 72px; background: #dde3f0; color: #1a2238; }
+        .note { position: fixed; left: 0; right: 0; bottom: 6%; color: #8a93ad; font-size: 18px; margin: 0; }
+        p.plain { position: static; margin-top: 40vh; font-size: 24px; }
         </style></head>
         <body><h1>{{WebUtility.HtmlEncode(title)}}</h1>{{body}}</body></html>
         """;
