@@ -1,7 +1,11 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Collections;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Net.Http.Headers;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quadrelle.Platform;
 
@@ -21,8 +25,9 @@ public sealed class PayCenterRequest
     private readonly string url;
     private readonly string api;
     private readonly string method;
-    private readonly JsonObject forms = new();
-    private readonly JsonObject headers = new();
+    // Parameters and headers in insertion order; a second value for a name replaces the first in place.
+    private readonly List<KeyValuePair<string, string>> forms = new(10);
+    private readonly List<KeyValuePair<string, string>> headers = new(0);
     private readonly List<Action<JsonNode?>> successedHandler = new();
     private readonly List<Action<long, string?>> failedHandler = new();
     private Action<long, string?, PayCenterRequest>? handler;
@@ -46,7 +51,28 @@ public sealed class PayCenterRequest
     public string Api => api;
     public string Method => method;
     public int RetryRemain => retryRemain;
-    internal JsonObject Forms => forms;
+    internal IReadOnlyList<KeyValuePair<string, string>> Forms => forms;
+
+    /// <summary>A parameter's value, or null.</summary>
+    public string? Param(string name)
+    {
+        var i = IndexOf(forms, name);
+        return i < 0 ? null : forms[i].Value;
+    }
+
+    private static int IndexOf(List<KeyValuePair<string, string>> list, string name)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (string.Equals(list[i].Key, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    private static void Put(List<KeyValuePair<string, string>> list, string name, string value)
+    {
+        var i = IndexOf(list, name);
+        if (i < 0) list.Add(new(name, value));
+        else list[i] = new(name, value);
+    }
     internal IReadOnlyList<Action<JsonNode?>> SuccessedHandlers => successedHandler;
     internal IReadOnlyList<Action<long, string?>> FailedHandlers => failedHandler;
 
@@ -55,7 +81,7 @@ public sealed class PayCenterRequest
 
     public PayCenterRequest AddParam(string name, string value)
     {
-        forms[name] = value;
+        Put(forms, name, value ?? "");
         return this;
     }
 
@@ -63,7 +89,7 @@ public sealed class PayCenterRequest
 
     public PayCenterRequest SetHeader(string name, string value)
     {
-        headers[name] = value;
+        Put(headers, name, value ?? "");
         return this;
     }
 
@@ -88,38 +114,87 @@ public sealed class PayCenterRequest
     /// <summary>The signature of the parameters as they are now: MD5 over the sorted, Base64-written names and values, then the secret.</summary>
     public string Sign() => Sign(forms, LConst.APP_Secret);
 
-    public static string Sign(JsonObject parameters, string secret)
+    public static string Sign(IReadOnlyList<KeyValuePair<string, string>> parameters, string secret)
     {
-        var names = new List<string>(parameters.Count);
-        foreach (var (name, _) in parameters)
-            if (name != "signature") names.Add(name);
-        names.Sort(StringComparer.Ordinal);
-        var text = QString.GetShareStringBuilder();
-        foreach (var name in names)
+        // names in code-unit order, "signature" left out; a handful of them, so an insertion sort
+        Span<int> order = parameters.Count <= 32 ? stackalloc int[parameters.Count] : new int[parameters.Count];
+        var n = 0;
+        var length = secret.Length * 3;
+        for (var i = 0; i < parameters.Count; i++)
         {
-            text.Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(name)));
-            var value = ValueText(parameters[name]);
-            if (value.Length > 0) text.Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(value)));
-            text.Append('&');
+            var name = parameters[i].Key;
+            if (name == "signature") continue;
+            var j = n++;
+            while (j > 0 && string.CompareOrdinal(parameters[order[j - 1]].Key, name) > 0)
+            {
+                order[j] = order[j - 1];
+                j--;
+            }
+            order[j] = i;
+            length += Base64.GetMaxEncodedToUtf8Length(Encoding.UTF8.GetMaxByteCount(name.Length))
+                      + Base64.GetMaxEncodedToUtf8Length(Encoding.UTF8.GetMaxByteCount(parameters[i].Value.Length)) + 1;
         }
-        text.Append(secret);
-        return LTools.GetMD5Hash(text.ToString());
+        var rented = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            var text = rented.AsSpan();
+            var at = 0;
+            for (var k = 0; k < n; k++)
+            {
+                var (name, value) = parameters[order[k]];
+                at += AppendBase64(name, text[at..]);
+                if (value.Length > 0) at += AppendBase64(value, text[at..]);
+                text[at++] = (byte)'&';
+            }
+            at += Encoding.UTF8.GetBytes(secret, text[at..]);
+            Span<byte> hash = stackalloc byte[MD5.HashSizeInBytes];
+            // one hasher per thread: the sandbox checks signatures on its own threads
+            var md5 = hasher ??= IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            md5.AppendData(text[..at]);
+            md5.GetHashAndReset(hash);
+            return Convert.ToHexStringLower(hash);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented, clearArray: true);
+        }
     }
 
-    private static string ValueText(JsonNode? v) => v?.GetValue<string>() ?? "";
+    // The UTF-8 bytes of s, Base64-written in place.
+    private static int AppendBase64(string s, Span<byte> into)
+    {
+        var raw = Encoding.UTF8.GetBytes(s, into);
+        Base64.EncodeToUtf8InPlace(into, raw, out var written);
+        return written;
+    }
+
+    [ThreadStatic] private static IncrementalHash? hasher;
+    [ThreadStatic] private static ArrayBufferWriter<byte>? bodyBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? bodyWriter;
 
     /// <summary>Signs the parameters and places them: the URL with its query for GET, the JSON body otherwise.</summary>
     internal (HttpMethod Method, string Url, string? Body) Build()
     {
-        forms["signature"] = Sign();
-        var httpMethod = new HttpMethod(method.ToUpperInvariant());
-        if (method.ToLowerInvariant() == "get")
+        Put(forms, "signature", Sign());
+        var httpMethod = method.Equals("post", StringComparison.OrdinalIgnoreCase) ? HttpMethod.Post
+            : method.Equals("get", StringComparison.OrdinalIgnoreCase) ? HttpMethod.Get
+            : new HttpMethod(method.ToUpperInvariant());
+        if (httpMethod == HttpMethod.Get)
         {
             var pairs = new SortedList<string, string>(StringComparer.InvariantCulture);
-            foreach (var (name, value) in forms) pairs[name] = name + "=" + ValueText(value);
+            foreach (var (name, value) in forms) pairs[name] = name + "=" + value;
             return (httpMethod, url + "?" + string.Join("&", pairs.Values), null);
         }
-        return (httpMethod, url, forms.ToJsonString());
+        // compact JSON, members in insertion order, every value a string
+        var buffer = bodyBuffer ??= new ArrayBufferWriter<byte>(512);
+        buffer.ResetWrittenCount();
+        var writer = bodyWriter ??= new Utf8JsonWriter(buffer);
+        writer.Reset(buffer);
+        writer.WriteStartObject();
+        foreach (var (name, value) in forms) writer.WriteString(name, value);
+        writer.WriteEndObject();
+        writer.Flush();
+        return (httpMethod, url, Encoding.UTF8.GetString(buffer.WrittenSpan));
     }
 
     /// <summary>Starts an attempt with a timeout in seconds; the reply comes back on the main thread.</summary>
@@ -139,7 +214,7 @@ public sealed class PayCenterRequest
         var (httpMethod, fullUrl, body) = Build();
         var message = new HttpRequestMessage(httpMethod, fullUrl);
         foreach (var (name, value) in headers)
-            message.Headers.TryAddWithoutValidation(name, ValueText(value));
+            message.Headers.TryAddWithoutValidation(name, value);
         if (body != null) message.Content = new StringContent(body, new UTF8Encoding(false), new MediaTypeHeaderValue("application/json"));
         cancel?.Dispose();
         cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeout));

@@ -93,9 +93,11 @@ public class LToolsTests
     [InlineData(null, false)]
     public void IsJson_wants_an_object_that_parses(string? text, bool expected) => Assert.Equal(expected, LTools.IsJson(text));
 
-    [Fact]
-    public void MD5_is_lower_case_hex_of_the_UTF8_bytes() =>
-        Assert.Equal("3e25960a79dbc69b674cd4ec67a72c62", LTools.GetMD5Hash("Hello world"));
+    [Theory]
+    [InlineData("Hello world", "3e25960a79dbc69b674cd4ec67a72c62")]
+    [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
+    [InlineData("é", "66ddcd97cfdeabb2f6fb8a999b4bc76f")]
+    public void MD5_is_lower_case_hex_of_the_UTF8_bytes(string text, string expected) => Assert.Equal(expected, LTools.GetMD5Hash(text));
 
     [Fact]
     public void Monitor_maps_from_the_order_reply()

@@ -46,10 +46,13 @@ public class RequestTests : IDisposable
     public void A_signature_matches_one_worked_out_by_hand()
     {
         // names sorted by code unit, Base64 of name then value, "&" after each; an empty value adds only its name
-        var forms = new JsonObject { ["b"] = "2", ["nonce"] = "Zz9", ["a"] = "1", ["c"] = "", ["signature"] = "old" };
-        Assert.Equal("45f16a12f7c33db95fe60a60bd471bb2", PayCenterRequest.Sign(forms, PayCenterScene.Secret));
+        Assert.Equal("45f16a12f7c33db95fe60a60bd471bb2", PayCenterRequest.Sign(Pairs(("b", "2"), ("nonce", "Zz9"), ("a", "1"), ("c", ""), ("signature", "old")), PayCenterScene.Secret));
         // upper case sorts before lower case; values are UTF-8
-        Assert.Equal("318a344e244048160e31bbfc7dbf748a", PayCenterRequest.Sign(new JsonObject { ["a"] = "é", ["Ab"] = "x" }, PayCenterScene.Secret));
+        Assert.Equal("318a344e244048160e31bbfc7dbf748a", PayCenterRequest.Sign(Pairs(("a", "é"), ("Ab", "x")), PayCenterScene.Secret));
+        // a name given twice keeps its place with the later value
+        var request = PayCenterRequest.Get("x", "post", (_, _, _) => { }).AddParam("b", "9").AddParam("a", "1").AddParam("b", "2");
+        Assert.Equal(new[] { "b", "a" }, request.Forms.Select(f => f.Key));
+        Assert.Equal("2", request.Param("b"));
     }
 
     [Fact]
@@ -78,7 +81,8 @@ public class RequestTests : IDisposable
             parsed.Select(p => p.Key));
         var expected = "{" + string.Join(",", parsed.Select(p => $"\"{p.Key}\":\"{p.Value!.GetValue<string>()}\"")) + "}";
         Assert.Equal(expected, body);
-        Assert.Equal(PayCenterRequest.Sign(parsed, PayCenterScene.Secret), parsed["signature"]!.GetValue<string>());
+        Assert.Equal(PayCenterRequest.Sign(parsed.Select(p => KeyValuePair.Create(p.Key, p.Value!.GetValue<string>())).ToList(), PayCenterScene.Secret),
+            parsed["signature"]!.GetValue<string>());
         var data = Assert.Single(o.Successes);
         Assert.Equal("webview", data!["step"]!.GetValue<string>());
     }
@@ -116,7 +120,7 @@ public class RequestTests : IDisposable
     {
         scene.Sandbox.SetFault(SandboxFault.Http500, 2);
         var request = Query("SBX1");
-        var nonce = request.Forms["nonce"]!.GetValue<string>();
+        var nonce = request.Param("nonce")!;
         var o = Send(request);
         Assert.Equal(3, request.Attempts);
         Assert.Equal(4001, ErrorCode(Assert.Single(o.Failures)));
@@ -175,7 +179,7 @@ public class RequestTests : IDisposable
 
         var first = Order();
         Assert.Single(Send(first).Successes);
-        var replay = Order().AddParam("nonce", first.Forms["nonce"]!.GetValue<string>());
+        var replay = Order().AddParam("nonce", first.Param("nonce")!);
         Assert.Equal(4013, ErrorCode(Assert.Single(Send(replay).Failures)));
     }
 
@@ -199,6 +203,9 @@ public class RequestTests : IDisposable
         Assert.Equal(new[] { "second" }, ran);
         Assert.True(Log.Contains(LogLevel.Exception, "boom") || Log.Recent.Any(l => l.Message.Contains("boom")));
     }
+
+    private static List<KeyValuePair<string, string>> Pairs(params (string Name, string Value)[] pairs) =>
+        pairs.Select(p => KeyValuePair.Create(p.Name, p.Value)).ToList();
 
     private static int ErrorCode((long Code, string? Text) failure)
     {

@@ -267,9 +267,7 @@ public sealed class SandboxPayCenter : IAsyncDisposable
     {
         if (!p.TryGetValue("app_key", out var key) || !FixedEquals(key, options.AppKey)) return (4010, "Unknown app key");
         if (!p.TryGetValue("signature", out var signature)) return (4011, "Missing signature");
-        var forms = new JsonObject();
-        foreach (var (name, value) in p) forms[name] = value;
-        if (!FixedEquals(signature, PayCenterRequest.Sign(forms, options.AppSecret))) return (4011, "Bad signature");
+        if (!FixedEquals(signature, PayCenterRequest.Sign(p.ToList(), options.AppSecret))) return (4011, "Bad signature");
         if (!p.TryGetValue("timestamp", out var ts) || !long.TryParse(ts, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds))
             return (4012, "Missing timestamp");
         var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
