@@ -17,7 +17,9 @@ internal sealed class BoardFixture : IDisposable
     public HeadlessRunner Runner { get; }
     public GameScene Scene { get; }
     public ProgressSetup.Managers Managers => Scene.Managers;
-    public PopupManager Popups => Scene.Popups;
+    private readonly Quadrelle.Tests.UI.Popups.PopupLog? popups;
+    /// <summary>Recording popups in place of the game's, unless the fixture keeps the real ones.</summary>
+    public Quadrelle.Tests.UI.Popups.PopupLog Popups => popups ?? throw new InvalidOperationException("this fixture keeps the game's own popups");
     public GameScreen Screen => Scene.GameScreen;
     public GameArea Area => Screen.gameArea!;
     public GameManager Game => Managers.Game;
@@ -27,12 +29,13 @@ internal sealed class BoardFixture : IDisposable
     {
     }
 
-    /// <summary>A fixture on a scene made some other way, e.g. the play-through scene of the home screen.</summary>
-    public BoardFixture(HeadlessRunner runner, Func<Stage, GameScene> build)
+    /// <summary>A fixture on a scene made some other way; <paramref name="realPopups"/> keeps the game's popups instead of recording ones.</summary>
+    public BoardFixture(HeadlessRunner runner, Func<Stage, GameScene> build, bool realPopups = false)
     {
         Log.ClearRecent();
         Runner = runner;
         Scene = build(Runner.Stage);
+        if (!realPopups) popups = new Quadrelle.Tests.UI.Popups.PopupLog(Scene.Popups, Scene.Canvas.SceneObject);
         Runner.Frames(1);
     }
 

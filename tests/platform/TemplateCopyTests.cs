@@ -88,3 +88,232 @@ public class TemplateCopyTests
         Assert.True(copyObj.GetComponent<Image>()!.GetMesh().VertexCount > 0);
     }
 }
+
+/// <summary>Listeners a copy carries: those bound while building, never those its components add for themselves.</summary>
+public class TemplateCopyListenerTests
+{
+    // adds itself to its own button when created and to a child's button when it starts, as popups and rows do
+    private sealed class SelfWiring : Component
+    {
+        public Button? childButton;
+        public int ownClicks, childClicks, built;
+        [NotCopied] private Button? own;
+
+        public override void OnCreate()
+        {
+            own = GetComponent<Button>();
+            own!.Clicked += () => ownClicks++;
+        }
+
+        public override void OnStart()
+        {
+            if (childButton != null) childButton.Clicked += OnChildClicked;
+        }
+
+        private void OnChildClicked() => childClicks++;
+        public void OnBuilt() => built++;
+    }
+
+    public enum Way { Direct, Pool, InactiveTemplate }
+
+    private static (SceneObject Template, SelfWiring Wiring) Build(UiFixture ui)
+    {
+        var template = ui.Box("row", new Vector2(0, 400), new Vector2(300, 120));
+        template.AddComponent<Button>();
+        var child = ui.Box("child", new Vector2(0, -200), new Vector2(100, 100), template);
+        var wiring = template.AddComponent<SelfWiring>();
+        wiring.childButton = child.AddComponent<Button>();
+        // bound while building: a copy must keep this one, pointed at its own component
+        template.GetComponent<Button>()!.Clicked += wiring.OnBuilt;
+        ui.Run.Frames();
+        return (template, wiring);
+    }
+
+    private static SceneObject CopyBy(Way way, UiFixture ui, SceneObject template)
+    {
+        switch (way)
+        {
+            case Way.Direct:
+                return template.Copy(ui.Canvas.SceneObject);
+            case Way.Pool:
+                var pool = new ferrix.ObjectPool(template, 1, ui.Canvas.SceneObject);
+                return pool.GetObject(ui.Canvas.SceneObject);
+            default:
+                template.SetActive(false);
+                var copy = template.Copy(ui.Canvas.SceneObject);
+                copy.SetActive(true);
+                return copy;
+        }
+    }
+
+    [Theory]
+    [InlineData(Way.Direct)]
+    [InlineData(Way.Pool)]
+    [InlineData(Way.InactiveTemplate)]
+    public void A_copy_of_a_live_object_has_the_listeners_of_a_fresh_one(Way way)
+    {
+        using var ui = new UiFixture();
+        var (template, wiring) = Build(ui);
+        var copyObj = CopyBy(way, ui, template);
+        copyObj.Rect.AnchoredPosition = new Vector2(0, -300);
+        ui.Run.Frames();
+        var copy = copyObj.GetComponent<SelfWiring>()!;
+
+        ui.Run.Click(ui.Screen(new Vector2(0, -300)));
+        ui.Run.Click(ui.Screen(new Vector2(0, -500)));
+
+        Assert.Equal((1, 1, 1), (copy.ownClicks, copy.childClicks, copy.built));
+        Assert.Equal((0, 0, 0), (wiring.ownClicks, wiring.childClicks, wiring.built));
+    }
+
+    [Fact]
+    public void A_copy_of_a_copy_still_has_one_of_each()
+    {
+        using var ui = new UiFixture();
+        var (template, _) = Build(ui);
+        var first = template.Copy(ui.Canvas.SceneObject);
+        ui.Run.Frames();
+        var second = first.Copy(ui.Canvas.SceneObject);
+        second.Rect.AnchoredPosition = new Vector2(0, -300);
+        ui.Run.Frames();
+
+        ui.Run.Click(ui.Screen(new Vector2(0, -300)));
+
+        var copy = second.GetComponent<SelfWiring>()!;
+        Assert.Equal((1, 1), (copy.ownClicks, copy.built));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copied_button_with_a_click_sound_plays_it_once(bool throughPool)
+    {
+        using var s = new Quadrelle.Tests.Progress.ProgressScene();
+        var canvas = Canvas.Create();
+        var o = new SceneObject("button", canvas.SceneObject);
+        o.Rect.SizeDelta = new Vector2(300, 120);
+        o.Rect.AnchoredPosition = new Vector2(0, 500);
+        o.AddComponent<Image>();
+        o.AddComponent<Button>();
+        o.AddComponent<ferrix.ButtonSound>().soundId = ferrix.ProgressSetup.ButtonClickSoundId;
+        s.Run.Frames();
+
+        var copy = throughPool
+            ? new ferrix.ObjectPool(o, 1, canvas.SceneObject).GetObject(canvas.SceneObject)
+            : o.Copy(canvas.SceneObject);
+        copy.Rect.AnchoredPosition = Vector2.Zero;
+        s.Run.Frames();
+        s.Run.Click(canvas.Rect.TransformPoint(Vector2.Zero));
+
+        Assert.Single(s.Sound.playingAudioSources);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int hits;
+        public Action? onHit;
+    }
+
+    [Fact]
+    public void Lambdas_and_finish_actions_act_on_the_copy()
+    {
+        using var ui = new UiFixture();
+        var template = ui.Box("coin", new Vector2(0, 400), new Vector2(100, 100));
+        var counter = template.AddComponent<Counter>();
+        var button = template.AddComponent<Button>();
+        var label = new SceneObject("label", template).AddComponent<TextLabel>();
+        var local = counter;
+        button.Clicked += () => local.hits++;
+        counter.onHit = () => label.Text = "hit";
+        var fade = ferrix.UIAnimation.Alpha(template.AddComponent<OpacityGroup>(), 0f, 1f, 0.1f);
+        fade.OnAnimationFinished = _ => local.hits += 10;
+        ui.Run.Frames();
+
+        var copyObj = template.Copy(ui.Canvas.SceneObject);
+        copyObj.Rect.AnchoredPosition = new Vector2(0, -300);
+        ui.Run.Frames();
+        var copy = copyObj.GetComponent<Counter>()!;
+        ui.Run.Click(ui.Screen(new Vector2(0, -300)));
+        copy.onHit!();
+        copyObj.GetComponent<ferrix.UIAnimation>()!.Play();
+        ui.Run.Seconds(0.3f);
+
+        Assert.Equal(11, copy.hits);
+        Assert.Equal(0, counter.hits);
+        Assert.Equal("hit", copyObj.FindChild("label")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("", label.Text);
+    }
+
+    [Fact]
+    public void A_lambda_that_reaches_only_outside_the_copy_is_shared()
+    {
+        using var ui = new UiFixture();
+        var outside = ui.Box("outside", Vector2.Zero, new Vector2(10, 10)).AddComponent<Counter>();
+        var template = ui.Box("row", new Vector2(0, 400), new Vector2(100, 100));
+        var counter = template.AddComponent<Counter>();
+        counter.onHit = () => outside.hits++;
+
+        var copy = template.Copy(ui.Canvas.SceneObject).GetComponent<Counter>()!;
+        copy.onHit!();
+        counter.onHit();
+
+        Assert.Equal(2, outside.hits);
+    }
+}
+
+public class TemplateCopyContainerTests
+{
+    public readonly record struct Slot(SceneObject target, int index);
+    public sealed record Link(SceneObject target, string name);
+
+    private sealed class Holder : Component
+    {
+        public Dictionary<string, SceneObject> byName = new();
+        public Dictionary<SceneObject, int> byObject = new();
+        public Slot slot;
+        public Link? link;
+        public Link? farLink;
+        public List<Slot> slots = new();
+        public Slot[] slotArray = Array.Empty<Slot>();
+        public Vector2[] points = Array.Empty<Vector2>();
+    }
+
+    [Fact]
+    public void Dictionaries_records_and_structs_are_copied_with_their_references_pointed_at_the_copies()
+    {
+        using var ui = new UiFixture();
+        var far = ui.Box("far", Vector2.Zero, new Vector2(10, 10));
+        var template = ui.Box("row", Vector2.Zero, new Vector2(100, 100));
+        var part = new SceneObject("part", template);
+        var h = template.AddComponent<Holder>();
+        h.byName["part"] = part;
+        h.byName["far"] = far;
+        h.byObject[part] = 3;
+        h.slot = new Slot(part, 1);
+        h.link = new Link(part, "p");
+        h.farLink = new Link(far, "f");
+        h.slots.Add(new Slot(part, 2));
+        h.slotArray = new[] { new Slot(part, 4), new Slot(far, 5) };
+        h.points = new[] { new Vector2(1, 2) };
+
+        var copyObj = template.Copy(ui.Canvas.SceneObject);
+        var c = copyObj.GetComponent<Holder>()!;
+        var copiedPart = copyObj.FindChild("part")!;
+
+        Assert.NotSame(h.byName, c.byName);
+        Assert.Same(copiedPart, c.byName["part"]);
+        Assert.Same(far, c.byName["far"]);
+        Assert.Equal(3, c.byObject[copiedPart]);
+        Assert.False(c.byObject.ContainsKey(part));
+        Assert.Equal(new Slot(copiedPart, 1), c.slot);
+        Assert.Equal(new Link(copiedPart, "p"), c.link);
+        Assert.Same(h.farLink, c.farLink);
+        Assert.Equal(new Slot(copiedPart, 2), Assert.Single(c.slots));
+        Assert.Equal(new[] { new Slot(copiedPart, 4), new Slot(far, 5) }, c.slotArray);
+        Assert.NotSame(h.points, c.points);
+        Assert.Equal(h.points, c.points);
+
+        c.byName.Remove("far");
+        Assert.True(h.byName.ContainsKey("far"));
+    }
+}

@@ -15,7 +15,7 @@ public sealed class ProgressScene : IDisposable
     public HeadlessRunner Run { get; }
     public ProgressSetup.Managers M { get; }
     public ScreenManager Screens { get; }
-    public PopupManager Popups { get; }
+    public Quadrelle.Tests.UI.Popups.PopupLog Popups { get; }
     private bool closed;
 
     public ProgressScene(string? folder = null, List<BundleInfo>? bundles = null, Action<ProgressSetup.Managers>? beforeFirstFrame = null)
@@ -23,7 +23,8 @@ public sealed class ProgressScene : IDisposable
         Log.ClearRecent();
         Run = new HeadlessRunner(folder: folder);
         var root = new SceneObject("Scene");
-        (Screens, Popups) = ProgressSetup.AddNavigation(root);
+        (Screens, var popups) = ProgressSetup.AddNavigation(root);
+        Popups = new Quadrelle.Tests.UI.Popups.PopupLog(popups, root);
         M = ProgressSetup.AddManagers(root, bundles);
         beforeFirstFrame?.Invoke(M);
         Run.Frames();

@@ -205,6 +205,9 @@ public sealed class Stage
     /// A switch rather than a delegate, so activating and deactivating objects allocates nothing.</summary>
     internal static void Call(Component c, Moment moment)
     {
+        // what a component wires up for itself is not copied with it
+        var watched = moment <= Moment.Destroy;
+        if (watched) ListenerLedger.Begin(c);
         try
         {
             switch (moment)
@@ -220,6 +223,7 @@ public sealed class Stage
             }
         }
         catch (Exception e) { Log.Exception(c.GetType().Name, e); }
+        finally { if (watched) ListenerLedger.End(); }
     }
 
     // ---- registry and lifecycle ----

@@ -6,9 +6,10 @@ internal static class Listeners
     public static void Invoke(Action? handlers, string owner)
     {
         if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
+        // enumerated, not copied out: a scroll view raises its event every frame it moves
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action)d)(); }
+            try { d(); }
             catch (Exception ex) { Log.Exception(NameOf(d, owner), ex); }
         }
     }
@@ -16,9 +17,9 @@ internal static class Listeners
     public static void Invoke<T>(Action<T>? handlers, T value, string owner)
     {
         if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Action<T>)d)(value); }
+            try { d(value); }
             catch (Exception ex) { Log.Exception(NameOf(d, owner), ex); }
         }
     }

@@ -111,6 +111,8 @@ public sealed partial class GameScene
         switch (id)
         {
             case var _ when PopupExamples.TryGetValue(id, out var example):
+                // a finished level is looked at over its board
+                if (id == "level_complete" && pack != null && pack.LevelDatas.Count > 0) LevelLauncher.Open(bundle, pack, pack.LevelDatas[0], immediate: true);
                 Popups.Show(id, example);
                 break;
             case "game":
@@ -124,7 +126,7 @@ public sealed partial class GameScene
                 break;
             default:
                 if (bundle != null && id == "bundles") Managers.Events.SendEvent(GameEventManager.BundleSelectedEventId, new object[] { bundle });
-                Screens.Show(id, false, true);
+                if (Screens.CurrentScreenId != id) Screens.Show(id, false, true);
                 break;
         }
     }

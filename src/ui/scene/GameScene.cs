@@ -72,7 +72,7 @@ public sealed partial class GameScene
         screens.screens.AddRange(listScreens);
         screens.screens.Add(game);
         var popupManager = new SceneObject("PopupManager", root).AddComponent<PopupManager>();
-        var examples = BuildPopups(popupLayer, popupManager);
+        var examples = BuildPopups(popupLayer, popupManager, header.Coins, managers.Game);
 
         header.Settings.Clicked += () => PopupManager.Instance?.Show(SettingsPopupId);
         ShopLayout.MakeCounterOpenShop(header.Coins);
@@ -93,20 +93,21 @@ public sealed partial class GameScene
         };
     }
 
-    // ======== the bundle and level lists: placeholders until the list screens land ========
-    private static IEnumerable<Screen> BuildListScreens(SceneObject screensLayer) => new[]
+    // ======== the bundle and level lists ========
+    private static IEnumerable<Screen> BuildListScreens(SceneObject screensLayer) => new Screen[]
     {
-        ScreenLayouts.BuildPlaceholder(screensLayer, "bundles", "The bundle list is on its way."),
-        ScreenLayouts.BuildPlaceholder(screensLayer, "pack_levels", "The level list is on its way."),
+        ListScreenLayouts.BuildBundles(screensLayer),
+        ListScreenLayouts.BuildPackLevels(screensLayer),
     };
 
     // ======== the popups: every popup is built and registered here ========
     /// <summary>Builds the popups under <paramref name="layer"/>, registers them, and returns each id with example input for an author's look.</summary>
-    private static IReadOnlyDictionary<string, object[]?> BuildPopups(SceneObject layer, PopupManager manager)
+    private static IReadOnlyDictionary<string, object[]?> BuildPopups(SceneObject layer, PopupManager manager, TextLabel coins, GameManager game)
     {
-        // until the popups land, a finished level moves on by itself
-        layer.AddComponent<LevelCompleteStandIn>();
-        return new Dictionary<string, object[]?>();
+        // flying coins land on the counter's coin
+        var marker = coins.SceneObject.Parent?.FindChild("icon")?.Rect ?? coins.Rect;
+        ferrix.PopupLayer.Build(layer, manager, marker);
+        return manager.PopupIds.ToDictionary(id => id, id => ferrix.PopupLayer.SampleData(id, game));
     }
 
     private static SceneObject Layer(SceneObject parent, string name)

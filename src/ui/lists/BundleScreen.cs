@@ -1,0 +1,212 @@
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// The bundle list (screen "bundles"): one bundle at a time with its packs as rows, and page buttons to
+/// the bundles either side. A page turn slides the old rows out and the new ones in; every show rebuilds
+/// the rows, so progress and locks are never stale.
+/// </summary>
+public sealed class BundleScreen : Screen
+{
+    public const float PageTurnSeconds = 0.5f;
+
+    public TextLabel? bundleText;
+    public Button? leftBundleButton;
+    public Button? rightBundleButton;
+    public RectElement? packListContainer;
+    public ScrollView? packListScrollRect;
+    /// <summary>The row for bundles that bring none of their own.</summary>
+    public PackListItem? defaultPackListItemTemplate;
+
+    /// <summary>One pool of rows per bundle, by bundle index; none for a bundle without a row to copy.</summary>
+    [NotCopied] public List<ObjectPool?> packListPools = new();
+    [NotCopied] public int previousBundleIndex = -1;
+    [NotCopied] public int currentBundleIndex;
+    [NotCopied] public bool isAnimatingContainers;
+    [NotCopied] public RectElement? packListContainerClone;
+    [NotCopied] private Action<int, object?>? onPackItemSelected;
+    [NotCopied] private Action<SceneObject>? onSlideDone;
+
+    public RectElement? ActivePackListContainer { get; private set; }
+
+    public RectElement? NonActivePackListContainer =>
+        ActivePackListContainer == packListContainerClone ? packListContainer : packListContainerClone;
+
+    private static List<BundleInfo> Bundles => GameManager.Instance?.bundleInfos ?? new List<BundleInfo>();
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        onPackItemSelected = OnPackItemSelected;
+        onSlideDone = _ => EndPageTurn();
+        if (leftBundleButton != null) leftBundleButton.Clicked += OnLeftButtonClicked;
+        if (rightBundleButton != null) rightBundleButton.Clicked += OnRightButtonClicked;
+
+        var poolContainer = ObjectPool.CreatePoolContainer(RectT, "pool_container");
+        if (packListContainer != null)
+        {
+            var clone = packListContainer.SceneObject.Copy(packListContainer.SceneObject.Parent);
+            clone.Name = packListContainer.SceneObject.Name + "_clone";
+            packListContainerClone = clone.Rect;
+        }
+        packListPools = new List<ObjectPool?>();
+        foreach (var bundle in Bundles)
+        {
+            var template = RowTemplate(bundle);
+            if (template == null) Log.Error("[BundleScreen] Bundle " + bundle.bundleName + " has no pack row to show its packs with.");
+            packListPools.Add(template != null ? new ObjectPool(template, 1, poolContainer, ObjectPool.PoolBehaviour.SceneObject) : null);
+        }
+        previousBundleIndex = -1;
+        SetBundleIndex(0);
+        ActivePackListContainer = packListContainer;
+    }
+
+    public override void Show(bool back, bool immediate)
+    {
+        base.Show(back, immediate);
+        UpdateUI(false);
+    }
+
+    public void OnLeftButtonClicked() => TurnPage(-1);
+
+    public void OnRightButtonClicked() => TurnPage(+1);
+
+    private void TurnPage(int step)
+    {
+        if (isAnimatingContainers) return;
+        var next = currentBundleIndex + step;
+        // the buttons' interactable state keeps the index in range; a click that slips past it changes nothing
+        if (next < 0 || next >= Bundles.Count) return;
+        previousBundleIndex = currentBundleIndex;
+        SetBundleIndex(next);
+        UpdateUI(true);
+    }
+
+    public void SetBundleIndex(int index)
+    {
+        currentBundleIndex = index;
+        var bundles = Bundles;
+        if (index < 0 || index >= bundles.Count) return;
+        GameEventManager.Instance?.SendEvent(GameEventManager.BundleSelectedEventId, new object[] { bundles[index] });
+    }
+
+    public void UpdateUI(bool animate)
+    {
+        var target = animate ? NonActivePackListContainer : ActivePackListContainer;
+        if (target == null) return;
+        ObjectPool.ReturnChildObjectsToPool(target);
+
+        var bundles = Bundles;
+        var bundle = currentBundleIndex >= 0 && currentBundleIndex < bundles.Count ? bundles[currentBundleIndex] : null;
+        UpdateBundleHeader(bundle, animate);
+        var pool = currentBundleIndex >= 0 && currentBundleIndex < packListPools.Count ? packListPools[currentBundleIndex] : null;
+        if (bundle != null && pool != null)
+        {
+            foreach (var pack in bundle.packInfos)
+            {
+                var row = pool.GetObject<PackListItem>(target);
+                row.Setup(pack);
+                row.Data = pack;
+                row.OnListItemClicked = onPackItemSelected;
+            }
+        }
+
+        if (packListScrollRect != null)
+        {
+            packListScrollRect.Content = target;
+            packListScrollRect.StopMovement();
+        }
+        target.AnchoredPosition = new System.Numerics.Vector2(target.AnchoredPosition.X, 0f);
+
+        if (animate && ActivePackListContainer != null)
+        {
+            if (packListScrollRect != null) packListScrollRect.Enabled = false;
+            isAnimatingContainers = true;
+            var w = RectT.Size.X;
+            var toRight = previousBundleIndex > currentBundleIndex;
+            var outgoing = UIAnimation.PositionX(ActivePackListContainer, 0f, toRight ? w : -w, PageTurnSeconds);
+            Slide(outgoing, null);
+            var incoming = UIAnimation.PositionX(target, toRight ? -w : w, 0f, PageTurnSeconds);
+            Slide(incoming, onSlideDone);
+        }
+        ActivePackListContainer = target;
+    }
+
+    private static void Slide(UIAnimation anim, Action<SceneObject>? finished)
+    {
+        anim.style = UIAnimation.Style.EaseOut;
+        anim.startDelay = 0f;
+        anim.startOnFirstFrame = true;
+        anim.OnAnimationFinished = finished;
+        anim.Play();
+    }
+
+    private void EndPageTurn()
+    {
+        if (packListScrollRect != null) packListScrollRect.Enabled = true;
+        isAnimatingContainers = false;
+    }
+
+    private void UpdateBundleHeader(BundleInfo? bundle, bool animate)
+    {
+        var count = Bundles.Count;
+        if (leftBundleButton != null) leftBundleButton.Interactable = currentBundleIndex > 0;
+        if (rightBundleButton != null) rightBundleButton.Interactable = currentBundleIndex < count - 1;
+        if (bundleText == null) return;
+        var name = bundle?.bundleName ?? "";
+        if (animate) UIAnimation.SwapText(bundleText, name, PageTurnSeconds);
+        else bundleText.Text = name;
+    }
+
+    public void OnPackItemSelected(int index, object? data)
+    {
+        // rows sliding in or out are not taken at their word
+        if (isAnimatingContainers || data is not PackInfo pack) return;
+        var game = GameManager.Instance;
+        if (game == null) return;
+        if (!game.IsPackLocked(pack))
+        {
+            OpenPack(pack);
+            return;
+        }
+        switch (pack.unlockType)
+        {
+            case PackUnlockType.Stars:
+                PopupManager.Instance?.Show("not_enough_stars");
+                break;
+            case PackUnlockType.Coins:
+                var bundles = Bundles;
+                var bundle = currentBundleIndex >= 0 && currentBundleIndex < bundles.Count ? bundles[currentBundleIndex] : null;
+                PopupManager.Instance?.Show("purchase_pack", new object[] { bundle!, pack }, OnPurchasePackPopupClosed);
+                break;
+        }
+    }
+
+    public void OnPurchasePackPopupClosed(bool cancelled, object[]? outData)
+    {
+        if (cancelled || outData == null || outData.Length == 0 || outData[0] is not PackInfo pack) return;
+        var game = GameManager.Instance;
+        if (game == null) return;
+        // a pack that opened meanwhile is not paid for twice
+        if (!game.IsPackLocked(pack) || game.TryUnlockPackWithCoins(pack))
+        {
+            UpdateUI(false);
+            OpenPack(pack);
+        }
+        else PopupManager.Instance?.Show("not_enough_coins");
+    }
+
+    private static void OpenPack(PackInfo pack)
+    {
+        GameEventManager.Instance?.SendEvent(GameEventManager.PackSelectedEventId, new object[] { pack });
+        ScreenManager.Instance?.Show("pack_levels");
+    }
+
+    private SceneObject? RowTemplate(BundleInfo bundle) => bundle.packListItemTemplate switch
+    {
+        PackListItem row => row.SceneObject,
+        SceneObject o when o.GetComponent<PackListItem>() != null => o,
+        _ => defaultPackListItemTemplate?.SceneObject,
+    };
+}

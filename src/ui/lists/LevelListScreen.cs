@@ -1,0 +1,68 @@
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// The levels of the chosen pack (screen "pack_levels") in a recycling grid. Coming back to the same pack
+/// keeps the list where it was scrolled; another pack starts at the top. Showing the screen gives the
+/// cells in view their data again, so a level finished meanwhile shows as done.
+/// </summary>
+public sealed class LevelListScreen : Screen
+{
+    public LevelListItem? levelListItemTemplate;
+    public RectElement? levelListContainer;
+    public ScrollView? levelListScrollRect;
+    public TextLabel? packNameText;
+
+    [NotCopied] public PackInfo? currentPackInfo;
+    [NotCopied] public RecyclableListHandler<LevelData>? levelListHandler;
+    [NotCopied] private EventHandler? onPackSelected;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        onPackSelected = OnPackSelected;
+        GameEventManager.Instance?.RegisterEventHandler(GameEventManager.PackSelectedEventId, onPackSelected);
+    }
+
+    public override void OnDestroyed()
+    {
+        if (onPackSelected != null && GameEventManager.Exists())
+            GameEventManager.Instance!.UnRegisterEventHandler(GameEventManager.PackSelectedEventId, onPackSelected);
+    }
+
+    public override void Show(bool back, bool immediate)
+    {
+        base.Show(back, immediate);
+        levelListHandler?.Refresh();
+    }
+
+    public void OnPackSelected(string eventId, object[] data)
+    {
+        if (data.Length == 0 || data[0] is not PackInfo pack || pack == currentPackInfo) return;
+        currentPackInfo = pack;
+        if (packNameText != null) packNameText.Text = pack.packName;
+        var levels = pack.LevelDatas;
+        if (levelListHandler == null)
+        {
+            if (levelListItemTemplate == null || levelListContainer == null || levelListScrollRect == null)
+            {
+                Log.Error("[LevelListScreen] The level list is missing its cell, container or scroll view.");
+                return;
+            }
+            levelListHandler = new RecyclableListHandler<LevelData>(levels, levelListItemTemplate, levelListContainer, levelListScrollRect)
+            {
+                OnListItemClicked = OnLevelListItemClicked,
+            };
+            levelListHandler.Setup();
+        }
+        else levelListHandler.UpdateDataObjects(levels);
+    }
+
+    public void OnLevelListItemClicked(LevelData level)
+    {
+        var game = GameManager.Instance;
+        if (game == null || currentPackInfo == null || game.IsLevelLocked(level)) return;
+        game.StartLevel(currentPackInfo, level);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>Builds the bundle list and the level list, with their pack row and level cell, in canvas units.</summary>
+public static class ListScreenLayouts
+{
+    public static readonly Vector2 PackRowSize = new(960f, 200f);
+    public const float PackRowGap = Look.Gap;
+    public const float LevelCellSize = 200f;
+    public const float LevelCellGap = 40f;
+    public const int LevelColumns = 4;
+    public static readonly Vector2 ProgressBarSize = new(320f, 20f);
+
+    // under the 160 high header: a title row of touch-target height, then the list down to the bottom margin
+    private const float TitleY = 960f - Look.HeaderHeight - Look.Gap - Look.TouchTarget * 0.5f;
+    private const float ListTop = TitleY - Look.TouchTarget * 0.5f - Look.Gap;
+    private const float ListBottom = -960f + Look.Margin;
+
+    public static BundleScreen BuildBundles(SceneObject parent)
+    {
+        var screen = ScreenLayouts.ScreenObject<BundleScreen>(parent, "bundles");
+        var root = screen.SceneObject;
+
+        var side = Look.TouchTarget;
+        var x = Canvas.ReferenceResolution.X * 0.5f - Look.Margin - side * 0.5f;
+        screen.leftBundleButton = Widgets.IconButton(root, "previous_bundle", IconKind.Back, side).At(-x, TitleY, side, side);
+        screen.rightBundleButton = Widgets.IconButton(root, "next_bundle", IconKind.Forward, side).At(x, TitleY, side, side);
+        screen.bundleText = Widgets.Label(root, "bundle_name", "", Look.Headline, bold: true, width: 2 * x - side - 2 * Look.Gap);
+        screen.bundleText.Rect.AnchoredPosition = new Vector2(0, TitleY);
+
+        var (scroll, content) = ListUnderTitle(root, "pack_list", PackRowSize, new Vector2(0, PackRowGap), 1);
+        screen.packListScrollRect = scroll;
+        screen.packListContainer = content;
+        content.SceneObject.Name = "pack_list_container";
+
+        var templates = Templates(root);
+        screen.defaultPackListItemTemplate = BuildPackRow(templates);
+        return screen;
+    }
+
+    public static LevelListScreen BuildPackLevels(SceneObject parent)
+    {
+        var screen = ScreenLayouts.ScreenObject<LevelListScreen>(parent, "pack_levels");
+        var root = screen.SceneObject;
+        screen.packNameText = Widgets.Label(root, "pack_name", "", Look.Headline, bold: true, width: Canvas.ReferenceResolution.X - 2 * Look.Margin);
+        screen.packNameText.Rect.AnchoredPosition = new Vector2(0, TitleY);
+        screen.packNameText.SceneObject.AddComponent<FittedText>();
+
+        var (scroll, content) = ListUnderTitle(root, "level_list", new Vector2(LevelCellSize, LevelCellSize),
+            new Vector2(LevelCellGap, LevelCellGap), LevelColumns);
+        screen.levelListScrollRect = scroll;
+        screen.levelListContainer = content;
+        content.SceneObject.Name = "level_list_container";
+
+        screen.levelListItemTemplate = BuildLevelCell(Templates(root));
+        return screen;
+    }
+
+    // the full width, so rows slide out to the window's edge on a page turn
+    private static (ScrollView, RectElement) ListUnderTitle(SceneObject root, string name, Vector2 cell, Vector2 spacing, int columns)
+    {
+        var height = ListTop - ListBottom;
+        var list = GridScrollList.Create(root, name, new Vector2(Canvas.ReferenceResolution.X, height), cell, spacing, columns,
+            new Padding(0, 0, 8, (int)Look.Margin));
+        list.Scroll.Rect.AnchoredPosition = new Vector2(0, (ListTop + ListBottom) * 0.5f);
+        return list;
+    }
+
+    /// <summary>Where a screen keeps the rows it copies: inactive, so nothing of them shows or starts.</summary>
+    private static SceneObject Templates(SceneObject root)
+    {
+        var o = new SceneObject("templates", root);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>A pack row: name and description at the left; at the right its progress, or a padlock and what opens it.</summary>
+    public static PackListItem BuildPackRow(SceneObject parent)
+    {
+        var panel = Widgets.Panel(parent, "pack_row", PackRowSize);
+        panel.PointerTarget = true;
+        var o = panel.SceneObject;
+        Widgets.MakeButton(o, panel);
+        var row = o.AddComponent<PackListItem>();
+
+        var rightWidth = ProgressBarSize.X;
+        var textWidth = PackRowSize.X - 2 * Look.Margin - rightWidth - Look.GapLarge;
+        row.nameText = Widgets.Label(o, "name", "", Look.Title, bold: true, alignment: TextAnchor.MiddleLeft, width: textWidth);
+        row.nameText.Anchor(0f, 0.5f, Look.Margin, 30f, textWidth, Look.Title * 1.4f);
+        row.nameText.SceneObject.AddComponent<FittedText>();
+        row.descriptionText = Widgets.Label(o, "description", "", Look.Caption, Look.TextSecondary, alignment: TextAnchor.MiddleLeft, width: textWidth);
+        row.descriptionText.Anchor(0f, 0.5f, Look.Margin, -42f, textWidth, Look.Caption * 1.4f);
+        row.descriptionText.SceneObject.AddComponent<FittedText>();
+
+        row.progressBarContainer = Widgets.ProgressBar(o, "progress", ProgressBarSize);
+        row.progressBarContainer.Anchor(1f, 0.5f, -Look.Margin, -30f, ProgressBarSize.X, ProgressBarSize.Y);
+        // a child of the bar, so it goes with it when the pack is locked
+        row.progressText = Widgets.Label(row.progressBarContainer.SceneObject, "progress_text", "", Look.Body, bold: true,
+            alignment: TextAnchor.LowerRight, width: rightWidth);
+        row.progressText.Anchor(1f, 1f, 0f, Look.Body * 1.6f + 8f, rightWidth, Look.Body * 1.6f);
+
+        var locked = new SceneObject("locked", o);
+        locked.Rect.Anchor(1f, 0.5f, -Look.Margin, 0f, rightWidth, Look.TouchTarget);
+        row.lockedContainer = locked;
+        Widgets.Icon(locked, "padlock", IconKind.Padlock, 76f, Look.TextSecondary).Anchor(0f, 0.5f, 0f, 0f, 76f, 76f);
+        (row.coinsLockedContainer, row.coinsUnlockAmountText) = UnlockAmount(locked, "coins_locked", IconKind.Coin, null);
+        (row.starsLockedContainer, row.starsUnlockAmountText) = UnlockAmount(locked, "stars_locked", IconKind.Star, Look.Gold);
+        return row;
+    }
+
+    // what opens a locked pack: the coin or star and the amount, right-aligned beside the padlock
+    private static (SceneObject, TextLabel) UnlockAmount(SceneObject locked, string name, IconKind icon, Color? iconColor)
+    {
+        var o = new SceneObject(name, locked);
+        o.Rect.Stretch();
+        const float iconSize = 56f, amountWidth = 150f;
+        var amount = Widgets.Label(o, "amount", "", Look.Title, bold: true, alignment: TextAnchor.MiddleRight, width: amountWidth);
+        amount.Anchor(1f, 0.5f, 0f, 0f, amountWidth, Look.Title * 1.4f);
+        amount.SceneObject.AddComponent<FittedText>();
+        Widgets.Icon(o, "icon", icon, iconSize, iconColor).Anchor(1f, 0.5f, -amountWidth - 14f, 0f, iconSize, iconSize);
+        return (o, amount);
+    }
+
+    /// <summary>
+    /// A level cell: the pastel tile and number of a completed level; over the tile, the playable panel with
+    /// its play mark, or the dim cover with a padlock of a locked level.
+    /// </summary>
+    public static LevelListItem BuildLevelCell(SceneObject parent)
+    {
+        var size = new Vector2(LevelCellSize, LevelCellSize);
+        var tile = Widgets.Panel(parent, "level_cell", size, Look.MarkTiles[0]);
+        tile.PointerTarget = true;
+        var o = tile.SceneObject;
+        Widgets.MakeButton(o, tile);
+        var cell = o.AddComponent<LevelListItem>();
+        cell.tile = tile;
+
+        var play = Cover(o, "playable", Look.Card);
+        Cover(play.SceneObject, "panel", Look.PanelStrong).Rect.Stretch();
+        Widgets.Icon(play.SceneObject, "play_mark", IconKind.Play, 40f, Look.Gold).Rect.AnchoredPosition = new Vector2(0, -62f);
+        cell.playIcon = play;
+        // the pastel shows through, dimmed: a locked level reads as a tile still to come
+        cell.completeIcon = Cover(o, "not_done", Look.Card.WithAlpha(0.85f));
+
+        cell.levelNumberText = Widgets.Label(o, "number", "", Look.Headline, Look.DarkText, bold: true, width: LevelCellSize);
+        cell.levelNumberText.Rect.AnchoredPosition = new Vector2(0, 12f);
+        var padlock = Widgets.Icon(o, "padlock", IconKind.Padlock, 44f, Look.TextDisabled);
+        padlock.Rect.AnchoredPosition = new Vector2(0, -62f);
+        cell.lockedIcon = padlock;
+        return cell;
+    }
+
+    private static Image Cover(SceneObject parent, string name, Color color)
+    {
+        var cover = Widgets.Panel(parent, name, new Vector2(LevelCellSize, LevelCellSize), color);
+        cover.Rect.Stretch();
+        return cover;
+    }
+}

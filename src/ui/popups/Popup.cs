@@ -1,0 +1,116 @@
+using Quadrelle.Platform;
+
+namespace ferrix;
+
+/// <summary>The result callback of a popup: dismissed or not, and what the popup hands back.</summary>
+public delegate void PopupClosed(bool cancelled, object[]? outData);
+
+/// <summary>
+/// A dialog above the screens: shown by the popup manager, zoomed or faded in and faded out, and handing its
+/// result to the caller's callback as it closes. Plain dialogs are bare popups whose buttons call
+/// <see cref="Hide(bool)"/>; the game's own popups derive from it. Declared partial: the coin shop's
+/// packages live beside it.
+/// </summary>
+public partial class Popup : UIElementBehaviour
+{
+    public enum AnimType { Fade = 0, Zoom = 1 }
+    public enum State { Shown = 0, Hidden = 1, Showing = 2, Hidding = 3 }
+
+    public bool canAndroidBackClosePopup = true;
+    /// <summary>Seconds of the show and of the hide.</summary>
+    public float animDuration = 0.25f;
+    public AnimType animType = AnimType.Zoom;
+    /// <summary>Easing of the zoom's scale; a slight overshoot reads as a dialog landing.</summary>
+    public EasingCurve? animCurve;
+    /// <summary>The inner panel (the card) that the zoom scales.</summary>
+    public RectElement? animContainer;
+    [NotCopied] public State state = State.Hidden;
+    [NotCopied] public PopupClosed? callback;
+
+    public bool CanAndroidBackClosePopup => canAndroidBackClosePopup;
+
+    /// <summary>Hidden and inactive, ready to be shown; the manager calls it once for each popup it knows.</summary>
+    public virtual void Initialize()
+    {
+        SceneObject.SetActive(false);
+        CG.Alpha = 0f;
+        state = State.Hidden;
+    }
+
+    public void Show() => Show(null, null);
+
+    /// <summary>Shows the popup unless it is already up or still closing (then false and nothing changes).</summary>
+    public bool Show(object[]? inData, PopupClosed? callback)
+    {
+        if (state != State.Hidden) return false;
+        this.callback = callback;
+        state = State.Showing;
+        SceneObject.SetActive(true);
+        if (animType == AnimType.Zoom && animContainer != null) ZoomIn();
+        else FadeIn();
+        OnShowing(inData);
+        return true;
+    }
+
+    private void FadeIn()
+    {
+        var fade = UIAnimation.Alpha(CG, 0f, 1f, animDuration).Set(UIAnimation.Style.Linear);
+        fade.OnAnimationFinished = _ => state = State.Shown;
+        fade.Play();
+    }
+
+    private void ZoomIn()
+    {
+        UIAnimation.Alpha(CG, 0f, 1f, animDuration).Set(UIAnimation.Style.EaseOut).Play();
+        var x = UIAnimation.ScaleX(animContainer!, 0f, 1f, animDuration).Set(UIAnimation.Style.Custom);
+        var y = UIAnimation.ScaleY(animContainer!, 0f, 1f, animDuration).Set(UIAnimation.Style.Custom);
+        x.animationCurve = y.animationCurve = animCurve;
+        y.OnAnimationFinished = _ => state = State.Shown;
+        x.Play();
+        y.Play();
+    }
+
+    public void Hide(bool cancelled) => Hide(cancelled, null);
+
+    /// <summary>
+    /// Closes the popup: the caller's callback runs at once (it may open another popup), then the popup
+    /// fades out and goes inactive. A popup that is hidden or already closing is left alone.
+    /// </summary>
+    public void Hide(bool cancelled, object[]? outData)
+    {
+        if (state is State.Hidden or State.Hidding) return;
+        var wasShowing = state == State.Showing;
+        if (wasShowing)
+        {
+            // the zoom stops where it is; the card fades out at the size it reached
+            UIAnimation.DestroyAllAnimations(SceneObject);
+            if (animContainer != null) UIAnimation.DestroyAllAnimations(animContainer.SceneObject);
+        }
+        state = State.Hidding;
+        if (callback != null)
+        {
+            try { callback(cancelled, outData); }
+            catch (Exception e) { Log.Exception(GetType().Name, e); }
+        }
+        // from where the zoom-in got to, so a popup closed early does not flash to full strength
+        var fade = UIAnimation.Alpha(CG, wasShowing ? CG.Alpha : 1f, 0f, animDuration).Set(UIAnimation.Style.EaseOut);
+        fade.OnAnimationFinished = _ =>
+        {
+            state = State.Hidden;
+            SceneObject.SetActive(false);
+        };
+        fade.Play();
+        OnHiding(cancelled);
+    }
+
+    public void HideWithAction(string action) => Hide(false, new object[] { action });
+
+    /// <summary>Fills the popup from the caller's values; the base has nothing to fill.</summary>
+    public virtual void OnShowing(object[]? inData) { }
+
+    /// <summary>Overrides call the base first: it takes the popup off the manager's open list.</summary>
+    public virtual void OnHiding(bool cancelled)
+    {
+        if (PopupManager.Exists()) PopupManager.Instance!.OnPopupHiding(this);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Numerics;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+
+namespace ferrix;
+
+/// <summary>Music and sound switches, the support mail, and the game's version.</summary>
+public sealed class SettingsPopup : Popup
+{
+    public ToggleSlider? musicToggle;
+    public ToggleSlider? soundToggle;
+
+    public override void OnStart()
+    {
+        var sound = SoundManager.Exists() ? SoundManager.Instance : null;
+        // a switch that starts after us sets itself to its default and tells us: make the saved value its default
+        if (musicToggle != null)
+        {
+            musicToggle.defaultIsOn = sound?.IsMusicOn ?? true;
+            musicToggle.SetToggle(musicToggle.defaultIsOn, false);
+            musicToggle.OnValueChanged += OnMusicValueChanged;
+        }
+        if (soundToggle != null)
+        {
+            soundToggle.defaultIsOn = sound?.IsSoundEffectsOn ?? true;
+            soundToggle.SetToggle(soundToggle.defaultIsOn, false);
+            soundToggle.OnValueChanged += OnSoundEffectsValueChanged;
+        }
+    }
+
+    public void OnMusicValueChanged(bool isOn)
+    {
+        if (SoundManager.Exists()) SoundManager.Instance!.SetSoundTypeOnOff(SoundType.Music, isOn);
+    }
+
+    public void OnSoundEffectsValueChanged(bool isOn)
+    {
+        if (SoundManager.Exists()) SoundManager.Instance!.SetSoundTypeOnOff(SoundType.SoundEffect, isOn);
+    }
+
+    public void ContactUs()
+    {
+        var userId = SaveManager.Exists() ? SaveManager.Instance!.user_id : 0;
+        LTools.ContactUs(userId.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static SettingsPopup Build(SceneObject layer, string version)
+    {
+        const float h = 900f;
+        var (popup, card) = PopupFrame.Build<SettingsPopup>(layer, "popup_settings", h, "Settings");
+        PopupFrame.CloseButton(card, popup, h);
+        popup.musicToggle = Row(card, "music", "Music", IconKind.Note, 170);
+        popup.soundToggle = Row(card, "sound", "Sound", IconKind.Speaker, 10);
+        var contact = Widgets.Pill(card, "button_contact", "Contact us", Look.SecondaryPill, PillStyle.Secondary);
+        contact.At(0, -180, Look.SecondaryPill.X, Look.SecondaryPill.Y);
+        contact.Clicked += popup.ContactUs;
+        Widgets.Label(card, "version", "Version " + version, Look.Caption, Look.TextSecondary)
+            .At(0, -h * 0.5f + 70, 600, Look.Caption * 1.4f);
+        return popup;
+    }
+
+    // a panel row: icon, name, and the switch at the right
+    private static ToggleSlider Row(SceneObject card, string name, string text, IconKind icon, float y)
+    {
+        var row = Widgets.Panel(card, "row_" + name, new Vector2(Look.CardWidth - 2 * Look.Margin, 136));
+        row.At(0, y, Look.CardWidth - 2 * Look.Margin, 136);
+        var o = row.SceneObject;
+        Widgets.Icon(o, "icon", icon, 60f).At(-330, 0, 60, 60);
+        Widgets.Label(o, "label", text, Look.Title, alignment: TextAnchor.MiddleLeft, width: 380).At(-90, 0, 380, Look.Title * 1.4f);
+
+        var track = Widgets.Panel(o, "toggle_" + name, new Vector2(190, 96), Look.PanelStrong, 48f);
+        track.At(270, 0, 190, 96);
+        track.PointerTarget = true;
+        var knobImage = Widgets.Panel(track.SceneObject, "knob", new Vector2(80, 80), Look.Success, 40f);
+        var toggle = track.SceneObject.AddComponent<ToggleSlider>();
+        toggle.handle = knobImage.Rect;
+        // the knob's centre runs between the track's ends less its own half
+        var area = new SceneObject("slide_area", track.SceneObject);
+        area.Rect.SizeDelta = new Vector2(190 - 96, 96);
+        toggle.handleSlideArea = area.Rect;
+        toggle.handleAnimSpeed = 0.2f;
+        toggle.handleColorGraphic = knobImage;
+        toggle.handleOnColor = Look.Success;
+        toggle.handleOffColor = new Color(0.62f, 0.66f, 0.76f, 1f);
+        return toggle;
+    }
+}

@@ -1,0 +1,57 @@
+using ferrix;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+using Quadrelle.Platform.Headless;
+using Xunit;
+
+namespace Quadrelle.Tests.App;
+
+public class LaunchTests
+{
+    [Fact]
+    public void A_level_named_at_launch_opens_over_the_lists_so_Escape_leads_back_as_in_play()
+    {
+        using var runner = new HeadlessRunner();
+        var scene = GameScene.Launch(runner.Stage, new GameScene.LaunchOptions("warm-up", 5, 0, false));
+        runner.Frames(2);
+        Assert.Equal("game", scene.Screens.CurrentScreenId);
+        Assert.Equal(new[] { "main", "bundles", "pack_levels" }, scene.Screens.backStack);
+        Assert.Equal("LEVEL 5", scene.TopBar.headerText!.Text);
+        runner.PressBack();
+        runner.Seconds(1);
+        Assert.Equal("pack_levels", scene.Screens.CurrentScreenId);
+        Assert.Equal("Starter", scene.TopBar.headerText.Text);
+        Assert.False(runner.Stage.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("main", "main", new string[0])]
+    [InlineData("bundles", "bundles", new[] { "main" })]
+    [InlineData("pack_levels", "pack_levels", new[] { "main", "bundles" })]
+    [InlineData("game", "game", new[] { "main", "bundles", "pack_levels" })]
+    public void An_author_can_open_any_screen(string id, string shown, string[] stack)
+    {
+        using var runner = new HeadlessRunner();
+        var scene = GameScene.Showing(runner.Stage, id);
+        runner.Seconds(1);
+        Assert.Equal(shown, scene.Screens.CurrentScreenId);
+        Assert.Equal(stack, scene.Screens.backStack);
+    }
+
+    [Theory]
+    [InlineData("--show nowhere", "unknown id 'nowhere'")]
+    [InlineData("--show", "--show needs a screen or popup id")]
+    [InlineData("--show main game", "--show takes one id")]
+    public void An_unknown_or_missing_id_is_refused_with_the_ids_there_are(string line, string problem)
+    {
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        int code;
+        try { code = Program.Main(line.Split(' ')); }
+        finally { Console.SetError(before); }
+        Assert.Equal(2, code);
+        Assert.Contains(problem, error.ToString());
+        Assert.Contains("screen ids: main, bundles, pack_levels, game", error.ToString());
+    }
+}
