@@ -1,4 +1,12 @@
+using System.Security.Cryptography;
 using Quadrelle.Platform;
+
+/// <summary>A sandbox pay center the game started, stopped when the game ends.</summary>
+public interface IRunningSandbox : IAsyncDisposable
+{
+    /// <summary>The API's base address, ending in api/v1/.</summary>
+    string BaseUrl { get; }
+}
 
 /// <summary>The pay center's settings as the request layer reads them.</summary>
 public static class LConst
@@ -8,7 +16,7 @@ public static class LConst
 
     private static readonly object gate = new();
     private static PayCenterSettings? settings;
-    private static SandboxPayCenter? sandbox;
+    private static IRunningSandbox? sandbox;
     private static Task? preparing;
     private static string sandboxKey = "", sandboxSecret = "";
 
@@ -25,7 +33,7 @@ public static class LConst
                 if (settings != null) return settings;
                 var loaded = PayCenterSettings.Load(ConfigFolder());
                 if (loaded.Problem != null) Log.Warning("[LConst] " + loaded.Problem);
-                settings = loaded.IsConfigured ? loaded : StartSandbox(loaded.SupportEmail);
+                settings = loaded.IsConfigured ? loaded : SandboxSettings(loaded.SupportEmail);
                 return settings;
             }
         }
@@ -44,16 +52,18 @@ public static class LConst
 
     private static string? configuredFolder;
 
-    private static PayCenterSettings StartSandbox(string supportEmail)
+    /// <summary>Starts a sandbox pay center with a key and secret, for when none is set up (the app sets it; the game library has no web server).</summary>
+    public static Func<string, string, IRunningSandbox>? StartSandbox { get; set; }
+
+    private static PayCenterSettings SandboxSettings(string supportEmail)
     {
         if (sandbox != null) return PayCenterSettings.ForSandbox(sandbox.BaseUrl, sandboxKey, sandboxSecret, supportEmail);
-        var (key, secret) = SandboxPayCenter.NewCredentials();
+        if (StartSandbox == null) return PayCenterSettings.Unavailable("No pay center is set up.", supportEmail);
+        var key = RandomNumberGenerator.GetString(LTools.SOURCE, 16);
+        var secret = RandomNumberGenerator.GetString(LTools.SOURCE, 32);
         try
         {
-            sandbox = SandboxPayCenter.StartAsync(new SandboxPayCenter.Options
-            {
-                AppKey = key, AppSecret = secret, Packages = CoinPackages.ByPrice(),
-            }).GetAwaiter().GetResult();
+            sandbox = StartSandbox(key, secret);
             (sandboxKey, sandboxSecret) = (key, secret);
             Log.Info("[LConst] No pay center is set up; the sandbox pay center runs at " + sandbox.BaseUrl);
             return PayCenterSettings.ForSandbox(sandbox.BaseUrl, key, secret, supportEmail);
@@ -74,7 +84,7 @@ public static class LConst
     /// <summary>Stops the game's own sandbox, when it started one.</summary>
     public static void Shutdown()
     {
-        SandboxPayCenter? running;
+        IRunningSandbox? running;
         lock (gate)
         {
             running = sandbox;

@@ -1,5 +1,6 @@
 using ferrix;
 using Quadrelle.Platform;
+using PayCenterSandboxTool;
 using Xunit;
 
 namespace Quadrelle.Tests.PayCenter;

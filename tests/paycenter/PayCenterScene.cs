@@ -2,6 +2,7 @@ using System.Diagnostics;
 using ferrix;
 using ferrix.Tangrove;
 using Quadrelle.Platform;
+using PayCenterSandboxTool;
 using Quadrelle.Platform.Headless;
 
 namespace Quadrelle.Tests.PayCenter;

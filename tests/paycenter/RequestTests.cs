@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Quadrelle.Platform;
+using PayCenterSandboxTool;
 using Xunit;
 
 namespace Quadrelle.Tests.PayCenter;

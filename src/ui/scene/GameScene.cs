@@ -62,7 +62,8 @@ public sealed partial class GameScene
         var popupLayer = Layer(canvas.SceneObject, "popups");
         var lgo = Layer(canvas.SceneObject, "LGo");
         var toasts = new SceneObject("toasts", canvas.SceneObject);
-        toasts.Rect.Anchor(0.5f, 1f, 0f, 0f, Canvas.ReferenceResolution.X, Look.HeaderHeight);
+        // just under the header: the header's counters are controls too (the coin counter opens the shop)
+        toasts.Rect.Anchor(0.5f, 1f, 0f, -Look.HeaderHeight, Canvas.ReferenceResolution.X, Look.HeaderHeight);
 
         var deposit = DepositLayout.Build(lgo);
         LConst.Prepare(Path.GetDirectoryName(stage.Services.Preferences.FilePath));
@@ -79,7 +80,7 @@ public sealed partial class GameScene
         if (stage.Services.Toasts is OverlayToaster toaster)
         {
             toaster.Layer = toasts;
-            toaster.MaxWidth = Canvas.ReferenceResolution.X - 2 * (Look.Margin + Look.TouchTarget + Look.Gap);
+            toaster.MaxWidth = Canvas.ReferenceResolution.X - 2 * Look.Margin;
             toaster.BoxColor = Look.Toast;
         }
 
@@ -106,7 +107,9 @@ public sealed partial class GameScene
     {
         // flying coins land on the counter's coin
         var marker = coins.SceneObject.Parent?.FindChild("icon")?.Rect ?? coins.Rect;
-        ferrix.PopupLayer.Build(layer, manager, marker);
+        var built = ferrix.PopupLayer.Build(layer, manager, marker);
+        ShopLayout.Build(layer, manager, built.NotEnoughCoinsPopup);
+        built.CoinLayer.SetAsLastSibling();
         return manager.PopupIds.ToDictionary(id => id, id => ferrix.PopupLayer.SampleData(id, game));
     }
 

@@ -10,6 +10,8 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
+namespace PayCenterSandboxTool;
+
 /// <summary>What the sandbox does wrong on purpose, to try the game's handling of a poor pay center.</summary>
 public enum SandboxFault
 {
@@ -48,7 +50,7 @@ public enum SandboxFault
 /// PayPal orders answered with its own payment page, and order queries ("3" once paid).
 /// No real money moves.
 /// </summary>
-public sealed class SandboxPayCenter : IAsyncDisposable
+public sealed class SandboxPayCenter : IRunningSandbox
 {
     public const string ApiPath = "/api/v1/";
     public const string ReturnPath = "/sandbox/return";
@@ -110,9 +112,9 @@ public sealed class SandboxPayCenter : IAsyncDisposable
         return sandbox;
     }
 
-    /// <summary>A fresh key and secret of the forms the game checks.</summary>
-    public static (string Key, string Secret) NewCredentials() =>
-        (RandomNumberGenerator.GetString(LTools.SOURCE, 16), RandomNumberGenerator.GetString(LTools.SOURCE, 32));
+    /// <summary>The game's own sandbox, on a free loopback port, with the shop's packages on its page.</summary>
+    public static IRunningSandbox StartForGame(string appKey, string appSecret) =>
+        StartAsync(new Options { AppKey = appKey, AppSecret = appSecret, Packages = CoinPackages.ByPrice() }).GetAwaiter().GetResult();
 
     /// <summary>Spoils the next <paramref name="count"/> API replies (0: every reply until changed).</summary>
     public void SetFault(SandboxFault value, int count = 0)
