@@ -185,6 +185,18 @@ public class RequestTests : IDisposable
     }
 
     [Fact]
+    public void A_signed_admin_request_sets_a_fault_and_an_unsigned_one_is_refused()
+    {
+        var set = Send(LAPI.Instance.CreateRequest("sandbox/fault", "post").AddParam("mode", "NotJson").AddParam("count", "1"));
+        Assert.Single(set.Successes);
+        Assert.Equal(LAPI.NoReplyCode, Assert.Single(Send(Order()).Failures).Code);
+        Assert.Single(Send(Order()).Successes);
+
+        LConst.Use(PayCenterSettings.From(scene.Sandbox.BaseUrl, PayCenterScene.Key, new string('y', 32)));
+        Assert.Equal(4011, ErrorCode(Assert.Single(Send(LAPI.Instance.CreateRequest("sandbox/fault", "post").AddParam("mode", "Http500")).Failures)));
+    }
+
+    [Fact]
     public void Bad_settings_send_nothing_and_fail_with_the_reason()
     {
         LConst.Use(PayCenterSettings.From("http://pay.example.com/api/v1/", PayCenterScene.Key, PayCenterScene.Secret));

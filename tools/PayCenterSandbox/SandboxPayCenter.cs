@@ -7,6 +7,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
@@ -154,6 +155,8 @@ public sealed class SandboxPayCenter : IRunningSandbox
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        // Ctrl+C and SIGTERM belong to whoever runs us (the game closes its window on them), not to the web host.
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         app = builder.Build();
         app.MapPost(ApiPath + "payments/paypal", ctx => Api(ctx, forOrder: true));
@@ -409,4 +412,11 @@ public sealed class SandboxPayCenter : IRunningSandbox
         </style></head>
         <body><h1>{{WebUtility.HtmlEncode(title)}}</h1>{{body}}</body></html>
         """;
+}
+
+/// <summary>A host lifetime that leaves the process's signals alone.</summary>
+internal sealed class QuietLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
