@@ -182,7 +182,8 @@ public sealed class PayCenterRequest
         if (httpMethod == HttpMethod.Get)
         {
             var pairs = new SortedList<string, string>(StringComparer.InvariantCulture);
-            foreach (var (name, value) in forms) pairs[name] = name + "=" + value;
+            // escaped, so a value holding "&", "=" or "#" stays one value (plain letters and digits go as they are)
+            foreach (var (name, value) in forms) pairs[name] = Uri.EscapeDataString(name) + "=" + Uri.EscapeDataString(value);
             return (httpMethod, url + "?" + string.Join("&", pairs.Values), null);
         }
         // compact JSON, members in insertion order, every value a string

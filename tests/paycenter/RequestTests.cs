@@ -72,6 +72,14 @@ public class RequestTests : IDisposable
     }
 
     [Fact]
+    public void A_query_value_with_reserved_characters_arrives_whole_and_signed()
+    {
+        var o = Send(Query("SBX1&app_key=x#y z"));
+        Assert.Contains("&order_no=SBX1%26app_key%3Dx%23y%20z&", scene.Sandbox.Received.Last().QueryOrBody);
+        Assert.Equal(4001, ErrorCode(Assert.Single(o.Failures)));
+    }
+
+    [Fact]
     public void An_order_sends_its_body_in_insertion_order_with_the_signature_last()
     {
         var o = Send(Order());
