@@ -118,4 +118,13 @@ public sealed class ShopPopup : Popup
         }
         foreach (var p in packages) p.Interactable = settings.IsUsable;
     }
+
+    // Leaving the shop (its close, the back key) takes an idle deposit panel with it; one waiting on the pay center stays.
+    public override void OnHiding(bool cancelled)
+    {
+        base.OnHiding(cancelled);
+        var lgo = LGoTarget.Share;
+        var panel = ShopDetailUICtr.Share;
+        if (panel is { IsShown: true } && lgo is not { IsWaiting: true } && lgo is not { IsWebViewShown: true }) panel.Hide();
+    }
 }

@@ -51,6 +51,14 @@ public sealed class ShopTests : IDisposable
         Assert.False(panel.IsShown);
         Assert.Equal(Popup.State.Shown, shop.state);
         SceneFixture.AssertNoErrors();
+
+        // the back key leaves the shop and takes the idle panel with it
+        f.Tap(shop.packages[0]);
+        Assert.True(panel.IsShown);
+        f.Escape();
+        f.Settle();
+        Assert.Equal(Popup.State.Hidden, shop.state);
+        Assert.False(panel.IsShown);
     }
 
     [Fact]
