@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -17,6 +18,20 @@ public static class LevelFileChecker
 
     /// <summary>Null when the text is a good level, else the first problem found.</summary>
     public static string? Check(string text)
+    {
+        if (text.Length > LevelLimits.MaxFileChars) return $"too large: {text.Length} characters, at most {LevelLimits.MaxFileChars}";
+        try
+        {
+            return CheckParsed(text);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A name or text holding an unpaired surrogate escape parses but cannot be read as text.
+            return "unreadable text: " + e.Message;
+        }
+    }
+
+    private static string? CheckParsed(string text)
     {
         JsonDocument document;
         try
@@ -41,8 +56,10 @@ public static class LevelFileChecker
             var gridElement = root.GetProperty("grid_size");
             if (gridElement.ValueKind != JsonValueKind.Number || !gridElement.TryGetInt32(out var gridSize)) return "\"grid_size\" is not an integer";
             if (gridSize < 1) return $"\"grid_size\" is {gridSize}";
+            if (gridSize > LevelLimits.MaxGridSize) return $"\"grid_size\" is {gridSize}, at most {LevelLimits.MaxGridSize}";
             var polygons = root.GetProperty("polygons");
             if (polygons.ValueKind != JsonValueKind.Array) return "\"polygons\" is not an array";
+            if (polygons.GetArrayLength() > LevelLimits.MaxPieces) return $"\"polygons\" holds {polygons.GetArrayLength()} pieces, at most {LevelLimits.MaxPieces}";
 
             var floats = new List<(float[] bounds, float[] points)>();
             var pieceIndex = 0;
@@ -71,7 +88,11 @@ public static class LevelFileChecker
         points = ReadFloats(piece.GetProperty("triangle_points"));
         if (points == null) return where + ": \"triangle_points\" is not an array of numbers";
         if (points.Length == 0 || points.Length % 6 != 0) return $"{where}: \"triangle_points\" holds {points.Length} numbers, not a positive multiple of 6";
+        if (points.Length > LevelLimits.MaxTrianglePoints) return $"{where}: \"triangle_points\" holds {points.Length} numbers, at most {LevelLimits.MaxTrianglePoints}";
         if (bounds.Any(v => !float.IsFinite(v)) || points.Any(v => !float.IsFinite(v))) return where + " has a number out of range";
+        // Drops snap to whole grid units: a piece whose solved place is between them can never be put there.
+        if (bounds[0] != MathF.Floor(bounds[0]) || bounds[1] != MathF.Floor(bounds[1]))
+            return $"{where} rests at [{bounds[0].ToString(CultureInfo.InvariantCulture)}, {bounds[1].ToString(CultureInfo.InvariantCulture)}], not at a whole grid position";
         return null;
     }
 

@@ -30,8 +30,13 @@ public class PuzzleCreatorWorker : Worker
         this.random = random;
     }
 
-    /// <summary>Paths of the files written so far, in order; read it once the worker has stopped.</summary>
-    public List<string> WrittenFiles { get; } = new();
+    private readonly List<string> writtenFiles = new();
+
+    /// <summary>Paths of the files written so far, in order; safe to read while the worker runs.</summary>
+    public IReadOnlyList<string> WrittenFiles
+    {
+        get { lock (writtenFiles) return writtenFiles.ToArray(); }
+    }
 
     protected override void Begin() => numLevelsGenerated = 0;
 
@@ -44,7 +49,7 @@ public class PuzzleCreatorWorker : Worker
         var name = GetFilename();
         var path = outFolderPath + "/" + name + ".json";
         File.WriteAllText(path, text, Utf8NoBom);
-        WrittenFiles.Add(path);
+        lock (writtenFiles) writtenFiles.Add(path);
 
         numLevelsGenerated += 1;
         Progress = numLevelsGenerated / (float)numLevels;

@@ -57,8 +57,14 @@ public sealed class LevelData
         if (isLevelFileParsed) return;
         isLevelFileParsed = true;
 
+        var text = LevelFileText;
+        if (text.Length > LevelLimits.MaxFileChars)
+        {
+            Log.Error($"[LevelData] Level {Id} is too large to play: {text.Length} characters, at most {LevelLimits.MaxFileChars}.");
+            return;
+        }
         JsonNode? root;
-        try { root = JsonNode.Parse(LevelFileText); }
+        try { root = JsonNode.Parse(text); }
         catch (JsonException e)
         {
             Log.Error($"[LevelData] Level {Id} is not valid JSON: {e.Message}");
@@ -71,17 +77,27 @@ public sealed class LevelData
             // A file without a stamp reads as an empty one, which the saved copy of it matches again.
             var t = JsonRead.Text(root["timestamp"]) ?? "";
             var g = JsonRead.Int(root["grid_size"]);
-            var list = new List<PolygonData>();
-            foreach (var element in JsonRead.Array(root["polygons"]))
+            if (g > LevelLimits.MaxGridSize) throw new LevelTooLargeException($"\"grid_size\" is {g}, at most {LevelLimits.MaxGridSize}");
+            var elements = JsonRead.Array(root["polygons"]);
+            if (elements.Count > LevelLimits.MaxPieces) throw new LevelTooLargeException($"it has {elements.Count} pieces, at most {LevelLimits.MaxPieces}");
+            var list = new List<PolygonData>(elements.Count);
+            foreach (var element in elements)
             {
                 var polygon = new PolygonData();
                 polygon.FillBounds(JsonRead.Array(element?["bounds"]));
-                polygon.FillTriangles(JsonRead.Array(element?["triangle_points"]));
+                var points = JsonRead.Array(element?["triangle_points"]);
+                if (points.Count > LevelLimits.MaxTrianglePoints)
+                    throw new LevelTooLargeException($"piece {list.Count} has {points.Count} triangle numbers, at most {LevelLimits.MaxTrianglePoints}");
+                polygon.FillTriangles(points);
                 list.Add(polygon);
             }
             timestamp = t;
             gridSize = g;
             polygonDatas = list;
+        }
+        catch (LevelTooLargeException e)
+        {
+            Log.Error($"[LevelData] Level {Id} is too large to play: {e.Message}.");
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or JsonException)
         {
@@ -92,6 +108,9 @@ public sealed class LevelData
 
     public override string ToString() => Id;
 }
+
+/// <summary>A level beyond <see cref="LevelLimits"/>: refused before it is laid out.</summary>
+internal sealed class LevelTooLargeException(string message) : Exception(message);
 
 /// <summary>One piece: its box on the solved board and its triangles relative to that box.</summary>
 public sealed class PolygonData

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using ferrix;
 
 namespace ferrix.Tangrove;
 
@@ -13,6 +14,9 @@ public sealed class LevelSaveData
     public LevelSaveData(LevelData levelData) => timestamp = levelData.Timestamp;
 
     public LevelSaveData(JsonElement saveData) => LoadSave(saveData);
+
+    /// <summary>A record read from its place in the save file, which warnings name.</summary>
+    public LevelSaveData(SavedSection saved) => LoadSave(saved);
 
     public Dictionary<string, object> Save()
     {
@@ -42,14 +46,41 @@ public sealed class LevelSaveData
         return whole == value && (uint)whole < smallFloats.Length && !float.IsNegative(value) ? smallFloats[whole] : value;
     }
 
-    /// <summary>Adds what the saved record holds; a member of the wrong kind throws (see <see cref="JsonElementRead"/>).</summary>
-    public void LoadSave(JsonElement saveData)
+    /// <summary>Adds what the saved record holds, entry by entry (see <see cref="SavedSection"/>).</summary>
+    public void LoadSave(JsonElement saveData) => LoadSave(new SavedSection(nameof(LevelSaveData), "level progress record", saveData));
+
+    /// <summary>
+    /// Adds what the saved record holds. An entry that cannot be read is dropped alone, and so is a
+    /// second entry for a piece already placed or hinted: a board holds each piece once.
+    /// </summary>
+    public void LoadSave(SavedSection saved)
     {
-        timestamp = JsonElementRead.Text(saveData.Member("timestamp"));
-        foreach (var element in JsonElementRead.Array(saveData.Member("placed_positions")))
-            placedPositions[JsonElementRead.Int(element.Member("index"))] =
-                new Vector2(JsonElementRead.Float(element.Member("x")), JsonElementRead.Float(element.Member("y")));
-        foreach (var element in JsonElementRead.Array(saveData.Member("hints_displayed")))
-            hintsDisplayed.Add(JsonElementRead.Int(element));
+        if (!saved.IsReadable()) return;
+        saved.Member("timestamp", "none", m => timestamp = JsonElementRead.Text(m));
+        // A record loaded fresh, as the game does, tells a repeated piece by its own collections; one that
+        // already holds entries keeps a note of what this load added.
+        var placedHere = placedPositions.Count == 0 ? null : new HashSet<int>();
+        saved.Entries("placed_positions", element =>
+        {
+            var index = JsonElementRead.Int(element.Member("index"));
+            var at = new Vector2(JsonElementRead.Float(element.Member("x")), JsonElementRead.Float(element.Member("y")));
+            if (placedHere == null ? placedPositions.ContainsKey(index) : !placedHere.Add(index))
+            {
+                saved.Drop($"Piece {index} is placed twice in \"{saved.Where}\"; the second placement is dropped.");
+                return;
+            }
+            placedPositions[index] = at;
+        });
+        var hintedHere = hintsDisplayed.Count == 0 ? null : new HashSet<int>();
+        saved.Entries("hints_displayed", element =>
+        {
+            var index = JsonElementRead.Int(element);
+            if (hintedHere == null ? hintsDisplayed.Contains(index) : !hintedHere.Add(index))
+            {
+                saved.Drop($"Piece {index} is hinted twice in \"{saved.Where}\"; the second hint is dropped.");
+                return;
+            }
+            hintsDisplayed.Add(index);
+        });
     }
 }

@@ -50,22 +50,19 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
         return section != null && LoadSection(section.Value);
     }
 
-    /// <summary>Reads a saved section; one of the wrong shape counts as missing, with a warning.</summary>
+    /// <summary>
+    /// Reads a saved section amount by amount: one that cannot be read keeps its starting amount, with
+    /// a warning. False only when the section is not an object at all.
+    /// </summary>
     internal bool LoadSection(JsonElement section)
     {
-        try
+        var saved = new SavedSection(nameof(CurrencyManager), SaveId, section);
+        if (!saved.IsReadable()) return false;
+        saved.EachMember("amounts", "the starting amount", (id, value) =>
         {
-            var loaded = new Dictionary<string, int>();
-            foreach (var member in JsonElementRead.Object(section.Member("amounts")))
-                if (GetCurrencyInfo(member.Name) != null) loaded[member.Name] = JsonElementRead.Int(member.Value);
-            foreach (var (id, amount) in loaded) currencyAmounts[id] = amount;
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
-        {
-            Log.Warning($"[CurrencyManager] The saved section \"{SaveId}\" is unreadable ({e.Message}); starting amounts apply.");
-            return false;
-        }
-        // An amount missing from an older file starts where a new player would.
+            if (GetCurrencyInfo(id) != null) currencyAmounts[id] = JsonElementRead.Int(value);
+        });
+        // An amount missing from an older file, or unreadable, starts where a new player would.
         foreach (var info in currencyInfos)
             if (!currencyAmounts.ContainsKey(info.id)) currencyAmounts[info.id] = info.startingAmount;
         return true;
@@ -116,8 +113,19 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
             Log.Error($"[CurrencyManager] Give(string data) : Amount must be an integer, given data: \"{data}\"");
             return;
         }
+        // Money handed over as text is bought coins: never a charge, and never more than a balance holds.
+        if (amount <= 0)
+        {
+            Log.Error($"[CurrencyManager] Give(string data) : Amount must be a positive integer, given data: \"{data}\"");
+            return;
+        }
         var id = parts[0];
         if (!CheckCurrencyExists(id)) return;
+        if (currencyAmounts[id] > int.MaxValue - amount)
+        {
+            Log.Error($"[CurrencyManager] Give(string data) : Amount would take the balance past {int.MaxValue}, given data: \"{data}\"");
+            return;
+        }
         ChangeCurrency(id, amount, true);
         // Bought coins are paid for: they must survive a crash before the next pause.
         SaveManager.Instance?.Save();
@@ -133,7 +141,8 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
 
     private void ChangeCurrency(string currencyId, int amount, bool forceUpdateCurrencyText)
     {
-        var now = currencyAmounts[currencyId] += amount;
+        // a balance stops at the ends of its range instead of wrapping round to the other end
+        var now = currencyAmounts[currencyId] = (int)Math.Clamp((long)currencyAmounts[currencyId] + amount, int.MinValue, int.MaxValue);
         var settings = GetCurrencyInfo(currencyId)!.settings;
         if ((settings.autoUpdateCurrencyText || forceUpdateCurrencyText) && settings.currencyText != null)
             settings.currencyText.Text = now.ToString(CultureInfo.InvariantCulture);

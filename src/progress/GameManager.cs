@@ -242,9 +242,35 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
                 levelSaveDatas.Remove(levelData.Id);
                 return CreateLevelSaveData(levelData);
             }
+            DropUnknownPieces(levelData, record);
             return record;
         }
         return CreateLevelSaveData(levelData);
+    }
+
+    /// <summary>
+    /// A saved board naming a piece the level does not have would count towards completing it, or keep
+    /// it from ever completing: such entries are dropped, each with a warning.
+    /// </summary>
+    private static void DropUnknownPieces(LevelData levelData, LevelSaveData record)
+    {
+        var count = levelData.PolygonDatas.Count;
+        foreach (var index in record.placedPositions.Keys.Where(i => i < 0 || i >= count).ToList())
+        {
+            record.placedPositions.Remove(index);
+            DropFromSave($"The saved board of level {levelData.Id} places piece {index}, which the level does not have ({count} pieces); the placement is dropped.");
+        }
+        foreach (var index in record.hintsDisplayed.Where(i => i < 0 || i >= count).ToList())
+        {
+            record.hintsDisplayed.Remove(index);
+            DropFromSave($"The saved board of level {levelData.Id} has a hint for piece {index}, which the level does not have ({count} pieces); the hint is dropped.");
+        }
+    }
+
+    private static void DropFromSave(string message)
+    {
+        Log.Warning("[GameManager] " + message);
+        SaveManager.Instance?.KeepFileAsRead();
     }
 
     internal LevelSaveData CreateLevelSaveData(LevelData levelData)
@@ -288,54 +314,47 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     }
 
     /// <summary>
-    /// Reads a saved section. A member of the wrong kind makes the whole section count as missing, so a
-    /// half-read game never mixes with defaults.
+    /// Reads a saved section member by member: a member or entry that cannot be read is named in a
+    /// warning and left at its start value, and the rest of the section is kept. False only when the
+    /// section is not an object at all.
     /// </summary>
     internal bool LoadSection(JsonElement section)
     {
-        try
-        {
-            LoadUnlockedPacks(section);
-            LoadLastCompleteLevels(section);
-            LoadLevelSaveDatas(section);
-            NumLevelsTillAd = JsonElementRead.Int(section.Member("num_levels_till_ad"));
-            NumLevelsCompleted = JsonElementRead.Int(section.Member("num_levels_completed"));
-            return true;
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException or ArgumentException)
-        {
-            Log.Warning($"[GameManager] The saved section \"{SaveId}\" is unreadable ({e.Message}); the game starts without it.");
-            unlockedPacks.Clear();
-            packLastCompletedLevel.Clear();
-            levelSaveDatas.Clear();
-            NumLevelsCompleted = 0;
-            return false;
-        }
+        var saved = new SavedSection(nameof(GameManager), SaveId, section);
+        if (!saved.IsReadable()) return false;
+        LoadUnlockedPacks(saved);
+        LoadLastCompleteLevels(saved);
+        LoadLevelSaveDatas(saved);
+        NumLevelsTillAd = numLevelsBetweenAds;
+        saved.Member("num_levels_till_ad", numLevelsBetweenAds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            m => NumLevelsTillAd = JsonElementRead.Int(m));
+        saved.Member("num_levels_completed", "0", m => NumLevelsCompleted = JsonElementRead.Int(m));
+        return true;
     }
 
-    public void LoadUnlockedPacks(JsonElement section)
-    {
-        foreach (var element in JsonElementRead.Array(section.Member("unlocked_packs")))
-            unlockedPacks.Add(JsonElementRead.Text(element) ?? throw new InvalidOperationException("An unlocked pack id is null."));
-    }
+    public void LoadUnlockedPacks(JsonElement section) => LoadUnlockedPacks(new SavedSection(nameof(GameManager), SaveId, section));
 
-    public void LoadLastCompleteLevels(JsonElement section)
-    {
-        foreach (var element in JsonElementRead.Array(section.Member("last_completed")))
+    public void LoadLastCompleteLevels(JsonElement section) => LoadLastCompleteLevels(new SavedSection(nameof(GameManager), SaveId, section));
+
+    public void LoadLevelSaveDatas(JsonElement section) => LoadLevelSaveDatas(new SavedSection(nameof(GameManager), SaveId, section));
+
+    private void LoadUnlockedPacks(SavedSection saved) =>
+        saved.Entries("unlocked_packs", element =>
+            unlockedPacks.Add(JsonElementRead.Text(element) ?? throw new InvalidOperationException("the pack id is null")));
+
+    private void LoadLastCompleteLevels(SavedSection saved) =>
+        saved.Entries("last_completed", element =>
         {
-            var packId = JsonElementRead.Text(element.Member("pack_id")) ?? throw new InvalidOperationException("A completed pack has no id.");
+            var packId = JsonElementRead.Text(element.Member("pack_id")) ?? throw new InvalidOperationException("the pack has no id");
             packLastCompletedLevel[packId] = JsonElementRead.Int(element.Member("last_completed_level"));
-        }
-    }
+        });
 
-    public void LoadLevelSaveDatas(JsonElement section)
-    {
-        foreach (var element in JsonElementRead.Array(section.Member("level_save_datas")))
+    private void LoadLevelSaveDatas(SavedSection saved) =>
+        saved.Entries("level_save_datas", element =>
         {
-            var id = JsonElementRead.Text(element.Member("id")) ?? throw new InvalidOperationException("A level in progress has no id.");
+            var id = JsonElementRead.Text(element.Member("id")) ?? throw new InvalidOperationException("the level has no id");
             var data = element.Member("data");
-            if (data.ValueKind != JsonValueKind.Object) throw new InvalidOperationException($"The level in progress {id} has no data.");
-            levelSaveDatas[id] = new LevelSaveData(data);
-        }
-    }
+            if (data.ValueKind != JsonValueKind.Object) throw new InvalidOperationException($"the level {id} has no data");
+            levelSaveDatas[id] = new LevelSaveData(new SavedSection(nameof(GameManager), SaveId + ".level_save_datas[{0}].data", data, id));
+        });
 }

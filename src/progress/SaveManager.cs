@@ -22,8 +22,17 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
     private List<ISaveable>? saveables;
     private JsonDocument? loadedSave;
-    // Set when an unreadable file could not be moved out of the way: writing would destroy it.
+    // the root's members by name, read once: a name that is not valid text is dropped there
+    private Dictionary<string, JsonElement>? sections;
+    // The file as it was read, until a copy is kept aside: a drop found later (a level's board checked
+    // when it is opened) may come after the file on disk has been saved over.
+    private byte[]? readBytes;
+    private bool keptAsRead;
+    // Set when a file we could not fully use could not be kept aside: writing would destroy it.
     private bool writeBlocked;
+    // a failing save is told to the player once, until a save works again
+    private bool saveFailing;
+    private bool toldNotSaving;
 
     public int user_id { get; private set; }
 
@@ -41,12 +50,52 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             var root = ReadSaveFile();
             if (root == null) return null;
             loadedSave = root;
+            sections = ReadSections(root.RootElement);
         }
-        return loadedSave.RootElement.TryGetProperty(saveId, out var section) ? section : null;
+        return sections!.TryGetValue(saveId, out var section) ? section : null;
+    }
+
+    private Dictionary<string, JsonElement> ReadSections(JsonElement root)
+    {
+        var map = new Dictionary<string, JsonElement>();
+        foreach (var member in root.EnumerateObject())
+        {
+            // an unpaired surrogate escape parses, but does not make a name
+            try { map[member.Name] = member.Value; }
+            catch (InvalidOperationException)
+            {
+                Log.Warning("[SaveManager] A section of the save file has a name that is not valid text; it is dropped.");
+                KeepFileAsRead();
+            }
+        }
+        return map;
+    }
+
+    /// <summary>
+    /// Part of the file could not be read and will be missing from the next save: the file as it was is
+    /// kept beside it (once), under its name with the UTC time.
+    /// </summary>
+    public void KeepFileAsRead()
+    {
+        if (keptAsRead || readBytes == null) return;
+        keptAsRead = true;
+        var aside = DataFolder.AsidePath(SaveFilePath, "partly-read", Stage.Services.Clock.UtcNow);
+        try
+        {
+            using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write)) stream.Write(readBytes);
+            Log.Warning($"[SaveManager] Part of the save file could not be read; the file as it was is kept as {Path.GetFileName(aside)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writeBlocked = true;
+            Log.Error($"[SaveManager] Part of the save file could not be read, and the file could not be kept aside ({e.Message}). It will not be saved over.");
+        }
+        readBytes = null;
     }
 
     public override void OnStart()
     {
+        if (!Stage.Services.Data.IsAvailable) TellNotSaved("no home folder was found");
         var prefs = Stage.Services.Preferences;
         if (prefs.HasKey(UserIdKey)) user_id = prefs.GetInt(UserIdKey);
         else
@@ -55,7 +104,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             user_id = unchecked((int)(long)Math.Round(seconds, MidpointRounding.ToEven));
             prefs.SetInt(UserIdKey, user_id);
         }
-        Log.Info("Save file path: " + SaveFilePath);
+        Log.Info("Save file path: " + (Stage.Services.Data.IsAvailable ? SaveFilePath : "none, progress is not saved"));
     }
 
     public override void OnAppPaused(bool paused)
@@ -70,15 +119,42 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         loadedSave = null;
     }
 
-    /// <summary>Writes every registered section to the file, replacing it only once the new text is safely on disk.</summary>
-    internal void Save()
+    /// <summary>
+    /// Writes every registered section to the file, replacing it only once the new text is safely on
+    /// disk. False when nothing was written; the player hears of it once per failing streak.
+    /// </summary>
+    internal bool Save()
     {
+        if (!Stage.Services.Data.IsAvailable) return false;
         if (writeBlocked)
         {
-            Log.Error($"[SaveManager] Not saving: the unreadable save file at {SaveFilePath} could not be moved aside and would be lost.");
-            return;
+            Log.Error($"[SaveManager] Not saving: the save file at {SaveFilePath} could not be kept aside and would be lost.");
+            TellFailure("the old save file could not be kept aside");
+            return false;
         }
-        WriteAtomically(SaveFilePath, BuildSaveText());
+        var problem = WriteAtomically(SaveFilePath, BuildSaveText());
+        if (problem == null)
+        {
+            saveFailing = false;
+            return true;
+        }
+        TellFailure(problem);
+        return false;
+    }
+
+    private void TellFailure(string reason)
+    {
+        if (saveFailing) return;
+        saveFailing = true;
+        Stage.Services.Toasts.Show("Progress could not be saved: " + reason);
+    }
+
+    private void TellNotSaved(string reason)
+    {
+        if (toldNotSaving) return;
+        toldNotSaving = true;
+        Log.Warning($"[SaveManager] Progress will not be saved: {reason}.");
+        Stage.Services.Toasts.Show($"Progress will not be saved: {reason}");
     }
 
     /// <summary>The scrambled text of the whole save.</summary>
@@ -104,10 +180,17 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
     private JsonDocument? ReadSaveFile()
     {
+        if (!Stage.Services.Data.IsAvailable) return null;
         var path = SaveFilePath;
         if (!File.Exists(path)) return null;
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
+            readBytes = bytes;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             KeepAside(path, e.Message);
@@ -134,9 +217,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     /// <summary>Moves a save file we cannot use out of the way, so the fresh game's first save does not overwrite it.</summary>
     private void KeepAside(string path, string reason)
     {
-        var stamp = Stage.Services.Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var aside = path + ".unreadable-" + stamp;
-        for (var n = 2; File.Exists(aside); n++) aside = path + ".unreadable-" + stamp + "-" + n;
+        var aside = DataFolder.AsidePath(path, "unreadable", Stage.Services.Clock.UtcNow);
         try
         {
             File.Move(path, aside);
@@ -149,9 +230,13 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         }
     }
 
-    private static void WriteAtomically(string path, string text)
+    /// <summary>Null when the file was written, else what stopped it, in words for the player.</summary>
+    private static string? WriteAtomically(string path, string text)
     {
+        // A leftover temporary file is simply written over; something else in its place (a folder) is
+        // stepped around.
         var tmp = path + ".tmp";
+        for (var n = 2; Directory.Exists(tmp); n++) tmp = path + ".tmp" + n;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -162,11 +247,23 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[SaveManager] Cannot write the save file {path}: {e.Message}");
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return Reason(e, Path.GetDirectoryName(path)!);
         }
     }
+
+    private const int NoSpaceLeft = 28, ReadOnlyFileSystem = 30;
+
+    private static string Reason(Exception e, string folder) => e switch
+    {
+        UnauthorizedAccessException => "no permission to write in " + folder,
+        IOException { HResult: NoSpaceLeft } => "the disk is full",
+        IOException { HResult: ReadOnlyFileSystem } => "the disk is read-only",
+        _ => e.Message,
+    };
 }

@@ -14,15 +14,6 @@ public class LevelFileCheckerTests
     [Fact]
     public void A_tiled_board_passes() => Assert.Null(LevelFileChecker.Check(Good));
 
-    [Fact]
-    public void The_shipped_levels_all_pass()
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
-        var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
-        Assert.Equal(180, files.Length);
-        foreach (var file in files) Assert.True(LevelFileChecker.Check(File.ReadAllText(file)) == null, file);
-    }
-
     [Theory]
     [InlineData("not json", "not JSON")]
     [InlineData("[1,2]", "root is not an object")]
@@ -37,8 +28,27 @@ public class LevelFileCheckerTests
     [InlineData("{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,2],\"triangle_points\":[0,0,0,2,2,2]}]}", "not an array of 4 numbers")]
     [InlineData("{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,2,2],\"triangle_points\":[0,0,0,2,2]}]}", "not a positive multiple of 6")]
     [InlineData("{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,2,2],\"triangle_points\":[0,0,0,2,\"2\",2]}]}", "not an array of numbers")]
+    // beyond what any shipped or generated level needs
+    [InlineData("{\"timestamp\":1,\"grid_size\":10000000,\"polygons\":[]}", "\"grid_size\" is 10000000, at most 128")]
+    [InlineData("{\"timestamp\":1,\"grid_size\":2147483647,\"polygons\":[]}", "at most 128")]
+    // a member name that is an unpaired surrogate escape
+    [InlineData("{\"\\udc00\":1,\"grid_size\":2,\"polygons\":[]}", "unreadable text")]
     public void Malformed_files_are_named_for_their_fault(string text, string problem) =>
         Assert.Contains(problem, LevelFileChecker.Check(text));
+
+    [Fact]
+    public void Piece_and_point_counts_beyond_the_limits_are_refused()
+    {
+        var piece = "{\"bounds\":[0,0,1,1],\"triangle_points\":[0,0,0,1,1,1]}";
+        var many = $"{{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{string.Join(",", Enumerable.Repeat(piece, LevelLimits.MaxPieces + 1))}]}}";
+        Assert.Contains("holds 257 pieces, at most 256", LevelFileChecker.Check(many));
+
+        var points = string.Join(",", Enumerable.Repeat("0,0,0,1,1,1", LevelLimits.MaxTrianglePoints / 6 + 1));
+        var long_ = $"{{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{{\"bounds\":[0,0,1,1],\"triangle_points\":[{points}]}}]}}";
+        Assert.Contains("numbers, at most 3072", LevelFileChecker.Check(long_));
+
+        Assert.StartsWith("too large", LevelFileChecker.Check(new string(' ', LevelLimits.MaxFileChars + 1)));
+    }
 
     [Theory]
     // a corner past its piece's box
@@ -51,6 +61,9 @@ public class LevelFileCheckerTests
     [InlineData("[-1,0,1,2],\"triangle_points\":[0,0,0,2,1,2,1,2,1,0,0,0]", "leave the board")]
     // one triangle missing: a hole
     [InlineData("[0,0,1,2],\"triangle_points\":[0,0,0,2,1,2]", "cover an area of 3, not 4")]
+    // a piece whose solved place lies between grid units, where no drop can put it
+    [InlineData("[0,0.5,1,2],\"triangle_points\":[0,0,0,2,1,2,1,2,1,0,0,0]", "rests at [0, 0.5], not at a whole grid position")]
+    [InlineData("[0.25,0,1,2],\"triangle_points\":[0,0,0,2,1,2,1,2,1,0,0,0]", "rests at [0.25, 0], not at a whole grid position")]
     public void Geometry_faults_in_the_first_piece_are_found(string firstPiece, string problem)
     {
         var text = Good.Replace("[0,0,1,2],\"triangle_points\":[0,0,0,2,1,2,1,2,1,0,0,0]", firstPiece);

@@ -38,8 +38,14 @@ public sealed class LevelGeneratorCliTests : IDisposable
     [InlineData("--count 2 --min-pieces 4 --max-pieces 5 --prefix a/b", "plain file name")]
     [InlineData("--count x --min-pieces 4 --max-pieces 5 --prefix level", "--count")]
     [InlineData("--min-pieces 4 --max-pieces 5 --prefix level", "--count")]
+    // beyond the stated bounds: a run that would take hours or overflow the piece count
+    [InlineData("--count 10001 --min-pieces 4 --max-pieces 5 --prefix level", "--count must be from 1 to 10000")]
+    [InlineData("--count 1 --min-pieces 2147483647 --max-pieces 2147483647 --prefix level", "--min-pieces must be from 1 to 100")]
+    [InlineData("--count 1 --min-pieces 4 --max-pieces 1000 --prefix level", "--max-pieces must be from 4 to 100")]
+    [InlineData("--count 1 --min-pieces 4 --max-pieces 5 --prefix two\nlines", "plain file name")]
     public void Bad_generate_arguments_stop_before_any_work(string arguments, string named)
     {
+        arguments = System.Text.RegularExpressions.Regex.Unescape(arguments);
         var args = ("generate --out " + Path.Combine(folder, "out") + " " + arguments).Split(' ');
         var (code, _, errors) = Run(args);
         Assert.Equal(2, code);
@@ -57,6 +63,51 @@ public sealed class LevelGeneratorCliTests : IDisposable
         var (code, _, errors) = Run("generate", "--count", "1", "--min-pieces", "3", "--max-pieces", "3", "--out", Path.Combine(blocker, "levels"), "--prefix", "level");
         Assert.Equal(2, code);
         Assert.Contains("cannot make the output folder", errors);
+    }
+
+    [Theory]
+    [InlineData("", "is not a folder name")]
+    [InlineData("   ", "is not a folder name")]
+    [InlineData("{file}", "is a file, not a folder")]
+    [InlineData("/proc/self", "cannot write in the output folder")]
+    public void An_output_folder_that_cannot_take_files_is_a_bad_argument(string outDir, string named)
+    {
+        var file = Path.Combine(folder, "file");
+        File.WriteAllText(file, "not a folder");
+        var (code, output, errors) = Run("generate", "--count", "1", "--min-pieces", "3", "--max-pieces", "3", "--out", outDir.Replace("{file}", file), "--prefix", "level");
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.StartsWith("error: ", errors);
+        Assert.Contains(named, errors);
+        Assert.Single(errors.Trim().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("--from 0 --to 5", "--from must be from 1 to 100")]
+    [InlineData("--from 2 --to 101", "--to must be from 2 to 100")]
+    [InlineData("--from 2 --to 2147483647", "--to must be from 2 to 100")]
+    [InlineData("--from 5 --to 4", "make no range")]
+    [InlineData("--from 2 --to 3 --seeds 0", "--seeds must be from 1 to 1000000")]
+    public void Bad_failure_rate_ranges_stop_before_any_work(string arguments, string named)
+    {
+        var (code, output, errors) = Run(("failure-rates " + arguments).Split(' '));
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains(named, errors);
+    }
+
+    [Theory]
+    [InlineData("generate", "--count", "1 to 10000")]
+    [InlineData("generate", "--min-pieces", "1 to 100")]
+    [InlineData("generate", "--max-pieces", "--min-pieces to 100")]
+    [InlineData("failure-rates", "--from", "1 to 100")]
+    [InlineData("failure-rates", "--to", "--from to 100")]
+    public void Help_states_the_upper_bounds(string command, string option, string bound)
+    {
+        var (code, output, _) = Run(command, "--help");
+        Assert.Equal(0, code);
+        var line = output.Split('\n').Single(l => l.TrimStart().StartsWith(option + " "));
+        Assert.Contains(bound, line);
     }
 
     [Fact]
@@ -92,6 +143,49 @@ public sealed class LevelGeneratorCliTests : IDisposable
         Assert.StartsWith(Path.Combine(folder, "broken.json") + ": ", lines[0]);
         Assert.StartsWith(Path.Combine(folder, "junk.json") + ": not JSON", lines[1]);
         Assert.Equal("4 files checked, 2 bad.", lines[2]);
+    }
+
+    [Fact]
+    public void Check_gives_each_hostile_file_its_line_and_goes_on_with_the_rest()
+    {
+        Run("generate", "--count", "2", "--min-pieces", "3", "--max-pieces", "3", "--out", folder, "--prefix", "good", "--seed", "1");
+        File.WriteAllText(Path.Combine(folder, "a-surrogate.json"), "{\"\\udc00\":1,\"grid_size\":2,\"polygons\":[]}");
+        // a gigabyte that is never read: the file is sparse, and its size alone refuses it
+        using (var huge = new FileStream(Path.Combine(folder, "b-huge.json"), FileMode.Create)) huge.SetLength(1L << 30);
+
+        var (code, output, errors) = Run("check", folder);
+        Assert.Equal(1, code);
+        Assert.Equal("", errors);
+        var lines = output.Trim().Split('\n');
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith(Path.Combine(folder, "a-surrogate.json") + ": unreadable text", lines[0]);
+        Assert.Equal(Path.Combine(folder, "b-huge.json") + ": too large: 1073741824 bytes, at most 1048576", lines[1]);
+        Assert.Equal("4 files checked, 2 bad.", lines[2]);
+    }
+
+    [Fact]
+    public async Task Ctrl_C_stops_a_long_batch_after_the_level_in_progress()
+    {
+        var tool = Path.Combine(AppContext.BaseDirectory, "LevelGenerator.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { tool, "generate", "--count", "10000", "--min-pieces", "100", "--max-pieces", "100", "--out", folder, "--prefix", "big", "--seed", "3" })
+            psi.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(psi)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        // wait until the batch is under way
+        var start = DateTime.UtcNow;
+        while (!File.Exists(Path.Combine(folder, "big.json")) && DateTime.UtcNow - start < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
+        Assert.True(File.Exists(Path.Combine(folder, "big.json")), "the batch never started");
+
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-INT", process.Id.ToString()])) kill.WaitForExit();
+        // far more than the second it takes, so a loaded machine does not fail it; a batch that ignored
+        // Ctrl+C would run for many minutes
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(20)), "Ctrl+C did not stop the batch");
+        Assert.Equal(130, process.ExitCode);
+        Assert.Contains("Stopped by request", await output);
+        Assert.DoesNotContain("   at ", await errors);
+        Assert.True(Directory.GetFiles(folder, "big*.json").Length < 10000);
     }
 
     [Fact]

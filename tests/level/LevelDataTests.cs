@@ -118,6 +118,30 @@ public class LevelDataTests
         Assert.Contains(Log.Recent, r => r.Level == LogLevel.Error && r.Message.StartsWith("[LevelData] Level p_2"));
     }
 
+    public static IEnumerable<object[]> OversizedLevels()
+    {
+        const string piece = "{\"bounds\":[0,0,1,1],\"triangle_points\":[0,0,1,0,0,1]}";
+        yield return ["{\"timestamp\":1,\"grid_size\":10000000,\"polygons\":[]}", "\"grid_size\" is 10000000, at most 128"];
+        yield return ["{\"timestamp\":1,\"grid_size\":2147483647,\"polygons\":[" + piece + "]}", "\"grid_size\" is 2147483647"];
+        yield return ["{\"timestamp\":1,\"grid_size\":2,\"polygons\":[" + string.Join(",", Enumerable.Repeat(piece, 257)) + "]}", "257 pieces, at most 256"];
+        yield return ["{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,1,1],\"triangle_points\":["
+                      + string.Join(",", Enumerable.Repeat("0,0,1,0,0,1", 513)) + "]}]}", "piece 0 has 3078 triangle numbers, at most 3072"];
+        yield return [new string(' ', LevelLimits.MaxFileChars + 1), "1048577 characters"];
+    }
+
+    [Theory]
+    [MemberData(nameof(OversizedLevels))]
+    public void A_level_beyond_the_size_limits_is_refused_with_one_error(string text, string named)
+    {
+        Log.ClearRecent();
+        var level = new LevelData(TextAsset.FromText("big", text), "p", 1);
+        Assert.Equal(0, level.GridSize);
+        Assert.Empty(level.PolygonDatas);
+        var error = Assert.Single(Log.Recent, r => r.Level == LogLevel.Error);
+        Assert.StartsWith("[LevelData] Level p_1 is too large to play: ", error.Message);
+        Assert.Contains(named, error.Message);
+    }
+
     [Fact]
     public void A_missing_level_file_is_named_in_the_error()
     {

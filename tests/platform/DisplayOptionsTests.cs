@@ -18,8 +18,8 @@ public class DisplayOptionsTests
     [Fact]
     public void Screenshot_options_are_taken_out_and_the_rest_is_left_for_the_game()
     {
-        var o = DisplayOptions.Parse(new[] { "--level", "first-steps", "3", "--screenshot", "out/a.png", "--frames", "12", "--size", "720x1280" }, out var rest);
-        Assert.Equal("out/a.png", o.ScreenshotPath);
+        var o = DisplayOptions.Parse(new[] { "--level", "first-steps", "3", "--screenshot", "/tmp/a.png", "--frames", "12", "--size", "720x1280" }, out var rest);
+        Assert.Equal("/tmp/a.png", o.ScreenshotPath);
         Assert.Equal(12, o.ScreenshotFrames);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal(new[] { "--level", "first-steps", "3" }, rest);
@@ -31,6 +31,10 @@ public class DisplayOptionsTests
     [InlineData("--size", "720")]
     [InlineData("--size", "20x20")]
     [InlineData("--screenshot", null)]
+    [InlineData("--screenshot", "")]
+    [InlineData("--screenshot", "/tmp")]
+    [InlineData("--screenshot", "/tmp/")]
+    [InlineData("--screenshot", "/no-such-folder-for-quadrelle/a.png")]
     public void Bad_values_are_refused_with_a_message_naming_the_option(string option, string? value)
     {
         var args = value == null ? new[] { option } : new[] { option, value };

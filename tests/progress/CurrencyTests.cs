@@ -66,7 +66,6 @@ public class CurrencyTests
     [InlineData("coins;100", 250)]
     [InlineData("  coins;100  ", 250)]
     [InlineData("coins; 100", 250)]
-    [InlineData("coins;-20", 130)]
     [InlineData("coins;+5", 155)]
     [InlineData("stars;3", 150)]
     public void Coins_given_as_text_are_added(string data, int coins)
@@ -87,6 +86,10 @@ public class CurrencyTests
     [InlineData("coins;ten", "[CurrencyManager] Give(string data) : Amount must be an integer, given data: \"coins;ten\"")]
     [InlineData(" coins;1.5", "[CurrencyManager] Give(string data) : Amount must be an integer, given data: \" coins;1.5\"")]
     [InlineData("coins;99999999999", "[CurrencyManager] Give(string data) : Amount must be an integer, given data: \"coins;99999999999\"")]
+    // bought coins are never a charge and never wrap the balance round
+    [InlineData("coins;-180", "[CurrencyManager] Give(string data) : Amount must be a positive integer, given data: \"coins;-180\"")]
+    [InlineData("coins;0", "[CurrencyManager] Give(string data) : Amount must be a positive integer, given data: \"coins;0\"")]
+    [InlineData("coins;2147483647", "[CurrencyManager] Give(string data) : Amount would take the balance past 2147483647, given data: \"coins;2147483647\"")]
     [InlineData("coins ;100", "[CurrencyManager] CheckCurrencyExists : The given currencyId \"coins \" does not exist")]
     [InlineData("gems;5", "[CurrencyManager] CheckCurrencyExists : The given currencyId \"gems\" does not exist")]
     public void Bad_text_is_refused_with_its_message_and_nothing_changes(string? data, string message)
@@ -97,6 +100,32 @@ public class CurrencyTests
         Assert.Equal(150, f.Currency.GetAmount("coins"));
         Assert.Empty(f.Changed);
         Assert.False(File.Exists(f.Scene.SavePath));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 150, int.MaxValue)]
+    [InlineData(int.MaxValue - 151, int.MaxValue - 1)]
+    [InlineData(-200, -50)]
+    public void A_balance_stops_at_the_end_of_its_range_instead_of_wrapping(int given, int balance)
+    {
+        using var f = new Fixture();
+        f.Currency.Give("coins", given);
+        Assert.Equal(balance, f.Currency.GetAmount("coins"));
+        f.Currency.Give("coins", int.MinValue);
+        f.Currency.Give("coins", int.MinValue);
+        Assert.Equal(int.MinValue, f.Currency.GetAmount("coins"));
+    }
+
+    [Fact]
+    public void Coins_given_as_text_may_fill_the_balance_to_the_top_but_not_past_it()
+    {
+        using var f = new Fixture();
+        f.Currency.Give($"coins;{int.MaxValue - 150}");
+        Assert.Equal(int.MaxValue, f.Currency.GetAmount("coins"));
+        f.Currency.Give("coins;1");
+        Assert.Equal(int.MaxValue, f.Currency.GetAmount("coins"));
+        Assert.True(Logged("[CurrencyManager] Give(string data) : Amount would take the balance past 2147483647, given data: \"coins;1\""));
     }
 
     [Fact]

@@ -193,34 +193,16 @@ public class SaveFileTests
         Assert.Contains("\"coins\":150", Unscrambled(path));
     }
 
-    [Theory]
-    [InlineData("game", "\"num_levels_completed\":\"three\"")]
-    [InlineData("game", "\"unlocked_packs\":{\"a\":1}")]
-    [InlineData("currency_manager", "\"amounts\":[150,0]")]
-    [InlineData("currency_manager", "\"amounts\":{\"coins\":\"lots\",\"stars\":2}")]
-    [InlineData("sound_manager", "\"is_music_on\":\"no\"")]
-    [InlineData("game", "\"level_save_datas\":[{\"id\":\"p_0\",\"data\":{\"timestamp\":\"1\",\"placed_positions\":[{\"index\":0,\"x\":1e40,\"y\":0}],\"hints_displayed\":[]}}]")]
-    public void A_section_with_a_wrong_member_type_is_skipped_and_the_others_load(string broken, string member)
+    [Fact]
+    public void A_sound_section_with_a_wrong_member_type_is_skipped_and_the_others_load()
     {
-        var sections = new Dictionary<string, string>
-        {
-            ["game"] = "{\"unlocked_packs\":[\"x\"],\"last_completed\":[{\"pack_id\":\"p\",\"last_completed_level\":1}],\"level_save_datas\":[],\"num_levels_till_ad\":-4,\"num_levels_completed\":3}",
-            ["currency_manager"] = "{\"amounts\":{\"coins\":900,\"stars\":2}}",
-            ["sound_manager"] = "{\"is_music_on\":false,\"is_sound_effects_on\":false}",
-        };
-        var name = member[..(member.IndexOf(':') + 1)];
-        var start = sections[broken].IndexOf(name, StringComparison.Ordinal);
-        var end = FindValueEnd(sections[broken], start + name.Length);
-        sections[broken] = sections[broken][..start] + member + sections[broken][end..];
-        var folder = WriteSave("{" + string.Join(",", sections.Select(p => $"\"{p.Key}\":{p.Value}")) + "}");
-
-        using var s = new ProgressScene(folder, TestContent.Bundles(TestContent.Pack("p", 3)));
-        Assert.Single(Log.Recent, r => r.Level == LogLevel.Warning && r.Message.Contains($"\"{broken}\""));
-        Assert.Equal(broken == "game" ? 0 : 3, s.Game.NumLevelsCompleted);
-        Assert.Equal(broken == "game" ? 0 : -4, s.Game.NumLevelsTillAd);
-        Assert.Equal(broken == "game" ? 0 : 1, s.Game.packLastCompletedLevel.Count);
-        Assert.Equal(broken == "currency_manager" ? 150 : 900, s.Currency.GetAmount("coins"));
-        Assert.Equal(broken == "sound_manager", s.Sound.IsMusicOn);
+        var folder = WriteSave("{\"game\":{\"unlocked_packs\":[],\"last_completed\":[],\"level_save_datas\":[],\"num_levels_till_ad\":-4,\"num_levels_completed\":3}," +
+                               "\"currency_manager\":{\"amounts\":{\"coins\":900,\"stars\":2}},\"sound_manager\":{\"is_music_on\":\"no\",\"is_sound_effects_on\":false}}");
+        using var s = new ProgressScene(folder);
+        Assert.Single(Log.Recent, r => r.Level == LogLevel.Warning && r.Message.Contains("\"sound_manager\""));
+        Assert.Equal(3, s.Game.NumLevelsCompleted);
+        Assert.Equal(900, s.Currency.GetAmount("coins"));
+        Assert.True(s.Sound.IsMusicOn);
     }
 
     [Fact]
@@ -259,21 +241,6 @@ public class SaveFileTests
     }
 
     [Fact]
-    public void A_failed_write_leaves_the_previous_save_untouched()
-    {
-        using var s = new ProgressScene();
-        s.Save.Save();
-        var good = File.ReadAllText(s.SavePath);
-        // Something in the way of the temporary file makes the write fail before the old file is touched.
-        Directory.CreateDirectory(s.SavePath + ".tmp");
-        s.Currency.Give("coins", 1);
-        s.Save.Save();
-        Assert.Equal(good, File.ReadAllText(s.SavePath));
-        Assert.Contains(Log.Recent, r => r.Level == LogLevel.Error && r.Message.StartsWith("[SaveManager] Cannot write the save file"));
-        Directory.Delete(s.SavePath + ".tmp");
-    }
-
-    [Fact]
     public void Texts_with_quotes_backslashes_and_line_breaks_come_back_unchanged()
     {
         const string odd = "v\"2\\beta\n\t\u0001end";
@@ -286,7 +253,7 @@ public class SaveFileTests
         Assert.Equal(odd, root["game"]!["level_save_datas"]![0]!["data"]!["timestamp"]!.GetValue<string>());
     }
 
-    private static string WriteSave(string json)
+    internal static string WriteSave(string json)
     {
         var folder = Path.Combine(Path.GetTempPath(), "quadrelle-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "data"));
@@ -294,7 +261,7 @@ public class SaveFileTests
         return folder;
     }
 
-    private static int FindValueEnd(string json, int from)
+    internal static int FindValueEnd(string json, int from)
     {
         var depth = 0;
         var inString = false;

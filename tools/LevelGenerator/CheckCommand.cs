@@ -30,22 +30,43 @@ internal static class CheckCommand
         }
 
         var bad = 0;
+        var checkedCount = 0;
+        using var interrupt = new Interrupt();
         foreach (var file in files)
         {
-            string? problem;
-            try
-            {
-                problem = LevelFileChecker.Check(File.ReadAllText(file));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problem = "cannot read: " + e.Message;
-            }
+            if (interrupt.Requested) break;
+            checkedCount++;
+            var problem = CheckFile(file);
             if (problem == null) continue;
             bad++;
             Console.WriteLine($"{file}: {problem}");
         }
+        if (interrupt.Requested)
+        {
+            Console.WriteLine($"Stopped by request after {checkedCount} of {files.Count} files, {bad} bad.");
+            return ExitCodes.Interrupted;
+        }
         Console.WriteLine($"{files.Count} file{(files.Count == 1 ? "" : "s")} checked, {bad} bad.");
         return bad == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    /// <summary>Null for a good level file, else its problem; a file too large for any level is not read.</summary>
+    internal static string? CheckFile(string file)
+    {
+        try
+        {
+            var length = new FileInfo(file).Length;
+            if (length > LevelLimits.MaxFileChars) return $"too large: {length} bytes, at most {LevelLimits.MaxFileChars}";
+            return LevelFileChecker.Check(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot read: " + e.Message;
+        }
+        catch (Exception e)
+        {
+            // whatever else a hostile file finds in the checker, it is that file's line, and the rest are still checked
+            return "cannot be checked: " + e.Message.Split('\n')[0];
+        }
     }
 }

@@ -13,11 +13,11 @@ internal static class GenerateCommand
 {
     public static Command Create()
     {
-        var count = new Option<int>("--count") { Description = "Number of level files to write.", Required = true };
-        var minPieces = new Option<int>("--min-pieces") { Description = "Fewest pieces in a level.", Required = true };
-        var maxPieces = new Option<int>("--max-pieces") { Description = "Most pieces in a level (the board is pieces + 1 cells wide).", Required = true };
+        var count = new Option<int>("--count") { Description = $"Number of level files to write (1 to {Limits.MaxCount}).", Required = true };
+        var minPieces = new Option<int>("--min-pieces") { Description = $"Fewest pieces in a level (1 to {Limits.MaxPieces}).", Required = true };
+        var maxPieces = new Option<int>("--max-pieces") { Description = $"Most pieces in a level (--min-pieces to {Limits.MaxPieces}; the board is pieces + 1 cells wide).", Required = true };
         var outDir = new Option<string>("--out") { Description = "Folder for the files; made when missing.", Required = true };
-        var prefix = new Option<string>("--prefix") { Description = "File name base: PREFIX.json, PREFIX_1.json, ...", Required = true };
+        var prefix = new Option<string>("--prefix") { Description = $"File name base: PREFIX.json, PREFIX_1.json, ... (a plain name of at most {Limits.MaxPrefixBytes} bytes).", Required = true };
         var overwrite = new Option<bool>("--overwrite") { Description = "Replace files of the same names instead of taking the next free ones." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers; the same seed makes the same batch." };
 
@@ -32,46 +32,26 @@ internal static class GenerateCommand
 
     private static int Run(int count, int minPieces, int maxPieces, string outDir, string prefix, bool overwrite, int? seed)
     {
-        if (count < 1) return ExitCodes.BadArgument($"--count must be at least 1, not {count}.");
-        if (minPieces < 1) return ExitCodes.BadArgument($"--min-pieces must be at least 1, not {minPieces}.");
-        if (maxPieces < minPieces) return ExitCodes.BadArgument($"--max-pieces ({maxPieces}) is below --min-pieces ({minPieces}).");
-        // The prefix becomes part of a path: keep it a plain file name inside the chosen folder.
-        if (prefix.Length == 0 || prefix.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || prefix.Contains('\\') || prefix is "." or "..")
-            return ExitCodes.BadArgument($"--prefix \"{prefix}\" is not a plain file name.");
-
-        var folder = Path.GetFullPath(outDir).TrimEnd(Path.DirectorySeparatorChar);
-        if (!Directory.Exists(folder))
-        {
-            try
-            {
-                Directory.CreateDirectory(folder);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-            {
-                return ExitCodes.BadArgument($"cannot make the output folder {folder}: {e.Message}");
-            }
-        }
+        var problem = Limits.Range("--count", count, 1, Limits.MaxCount)
+                      ?? Limits.Range("--min-pieces", minPieces, 1, Limits.MaxPieces)
+                      ?? (maxPieces < minPieces ? $"--max-pieces ({maxPieces}) is below --min-pieces ({minPieces})." : null)
+                      ?? Limits.Range("--max-pieces", maxPieces, minPieces, Limits.MaxPieces)
+                      ?? PrefixProblem(prefix);
+        if (problem != null) return ExitCodes.BadArgument(problem);
+        if (!TryPrepareFolder(outDir, out var folder, out problem)) return ExitCodes.BadArgument(problem!);
 
         var random = seed is { } s ? new Random(s) : new Random();
         var worker = new PuzzleCreatorWorker(count, minPieces, maxPieces, prefix, folder, overwrite, random);
-        var interrupted = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            // The level in progress is finished and written; nothing after it starts.
-            e.Cancel = true;
-            interrupted = true;
-            worker.Stop();
-        };
-        Console.CancelKeyPress += onCancel;
+        // The level in progress is finished and written; nothing after it starts.
+        using var interrupt = new Interrupt(worker.Stop);
         var echo = Log.ConsoleLevel;
         Log.ConsoleLevel = LogLevel.Error;
         try
         {
-            Watch(worker, count);
+            Watch(worker, count, interrupt);
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             Log.ConsoleLevel = echo;
         }
 
@@ -85,10 +65,11 @@ internal static class GenerateCommand
 
         if (worker.error != null)
         {
-            Console.Error.WriteLine("error: the generator failed: " + worker.error);
+            // The worker keeps the stack trace for the record; the line says what went wrong.
+            Console.Error.WriteLine("error: the generator failed: " + worker.error.Split('\n')[0]);
             return ExitCodes.Failed;
         }
-        if (interrupted && written.Count < count)
+        if (interrupt.Requested && written.Count < count)
         {
             Console.WriteLine($"Stopped by request after {written.Count} of {count} levels.");
             return ExitCodes.Interrupted;
@@ -96,7 +77,69 @@ internal static class GenerateCommand
         return ExitCodes.Ok;
     }
 
-    private static void Watch(PuzzleCreatorWorker worker, int count)
+    // The prefix becomes part of a path and is printed: keep it a plain, printable file name.
+    private static string? PrefixProblem(string prefix)
+    {
+        if (prefix.Length == 0 || prefix is "." or ".." || prefix.IndexOfAny(['/', '\\', '\0']) >= 0
+            || prefix.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || prefix.Any(char.IsControl))
+            return $"--prefix \"{Printable(prefix)}\" is not a plain file name.";
+        if (System.Text.Encoding.UTF8.GetByteCount(prefix) > Limits.MaxPrefixBytes)
+            return $"--prefix is longer than {Limits.MaxPrefixBytes} bytes.";
+        return null;
+    }
+
+    private static string Printable(string text) =>
+        string.Concat(text.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+
+    /// <summary>Makes the output folder when missing and proves a file can be written in it, before any work.</summary>
+    private static bool TryPrepareFolder(string outDir, out string folder, out string? problem)
+    {
+        folder = "";
+        problem = null;
+        if (string.IsNullOrWhiteSpace(outDir) || outDir.Any(char.IsControl))
+        {
+            problem = $"--out \"{Printable(outDir)}\" is not a folder name.";
+            return false;
+        }
+        try
+        {
+            folder = Path.GetFullPath(outDir).TrimEnd(Path.DirectorySeparatorChar);
+            if (folder.Length == 0) folder = Path.DirectorySeparatorChar.ToString();
+            if (File.Exists(folder))
+            {
+                problem = $"--out {folder} is a file, not a folder.";
+                return false;
+            }
+            if (!Directory.Exists(folder))
+            {
+                try { Directory.CreateDirectory(folder); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+                {
+                    problem = $"cannot make the output folder {folder}: {e.Message}";
+                    return false;
+                }
+            }
+            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            try
+            {
+                File.WriteAllText(probe, "");
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = $"cannot write in the output folder {folder}: {e.Message}";
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException)
+        {
+            problem = $"--out \"{Printable(outDir)}\" is not a usable folder: {e.Message}";
+            return false;
+        }
+    }
+
+    private static void Watch(PuzzleCreatorWorker worker, int count, Interrupt interrupt)
     {
         using var runner = new HeadlessRunner();
         Worker? finished = null;
@@ -109,7 +152,8 @@ internal static class GenerateCommand
             .Start(context =>
             {
                 var task = context.AddTask("levels", maxValue: count);
-                while (finished == null)
+                // A level that outlasts the grace period after Ctrl+C is left unwritten on its background thread.
+                while (finished == null && !interrupt.Overdue)
                 {
                     runner.Frames();
                     var done = (int)Math.Round(worker.Progress * count);

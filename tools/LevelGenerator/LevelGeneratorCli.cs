@@ -20,6 +20,15 @@ public static class LevelGeneratorCli
             Console.Error.WriteLine("error: " + parsed.Errors[0].Message + " (see --help)");
             return ExitCodes.BadArguments;
         }
-        return parsed.Invoke();
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e)
+        {
+            // Whatever slipped past the commands' own checks still ends in one line, not a stack trace.
+            Console.Error.WriteLine("error: " + e.Message.Split('\n')[0]);
+            return ExitCodes.Failed;
+        }
     }
 }

@@ -45,13 +45,101 @@ public sealed class PlatformServices
 #endif
     }
 
-    /// <summary>The user's real folders and the assets folder found beside the program (or above it).</summary>
-    public static PlatformServices CreateDefault() => new()
+    /// <summary>
+    /// The user's real folders and the assets folder found beside the program (or above it). Without a
+    /// home folder to put them in, preferences and progress live in memory only, and the log says so once.
+    /// </summary>
+    public static PlatformServices CreateDefault()
     {
-        Preferences = new PreferenceStore(Path.Combine(UserConfigFolder(), "preferences.json")),
-        Data = new DataFolder(UserDataFolder()),
-        Assets = new TextAssets(TextAssets.FindAssetsFolder()),
-    };
+        var (config, data) = UserFolders(Environment.GetEnvironmentVariable, PasswdHome);
+        if (config == null || data == null)
+            Log.Warning("[PlatformServices] No home folder was found (HOME is unset or names no folder, and the user database has none): "
+                        + (config == null && data == null ? "preferences and progress" : config == null ? "preferences" : "progress")
+                        + " will not be saved this run.");
+        return new()
+        {
+            Preferences = new PreferenceStore(config == null ? null : Path.Combine(config, "preferences.json")),
+            Data = data == null ? DataFolder.None : new DataFolder(data),
+            Assets = new TextAssets(TextAssets.FindAssetsFolder()),
+        };
+    }
+
+    /// <summary>
+    /// The game's config and data folders, always absolute, or null where none can be had: an XDG
+    /// variable when it holds an absolute path, else under the home folder: HOME when it names an
+    /// existing folder, else the one the user database gives (<paramref name="passwdHome"/>).
+    /// </summary>
+    public static (string? Config, string? Data) UserFolders(Func<string, string?> environment, Func<string?> passwdHome)
+    {
+        string? home = null;
+        var homeLooked = false;
+        string? Home()
+        {
+            if (homeLooked) return home;
+            homeLooked = true;
+            var fromEnvironment = environment("HOME");
+            home = IsUsableFolder(fromEnvironment) ? fromEnvironment : null;
+            if (home == null)
+            {
+                var fromDatabase = passwdHome();
+                home = IsUsableFolder(fromDatabase) ? fromDatabase : null;
+            }
+            return home;
+        }
+        string? Folder(string xdgVariable, string underHome)
+        {
+            // a relative XDG path is to be ignored: it would follow the working folder
+            var xdg = environment(xdgVariable);
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "Quadrelle");
+            var h = Home();
+            return h == null ? null : Path.Combine(h, underHome, "Quadrelle");
+        }
+        return (Folder("XDG_CONFIG_HOME", ".config"), Folder("XDG_DATA_HOME", Path.Combine(".local", "share")));
+    }
+
+    private static bool IsUsableFolder(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathFullyQualified(path) && Directory.Exists(path);
+
+    /// <summary>The home folder the user database gives this process's user: getpwuid, else getent; null when neither answers.</summary>
+    public static string? PasswdHome()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        var uid = uint.MaxValue;
+        // the struct's layout is glibc's and musl's; other systems ask getent alone
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                uid = NativeUser.getuid();
+                var entry = NativeUser.getpwuid(uid);
+                if (entry != IntPtr.Zero)
+                {
+                    var dir = System.Runtime.InteropServices.Marshal.PtrToStructure<NativeUser.Passwd>(entry).pw_dir;
+                    var text = dir == IntPtr.Zero ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(dir);
+                    if (!string.IsNullOrEmpty(text)) return text;
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                uid = uint.MaxValue;
+            }
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("getent") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("passwd");
+            psi.ArgumentList.Add(uid == uint.MaxValue ? Environment.UserName : uid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using var process = Process.Start(psi);
+            if (process == null) return null;
+            var line = process.StandardOutput.ReadLine();
+            process.WaitForExit(2000);
+            var fields = line?.Split(':');
+            return fields is { Length: >= 7 } && fields[5].Length > 0 ? fields[5] : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Everything in one folder (tests, tools): prefs and data under <paramref name="root"/>.</summary>
     public static PlatformServices CreateInFolder(string root, string? assetsFolder = null) => new()
@@ -62,56 +150,87 @@ public sealed class PlatformServices
         IsDevelopmentBuild = false,
     };
 
-    private static string UserConfigFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(baseDir, "Quadrelle");
-    }
-
-    private static string UserDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "Quadrelle");
-    }
-
     /// <summary>The services of the current stage.</summary>
     public static PlatformServices Current => Stage.Current?.Services ?? throw new InvalidOperationException("No stage is running.");
 }
 
-/// <summary>Integer preferences kept in a JSON file; written on every change.</summary>
+/// <summary>
+/// Integer preferences kept in a JSON file; written on every change. Without a file (no home folder)
+/// they last for the run.
+/// </summary>
 public sealed class PreferenceStore
 {
-    private readonly string path;
+    private readonly string? path;
     private readonly Dictionary<string, int> values = new();
+    // set when a bad file could not be moved aside: writing would destroy it
+    private bool writeBlocked;
 
-    public PreferenceStore(string path)
+    public PreferenceStore(string? path)
     {
         this.path = path;
         Load();
     }
 
-    public string FilePath => path;
+    /// <summary>The file, or empty when the preferences are not kept on disk.</summary>
+    public string FilePath => path ?? "";
 
+    /// <summary>
+    /// Keeps every member it can read. A file with anything it cannot read (not JSON, a member written
+    /// twice, a value that is not a whole number, or a file the user may not read) is moved aside under
+    /// its name with the UTC time, with one warning, and a fresh file is written on the next change.
+    /// </summary>
     private void Load()
     {
-        if (!File.Exists(path)) return;
+        if (path == null || !File.Exists(path)) return;
+        var problems = new List<string>();
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                       ?? throw new JsonException("not an object");
-            foreach (var (k, v) in node)
-                if (v is JsonValue jv && jv.TryGetValue<int>(out var i)) values[k] = i;
+            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            if (document.RootElement.ValueKind != JsonValueKind.Object) problems.Add("it is not a JSON object");
+            else
+            {
+                foreach (var member in document.RootElement.EnumerateObject())
+                {
+                    string name;
+                    try { name = member.Name; }
+                    catch (InvalidOperationException)
+                    {
+                        problems.Add("a name is not valid text");
+                        continue;
+                    }
+                    // the first of a member written twice is kept: it is the one a reader meets first
+                    if (values.ContainsKey(name)) problems.Add($"\"{name}\" is written twice");
+                    else if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var i)) values[name] = i;
+                    else problems.Add($"\"{name}\" is not a whole number");
+                }
+            }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (JsonException e)
         {
-            Log.Warning($"[PreferenceStore] {path} is not valid JSON ({e.Message}); starting with empty preferences.");
-            values.Clear();
+            problems.Add("it is not valid JSON: " + e.Message);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[PreferenceStore] Cannot read {path}: {e.Message}; starting with empty preferences.");
+            problems.Add("it cannot be read: " + e.Message);
+        }
+        if (problems.Count > 0) KeepAside(string.Join("; ", problems));
+    }
+
+    private void KeepAside(string reason)
+    {
+        var aside = DataFolder.AsidePath(path!, "unreadable", DateTime.UtcNow);
+        var kept = values.Count == 0 ? "" : $" {values.Count} value{(values.Count == 1 ? " was" : "s were")} read from it.";
+        try
+        {
+            File.Move(path!, aside);
+            Log.Warning($"[PreferenceStore] {path} is damaged ({reason}); it was kept as {Path.GetFileName(aside)}.{kept}");
+            // what could be read is written to a fresh file at once, so it is not lost with the next launch
+            if (values.Count > 0) Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writeBlocked = true;
+            Log.Warning($"[PreferenceStore] {path} is damaged ({reason}) and could not be moved aside ({e.Message}); preferences last for this run only.{kept}");
         }
     }
 
@@ -131,6 +250,7 @@ public sealed class PreferenceStore
 
     public void Save()
     {
+        if (path == null || writeBlocked) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -140,7 +260,7 @@ public sealed class PreferenceStore
             File.WriteAllText(tmp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(tmp, path, overwrite: true);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[PreferenceStore] Cannot write {path}: {e.Message}");
         }
@@ -150,19 +270,46 @@ public sealed class PreferenceStore
 /// <summary>The app's private data folder.</summary>
 public sealed class DataFolder
 {
-    public DataFolder(string root) => Root = root;
+    public DataFolder(string root)
+    {
+        if (!Path.IsPathFullyQualified(root)) throw new ArgumentException($"The data folder must be an absolute path, not '{root}'.");
+        Root = root;
+    }
+
+    private DataFolder()
+    {
+        Root = "";
+    }
+
+    /// <summary>No folder at all (no home folder was found): nothing exists in it and nothing can be written.</summary>
+    public static DataFolder None { get; } = new();
+
+    public bool IsAvailable => Root.Length > 0;
+
+    /// <summary>
+    /// A free name beside a file that is being kept aside: its own name, what is wrong with it, and the
+    /// UTC time ("save.txt.unreadable-20260101120000").
+    /// </summary>
+    public static string AsidePath(string path, string why, DateTime utc)
+    {
+        var stamp = utc.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.{why}-{stamp}";
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.{why}-{stamp}-{n}";
+        return aside;
+    }
 
     public string Root { get; }
 
     /// <summary>Full path of a file name inside the folder. Names with folder parts are refused.</summary>
     public string PathOf(string fileName)
     {
+        if (!IsAvailable) throw new IOException("There is no data folder to keep files in.");
         if (string.IsNullOrEmpty(fileName) || fileName != Path.GetFileName(fileName) || fileName is "." or "..")
             throw new ArgumentException($"Not a plain file name: '{fileName}'");
         return Path.Combine(Root, fileName);
     }
 
-    public bool Exists(string fileName) => File.Exists(PathOf(fileName));
+    public bool Exists(string fileName) => IsAvailable && File.Exists(PathOf(fileName));
     public string ReadAllText(string fileName) => File.ReadAllText(PathOf(fileName));
 
     public void WriteAllText(string fileName, string text)
@@ -302,4 +449,26 @@ public sealed class LogToaster : IToaster
         Shown.Add(message);
         Log.Info($"[Toast] {message}");
     }
+}
+
+/// <summary>The user database of the C library, for the home folder when HOME gives none.</summary>
+internal static class NativeUser
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    internal struct Passwd
+    {
+        public IntPtr pw_name;
+        public IntPtr pw_passwd;
+        public uint pw_uid;
+        public uint pw_gid;
+        public IntPtr pw_gecos;
+        public IntPtr pw_dir;
+        public IntPtr pw_shell;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    internal static extern uint getuid();
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    internal static extern IntPtr getpwuid(uint uid);
 }

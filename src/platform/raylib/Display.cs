@@ -29,7 +29,7 @@ public sealed class DisplayOptions
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
             switch (a)
             {
-                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--screenshot": o.ScreenshotPath = ScreenshotFile(Next()); break;
                 case "--frames":
                     if (!int.TryParse(Next(), out var n) || n < 1) throw new ArgumentException("--frames needs a whole number of at least 1");
                     o.ScreenshotFrames = n;
@@ -44,6 +44,17 @@ public sealed class DisplayOptions
             }
         }
         return o;
+    }
+
+    // Refused before the window opens: a picture that cannot be written would end the run with a crash.
+    private static string ScreenshotFile(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("--screenshot needs a file name");
+        if (Directory.Exists(path) || path.EndsWith(Path.DirectorySeparatorChar))
+            throw new ArgumentException($"--screenshot {path} is a folder; name a .png file to write");
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null && !Directory.Exists(folder)) throw new ArgumentException($"--screenshot {path}: there is no folder {folder}");
+        return path;
     }
 }
 

@@ -122,25 +122,16 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
 
     public bool LoadSave()
     {
-        var section = SaveManager.Instance?.LoadSave(this);
-        if (section != null)
-        {
-            try
-            {
-                var music = JsonElementRead.Bool(section.Value.Member("is_music_on"));
-                var effects = JsonElementRead.Bool(section.Value.Member("is_sound_effects_on"));
-                IsMusicOn = music;
-                IsSoundEffectsOn = effects;
-                return true;
-            }
-            catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
-            {
-                Log.Warning($"[SoundManager] The saved section \"{SaveId}\" is unreadable ({e.Message}); music and sound effects are on.");
-            }
-        }
         IsMusicOn = true;
         IsSoundEffectsOn = true;
-        return false;
+        var section = SaveManager.Instance?.LoadSave(this);
+        if (section == null) return false;
+        // each switch on its own: a damaged one must not turn the other back on
+        var saved = new SavedSection(nameof(SoundManager), SaveId, section.Value);
+        if (!saved.IsReadable()) return false;
+        saved.Member("is_music_on", "on", e => IsMusicOn = JsonElementRead.Bool(e));
+        saved.Member("is_sound_effects_on", "on", e => IsSoundEffectsOn = JsonElementRead.Bool(e));
+        return true;
     }
 
     public Dictionary<string, object> Save() => new()
