@@ -28,6 +28,9 @@ public sealed class PlatformServices
     /// <summary>Pages shown inside the window: headless Chromium, started only while a view is open.</summary>
     public IWebViewHost WebViews { get => webViews ??= new ChromiumWebViewHost(this); set => webViews = value; }
 
+    /// <summary>Closes the web views still open (the window or the runner is going away).</summary>
+    internal void CloseWebViews() => (webViews as IDisposable)?.Dispose();
+
     private TextureLibrary? textures;
     private FontLibrary? fonts;
     /// <summary>PNG textures under assets/textures, by name.</summary>

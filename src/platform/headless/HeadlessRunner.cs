@@ -120,7 +120,7 @@ public sealed class HeadlessRunner : IDisposable
     public void Dispose()
     {
         Stage.Shutdown();
-        (Stage.Services.WebViews as IDisposable)?.Dispose();
+        Stage.Services.CloseWebViews();
         try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -166,9 +167,13 @@ public sealed class Display : IDisposable
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Wheel = new Vector2(wheel.X, wheel.Y);
         if (RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Back)) input.BackPressed = true;
-        for (int c; (c = RL.GetCharPressed()) != 0;) input.AddText(char.ConvertFromUtf32(c));
+        for (int c; (c = RL.GetCharPressed()) != 0;)
+            if (Rune.IsValid(c)) input.AddText(char.ConvertFromUtf32(c));
+        // the queue keeps presses that were let go within the same frame (fast typing)
+        for (int k; (k = RL.GetKeyPressed()) != 0;)
+            if (EditingKeyNames.TryGetValue((KeyboardKey)k, out var pressed)) input.AddKey(pressed);
         foreach (var (key, name) in EditingKeys)
-            if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) input.AddKey(name);
+            if (RL.IsKeyPressedRepeat(key)) input.AddKey(name);
         PollTouches(input, down);
     }
 
@@ -180,6 +185,8 @@ public sealed class Display : IDisposable
         (KeyboardKey.Left, "ArrowLeft"), (KeyboardKey.Right, "ArrowRight"), (KeyboardKey.Up, "ArrowUp"), (KeyboardKey.Down, "ArrowDown"),
         (KeyboardKey.Home, "Home"), (KeyboardKey.End, "End"), (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"),
     };
+
+    private static readonly Dictionary<KeyboardKey, string> EditingKeyNames = EditingKeys.ToDictionary(k => k.Key, k => k.Name);
 
     private void PollTouches(InputQueue input, bool mouseIsDown)
     {
@@ -360,7 +367,7 @@ public sealed class Display : IDisposable
     {
         foreach (var r in signals) r.Dispose();
         Stage.Shutdown();
-        (Stage.Services.WebViews as IDisposable)?.Dispose();
+        Stage.Services.CloseWebViews();
         if (FontLibrary.FontLoaded == BuildAtlas) FontLibrary.FontLoaded = null;
         if (Stage.Services.Audio is RaylibAudioDevice audio) audio.Close();
         textures.Clear();

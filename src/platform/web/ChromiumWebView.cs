@@ -19,7 +19,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
     {
         "--headless", "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking",
         "--disable-component-update", "--disable-sync", "--disable-extensions", "--disable-default-apps",
-        "--disable-breakpad", "--mute-audio", "--password-store=basic", "--disable-dev-shm-usage",
+        "--disable-breakpad", "--disable-crash-reporter", "--mute-audio", "--password-store=basic", "--disable-dev-shm-usage",
     };
 
     private readonly Stage stage;
@@ -49,6 +49,8 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         this.forget = forget;
         pumping = true;
         stage.InputPhase += Pump;
+        // the host keeps the view until its browser and profile are gone, so an exit can still clear them
+        if (forget != null) finished.Task.ContinueWith(_ => forget(this), TaskScheduler.Default);
     }
 
     /// <summary>A view for an address that may not open: closed at once, and says so on the next frame.</summary>
@@ -98,7 +100,10 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         }
     }
 
-    public void Close()
+    public void Close() => Close(tell: true);
+
+    /// <summary>Ends the view; <paramref name="tell"/> false when the game itself is going away and no one is left to hear it.</summary>
+    internal void Close(bool tell)
     {
         if (IsClosed) return;
         IsClosed = true;
@@ -106,8 +111,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         commands.Writer.TryComplete();
         stop.Cancel();
         _ = Task.Run(ShutDownAsync);
-        forget?.Invoke(this);
-        Listeners.Invoke(Closed, nameof(ChromiumWebView));
+        if (tell) Listeners.Invoke(Closed, nameof(ChromiumWebView));
     }
 
     public void Dispose() => Close();
@@ -198,9 +202,12 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             page = pages.Length > 0 ? pages[0] : await browser.NewPageAsync();
             page.Request += OnRequest;
             page.Popup += OnPopup;
+            page.Dialog += OnDialog;
             await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 });
             cdp = await page.CreateCDPSessionAsync();
             cdp.MessageReceived += OnProtocolMessage;
+            // nothing the page offers lands on the player's disk
+            await cdp.SendAsync("Browser.setDownloadBehavior", new { behavior = "deny" });
             await cdp.SendAsync("Page.startScreencast", new { format = "png", everyNthFrame = 1 });
             _ = NavigateAsync(page);
             await foreach (var command in commands.Reader.ReadAllAsync(stop.Token))
@@ -219,14 +226,15 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
 
     private async Task<IBrowser> LaunchAsync(string executable, string profileFolder)
     {
-        var noSandbox = ChromiumWebViewHost.SandboxRefused;
-        try { return await Puppeteer.LaunchAsync(Options(executable, profileFolder, noSandbox)); }
-        catch (Exception e) when (!noSandbox && !closing && ChromiumWebViewHost.RunningAsRoot())
+        var (works, noSandbox) = ChromiumWebViewHost.Trial(executable, profileFolder);
+        if (!works) throw new InvalidOperationException($"{executable} does not answer as a Chromium");
+        var launch = Puppeteer.LaunchAsync(Options(executable, profileFolder, noSandbox));
+        try { return await launch.WaitAsync(TimeSpan.FromSeconds(25)); }
+        catch (TimeoutException)
         {
-            // Chromium will not sandbox itself as root; without it is the only way it runs here
-            if (ChromiumWebViewHost.NoteSandboxRefused())
-                Log.Warning($"[WebView] Chromium refused its sandbox because the game runs as root; browsers start with --no-sandbox ({FirstLine(e.Message)}).");
-            return await Puppeteer.LaunchAsync(Options(executable, profileFolder, noSandbox: true));
+            // should it come up after all, it is not wanted any more
+            _ = launch.ContinueWith(t => { if (t.IsCompletedSuccessfully) KillProcess(t.Result); }, TaskScheduler.Default);
+            throw new TimeoutException("Chromium did not come up within 25 seconds");
         }
     }
 
@@ -283,6 +291,21 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
                 var url = popup.Url;
                 await popup.CloseAsync();
                 if (!closing && IsWebAddress(url)) Send(p => p.GoToAsync(url, new NavigationOptions { Timeout = 60_000 }));
+            }
+            catch (Exception) { }
+        });
+    }
+
+    // a dialog would hold the page until answered, and there is no one to show it to: the note is taken, the question declined
+    private void OnDialog(object? sender, DialogEventArgs e)
+    {
+        var d = e.Dialog;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                if (d.DialogType is DialogType.Alert or DialogType.BeforeUnload) await d.Accept();
+                else await d.Dismiss();
             }
             catch (Exception) { }
         });
@@ -346,12 +369,13 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         finished.TrySetResult();
     }
 
-    /// <summary>At process exit: no time for a polite close.</summary>
+    /// <summary>At process exit, or a close that takes too long: no time for a polite close.</summary>
     internal void KillNow()
     {
         closing = true;
         if (browser is { } b) KillProcess(b);
         DeleteProfileAsync().Wait(TimeSpan.FromSeconds(2));
+        finished.TrySetResult();
     }
 
     private static void KillProcess(IBrowser b)

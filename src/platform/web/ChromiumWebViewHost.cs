@@ -24,7 +24,7 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
-    /// <summary>Views opened and not yet closed.</summary>
+    /// <summary>Views whose browser has not yet gone (open, or closing).</summary>
     public int OpenCount
     {
         get { lock (open) return open.Count; }
@@ -80,7 +80,10 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
         lock (open) open.Remove(view);
     }
 
-    /// <summary>Closes every open view and waits a little for the browsers to go.</summary>
+    /// <summary>
+    /// Ends every open view and waits a little for the browsers to go. The window or the runner calls it
+    /// after its scene is gone, so the views end without their closed event: no one is left to hear it.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
@@ -88,8 +91,9 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         ChromiumWebView[] views;
         lock (open) views = open.ToArray();
-        foreach (var v in views) v.Close();
-        Task.WaitAll(views.Select(v => v.Finished).ToArray(), TimeSpan.FromSeconds(10));
+        foreach (var v in views) v.Close(tell: false);
+        if (!Task.WaitAll(views.Select(v => v.Finished).ToArray(), TimeSpan.FromSeconds(10)))
+            foreach (var v in views) if (!v.Finished.IsCompleted) v.KillNow();
     }
 
     private void OnProcessExit(object? sender, EventArgs e)
@@ -101,13 +105,78 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
 
     // ---- the sandbox ----
 
-    private static int sandboxRefused;
+    private static readonly Dictionary<string, (bool Works, bool NoSandbox)> trials = new();
 
-    /// <summary>Chromium refused its sandbox because we run as root; later browsers start without it.</summary>
-    internal static bool SandboxRefused => Volatile.Read(ref sandboxRefused) == 1;
+    /// <summary>
+    /// A short trial of a browser program, once per program: does it answer as a Chromium, and must it
+    /// start with --no-sandbox? Only when we run as root and Chromium refuses its sandbox there (logged
+    /// once). The launcher is not asked to find these out: a program that ends before it connects can
+    /// leave it waiting for its full timeout.
+    /// </summary>
+    internal static (bool Works, bool NoSandbox) Trial(string executable, string profileFolder)
+    {
+        lock (trials)
+        {
+            if (trials.TryGetValue(executable, out var known)) return known;
+            var works = AnswersAsChromium(executable);
+            var noSandbox = works && RunningAsRoot() && RefusesSandbox(executable, profileFolder);
+            if (noSandbox)
+                Log.Warning("[WebView] Chromium refuses its sandbox because the game runs as root; browsers start with --no-sandbox.");
+            trials[executable] = (works, noSandbox);
+            return (works, noSandbox);
+        }
+    }
 
-    /// <summary>Remembers the refusal; true the first time (when it is logged).</summary>
-    internal static bool NoteSandboxRefused() => Interlocked.Exchange(ref sandboxRefused, 1) == 0;
+    private static bool AnswersAsChromium(string executable)
+    {
+        var output = new System.Text.StringBuilder();
+        var exit = RunBriefly(executable, new[] { "--version" }, output, out var ended);
+        lock (output) return ended && exit == 0 && output.ToString().Contains("Chrom", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Runs a program for at most three seconds, its output gathered; killed if it is still running.</summary>
+    private static int RunBriefly(string executable, IEnumerable<string> args, System.Text.StringBuilder output, out bool ended)
+    {
+        ended = false;
+        var psi = new System.Diagnostics.ProcessStartInfo(executable)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(psi);
+            if (p == null) return -1;
+            p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            if (!p.WaitForExit(3000))
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(3000);
+                return -1;
+            }
+            Thread.Sleep(50); // the last lines of its output
+            ended = true;
+            return p.ExitCode;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return -1;
+        }
+    }
+
+    // a browser that accepts the sandbox keeps running (and is stopped); a refusal ends within moments, saying so
+    private static bool RefusesSandbox(string executable, string profileFolder)
+    {
+        var output = new System.Text.StringBuilder();
+        RunBriefly(executable, new[] { "--headless", "--disable-gpu", "--no-first-run", "--disable-crash-reporter", "--user-data-dir=" + profileFolder, "about:blank" }, output, out var ended);
+        lock (output) return ended && output.ToString().Contains("no-sandbox", StringComparison.Ordinal);
+    }
 
     internal static bool RunningAsRoot()
     {

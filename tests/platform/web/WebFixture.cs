@@ -51,6 +51,7 @@ internal sealed class TestSite : IDisposable
         f.addEventListener('input', function (e) { log('value:' + e.target.value); });
         f.addEventListener('focus', function () { log('focus'); });
         addEventListener('load', function () { log('ready'); });
+        addEventListener('resize', function () { log('size:' + innerWidth + 'x' + innerHeight); });
         </script></body></html>
         """;
 
@@ -99,6 +100,14 @@ internal sealed class TestSite : IDisposable
                         break;
                     case "/":
                         Write(res, "text/html", Index);
+                        break;
+                    case "/alert":
+                        Write(res, "text/html", "<!doctype html><script>alert('hello'); confirm('sure?'); location.href = '/after-dialogs';</script>");
+                        break;
+                    case "/opener":
+                        Write(res, "text/html", "<!doctype html><body style='margin:0'><a id='out' href='/popup-target' target='_blank' "
+                            + "style='display:block;width:300px;height:300px;background:#36c'>open</a>"
+                            + "<script>addEventListener('load', function () { fetch('/log?e=ready'); });</script></body>");
                         break;
                     default:
                         Write(res, "text/html", "<!doctype html><html><body style='background:#fff'><h1>" + WebUtility.HtmlEncode(path) + "</h1></body></html>");
