@@ -25,17 +25,28 @@ public class LaunchTests
     }
 
     [Theory]
-    [InlineData("main", "main", new string[0])]
-    [InlineData("bundles", "bundles", new[] { "main" })]
-    [InlineData("pack_levels", "pack_levels", new[] { "main", "bundles" })]
-    [InlineData("game", "game", new[] { "main", "bundles", "pack_levels" })]
-    public void An_author_can_open_any_screen(string id, string shown, string[] stack)
+    [InlineData("main", "main", new string[0], "")]
+    [InlineData("bundles", "bundles", new[] { "main" }, "BUNDLES")]
+    [InlineData("pack_levels", "pack_levels", new[] { "main", "bundles" }, "Starter")]
+    [InlineData("game", "game", new[] { "main", "bundles", "pack_levels" }, "LEVEL 1")]
+    public void An_author_can_open_any_screen(string id, string shown, string[] stack, string header)
     {
         using var runner = new HeadlessRunner();
         var scene = GameScene.Showing(runner.Stage, id);
         runner.Seconds(1);
         Assert.Equal(shown, scene.Screens.CurrentScreenId);
         Assert.Equal(stack, scene.Screens.backStack);
+        Assert.Equal(header, scene.TopBar.headerText!.Text);
+    }
+
+    [Fact]
+    public void An_author_can_open_any_popup_with_example_input()
+    {
+        using var runner = new HeadlessRunner();
+        var scene = GameScene.Showing(runner.Stage, "level_complete");
+        runner.Seconds(1);
+        Assert.Contains("level_complete", scene.PopupIds);
+        Assert.Same(scene.Popups.GetPopupById("level_complete"), Assert.Single(scene.Popups.activePopups));
     }
 
     [Theory]

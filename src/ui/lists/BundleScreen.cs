@@ -62,6 +62,13 @@ public sealed class BundleScreen : Screen
         ActivePackListContainer = packListContainer;
     }
 
+    public override void Start()
+    {
+        base.Start();
+        // the screens are set up before the header listens, so the first bundle is announced again once it does
+        SetBundleIndex(currentBundleIndex);
+    }
+
     public override void Show(bool back, bool immediate)
     {
         base.Show(back, immediate);

@@ -71,7 +71,7 @@ public sealed partial class GameScene
         return scene;
     }
 
-    /// <summary>Runs <paramref name="action"/> once the scene has started: its screens set up and home shown.</summary>
+    /// <summary>Runs <paramref name="action"/> once the scene has started: its screens set up, home shown, the event hub running.</summary>
     public void WhenStarted(Action action)
     {
         var o = new SceneObject("when_started", Root);
@@ -85,11 +85,20 @@ public sealed partial class GameScene
     public static (string[] Screens, string[] Popups) KnownIds()
     {
         var previous = Stage.Current;
-        using var runner = new Quadrelle.Platform.Headless.HeadlessRunner();
-        var scene = Build(runner.Stage);
-        var ids = (scene.ScreenIds.ToArray(), scene.PopupIds.ToArray());
-        previous?.MakeCurrent();
-        return ids;
+        var echo = Log.EchoToConsole;
+        // the throwaway scene's own notices (no sound device and the like) are not the player's business
+        Log.EchoToConsole = false;
+        try
+        {
+            using var runner = new Quadrelle.Platform.Headless.HeadlessRunner();
+            var scene = Build(runner.Stage);
+            return (scene.ScreenIds.ToArray(), scene.PopupIds.ToArray());
+        }
+        finally
+        {
+            Log.EchoToConsole = echo;
+            previous?.MakeCurrent();
+        }
     }
 
     /// <summary>
@@ -132,15 +141,19 @@ public sealed partial class GameScene
     }
 }
 
-/// <summary>Runs an action when it starts: made after everything else, so it starts last.</summary>
+/// <summary>
+/// Runs an action once, in the first frame after everything else has started and the event hub has
+/// delivered what was sent before it: made last, so its frame callback comes last.
+/// </summary>
 public sealed class StartAction : Component
 {
     public Action? action;
 
-    public override void OnStart()
+    public override void OnFrame()
     {
         var run = action;
         action = null;
         run?.Invoke();
+        if (run != null) SceneObject.Destroy();
     }
 }

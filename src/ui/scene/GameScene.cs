@@ -51,7 +51,7 @@ public sealed partial class GameScene
         root.SetActive(false);
         var canvas = Canvas.Create();
         canvas.SceneObject.SetActive(false);
-        Widgets.Background(canvas.SceneObject);
+        Widgets.Background(canvas.SceneObject).SceneObject.AddComponent<FillWindow>();
 
         var screensLayer = Layer(canvas.SceneObject, "screens");
         var main = ScreenLayouts.BuildMain(screensLayer);
@@ -60,6 +60,8 @@ public sealed partial class GameScene
 
         var header = ScreenLayouts.BuildHeader(canvas.SceneObject);
         var popupLayer = Layer(canvas.SceneObject, "popups");
+        // a popup's backdrop dims the whole window, margins too
+        popupLayer.AddComponent<FillWindow>();
         var lgo = Layer(canvas.SceneObject, "LGo");
         var toasts = new SceneObject("toasts", canvas.SceneObject);
         // just under the header: the header's counters are controls too (the coin counter opens the shop)

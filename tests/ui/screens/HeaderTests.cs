@@ -103,6 +103,28 @@ public class HeaderTests
         }
     }
 
+    [Fact]
+    public void The_background_and_a_popups_backdrop_cover_a_wide_window_and_follow_a_resize()
+    {
+        using var f = new SceneFixture(screenSize: new Vector2(1200, 700));
+        f.Run.Frames();
+        f.Popups.Show(GameScene.SettingsPopupId);
+        f.Settle();
+        var background = f.Scene.Canvas.SceneObject.FindChild("background")!.Rect;
+        var backdrop = f.Scene.PopupLayer.GetComponentsInChildren<Image>().First(i => i.Name == "backdrop").Rect;
+        foreach (var size in new[] { new Vector2(1200, 700), new Vector2(500, 1400) })
+        {
+            f.Run.Stage.ScreenSize = size;
+            f.Run.Frames();
+            var window = new Rect(0, 0, size.X, size.Y);
+            foreach (var r in new[] { background, backdrop })
+            {
+                var b = Bounds(r);
+                Assert.True(b.XMin <= 0.5f && b.YMin <= 0.5f && b.XMax >= size.X - 0.5f && b.YMax >= size.Y - 0.5f, $"{r.Name} {b} short of {window}");
+            }
+        }
+    }
+
     private static Rect Bounds(RectElement r)
     {
         Span<Vector2> c = stackalloc Vector2[4];
