@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using ferrix;
 using ferrix.Tangrove;
-using Quadrelle.Platform;
 using Quadrelle.Platform.Headless;
 
 namespace Quadrelle.Bench.UI;
@@ -12,30 +10,21 @@ namespace Quadrelle.Bench.UI;
 /// moving. Swipe: home swiping over to the bundle list, the swipe stretched so every measured frame is
 /// inside it. Both should allocate nothing.
 /// </summary>
-[MemoryDiagnoser]
-public class SceneFrameBenchmark
+public class SceneFrameBenchmark : SceneFrames
 {
-    private HeadlessRunner empty = null!, steady = null!, swipe = null!;
+    private HeadlessRunner steady = null!, swipe = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        empty = new HeadlessRunner();
-        Canvas.Create();
-        empty.Frames(3);
-
-        steady = new HeadlessRunner();
-        var scene = GameScene.Build(steady.Stage);
-        steady.Frames(2);
+        SetupEmpty();
+        (steady, var scene) = Scene();
         scene.StartLevel("first-steps", 1);
         steady.Seconds(1f);
         scene.Popups.Show(GameScene.SettingsPopupId);
         steady.Seconds(1f);
 
-        swipe = new HeadlessRunner();
-        var swiping = GameScene.Build(swipe.Stage);
-        swipe.Frames(2);
+        (swipe, var swiping) = Scene();
         foreach (var s in swiping.Screens.screens)
         {
             s.showTransition.animationDuration = 1e6f;
@@ -47,27 +36,6 @@ public class SceneFrameBenchmark
         Check(steady, "steady");
         Check(swipe, "swipe");
     }
-
-    // what the benchmark claims has to hold before it is timed
-    private static void Check(HeadlessRunner run, string name)
-    {
-        run.Frames(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        run.Frames(60);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (bytes > 0) Console.WriteLine($"// {name} frames allocated {bytes / 60.0:0.#} bytes each");
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        empty.Dispose();
-        steady.Dispose();
-        swipe.Dispose();
-    }
-
-    [Benchmark(Baseline = true)]
-    public void EmptyScene() => empty.Stage.Frame(HeadlessRunner.DefaultStep);
 
     [Benchmark]
     public void SteadyFullScene() => steady.Stage.Frame(HeadlessRunner.DefaultStep);
