@@ -68,6 +68,16 @@ public class DepositTests : IDisposable
         scene.Idle(0.05);
         Assert.Equal(coins + 7000, scene.Coins);
         Assert.Single(scene.Toasts);
+
+        // the secret went into signatures only: not into the log, the save or the preferences
+        Assert.DoesNotContain(Log.Recent, l => l.Message.Contains(PayCenterScene.Secret));
+        scene.Close();
+        foreach (var file in Directory.GetFiles(scene.Run.Folder, "*", SearchOption.AllDirectories))
+        {
+            var text = File.ReadAllText(file);
+            Assert.DoesNotContain(PayCenterScene.Secret, text);
+            Assert.DoesNotContain(PayCenterScene.Secret, Utilities.EncryptDecrypt(text, SaveManager.key));
+        }
     }
 
     [Fact]
