@@ -124,6 +124,38 @@ public sealed class ShopTests : IDisposable
         Assert.DoesNotContain(order.OrderNo, saved);
     }
 
+    [Fact]
+    public void Without_Chromium_the_page_goes_to_the_browser_and_Done_settles_the_order()
+    {
+        var saved = Environment.GetEnvironmentVariable("QUADRELLE_CHROMIUM");
+        Environment.SetEnvironmentVariable("QUADRELLE_CHROMIUM", "/nonexistent/chromium");
+        try
+        {
+            using var f = Scene();
+            var coins = f.Currency.GetAmount(CurrencyManager.Coins);
+            f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
+            f.Settle();
+            f.Tap(Shop(f).packages[1]);
+            var deposit = f.Scene.Deposit;
+            f.Tap(deposit.Panel.btn_paypal!);
+            var web = deposit.Target.webView_item!;
+            Until(f, () => web.View is { InSystemBrowser: true } && web.DoneButton is { IsActiveAndEnabled: true }, "the browser fallback");
+            var order = sandbox.Orders.Values.Single();
+            Assert.Equal(new[] { web.View!.Url }, ((RecordingLinkOpener)f.Run.Services.Links).Opened);
+
+            sandbox.Pay(order.OrderNo); // paid in the browser
+            f.Tap(web.DoneButton!);
+            Until(f, () => f.Run.Services.Toasts is LogToaster { Shown.Count: > 0 }, "the deposit to end");
+            Assert.Equal(coins + 1200, f.Currency.GetAmount(CurrencyManager.Coins));
+            Assert.Equal(new[] { ShopDetailUICtr.DepositSuccess }, ((LogToaster)f.Run.Services.Toasts).Shown);
+            Assert.False(deposit.Target.IsWebViewShown);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("QUADRELLE_CHROMIUM", saved);
+        }
+    }
+
     private static void Until(SceneFixture f, Func<bool> condition, string what, double seconds = 30)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
