@@ -58,6 +58,8 @@ public static class DepositLayout
         note.Anchor(0.5f, 0f, 0, Look.Margin, Look.CardWidth - 2 * Look.Margin, 60);
         var panel = root.AddComponent<ShopDetailUICtr>();
         panel.note = note;
+        panel.animContainer = content.Rect;
+        panel.fade = root.AddComponent<OpacityGroup>();
         return (panel, note);
     }
 

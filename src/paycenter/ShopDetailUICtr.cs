@@ -1,4 +1,5 @@
 using System.Globalization;
+using ferrix;
 using System.Text.Json.Nodes;
 using Quadrelle.Platform;
 
@@ -20,6 +21,9 @@ public sealed class ShopDetailUICtr : Component
     public Button? btn_close;
     /// <summary>Says when the pay center is the sandbox, or why it cannot be used.</summary>
     public TextLabel? note;
+    /// <summary>The card that zooms in when the panel opens, and the group that fades it; either may be left out.</summary>
+    public RectElement? animContainer;
+    public OpacityGroup? fade;
     public float cash;
     public int earn;
     public int after;
@@ -54,7 +58,9 @@ public sealed class ShopDetailUICtr : Component
 
     public void Show(float cash, int earn, int after)
     {
+        var opening = !SceneObject.ActiveSelf;
         SceneObject.SetActive(true);
+        if (opening) ZoomIn();
         if (text_cash != null) text_cash.Text = "$" + cash.ToString(CultureInfo.InvariantCulture);
         if (text_earn != null) text_earn.Text = LTools.FormatNumber(earn);
         if (text_new != null) text_new.Text = LTools.FormatNumber(after);
@@ -67,6 +73,21 @@ public sealed class ShopDetailUICtr : Component
     }
 
     public void Hide() => SceneObject.SetActive(false);
+
+    // like a popup's card: a quick zoom with a slight overshoot, over a fading backdrop
+    private void ZoomIn()
+    {
+        const float seconds = 0.25f;
+        if (fade != null) UIAnimation.Alpha(fade, 0f, 1f, seconds).Set(UIAnimation.Style.EaseOut).Play();
+        if (animContainer == null) return;
+        var curve = PopupFrame.Overshoot();
+        foreach (var scale in new[] { UIAnimation.ScaleX(animContainer, 0.6f, 1f, seconds), UIAnimation.ScaleY(animContainer, 0.6f, 1f, seconds) })
+        {
+            scale.Set(UIAnimation.Style.Custom);
+            scale.animationCurve = curve;
+            scale.Play();
+        }
+    }
 
     public void GoPayPal()
     {
