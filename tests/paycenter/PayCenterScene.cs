@@ -58,27 +58,10 @@ public sealed class PayCenterScene : IDisposable
     public int Coins => M.Currency.GetAmount(CurrencyManager.Coins);
 
     /// <summary>Runs frames, letting real time pass, until the condition holds; fails after <paramref name="seconds"/>.</summary>
-    public void Until(Func<bool> condition, double seconds = 15, string what = "condition")
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s");
-            Run.Frames();
-            Thread.Sleep(1);
-        }
-    }
+    public void Until(Func<bool> condition, double seconds = 15, string what = "condition") => RealTime.Until(Run, condition, what, seconds);
 
     /// <summary>Frames for a while of real time, for things that must not happen.</summary>
-    public void Idle(double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            Run.Frames();
-            Thread.Sleep(2);
-        }
-    }
+    public void Idle(double seconds) => RealTime.Idle(Run, seconds);
 
     /// <summary>The app closing: managers are destroyed and the save written; the folder stays.</summary>
     public void Close() => Run.Stage.Shutdown();
@@ -127,6 +110,31 @@ public sealed class FakeWebView : IWebView
     }
 
     public void Dispose() => Disposed = true;
+}
+
+/// <summary>Frames in real time: the sandbox and the browser work on the wall clock, not on the stage's.</summary>
+internal static class RealTime
+{
+    public static void Until(HeadlessRunner run, Func<bool> condition, string what, double seconds = 15)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s");
+            run.Frames();
+            Thread.Sleep(1);
+        }
+    }
+
+    public static void Idle(HeadlessRunner run, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            run.Frames();
+            Thread.Sleep(2);
+        }
+    }
 }
 
 internal static class TapExtensions

@@ -156,24 +156,7 @@ public sealed class ShopTests : IDisposable
         }
     }
 
-    private static void Until(SceneFixture f, Func<bool> condition, string what, double seconds = 30)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException(what + " did not happen");
-            f.Run.Frames();
-            Thread.Sleep(2);
-        }
-    }
+    private static void Until(SceneFixture f, Func<bool> condition, string what) => RealTime.Until(f.Run, condition, what, 30);
 
-    private static void Idle(SceneFixture f, double seconds)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            f.Run.Frames();
-            Thread.Sleep(2);
-        }
-    }
+    private static void Idle(SceneFixture f, double seconds) => RealTime.Idle(f.Run, seconds);
 }
