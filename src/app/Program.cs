@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        LConst.StartSandbox = PayCenterSandboxTool.SandboxPayCenter.StartForGame;
         DisplayOptions options;
         List<string> rest;
         try { options = DisplayOptions.Parse(args, out rest); options.Background = Look.BackgroundBottom; }

@@ -1,4 +1,12 @@
+using System.Security.Cryptography;
 using Quadrelle.Platform;
+
+/// <summary>A sandbox pay center the game started, stopped when the game ends.</summary>
+public interface IRunningSandbox : IAsyncDisposable
+{
+    /// <summary>The API's base address, ending in api/v1/.</summary>
+    string BaseUrl { get; }
+}
 
 /// <summary>The pay center's settings as the request layer reads them.</summary>
 public static class LConst
@@ -6,24 +14,86 @@ public static class LConst
     public const string APP_Call_Back_Url = "http://";
     public const string AppName = "Quadrelle";
 
+    private static readonly object gate = new();
     private static PayCenterSettings? settings;
+    private static IRunningSandbox? sandbox;
+    private static Task? preparing;
+    private static string sandboxKey = "", sandboxSecret = "";
 
-    /// <summary>The settings in use: loaded from the environment and the config folder on first use, or set by <see cref="Use"/>.</summary>
+    /// <summary>
+    /// The settings in use: loaded from the environment and the config folder on first use, or set by
+    /// <see cref="Use"/>. With no pay center named, the game's own sandbox is started on loopback.
+    /// </summary>
     public static PayCenterSettings Settings
     {
         get
         {
-            if (settings == null)
+            lock (gate)
             {
-                settings = PayCenterSettings.Load(ConfigFolder());
-                if (settings.Problem != null) Log.Warning("[LConst] " + settings.Problem);
+                if (settings != null) return settings;
+                var loaded = PayCenterSettings.Load(ConfigFolder());
+                if (loaded.Problem != null) Log.Warning("[LConst] " + loaded.Problem);
+                settings = loaded.IsConfigured ? loaded : SandboxSettings(loaded.SupportEmail);
+                return settings;
             }
-            return settings;
         }
     }
 
-    /// <summary>Replaces the settings (the built-in sandbox, tests).</summary>
-    public static void Use(PayCenterSettings? value) => settings = value;
+    /// <summary>Settles the settings on a worker thread, so the sandbox is up before the shop first needs it.</summary>
+    public static void Prepare(string? configFolder = null)
+    {
+        lock (gate)
+        {
+            if (settings != null || preparing != null) return;
+            configuredFolder = configFolder;
+            preparing = Task.Run(() => _ = Settings);
+        }
+    }
+
+    private static string? configuredFolder;
+
+    /// <summary>Starts a sandbox pay center with a key and secret, for when none is set up (the app sets it; the game library has no web server).</summary>
+    public static Func<string, string, IRunningSandbox>? StartSandbox { get; set; }
+
+    private static PayCenterSettings SandboxSettings(string supportEmail)
+    {
+        if (sandbox != null) return PayCenterSettings.ForSandbox(sandbox.BaseUrl, sandboxKey, sandboxSecret, supportEmail);
+        if (StartSandbox == null) return PayCenterSettings.Unavailable("No pay center is set up.", supportEmail);
+        var key = RandomNumberGenerator.GetString(LTools.SOURCE, 16);
+        var secret = RandomNumberGenerator.GetString(LTools.SOURCE, 32);
+        try
+        {
+            sandbox = StartSandbox(key, secret);
+            (sandboxKey, sandboxSecret) = (key, secret);
+            Log.Info("[LConst] No pay center is set up; the sandbox pay center runs at " + sandbox.BaseUrl);
+            return PayCenterSettings.ForSandbox(sandbox.BaseUrl, key, secret, supportEmail);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            Log.Error("[LConst] The sandbox pay center could not start: " + e.Message);
+            return PayCenterSettings.Unavailable("The sandbox pay center could not start.", supportEmail);
+        }
+    }
+
+    /// <summary>Replaces the settings (tests); a sandbox the game started stays as it is.</summary>
+    public static void Use(PayCenterSettings? value)
+    {
+        lock (gate) settings = value;
+    }
+
+    /// <summary>Stops the game's own sandbox, when it started one.</summary>
+    public static void Shutdown()
+    {
+        IRunningSandbox? running;
+        lock (gate)
+        {
+            running = sandbox;
+            sandbox = null;
+            if (settings?.IsSandbox == true) settings = null;
+            preparing = null;
+        }
+        running?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
 
     public static string Url_PayCenter_Release => Settings.Url;
     public static string Url_Server => Url_PayCenter_Release;
@@ -34,6 +104,7 @@ public static class LConst
     /// <summary>The folder that holds the preference file; paycenter.json sits beside it.</summary>
     public static string? ConfigFolder()
     {
+        if (configuredFolder != null) return configuredFolder;
         var stage = Stage.Current;
         if (stage != null) return Path.GetDirectoryName(stage.Services.Preferences.FilePath);
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");

@@ -59,6 +59,10 @@ public sealed partial class PayCenterSettings
         return new PayCenterSettings(s.Url, s.AppKey, s.appSecret, s.SupportEmail, s.Problem, configured: false, sandbox: true);
     }
 
+    /// <summary>No pay center can be used, for the reason given.</summary>
+    public static PayCenterSettings Unavailable(string problem, string? supportEmail = null) =>
+        new("", "", "", CheckedEmail(supportEmail), problem, configured: false, sandbox: false);
+
     /// <summary>Settings given directly, checked like loaded ones.</summary>
     public static PayCenterSettings From(string url, string appKey, string appSecret, string? supportEmail = null) =>
         Make(url, appKey, appSecret, supportEmail, configured: true);
@@ -126,7 +130,7 @@ public sealed partial class PayCenterSettings
         }
     }
 
-    internal static string? CheckUrl(string url)
+    public static string? CheckUrl(string url)
     {
         if (url.Length == 0) return "The pay center address is not set.";
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http") || uri.Host.Length == 0)
@@ -146,12 +150,12 @@ public sealed partial class PayCenterSettings
         return IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
     }
 
-    internal static string? CheckKey(string key) =>
+    public static string? CheckKey(string key) =>
         key.Length == 0 ? "The app key is not set."
         : !LettersAndDigits(key, 16) ? "The app key must be 16 letters and digits."
         : null;
 
-    internal static string? CheckSecret(string secret) =>
+    public static string? CheckSecret(string secret) =>
         secret.Length == 0 ? "The app secret is not set."
         : !LettersAndDigits(secret, 32) ? "The app secret must be 32 letters and digits."
         : null;

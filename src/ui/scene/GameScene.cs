@@ -24,6 +24,8 @@ public sealed partial class GameScene
     public required SceneObject PopupLayer { get; init; }
     /// <summary>The pay center's waiting overlay and web-view panel go here, above the popups.</summary>
     public required SceneObject LGo { get; init; }
+    /// <summary>The deposit panel, the open orders and the web-view controller on "LGo".</summary>
+    public required DepositLayout.Parts Deposit { get; init; }
     /// <summary>Toasts show in this band, over the header's middle, where they hide no control.</summary>
     public required SceneObject ToastLayer { get; init; }
     /// <summary>The ids of the registered popups, with the example input an author's look at each one uses.</summary>
@@ -62,8 +64,11 @@ public sealed partial class GameScene
         popupLayer.AddComponent<FillWindow>();
         var lgo = Layer(canvas.SceneObject, "LGo");
         var toasts = new SceneObject("toasts", canvas.SceneObject);
-        toasts.Rect.Anchor(0.5f, 1f, 0f, 0f, Canvas.ReferenceResolution.X, Look.HeaderHeight);
+        // just under the header: the header's counters are controls too (the coin counter opens the shop)
+        toasts.Rect.Anchor(0.5f, 1f, 0f, -Look.HeaderHeight, Canvas.ReferenceResolution.X, Look.HeaderHeight);
 
+        var deposit = DepositLayout.Build(lgo);
+        LConst.Prepare(Path.GetDirectoryName(stage.Services.Preferences.FilePath));
         var managers = ProgressSetup.AddManagers(root, bundles, header.Coins, header.Stars);
         var screens = new SceneObject("ScreenManager", root).AddComponent<ScreenManager>();
         screens.screens.Add(main);
@@ -73,10 +78,11 @@ public sealed partial class GameScene
         var examples = BuildPopups(popupLayer, popupManager, header.Coins, managers.Game);
 
         header.Settings.Clicked += () => PopupManager.Instance?.Show(SettingsPopupId);
+        ShopLayout.MakeCounterOpenShop(header.Coins);
         if (stage.Services.Toasts is OverlayToaster toaster)
         {
             toaster.Layer = toasts;
-            toaster.MaxWidth = Canvas.ReferenceResolution.X - 2 * (Look.Margin + Look.TouchTarget + Look.Gap);
+            toaster.MaxWidth = Canvas.ReferenceResolution.X - 2 * Look.Margin;
             toaster.BoxColor = Look.Toast;
         }
 
@@ -86,7 +92,7 @@ public sealed partial class GameScene
         {
             Root = root, Canvas = canvas, Managers = managers, Screens = screens, Popups = popupManager,
             TopBar = header.Bar, MainScreen = main, GameScreen = game, CoinsText = header.Coins, StarsText = header.Stars,
-            PopupLayer = popupLayer, LGo = lgo, ToastLayer = toasts, PopupExamples = examples,
+            PopupLayer = popupLayer, LGo = lgo, Deposit = deposit, ToastLayer = toasts, PopupExamples = examples,
         };
     }
 
@@ -103,7 +109,9 @@ public sealed partial class GameScene
     {
         // flying coins land on the counter's coin
         var marker = coins.SceneObject.Parent?.FindChild("icon")?.Rect ?? coins.Rect;
-        ferrix.PopupLayer.Build(layer, manager, marker);
+        var built = ferrix.PopupLayer.Build(layer, manager, marker);
+        ShopLayout.Build(layer, manager, built.NotEnoughCoinsPopup);
+        built.CoinLayer.SetAsLastSibling();
         return manager.PopupIds.ToDictionary(id => id, id => ferrix.PopupLayer.SampleData(id, game));
     }
 

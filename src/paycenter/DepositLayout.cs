@@ -1,0 +1,151 @@
+using System.Numerics;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+
+/// <summary>
+/// Fills "LGo", the layer above the popups: the deposit panel, the waiting overlay and the web-view
+/// panel, in that order from back to front. Sizes are canvas units.
+/// </summary>
+public static class DepositLayout
+{
+    public const float CardHeight = 1080f;
+
+    public sealed record Parts(SceneObject LGo, LGoTarget Target, ShopDetailUICtr Panel, PendingDeposits Deposits, TextLabel Note);
+
+    /// <summary>
+    /// Builds into <paramref name="lgo"/>, which comes alive after the save manager (the open orders
+    /// read their section when they are created).
+    /// </summary>
+    public static Parts Build(SceneObject lgo)
+    {
+        var wasActive = lgo.ActiveSelf;
+        lgo.SetActive(false);
+        lgo.SurvivesSceneChanges = true;
+        var (panel, note) = BuildPanel(lgo);
+        BuildWaiting(lgo);
+        BuildWebViewPanel(lgo);
+        var target = lgo.AddComponent<LGoTarget>();
+        var deposits = lgo.AddComponent<PendingDeposits>();
+        if (wasActive) lgo.SetActive(true);
+        return new Parts(lgo, target, panel, deposits, note);
+    }
+
+    private static (ShopDetailUICtr, TextLabel) BuildPanel(SceneObject lgo)
+    {
+        var root = new SceneObject("Deposit", lgo);
+        root.Rect.Stretch();
+        Widgets.Backdrop(root);
+
+        var content = Widgets.Card(root, "content", new Vector2(Look.CardWidth, CardHeight)).SceneObject;
+
+        var title = new SceneObject("title", content);
+        title.Rect.Anchor(0.5f, 1f, 0, 0, Look.CardWidth, 180);
+        Widgets.Label(title, "text", "Buy coins", Look.Title, bold: true, width: Look.CardWidth - 320).At(0, 0, Look.CardWidth - 320, 80);
+        Widgets.IconButton(title, "btn_close", IconKind.Close).At(Look.CardWidth / 2 - Look.Margin - Look.TouchTarget / 2, 0, Look.TouchTarget, Look.TouchTarget);
+
+        var detail = new SceneObject("detail", content);
+        detail.Rect.Anchor(0.5f, 1f, 0, -180, Look.CardWidth - 2 * Look.Margin, CardHeight - 180);
+        var y = -Look.Gap;
+        Row(detail, "amount", "Price", null, ref y);
+        Row(detail, "earn", "Coins", IconKind.Coin, ref y);
+        Row(detail, "new", "New balance", IconKind.Coin, ref y);
+
+        var method = new SceneObject("method", detail);
+        method.Rect.Anchor(0.5f, 1f, 0, y - Look.GapLarge, Look.PrimaryPill.X, Look.PrimaryPill.Y);
+        Widgets.Pill(method, "btn_paypal", "Pay with PayPal", Look.PrimaryPill).At(0, 0, Look.PrimaryPill.X, Look.PrimaryPill.Y);
+
+        var note = Widgets.Label(detail, "note", "", Look.Caption, Look.TextSecondary, width: Look.CardWidth - 2 * Look.Margin);
+        note.Anchor(0.5f, 0f, 0, Look.Margin, Look.CardWidth - 2 * Look.Margin, 60);
+        var panel = root.AddComponent<ShopDetailUICtr>();
+        panel.note = note;
+        panel.animContainer = content.Rect;
+        panel.fade = root.AddComponent<OpacityGroup>();
+        return (panel, note);
+    }
+
+    private static void Row(SceneObject detail, string name, string caption, IconKind? icon, ref float y)
+    {
+        const float height = 128f;
+        var width = Look.CardWidth - 2 * Look.Margin;
+        var row = Widgets.Panel(detail, name, new Vector2(width, height)).Anchor(0.5f, 1f, 0, y, width, height).SceneObject;
+        Widgets.Label(row, "caption", caption, Look.Body, Look.TextSecondary, alignment: TextAnchor.MiddleLeft, width: 420)
+            .Anchor(0f, 0.5f, Look.GapLarge, 0, 420, 70);
+        var right = Look.GapLarge;
+        if (icon is { } kind)
+        {
+            Widgets.Icon(row, "icon", kind, 56).Anchor(1f, 0.5f, -Look.GapLarge, 0, 56, 56);
+            right += 56 + 16;
+        }
+        Widgets.Label(row, "text_num", "", Look.Title, bold: true, alignment: TextAnchor.MiddleRight, width: 380)
+            .Anchor(1f, 0.5f, -right, 0, 380, 80);
+        y -= height + Look.Gap;
+    }
+
+    private static void BuildWaiting(SceneObject lgo)
+    {
+        var waiting = new SceneObject("Waiting", lgo);
+        waiting.Rect.Stretch();
+        Widgets.Backdrop(waiting);
+        var box = Widgets.Card(waiting, "box", new Vector2(520, 300)).SceneObject;
+        var spinner = new SceneObject("spinner", box);
+        spinner.Rect.AnchoredPosition = new Vector2(0, 50);
+        spinner.Rect.SizeDelta = new Vector2(96, 96);
+        spinner.AddComponent<Spinner>();
+        Widgets.Label(box, "text", "Please wait…", Look.Body, width: 480).At(0, -70, 480, 70);
+        waiting.SetActive(false);
+    }
+
+    private static void BuildWebViewPanel(SceneObject lgo)
+    {
+        var web = new SceneObject("WebView", lgo);
+        web.Rect.Stretch();
+        var back = web.AddComponent<Image>();
+        back.Color = Look.BackgroundBottom;
+        var canvas = new SceneObject("Canvas", web);
+        canvas.Rect.Stretch();
+        var bar = new SceneObject("top_bar", canvas);
+        bar.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        bar.Rect.Pivot = new Vector2(0.5f, 1);
+        bar.Rect.SizeDelta = new Vector2(0, Look.HeaderHeight);
+        var barImage = bar.AddComponent<Image>();
+        barImage.Color = Look.Card;
+        Widgets.Label(bar, "title", "Checkout", Look.Title, bold: true, width: 600).At(0, 0, 600, 80);
+        Widgets.IconButton(bar, "btn_close", IconKind.Close).Anchor(1f, 0.5f, -Look.Margin, 0, Look.TouchTarget, Look.TouchTarget);
+        var page = canvas.AddComponent<WebViewPanel>();
+        page.TopInset = Look.HeaderHeight;
+        web.SetActive(false);
+    }
+}
+
+/// <summary>A ring of dots turning, shown while the pay center is asked.</summary>
+public sealed class Spinner : Component
+{
+    private const int Dots = 8;
+    [NotCopied] private readonly List<Image> dots = new();
+
+    public override void OnCreate()
+    {
+        var r = Rect.SizeDelta.X / 2;
+        for (var i = 0; i < Dots; i++)
+        {
+            var a = MathF.PI * 2 * i / Dots;
+            var dot = new SceneObject("dot", SceneObject);
+            dot.Rect.AnchoredPosition = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (r - 10);
+            dot.Rect.SizeDelta = new Vector2(18, 18);
+            var img = dot.AddComponent<Image>();
+            img.CornerRadius = 9;
+            img.PointerTarget = false;
+            dots.Add(img);
+        }
+    }
+
+    public override void OnFrame()
+    {
+        var head = (int)(Stage.Time.UnscaledNow * 10) % Dots;
+        for (var i = 0; i < dots.Count; i++)
+        {
+            var age = (head - i + Dots) % Dots;
+            dots[i].Color = new Color(1, 1, 1, 1f - age / (float)Dots * 0.85f);
+        }
+    }
+}

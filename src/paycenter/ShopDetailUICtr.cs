@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using ferrix;
+using Quadrelle.Platform;
+
+/// <summary>
+/// The deposit panel for one coin package: price, coins, the balance after; its PayPal button creates an
+/// order, opens the payment page and, when the page ends, asks whether the order is paid.
+/// </summary>
+public sealed class ShopDetailUICtr : Component
+{
+    public const string DepositFailed = "Deposit Faild, Please Try A Later";
+    public const string DepositSuccess = PendingDeposits.DepositSuccess;
+
+    public static ShopDetailUICtr? Share { get; private set; }
+
+    public TextLabel? text_cash;
+    public TextLabel? text_earn;
+    public TextLabel? text_new;
+    public Button? btn_paypal;
+    public Button? btn_close;
+    /// <summary>Says when the pay center is the sandbox, or why it cannot be used.</summary>
+    public TextLabel? note;
+    /// <summary>The card that zooms in when the panel opens, and the group that fades it; either may be left out.</summary>
+    public RectElement? animContainer;
+    public OpacityGroup? fade;
+    public float cash;
+    public int earn;
+    public int after;
+    [NotCopied] public string app_oder_id = "";
+    [NotCopied] public int retry_times = 3;
+    [NotCopied] public int creat_times = 3;
+
+    public bool IsShown => SceneObject.ActiveSelf;
+
+    public override void OnCreate()
+    {
+        if (Share is not { IsAlive: true }) Share = this;
+        LTools.InitCmpt(ref text_cash, SceneObject, "content/detail/amount/text_num");
+        LTools.InitCmpt(ref text_earn, SceneObject, "content/detail/earn/text_num");
+        LTools.InitCmpt(ref text_new, SceneObject, "content/detail/new/text_num");
+        LTools.InitCmpt(ref btn_paypal, SceneObject, "content/detail/method/btn_paypal");
+        LTools.InitCmpt(ref btn_close, SceneObject, "content/title/btn_close");
+        if (btn_paypal != null)
+            btn_paypal.Clicked += () =>
+            {
+                creat_times = 3;
+                GoPayPal();
+            };
+        if (btn_close != null) btn_close.Clicked += Hide;
+        Hide();
+    }
+
+    public override void OnDestroyed()
+    {
+        if (ReferenceEquals(Share, this)) Share = null;
+    }
+
+    public void Show(float cash, int earn, int after)
+    {
+        var opening = !SceneObject.ActiveSelf;
+        SceneObject.SetActive(true);
+        if (opening) ZoomIn();
+        if (text_cash != null) text_cash.Text = "$" + cash.ToString(CultureInfo.InvariantCulture);
+        if (text_earn != null) text_earn.Text = LTools.FormatNumber(earn);
+        if (text_new != null) text_new.Text = LTools.FormatNumber(after);
+        this.cash = cash;
+        this.earn = earn;
+        this.after = after;
+        var settings = LConst.Settings;
+        if (btn_paypal != null) btn_paypal.Interactable = settings.IsUsable;
+        if (note != null) note.Text = PayCenterStatus.Line(settings) ?? "";
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    // like a popup's card: a quick zoom with a slight overshoot, over a fading backdrop
+    private void ZoomIn()
+    {
+        const float seconds = 0.25f;
+        if (fade != null) UIAnimation.Alpha(fade, 0f, 1f, seconds).Set(UIAnimation.Style.EaseOut).Play();
+        if (animContainer == null) return;
+        var curve = PopupFrame.Overshoot();
+        foreach (var scale in new[] { UIAnimation.ScaleX(animContainer, 0.6f, 1f, seconds), UIAnimation.ScaleY(animContainer, 0.6f, 1f, seconds) })
+        {
+            scale.Set(UIAnimation.Style.Custom);
+            scale.animationCurve = curve;
+            scale.Play();
+        }
+    }
+
+    public void GoPayPal()
+    {
+        if (!LConst.Settings.IsUsable)
+        {
+            LAPI.ShowToast(PayCenterStatus.Unavailable(LConst.Settings), 5);
+            return;
+        }
+        LServer.CreatPaypalOrder(cash, OnOrder);
+    }
+
+    private void OnOrder(JsonNode? data)
+    {
+        app_oder_id = LTools.GetString(data, "order_no", "");
+        var step = LTools.GetString(data, "step", "");
+        var fragments = new List<string>();
+        if (LTools.ContainsKey(data, "monitor"))
+        {
+            var monitor = ReadMonitor(data!["monitor"]);
+            if (monitor != null) fragments.AddRange(monitor.sub_string.Where(s => !string.IsNullOrEmpty(s)));
+        }
+        if (step == "webview")
+        {
+            PendingDeposits.Instance?.Add(app_oder_id, earn);
+            var share = LGoTarget.Share;
+            if (share == null)
+            {
+                Log.Error("[ShopDetailUICtr] No LGo to show the payment page in");
+                return;
+            }
+            share.OpenWebView(LTools.GetString(data, "url", ""), fragments.ToArray(), () =>
+            {
+                retry_times = 3;
+                QueryOrder();
+            });
+            return;
+        }
+        if (creat_times <= 0)
+        {
+            LAPI.ShowToast(DepositFailed, 5);
+            return;
+        }
+        GoPayPal();
+        creat_times--;
+    }
+
+    private static Monitor? ReadMonitor(JsonNode? node)
+    {
+        if (node is not JsonObject) return null;
+        try
+        {
+            return LTools.JsonBRToObject<Monitor>(node.ToJsonString());
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Warning("[ShopDetailUICtr] The order's monitor is unreadable: " + e.Message);
+            return null;
+        }
+    }
+
+    public void QueryOrder() => LServer.QueryOrder(app_oder_id, OnQuery);
+
+    private void OnQuery(bool paid)
+    {
+        if (paid)
+        {
+            ChargeSuccess();
+            return;
+        }
+        if (retry_times <= 0)
+        {
+            Hide();
+            LAPI.ShowToast(DepositFailed, 5);
+            return;
+        }
+        QueryOrder();
+        retry_times--;
+    }
+
+    public void ChargeSuccess()
+    {
+        Hide();
+        var deposits = PendingDeposits.Instance;
+        if (deposits == null)
+        {
+            Log.Error("[ShopDetailUICtr] No open-order book; the coins of order " + app_oder_id + " wait for the next start");
+            return;
+        }
+        // The same order answered "paid" twice gives its coins once.
+        if (!deposits.Credit(app_oder_id, earn)) return;
+        LAPI.ShowToast(DepositSuccess, 5);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using ferrix;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+
+/// <summary>
+/// The coin shop: a popup of six package cards in two columns (a stack of coins, the coins in compact
+/// text, the price), opened from the header's coin counter and from "not enough coins".
+/// </summary>
+public static class ShopLayout
+{
+    public const string ShopPopupId = "shop";
+    public const float CardHeight = 1360f;
+    public static readonly Vector2 PackageSize = new(380f, 300f);
+
+    /// <summary>Builds the shop on the popup layer, registers it, and gives "not enough coins" a way to it.</summary>
+    public static ShopPopup Build(SceneObject layer, PopupManager manager, Popup? notEnoughCoins)
+    {
+        var (popup, card) = PopupFrame.Build<ShopPopup>(layer, "popup_shop", CardHeight, "Coin shop");
+        PopupFrame.CloseButton(card, popup, CardHeight);
+        var grid = new SceneObject("packages", card);
+        grid.Rect.AnchoredPosition = new Vector2(0, 10);
+        for (var i = 0; i < CoinPackages.Prices.Count; i++)
+        {
+            var column = i % 2;
+            var row = i / 2;
+            var x = (column - 0.5f) * (PackageSize.X + Look.GapLarge);
+            var y = (1 - row) * (PackageSize.Y + Look.GapLarge);
+            popup.packages.Add(Package(grid, popup, i, x, y));
+        }
+        popup.status = Widgets.Label(card, "status", "", Look.Caption, Look.TextSecondary, width: Look.CardWidth - 2 * Look.Margin)
+            .At(0, -CardHeight / 2 + Look.Margin + 60, Look.CardWidth - 2 * Look.Margin, 60);
+        manager.Register(ShopPopupId, popup);
+        if (notEnoughCoins != null) AddBuyButton(notEnoughCoins);
+        return popup;
+    }
+
+    private static Button Package(SceneObject grid, Popup popup, int index, float x, float y)
+    {
+        var o = new SceneObject("package_" + index.ToString(CultureInfo.InvariantCulture), grid);
+        o.Rect.AnchoredPosition = new Vector2(x, y);
+        o.Rect.SizeDelta = PackageSize;
+        var bg = o.AddComponent<Image>();
+        bg.Color = Look.Panel;
+        bg.CornerRadius = Look.PanelRadius;
+        CoinStack(o, 2 + index / 2, new Vector2(0, 70));
+        Widgets.Label(o, "coins", LTools.FormatNumber(popup.earn[index]), Look.Title, bold: true, width: PackageSize.X - 40).At(0, -40, PackageSize.X - 40, 80);
+        Widgets.Label(o, "price", "$" + popup.price[index].ToString(CultureInfo.InvariantCulture), Look.Body, Look.Gold, bold: true, width: PackageSize.X - 40)
+            .At(0, -105, PackageSize.X - 40, 64);
+        var button = Widgets.MakeButton(o, bg);
+        button.Clicked += () => popup.ClickPakage(index);
+        return button;
+    }
+
+    // A few coins stacked and fanned, more for the larger packages.
+    private static void CoinStack(SceneObject parent, int count, Vector2 centre)
+    {
+        const float size = 92f;
+        var stack = new SceneObject("stack", parent);
+        stack.Rect.AnchoredPosition = centre;
+        stack.Rect.SizeDelta = new Vector2(size * 2, size * 1.4f);
+        for (var i = 0; i < count; i++)
+        {
+            var offset = new Vector2((i - (count - 1) * 0.5f) * size * 0.34f, (i % 2 == 0 ? -1 : 1) * 6f);
+            Widgets.Icon(stack, "coin", IconKind.Coin, size).Rect.AnchoredPosition = offset;
+        }
+    }
+
+    /// <summary>"Not enough coins" gets a gold Buy coins button beside its OK, which takes the player to the shop.</summary>
+    private static void AddBuyButton(Popup popup)
+    {
+        var card = popup.animContainer?.SceneObject;
+        var ok = card?.FindChild("button_ok");
+        if (card == null || ok == null)
+        {
+            Log.Error("[ShopLayout] The not-enough-coins popup has no OK button to sit beside");
+            return;
+        }
+        var size = new Vector2(380f, Look.SecondaryPill.Y);
+        var y = ok.Rect.AnchoredPosition.Y;
+        ok.Rect.AnchoredPosition = new Vector2(-(size.X + Look.Gap) / 2, y);
+        ok.Rect.SizeDelta = size;
+        var buy = Widgets.Pill(card, "button_buy", "Buy coins", size, PillStyle.Primary, IconKind.Coin);
+        buy.At((size.X + Look.Gap) / 2, y, size.X, size.Y);
+        buy.Clicked += () =>
+        {
+            popup.Hide(false);
+            PopupManager.Instance?.Show(ShopPopupId);
+        };
+    }
+
+    /// <summary>Makes the header's coin counter a button that opens the shop.</summary>
+    public static Button MakeCounterOpenShop(TextLabel coinsAmount)
+    {
+        var pill = coinsAmount.SceneObject.Parent!;
+        var image = pill.GetComponent<Image>()!;
+        image.PointerTarget = true;
+        var button = Widgets.MakeButton(pill, image);
+        button.Clicked += () => PopupManager.Instance?.Show(ShopPopupId);
+        return button;
+    }
+}
+
+/// <summary>The coin shop popup: says at each showing whether it is the sandbox or cannot be used, and why.</summary>
+public sealed class ShopPopup : Popup
+{
+    [NotCopied] public List<Button> packages = new();
+    public TextLabel? status;
+
+    public override void OnShowing(object[]? inData)
+    {
+        var settings = LConst.Settings;
+        if (status != null)
+        {
+            status.Text = PayCenterStatus.Line(settings) ?? "";
+            status.Color = settings.IsUsable ? Look.TextSecondary : Look.Warning;
+        }
+        foreach (var p in packages) p.Interactable = settings.IsUsable;
+    }
+
+    // Leaving the shop (its close, the back key) takes an idle deposit panel with it; one waiting on the pay center stays.
+    public override void OnHiding(bool cancelled)
+    {
+        base.OnHiding(cancelled);
+        var lgo = LGoTarget.Share;
+        var panel = ShopDetailUICtr.Share;
+        if (panel is { IsShown: true } && lgo is not { IsWaiting: true } && lgo is not { IsWebViewShown: true }) panel.Hide();
+    }
+}

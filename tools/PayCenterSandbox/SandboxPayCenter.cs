@@ -1,0 +1,422 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace PayCenterSandboxTool;
+
+/// <summary>What the sandbox does wrong on purpose, to try the game's handling of a poor pay center.</summary>
+public enum SandboxFault
+{
+    None,
+    /// <summary>HTTP 500 with an error page.</summary>
+    Http500,
+    /// <summary>HTTP 200 with nothing in the body.</summary>
+    EmptyBody,
+    /// <summary>HTTP 200 with a body that is not JSON.</summary>
+    NotJson,
+    /// <summary>A body that starts like JSON and does not parse.</summary>
+    BrokenJson,
+    /// <summary>A refusal with error code 4004 and a message.</summary>
+    Refuse4004,
+    /// <summary>A refusal with error code 4004 and no message.</summary>
+    Refuse4004Silent,
+    /// <summary>A well-formed JSON reply under HTTP 202.</summary>
+    OtherStatus,
+    /// <summary>"status" 1 without "data".</summary>
+    NoData,
+    /// <summary>Order replies whose step is not "webview".</summary>
+    NotWebView,
+    /// <summary>Query replies without "status" in their data.</summary>
+    NoStatus,
+    /// <summary>Order queries answer "not paid", whatever the page said.</summary>
+    NeverPaid,
+    /// <summary>"status" written as the text "1".</summary>
+    StatusText,
+    /// <summary>Replies come after <see cref="SandboxPayCenter.Options.SlowSeconds"/>.</summary>
+    Slow,
+}
+
+/// <summary>
+/// A pay center for development and tests, on Kestrel over loopback. It speaks the game's protocol:
+/// signed parameters checked against the app key and secret, a fresh timestamp and an unseen nonce;
+/// PayPal orders answered with its own payment page, and order queries ("3" once paid).
+/// No real money moves.
+/// </summary>
+public sealed class SandboxPayCenter : IRunningSandbox
+{
+    public const string ApiPath = "/api/v1/";
+    public const string ReturnPath = "/sandbox/return";
+    public const string RefuseMessage = "Sandbox refuses this request";
+
+    public sealed class Options
+    {
+        /// <summary>0 picks a free port.</summary>
+        public int Port { get; init; }
+        public required string AppKey { get; init; }
+        public required string AppSecret { get; init; }
+        public SandboxFault Fault { get; init; }
+        public float SlowSeconds { get; init; } = 40;
+        /// <summary>Coins each price buys, to show on the payment page.</summary>
+        public IReadOnlyDictionary<string, int> Packages { get; init; } = new Dictionary<string, int>();
+        public TimeSpan TimestampWindow { get; init; } = TimeSpan.FromMinutes(5);
+    }
+
+    public sealed class Order
+    {
+        public required string OrderNo { get; init; }
+        public required string AppOrderId { get; init; }
+        public required string Amount { get; init; }
+        public string AppUserId { get; init; } = "";
+        public volatile bool Paid;
+        public volatile bool Cancelled;
+    }
+
+    private readonly Options options;
+    private readonly ConcurrentDictionary<string, Order> orders = new();
+    private readonly ConcurrentDictionary<string, long> seenNonces = new();
+    private readonly object faultLock = new();
+    private SandboxFault fault;
+    private int faultCount;
+    private int apiRequests;
+    private WebApplication? app;
+
+    private SandboxPayCenter(Options options)
+    {
+        this.options = options;
+        fault = options.Fault;
+    }
+
+    public string BaseUrl { get; private set; } = "";
+    public string Origin { get; private set; } = "";
+    public int Port { get; private set; }
+    public IReadOnlyDictionary<string, Order> Orders => orders;
+
+    /// <summary>API requests received, those spoiled by a fault included.</summary>
+    public int ApiRequests => Volatile.Read(ref apiRequests);
+
+    /// <summary>Every API request as received: method, path and query or body.</summary>
+    public ConcurrentQueue<(string Method, string Path, string QueryOrBody)> Received { get; } = new();
+
+    public static async Task<SandboxPayCenter> StartAsync(Options options)
+    {
+        var sandbox = new SandboxPayCenter(options);
+        await sandbox.RunAsync().ConfigureAwait(false);
+        return sandbox;
+    }
+
+    /// <summary>The game's own sandbox, on a free loopback port, with the shop's packages on its page.</summary>
+    public static IRunningSandbox StartForGame(string appKey, string appSecret) =>
+        StartAsync(new Options { AppKey = appKey, AppSecret = appSecret, Packages = CoinPackages.ByPrice() }).GetAwaiter().GetResult();
+
+    /// <summary>Spoils the next <paramref name="count"/> API replies (0: every reply until changed).</summary>
+    public void SetFault(SandboxFault value, int count = 0)
+    {
+        lock (faultLock)
+        {
+            fault = value;
+            faultCount = count;
+        }
+    }
+
+    public Order? FindOrder(string orderNo) => orders.TryGetValue(orderNo, out var o) ? o : null;
+
+    /// <summary>Marks an order paid, as the payment page's Pay button does.</summary>
+    public bool Pay(string orderNo)
+    {
+        if (!orders.TryGetValue(orderNo, out var order) || order.Cancelled) return false;
+        order.Paid = true;
+        return true;
+    }
+
+    private SandboxFault TakeFault(bool forOrder)
+    {
+        lock (faultLock)
+        {
+            var f = fault;
+            if (f == SandboxFault.None) return f;
+            // Faults of one operation leave the other alone.
+            if (f == SandboxFault.NotWebView && !forOrder) return SandboxFault.None;
+            if (f is SandboxFault.NoStatus or SandboxFault.NeverPaid && forOrder) return SandboxFault.None;
+            if (faultCount > 0 && --faultCount == 0) fault = SandboxFault.None;
+            return f;
+        }
+    }
+
+    private async Task RunAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        // Ctrl+C and SIGTERM belong to whoever runs us (the game closes its window on them), not to the web host.
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        app = builder.Build();
+        app.MapPost(ApiPath + "payments/paypal", ctx => Api(ctx, forOrder: true));
+        app.MapGet(ApiPath + "client/orders/query", ctx => Api(ctx, forOrder: false));
+        app.MapPost(ApiPath + "sandbox/fault", Admin);
+        app.MapGet("/sandbox/pay/{order}", PayPage);
+        app.MapPost("/sandbox/pay/{order}/pay", ctx => Finish(ctx, pay: true));
+        app.MapPost("/sandbox/pay/{order}/cancel", ctx => Finish(ctx, pay: false));
+        app.MapGet(ReturnPath, ReturnPage);
+        await app.StartAsync().ConfigureAwait(false);
+        var address = app.Urls.First();
+        Port = new Uri(address).Port;
+        Origin = $"http://127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}";
+        BaseUrl = Origin + ApiPath;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (app == null) return;
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        app = null;
+    }
+
+    // ---- the API ----
+
+    private async Task Api(HttpContext ctx, bool forOrder)
+    {
+        Interlocked.Increment(ref apiRequests);
+        var (parameters, raw, problem) = await ReadParameters(ctx, forOrder).ConfigureAwait(false);
+        Received.Enqueue((ctx.Request.Method, ctx.Request.Path.Value ?? "", raw));
+
+        var f = TakeFault(forOrder);
+        // Spoiled transfers come before the checks, so a retry with the same nonce is still welcome.
+        switch (f)
+        {
+            case SandboxFault.Http500:
+                await Write(ctx, 500, "text/html", "<html><body>Internal Server Error</body></html>").ConfigureAwait(false);
+                return;
+            case SandboxFault.EmptyBody:
+                await Write(ctx, 200, "application/json", "").ConfigureAwait(false);
+                return;
+            case SandboxFault.NotJson:
+                await Write(ctx, 200, "text/html", "<html><body>Sandbox maintenance</body></html>").ConfigureAwait(false);
+                return;
+            case SandboxFault.BrokenJson:
+                await Write(ctx, 200, "application/json", "{\"status\": 1, \"data\": ").ConfigureAwait(false);
+                return;
+            case SandboxFault.Slow:
+                try { await Task.Delay(TimeSpan.FromSeconds(options.SlowSeconds), ctx.RequestAborted).ConfigureAwait(false); }
+                catch (OperationCanceledException) { return; }
+                break;
+        }
+
+        if (problem == null) problem = Check(parameters!);
+        if (problem != null)
+        {
+            await Refuse(ctx, problem.Value.Code, problem.Value.Message).ConfigureAwait(false);
+            return;
+        }
+        switch (f)
+        {
+            case SandboxFault.Refuse4004:
+                await Refuse(ctx, 4004, RefuseMessage).ConfigureAwait(false);
+                return;
+            case SandboxFault.Refuse4004Silent:
+                await Refuse(ctx, 4004, "").ConfigureAwait(false);
+                return;
+            case SandboxFault.NoData:
+                await Json(ctx, 200, new JsonObject { ["status"] = 1 }).ConfigureAwait(false);
+                return;
+        }
+
+        var data = forOrder ? CreateOrder(parameters!, f) : QueryOrder(parameters!, f);
+        if (data == null)
+        {
+            await Refuse(ctx, 4001, "No such order").ConfigureAwait(false);
+            return;
+        }
+        JsonNode status = f == SandboxFault.StatusText ? "1" : 1;
+        await Json(ctx, f == SandboxFault.OtherStatus ? 202 : 200, new JsonObject { ["status"] = status, ["data"] = data }).ConfigureAwait(false);
+    }
+
+    private async Task<(Dictionary<string, string>? Parameters, string Raw, (int Code, string Message)? Problem)> ReadParameters(HttpContext ctx, bool fromBody)
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!fromBody)
+        {
+            var raw = ctx.Request.QueryString.Value ?? "";
+            foreach (var (name, values) in ctx.Request.Query)
+            {
+                if (values.Count != 1) return (null, raw, (4000, $"Parameter {name} is given more than once"));
+                result[name] = values[0] ?? "";
+            }
+            return (result, raw, null);
+        }
+        using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
+        var body = await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
+        JsonObject? obj;
+        try { obj = JsonNode.Parse(body) as JsonObject; }
+        catch (System.Text.Json.JsonException) { obj = null; }
+        if (obj == null) return (null, body, (4000, "The body is not a JSON object"));
+        foreach (var (name, value) in obj)
+        {
+            if (value is not JsonValue v || v.GetValueKind() != System.Text.Json.JsonValueKind.String)
+                return (null, body, (4000, $"Parameter {name} is not a text"));
+            result[name] = v.GetValue<string>();
+        }
+        return (result, body, null);
+    }
+
+    private (int Code, string Message)? Check(Dictionary<string, string> p)
+    {
+        if (!p.TryGetValue("app_key", out var key) || !FixedEquals(key, options.AppKey)) return (4010, "Unknown app key");
+        if (!p.TryGetValue("signature", out var signature)) return (4011, "Missing signature");
+        if (!FixedEquals(signature, PayCenterRequest.Sign(p.ToList(), options.AppSecret))) return (4011, "Bad signature");
+        if (!p.TryGetValue("timestamp", out var ts) || !long.TryParse(ts, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds))
+            return (4012, "Missing timestamp");
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        if (Math.Abs(now - seconds) > options.TimestampWindow.TotalSeconds) return (4012, "Timestamp out of range");
+        if (!p.TryGetValue("nonce", out var nonce) || nonce.Length == 0) return (4013, "Missing nonce");
+        foreach (var (old, at) in seenNonces)
+            if (now - at > options.TimestampWindow.TotalSeconds * 2) seenNonces.TryRemove(old, out _);
+        if (!seenNonces.TryAdd(nonce, now)) return (4013, "Nonce already used");
+        return null;
+    }
+
+    private static bool FixedEquals(string a, string b) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));
+
+    private JsonObject CreateOrder(Dictionary<string, string> p, SandboxFault f)
+    {
+        var order = new Order
+        {
+            OrderNo = "SBX" + RandomNumberGenerator.GetString("0123456789", 12),
+            AppOrderId = p.GetValueOrDefault("app_order_id", ""),
+            Amount = p.GetValueOrDefault("amount", ""),
+            AppUserId = p.GetValueOrDefault("app_user_id", ""),
+        };
+        orders[order.OrderNo] = order;
+        return new JsonObject
+        {
+            ["order_no"] = order.OrderNo,
+            ["app_order_id"] = order.AppOrderId,
+            ["step"] = f == SandboxFault.NotWebView ? "redirect" : "webview",
+            ["url"] = $"{Origin}/sandbox/pay/{order.OrderNo}",
+            ["monitor"] = new JsonObject { ["sub_string"] = new JsonArray(ReturnPath) },
+        };
+    }
+
+    private JsonObject? QueryOrder(Dictionary<string, string> p, SandboxFault f)
+    {
+        if (!p.TryGetValue("order_no", out var no) || !orders.TryGetValue(no, out var order)) return null;
+        var paid = order.Paid && f != SandboxFault.NeverPaid;
+        if (f == SandboxFault.NoStatus) return new JsonObject { ["order_no"] = no };
+        return new JsonObject { ["order_no"] = no, ["status"] = paid ? "3" : order.Cancelled ? "4" : "1" };
+    }
+
+    private static Task Refuse(HttpContext ctx, int code, string message) =>
+        Json(ctx, 200, new JsonObject { ["status"] = 0, ["error"] = new JsonObject { ["error_code"] = code, ["error_msg"] = message } });
+
+    private static Task Json(HttpContext ctx, int status, JsonObject body) => Write(ctx, status, "application/json", body.ToJsonString());
+
+    private static async Task Write(HttpContext ctx, int status, string type, string body)
+    {
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentType = type + "; charset=utf-8";
+        if (body.Length > 0) await ctx.Response.WriteAsync(body, Encoding.UTF8).ConfigureAwait(false);
+    }
+
+    // ---- the admin request: signed like any other, so only a holder of the secret changes faults ----
+
+    private async Task Admin(HttpContext ctx)
+    {
+        var (parameters, _, problem) = await ReadParameters(ctx, fromBody: true).ConfigureAwait(false);
+        problem ??= Check(parameters!);
+        if (problem != null)
+        {
+            await Refuse(ctx, problem.Value.Code, problem.Value.Message).ConfigureAwait(false);
+            return;
+        }
+        if (!Enum.TryParse<SandboxFault>(parameters!.GetValueOrDefault("mode", ""), ignoreCase: true, out var mode))
+        {
+            await Refuse(ctx, 4000, "Unknown fault mode; known: " + string.Join(", ", Enum.GetNames<SandboxFault>())).ConfigureAwait(false);
+            return;
+        }
+        var count = int.TryParse(parameters!.GetValueOrDefault("count", "0"), NumberStyles.None, CultureInfo.InvariantCulture, out var c) ? c : 0;
+        SetFault(mode, count);
+        await Json(ctx, 200, new JsonObject { ["status"] = 1, ["data"] = new JsonObject { ["mode"] = mode.ToString(), ["count"] = count } }).ConfigureAwait(false);
+    }
+
+    // ---- the payment pages ----
+
+    private async Task PayPage(HttpContext ctx)
+    {
+        var no = (string?)ctx.Request.RouteValues["order"] ?? "";
+        if (!orders.TryGetValue(no, out var order))
+        {
+            await Write(ctx, 404, "text/html", Page("Order not found", "<p class=\"plain\">This order does not exist.</p>")).ConfigureAwait(false);
+            return;
+        }
+        var coins = options.Packages.TryGetValue(order.Amount, out var n) ? $"<p class=\"coins\">{n.ToString("N0", CultureInfo.InvariantCulture)} coins</p>" : "";
+        var id = WebUtility.HtmlEncode(order.OrderNo);
+        var body = order.Paid
+            ? "<p class=\"plain\">This order is already paid.</p>"
+            : $"""
+               <p class="price">${WebUtility.HtmlEncode(order.Amount)}</p>
+               {coins}
+               <form method="post" action="/sandbox/pay/{id}/pay"><button id="pay" class="pay" type="submit">Pay</button></form>
+               <form method="post" action="/sandbox/pay/{id}/cancel"><button id="cancel" class="cancel" type="submit">Cancel</button></form>
+               <p class="note">Sandbox: no real money</p>
+               """;
+        await Write(ctx, 200, "text/html", Page("Quadrelle checkout", body)).ConfigureAwait(false);
+    }
+
+    private async Task Finish(HttpContext ctx, bool pay)
+    {
+        var no = (string?)ctx.Request.RouteValues["order"] ?? "";
+        if (!orders.TryGetValue(no, out var order))
+        {
+            await Write(ctx, 404, "text/html", Page("Order not found", "<p class=\"plain\">This order does not exist.</p>")).ConfigureAwait(false);
+            return;
+        }
+        if (pay && !order.Cancelled) order.Paid = true;
+        if (!pay && !order.Paid) order.Cancelled = true;
+        ctx.Response.StatusCode = 303;
+        ctx.Response.Headers.Location = $"{ReturnPath}?order_no={Uri.EscapeDataString(no)}&result={(pay ? "paid" : "cancelled")}";
+    }
+
+    private static Task ReturnPage(HttpContext ctx)
+    {
+        var paid = ctx.Request.Query["result"] == "paid";
+        return Write(ctx, 200, "text/html", Page(paid ? "Payment done" : "Payment cancelled", "<p class=\"plain\">You can return to the game.</p>"));
+    }
+
+    private static string Page(string title, string body) => $$"""
+        <!doctype html>
+        <html><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
+        <title>{{WebUtility.HtmlEncode(title)}}</title>
+        <style>
+        html, body { height: 100%; }
+        body { font-family: sans-serif; background: #f4f6fb; color: #1a2238; text-align: center; margin: 0; }
+        h1 { position: fixed; left: 0; right: 0; top: 6%; font-size: 28px; margin: 0; }
+        .price { position: fixed; left: 0; right: 0; top: 20%; font-size: 56px; font-weight: bold; margin: 0; }
+        .coins { position: fixed; left: 0; right: 0; top: 32%; font-size: 24px; margin: 0; color: #44507a; }
+        form { margin: 0; }
+        /* Pay sits in the middle of the page, Cancel under it */
+        button { position: fixed; left: 10%; width: 80%; height: 96px; font-size: 28px; border-radius: 48px; border: none; }
+        .pay { top: 50%; margin-top: -48px; background: #ffc439; color: #1a2238; font-weight: bold; }
+        .cancel { top: 50%; margin-top: 72px; background: #dde3f0; color: #1a2238; }
+        .note { position: fixed; left: 0; right: 0; bottom: 6%; color: #8a93ad; font-size: 18px; margin: 0; }
+        p.plain { position: static; margin-top: 40vh; font-size: 24px; }
+        </style></head>
+        <body><h1>{{WebUtility.HtmlEncode(title)}}</h1>{{body}}</body></html>
+        """;
+}
+
+/// <summary>A host lifetime that leaves the process's signals alone.</summary>
+internal sealed class QuietLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}
