@@ -42,7 +42,7 @@ public sealed class LevelListScreen : Screen
         if (data.Length == 0 || data[0] is not PackInfo pack || pack == currentPackInfo) return;
         currentPackInfo = pack;
         if (packNameText != null) packNameText.Text = pack.packName;
-        var levels = pack.LevelDatas;
+        var levels = Readable(pack.LevelDatas);
         if (levelListHandler == null)
         {
             if (levelListItemTemplate == null || levelListContainer == null || levelListScrollRect == null)
@@ -57,6 +57,15 @@ public sealed class LevelListScreen : Screen
             levelListHandler.Setup();
         }
         else levelListHandler.UpdateDataObjects(levels);
+    }
+
+    // a pack whose files cannot be read offers nothing to play rather than cells that lead nowhere;
+    // each file is read once and kept, so the board later parses what was read here
+    private static List<LevelData> Readable(List<LevelData> levels)
+    {
+        foreach (var level in levels)
+            if (level.LevelFileText.Length == 0) return new List<LevelData>();
+        return levels;
     }
 
     public void OnLevelListItemClicked(LevelData level)

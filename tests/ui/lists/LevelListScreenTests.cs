@@ -129,7 +129,7 @@ public class LevelListScreenTests
     }
 
     [Fact]
-    public void A_pack_without_level_files_shows_an_empty_list_and_one_with_unreadable_files_is_not_read()
+    public void A_pack_without_level_files_or_with_unreadable_ones_shows_an_empty_list()
     {
         var unreadable = new PackInfo { packId = "broken", packName = "Broken" };
         for (var i = 0; i < 3; i++)
@@ -146,8 +146,7 @@ public class LevelListScreenTests
         f.TapBack();
         f.Settle();
         f.OpenPack("broken");
-        // the list shows numbers and locks; the files are read only when a level starts
-        Assert.Equal(3, f.Cells().Count);
-        SceneFixture.AssertNoErrors();
+        Assert.Empty(f.Cells());
+        Assert.Contains(Log.Recent, r => r.Level == LogLevel.Error && r.Message.StartsWith("[LevelData] Cannot read level file broken_"));
     }
 }
