@@ -331,10 +331,15 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         var data = e.MessageData;
         var image = data.GetProperty("data").GetString();
         var session = data.GetProperty("sessionId").GetInt32();
-        _ = Task.Run(() => DecodeAndAck(image, session));
+        var arrival = Interlocked.Increment(ref imagesArrived);
+        _ = Task.Run(() => DecodeAndAck(image, session, arrival));
     }
 
-    private void DecodeAndAck(string? base64, int session)
+    // images decode side by side; one that finishes after a newer one must not replace it (a page
+    // that stops changing sends no further image, so a stale one would stay, at the old size)
+    private long imagesArrived, newestShown;
+
+    private void DecodeAndAck(string? base64, int session, long arrival)
     {
         try
         {
@@ -342,6 +347,8 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             var decoded = Png.Decode(Convert.FromBase64String(base64));
             lock (decodeLock)
             {
+                if (arrival <= newestShown) return;
+                newestShown = arrival;
                 var n = ++imageCount;
                 Volatile.Write(ref latest, new WebPageImage(decoded.Width, decoded.Height, decoded.Rgba, n));
                 stage.Wake();
