@@ -81,7 +81,9 @@ public static class ShopLayout
         var y = ok.Rect.AnchoredPosition.Y;
         ok.Rect.AnchoredPosition = new Vector2(-(size.X + Look.Gap) / 2, y);
         ok.Rect.SizeDelta = size;
-        var buy = Widgets.Pill(card, "button_buy", "Buy coins", size, PillStyle.Primary, IconKind.Coin);
+        // buying is now the way on, so OK steps down to the secondary colour
+        if (ok.GetComponent<Image>() is { } okImage) okImage.Color = Look.Secondary;
+        var buy = Widgets.Pill(card, "button_buy", "Buy coins", size, PillStyle.Primary, IconKind.Plus);
         buy.At((size.X + Look.Gap) / 2, y, size.X, size.Y);
         buy.Clicked += () =>
         {
