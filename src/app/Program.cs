@@ -68,6 +68,8 @@ public static class Program
 
     private static int Show(DisplayOptions options, PlatformServices? services, Func<Stage, GameScene> build)
     {
+        // learnt while the window opens
+        _ = ComponentTypes.LearnInBackground(typeof(GameScene).Assembly, typeof(Component).Assembly);
         using var display = new Display(options, services);
         try { build(display.Stage); }
         catch (Exception e) when (e is IOException or InvalidDataException)

@@ -39,13 +39,23 @@ public static class LConst
         }
     }
 
-    /// <summary>Settles the settings on a worker thread, so the sandbox is up before the shop first needs it.</summary>
+    /// <summary>Names the folder paycenter.json is read from (the preference file's); nothing is loaded or started yet.</summary>
+    public static void UseConfigFolder(string? configFolder)
+    {
+        lock (gate) configuredFolder = configFolder;
+    }
+
+    /// <summary>
+    /// Settles the settings on a worker thread, so the sandbox is up, or nearly, when the shop first needs
+    /// it. Called as the player reaches for the shop rather than at start: the web server and its
+    /// assemblies cost a start-up that never opens the shop time and memory.
+    /// </summary>
     public static void Prepare(string? configFolder = null)
     {
         lock (gate)
         {
+            if (configFolder != null) configuredFolder = configFolder;
             if (settings != null || preparing != null) return;
-            configuredFolder = configFolder;
             preparing = Task.Run(() => _ = Settings);
         }
     }

@@ -21,4 +21,41 @@ public class SandboxToolTests
         Assert.Equal(2, code);
         Assert.Contains(expected, error.ToString());
     }
+
+    // The game runs its sandbox from wherever it was started, often the home folder: the web host must
+    // not set a watch on every folder below it.
+    [Fact]
+    public async Task The_sandbox_ignores_the_working_folder()
+    {
+        var folder = Directory.CreateTempSubdirectory("quadrelle-cwd-").FullName;
+        var before = Environment.CurrentDirectory;
+        try
+        {
+            for (var i = 0; i < 30; i++) Directory.CreateDirectory(Path.Combine(folder, "d" + i, "e"));
+            Environment.CurrentDirectory = folder;
+            var watches = InotifyWatches();
+            await using var sandbox = SandboxPayCenter.StartForGame("AbCdEfGh12345678", "0123456789abcdefghijABCDEFGHIJ01") as SandboxPayCenter;
+            Assert.NotNull(sandbox);
+            Assert.True(InotifyWatches() - watches < 5, $"{InotifyWatches() - watches} folders watched");
+            using var http = new HttpClient();
+            var reply = await http.GetAsync(new Uri(sandbox.Origin + SandboxPayCenter.ReturnPath));
+            Assert.True(reply.IsSuccessStatusCode);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = before;
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static int InotifyWatches()
+    {
+        var n = 0;
+        foreach (var fd in Directory.EnumerateFiles("/proc/self/fdinfo"))
+        {
+            try { n += File.ReadLines(fd).Count(l => l.StartsWith("inotify wd:", StringComparison.Ordinal)); }
+            catch (IOException) { }
+        }
+        return n;
+    }
 }

@@ -114,15 +114,19 @@ public class TemplateCopyListenerTests
         public void OnBuilt() => built++;
     }
 
-    public enum Way { Direct, Pool, InactiveTemplate }
+    // ChildMovedIn: the child is made elsewhere and moved under the row before the row starts
+    public enum Way { Direct, Pool, InactiveTemplate, ChildMovedIn }
 
-    private static (SceneObject Template, SelfWiring Wiring) Build(UiFixture ui)
+    private static (SceneObject Template, SelfWiring Wiring) Build(UiFixture ui, Way way = Way.Direct)
     {
         var template = ui.Box("row", new Vector2(0, 400), new Vector2(300, 120));
         template.AddComponent<Button>();
-        var child = ui.Box("child", new Vector2(0, -200), new Vector2(100, 100), template);
+        var child = ui.Box("child", new Vector2(0, -200), new Vector2(100, 100), way == Way.ChildMovedIn ? null : template);
+        var childButton = child.AddComponent<Button>();
+        // under a plain object, so nothing else on the way down is watched
+        if (way == Way.ChildMovedIn) child.SetParent(new SceneObject("holder", template), false);
         var wiring = template.AddComponent<SelfWiring>();
-        wiring.childButton = child.AddComponent<Button>();
+        wiring.childButton = childButton;
         // bound while building: a copy must keep this one, pointed at its own component
         template.GetComponent<Button>()!.Clicked += wiring.OnBuilt;
         ui.Run.Frames();
@@ -134,6 +138,7 @@ public class TemplateCopyListenerTests
         switch (way)
         {
             case Way.Direct:
+            case Way.ChildMovedIn:
                 return template.Copy(ui.Canvas.SceneObject);
             case Way.Pool:
                 var pool = new ferrix.ObjectPool(template, 1, ui.Canvas.SceneObject);
@@ -150,10 +155,11 @@ public class TemplateCopyListenerTests
     [InlineData(Way.Direct)]
     [InlineData(Way.Pool)]
     [InlineData(Way.InactiveTemplate)]
+    [InlineData(Way.ChildMovedIn)]
     public void A_copy_of_a_live_object_has_the_listeners_of_a_fresh_one(Way way)
     {
         using var ui = new UiFixture();
-        var (template, wiring) = Build(ui);
+        var (template, wiring) = Build(ui, way);
         var copyObj = CopyBy(way, ui, template);
         copyObj.Rect.AnchoredPosition = new Vector2(0, -300);
         ui.Run.Frames();

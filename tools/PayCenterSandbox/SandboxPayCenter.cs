@@ -153,11 +153,13 @@ public sealed class SandboxPayCenter : IRunningSandbox
 
     private async Task RunAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
+        // An empty host: no settings files, so no watch over the working folder and all below it (the
+        // game may be started from the home folder), no logging, and less to load when the shop first opens.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         // Ctrl+C and SIGTERM belong to whoever runs us (the game closes its window on them), not to the web host.
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        builder.Services.AddRoutingCore();
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         app = builder.Build();
         app.MapPost(ApiPath + "payments/paypal", ctx => Api(ctx, forOrder: true));
         app.MapGet(ApiPath + "client/orders/query", ctx => Api(ctx, forOrder: false));

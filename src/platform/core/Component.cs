@@ -18,6 +18,8 @@ public abstract class Component
     [NotCopied] private SceneObject? sceneObject;
     [NotCopied] internal bool created, started, enabledCalled, destroyed;
     [NotCopied] internal List<Routine>? routines;
+    // this type's fields of delegate type, which the listener ledger watches; set when attached
+    [NotCopied] internal System.Reflection.FieldInfo[] ledgerFields = Array.Empty<System.Reflection.FieldInfo>();
     private bool enabled = true;
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");

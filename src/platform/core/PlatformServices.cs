@@ -21,7 +21,9 @@ public sealed class PlatformServices
 
     public ILinkOpener Links { get; set; } = new SystemLinkOpener();
     public IToaster Toasts { get; set; } = new LogToaster();
-    public HttpClient Http { get; init; } = new() { Timeout = TimeSpan.FromSeconds(30) };
+    private HttpClient? http;
+    /// <summary>Made on first use: the networking assemblies load when the pay center is first asked, not at start.</summary>
+    public HttpClient Http { get => http ??= new() { Timeout = TimeSpan.FromSeconds(30) }; init => http = value; }
     private IWebViewHost? webViews;
     /// <summary>Pages shown inside the window: headless Chromium, started only while a view is open.</summary>
     public IWebViewHost WebViews { get => webViews ??= new ChromiumWebViewHost(this); set => webViews = value; }

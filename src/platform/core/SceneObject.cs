@@ -12,6 +12,8 @@ public sealed class SceneObject
     internal readonly List<Component> components = new();
     private SceneObject? parent;
     private bool activeSelf = true;
+    // components with delegate fields on this object and below it: the listener ledger walks only where there are some
+    internal int ledgerHolders;
 
     public string Name { get; set; }
     public Stage Stage { get; }
@@ -37,12 +39,13 @@ public sealed class SceneObject
         Stage = stage;
         Rect = new RectElement();
         Rect.Attach(this);
-        components.Add(Rect);
+        AddToComponents(Rect);
         Stage.Register(Rect);
         if (parent != null)
         {
             this.parent = parent;
             parent.children.Add(this);
+            parent.AddLedgerHolders(ledgerHolders);
             parent.Rect.MarkLayoutDirty();
             Stage.MarkDrawOrderChanged();
         }
@@ -112,10 +115,18 @@ public sealed class SceneObject
         if (worldPositionStays) world = Rect.LocalToWorldMatrix;
 
         var oldParent = parent;
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            parent.AddLedgerHolders(-ledgerHolders);
+        }
         else Stage.RemoveRoot(this);
         parent = newParent;
-        if (parent != null) parent.children.Add(this);
+        if (parent != null)
+        {
+            parent.children.Add(this);
+            parent.AddLedgerHolders(ledgerHolders);
+        }
         else Stage.AddRoot(this);
 
         oldParent?.Rect.MarkLayoutDirty();
@@ -172,7 +183,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         c.Attach(this);
-        components.Add(c);
+        AddToComponents(c);
         Stage.Register(c);
         if (ActiveInHierarchy) Stage.Awaken(c);
     }
@@ -180,8 +191,20 @@ public sealed class SceneObject
     internal void AttachCopiedComponent(Component c)
     {
         c.Attach(this);
-        components.Add(c);
+        AddToComponents(c);
         Stage.Register(c);
+    }
+
+    private void AddToComponents(Component c)
+    {
+        c.ledgerFields = ListenerLedger.DelegateFields(c.GetType());
+        components.Add(c);
+        if (c.ledgerFields.Length > 0) AddLedgerHolders(1);
+    }
+
+    internal void RemoveFromComponents(Component c)
+    {
+        if (components.Remove(c) && c.ledgerFields.Length > 0) AddLedgerHolders(-1);
     }
 
     public T? GetComponent<T>() where T : class
@@ -288,6 +311,26 @@ public sealed class SceneObject
 
     // internal helpers for the stage and the copier
     internal List<SceneObject> ChildList => children;
+
+    /// <summary>Adds a child without telling anyone (the copier attaches a copy before it is created).</summary>
+    internal void AddChildSilently(SceneObject child)
+    {
+        child.parent = this;
+        children.Add(child);
+        AddLedgerHolders(child.ledgerHolders);
+    }
+
+    /// <summary>Takes a destroyed child out of the list.</summary>
+    internal void RemoveChild(SceneObject child)
+    {
+        if (children.Remove(child)) AddLedgerHolders(-child.ledgerHolders);
+    }
+
+    private void AddLedgerHolders(int n)
+    {
+        if (n == 0) return;
+        for (var o = this; o != null; o = o.parent) o.ledgerHolders += n;
+    }
     internal void SetActiveSilently(bool value) => activeSelf = value;
     internal void SetParentSilently(SceneObject? p) => parent = p;
 }

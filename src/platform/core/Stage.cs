@@ -460,7 +460,7 @@ public sealed class Stage
         if (o.IsDestroyed) return;
         foreach (var child in o.ChildList.ToArray()) DestroyObject(child);
         foreach (var c in o.components.ToArray()) DestroyComponent(c);
-        if (o.Parent != null) o.Parent.ChildList.Remove(o);
+        if (o.Parent != null) o.Parent.RemoveChild(o);
         else roots.Remove(o);
         o.Parent?.Rect.MarkLayoutDirty();
         o.SetParentSilently(null);
@@ -479,7 +479,7 @@ public sealed class Stage
         }
         if (c.created) Call(c, Moment.Destroy);
         c.destroyed = true;
-        if (c is not RectElement) c.SceneObject.components.Remove(c);
+        if (c is not RectElement) c.SceneObject.RemoveFromComponents(c);
         if (c is Graphic) DrawOrderVersion++;
         sweepNeeded = true;
     }

@@ -35,8 +35,7 @@ internal static class TemplateCopier
         {
             // attach quietly: nothing in the copy has been created yet
             stage.RemoveRoot(root);
-            root.SetParentSilently(parent);
-            parent.ChildList.Add(root);
+            parent.AddChildSilently(root);
             parent.Rect.MarkLayoutDirty();
             root.Rect.MarkDirty();
             if (worldPositionStays) root.Rect.SetWorldMatrix(template.Rect.LocalToWorldMatrix);
@@ -244,8 +243,9 @@ internal static class TemplateCopier
 /// <summary>
 /// Remembers the listeners that components add while they are created, enabled, started, disabled or
 /// destroyed, so that copying leaves them out. A moment may wire up its own object, the objects below it and
-/// those above it; those are watched. Only fields of delegate type are read, and only of the component types
-/// that have any, so a moment that changes no listener costs a short walk and allocates nothing.
+/// those above it; those are watched. Only fields of delegate type are read, and only of the components that
+/// have any: each object counts such components on it and below it, so the walk down skips every branch
+/// without one, and a moment costs about the object's depth and allocates nothing.
 /// </summary>
 internal static class ListenerLedger
 {
@@ -263,7 +263,7 @@ internal static class ListenerLedger
     [ThreadStatic] private static List<List<Seen>>? stack;
     [ThreadStatic] private static int depth;
 
-    private static FieldInfo[] DelegateFields(Type t)
+    internal static FieldInfo[] DelegateFields(Type t)
     {
         lock (delegateFields)
         {
@@ -299,11 +299,12 @@ internal static class ListenerLedger
 
     private static void Collect(SceneObject obj, List<Seen> seen, bool withChildren)
     {
+        if (obj.ledgerHolders == 0) return;
         var comps = obj.components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            var fields = DelegateFields(c.GetType());
+            var fields = c.ledgerFields;
             for (var f = 0; f < fields.Length; f++)
                 seen.Add(new Seen { Owner = c, Field = fields[f], Value = (Delegate?)fields[f].GetValue(c) });
         }

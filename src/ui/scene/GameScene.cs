@@ -68,7 +68,7 @@ public sealed partial class GameScene
         toasts.Rect.Anchor(0.5f, 1f, 0f, -Look.HeaderHeight, Canvas.ReferenceResolution.X, Look.HeaderHeight);
 
         var deposit = DepositLayout.Build(lgo);
-        LConst.Prepare(Path.GetDirectoryName(stage.Services.Preferences.FilePath));
+        LConst.UseConfigFolder(Path.GetDirectoryName(stage.Services.Preferences.FilePath));
         var managers = ProgressSetup.AddManagers(root, bundles, header.Coins, header.Stars);
         var screens = new SceneObject("ScreenManager", root).AddComponent<ScreenManager>();
         screens.screens.Add(main);
@@ -78,7 +78,7 @@ public sealed partial class GameScene
         var examples = BuildPopups(popupLayer, popupManager, header.Coins, managers.Game);
 
         header.Settings.Clicked += () => PopupManager.Instance?.Show(SettingsPopupId);
-        ShopLayout.MakeCounterOpenShop(header.Coins);
+        ShopLayout.MakeCounterOpenShop(header.Coins).SceneObject.AddComponent<PayCenterWarmUp>();
         if (stage.Services.Toasts is OverlayToaster toaster)
         {
             toaster.Layer = toasts;
@@ -88,6 +88,8 @@ public sealed partial class GameScene
 
         root.SetActive(true);
         canvas.SceneObject.SetActive(true);
+        // orders left open by the last run are asked about at the first frame
+        if (deposit.Deposits.Orders.Count > 0) LConst.Prepare();
         return new GameScene
         {
             Root = root, Canvas = canvas, Managers = managers, Screens = screens, Popups = popupManager,
@@ -111,6 +113,7 @@ public sealed partial class GameScene
         var marker = coins.SceneObject.Parent?.FindChild("icon")?.Rect ?? coins.Rect;
         var built = ferrix.PopupLayer.Build(layer, manager, marker);
         ShopLayout.Build(layer, manager, built.NotEnoughCoinsPopup);
+        built.NotEnoughCoinsPopup.animContainer?.SceneObject.FindChild("button_buy")?.AddComponent<PayCenterWarmUp>();
         built.CoinLayer.SetAsLastSibling();
         return manager.PopupIds.ToDictionary(id => id, id => ferrix.PopupLayer.SampleData(id, game));
     }
