@@ -28,6 +28,9 @@ public static class LConst
     {
         get
         {
+            // read by every request and signature: no lock once settled
+            var settled = Volatile.Read(ref settings);
+            if (settled != null) return settled;
             lock (gate)
             {
                 if (settings != null) return settings;

@@ -1,9 +1,11 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Buffers.Text;
 using System.Collections;
 using System.Globalization;
 using System.Net.Http.Headers;
-using System.Security.Cryptography;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -112,15 +114,19 @@ public sealed class PayCenterRequest : IDisposable
     }
 
     /// <summary>The signature of the parameters as they are now: MD5 over the sorted, Base64-written names and values, then the secret.</summary>
-    public string Sign() => Sign(forms, LConst.APP_Secret);
+    public string Sign() => Sign(CollectionsMarshal.AsSpan(forms), LConst.APP_Secret);
 
-    public static string Sign(IReadOnlyList<KeyValuePair<string, string>> parameters, string secret)
+    public static string Sign(IReadOnlyList<KeyValuePair<string, string>> parameters, string secret) =>
+        parameters is List<KeyValuePair<string, string>> list ? Sign(CollectionsMarshal.AsSpan(list), secret) : Sign(parameters.ToArray(), secret);
+
+    internal static string Sign(ReadOnlySpan<KeyValuePair<string, string>> parameters, string secret)
     {
         // names in code-unit order, "signature" left out; a handful of them, so an insertion sort
-        Span<int> order = parameters.Count <= 32 ? stackalloc int[parameters.Count] : new int[parameters.Count];
+        Span<int> order = parameters.Length <= 32 ? stackalloc int[parameters.Length] : new int[parameters.Length];
         var n = 0;
+        // UTF-8 takes at most 3 bytes a UTF-16 unit, so Base64 at most 4 characters a unit
         var length = secret.Length * 3;
-        for (var i = 0; i < parameters.Count; i++)
+        for (var i = 0; i < parameters.Length; i++)
         {
             var name = parameters[i].Key;
             if (name == "signature") continue;
@@ -131,14 +137,15 @@ public sealed class PayCenterRequest : IDisposable
                 j--;
             }
             order[j] = i;
-            length += Base64.GetMaxEncodedToUtf8Length(Encoding.UTF8.GetMaxByteCount(name.Length))
-                      + Base64.GetMaxEncodedToUtf8Length(Encoding.UTF8.GetMaxByteCount(parameters[i].Value.Length)) + 1;
+            length += (name.Length + parameters[i].Value.Length) * 4 + 1;
         }
-        var rented = ArrayPool<byte>.Shared.Rent(length);
+        // one buffer a thread (the sandbox checks signatures on its own threads), emptied after each use
+        var buffer = signingText;
+        if (buffer == null || buffer.Length < length) signingText = buffer = new byte[Math.Max(1024, (int)BitOperations.RoundUpToPowerOf2((uint)length))];
+        var text = buffer.AsSpan();
+        var at = 0;
         try
         {
-            var text = rented.AsSpan();
-            var at = 0;
             for (var k = 0; k < n; k++)
             {
                 var (name, value) = parameters[order[k]];
@@ -147,28 +154,53 @@ public sealed class PayCenterRequest : IDisposable
                 text[at++] = (byte)'&';
             }
             at += Encoding.UTF8.GetBytes(secret, text[at..]);
-            Span<byte> hash = stackalloc byte[MD5.HashSizeInBytes];
-            // one hasher per thread: the sandbox checks signatures on its own threads
-            var md5 = hasher ??= IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            md5.AppendData(text[..at]);
-            md5.GetHashAndReset(hash);
+            Span<byte> hash = stackalloc byte[Md5.HashSizeInBytes];
+            Md5.HashData(text[..at], hash);
             return Convert.ToHexStringLower(hash);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(rented, clearArray: true);
+            // the text ends in the secret
+            text[..at].Clear();
         }
     }
 
-    // The UTF-8 bytes of s, Base64-written in place.
+    [ThreadStatic] private static byte[]? signingText;
+
+    private static ReadOnlySpan<byte> Base64Alphabet => "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/"u8;
+
+    // Base64 of the UTF-8 bytes of s. Names and values are nearly always ASCII, whose UTF-8 bytes are
+    // the characters themselves, so those are written straight from the text.
     private static int AppendBase64(string s, Span<byte> into)
     {
-        var raw = Encoding.UTF8.GetBytes(s, into);
-        Base64.EncodeToUtf8InPlace(into, raw, out var written);
+        if (!Ascii.IsValid(s))
+        {
+            var raw = Encoding.UTF8.GetBytes(s, into);
+            Base64.EncodeToUtf8InPlace(into, raw, out var encoded);
+            return encoded;
+        }
+        var alphabet = Base64Alphabet;
+        var written = 0;
+        var i = 0;
+        for (; i + 3 <= s.Length; i += 3, written += 4)
+        {
+            var v = (s[i] << 16) | (s[i + 1] << 8) | s[i + 2];
+            BinaryPrimitives.WriteUInt32LittleEndian(into[written..],
+                alphabet[(v >> 18) & 63] | (uint)alphabet[(v >> 12) & 63] << 8 | (uint)alphabet[(v >> 6) & 63] << 16 | (uint)alphabet[v & 63] << 24);
+        }
+        if (i < s.Length)
+        {
+            var two = i + 1 < s.Length;
+            var v = (s[i] << 16) | (two ? s[i + 1] << 8 : 0);
+            into[written] = alphabet[v >> 18];
+            into[written + 1] = alphabet[(v >> 12) & 63];
+            into[written + 2] = two ? alphabet[(v >> 6) & 63] : (byte)'=';
+            into[written + 3] = (byte)'=';
+            written += 4;
+        }
         return written;
     }
 
-    [ThreadStatic] private static IncrementalHash? hasher;
     [ThreadStatic] private static ArrayBufferWriter<byte>? bodyBuffer;
     [ThreadStatic] private static Utf8JsonWriter? bodyWriter;
 
@@ -186,16 +218,56 @@ public sealed class PayCenterRequest : IDisposable
             foreach (var (name, value) in forms) pairs[name] = Uri.EscapeDataString(name) + "=" + Uri.EscapeDataString(value);
             return (httpMethod, url + "?" + string.Join("&", pairs.Values), null);
         }
-        // compact JSON, members in insertion order, every value a string
+        return (httpMethod, url, JsonBody(forms));
+    }
+
+    // Characters the JSON writer leaves as they are; texts made only of these are written directly.
+    private static readonly SearchValues<char> PlainJson =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 !#$%()*,-./:;=?@[]^_{|}~");
+
+    /// <summary>Compact JSON, members in order, every value a string, escaped as System.Text.Json escapes them.</summary>
+    internal static string JsonBody(IReadOnlyList<KeyValuePair<string, string>> members)
+    {
+        // {"name":"value",...}: the plain case, which is every request we make, without the writer's UTF-8 round trip
+        var length = members.Count == 0 ? 2 : 1 + members.Count * 6;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var (name, value) = members[i];
+            if (name.AsSpan().ContainsAnyExcept(PlainJson) || value.AsSpan().ContainsAnyExcept(PlainJson)) return WrittenJson(members);
+            length += name.Length + value.Length;
+        }
+        return string.Create(length, members, static (into, members) =>
+        {
+            into[0] = '{';
+            var at = 1;
+            for (var i = 0; i < members.Count; i++)
+            {
+                var (name, value) = members[i];
+                into[at++] = '"';
+                name.CopyTo(into[at..]);
+                at += name.Length;
+                "\":\"".CopyTo(into[at..]);
+                at += 3;
+                value.CopyTo(into[at..]);
+                at += value.Length;
+                into[at++] = '"';
+                into[at++] = i + 1 < members.Count ? ',' : '}';
+            }
+            if (members.Count == 0) into[at] = '}';
+        });
+    }
+
+    private static string WrittenJson(IReadOnlyList<KeyValuePair<string, string>> members)
+    {
         var buffer = bodyBuffer ??= new ArrayBufferWriter<byte>(512);
         buffer.ResetWrittenCount();
         var writer = bodyWriter ??= new Utf8JsonWriter(buffer);
         writer.Reset(buffer);
         writer.WriteStartObject();
-        foreach (var (name, value) in forms) writer.WriteString(name, value);
+        foreach (var (name, value) in members) writer.WriteString(name, value);
         writer.WriteEndObject();
         writer.Flush();
-        return (httpMethod, url, Encoding.UTF8.GetString(buffer.WrittenSpan));
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>Starts an attempt with a timeout in seconds; the reply comes back on the main thread.</summary>

@@ -1,0 +1,102 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+/// <summary>
+/// MD5 (RFC 1321) in managed code, one shot over a span. The pay center's signing text is a few hundred
+/// bytes: the platform's digest spends longer setting up its native context than hashing that, so the
+/// signer hashes here instead. Results are checked against System.Security.Cryptography.MD5.
+/// </summary>
+internal static class Md5
+{
+    public const int HashSizeInBytes = 16;
+
+    /// <summary>Writes the 16-byte digest of <paramref name="source"/> into <paramref name="destination"/>.</summary>
+    public static void HashData(ReadOnlySpan<byte> source, Span<byte> destination)
+    {
+        uint a = 0x67452301, b = 0xefcdab89, c = 0x98badcfe, d = 0x10325476;
+        var whole = source.Length & ~63;
+        for (var at = 0; at < whole; at += 64) Block(source.Slice(at, 64), ref a, ref b, ref c, ref d);
+
+        // the tail, the 0x80 marker and the bit length: one block, or two when fewer than 9 bytes are left
+        Span<byte> last = stackalloc byte[128];
+        last.Clear();
+        var rest = source[whole..];
+        rest.CopyTo(last);
+        last[rest.Length] = 0x80;
+        var end = rest.Length < 56 ? 64 : 128;
+        BinaryPrimitives.WriteUInt64LittleEndian(last[(end - 8)..], (ulong)source.Length << 3);
+        Block(last[..64], ref a, ref b, ref c, ref d);
+        if (end == 128) Block(last[64..], ref a, ref b, ref c, ref d);
+
+        BinaryPrimitives.WriteUInt32LittleEndian(destination, a);
+        BinaryPrimitives.WriteUInt32LittleEndian(destination[4..], b);
+        BinaryPrimitives.WriteUInt32LittleEndian(destination[8..], c);
+        BinaryPrimitives.WriteUInt32LittleEndian(destination[12..], d);
+    }
+
+    private static void Block(ReadOnlySpan<byte> block, ref uint a0, ref uint b0, ref uint c0, ref uint d0)
+    {
+        var x = MemoryMarshal.Cast<byte, uint>(block)[..16];
+        if (!BitConverter.IsLittleEndian)
+        {
+            var swapped = new uint[16];
+            BinaryPrimitives.ReverseEndianness(x, swapped);
+            x = swapped;
+        }
+        uint a = a0, b = b0, c = c0, d = d0;
+
+        a = FF(a, b, c, d, x[0], 7, 0xd76aa478); d = FF(d, a, b, c, x[1], 12, 0xe8c7b756);
+        c = FF(c, d, a, b, x[2], 17, 0x242070db); b = FF(b, c, d, a, x[3], 22, 0xc1bdceee);
+        a = FF(a, b, c, d, x[4], 7, 0xf57c0faf); d = FF(d, a, b, c, x[5], 12, 0x4787c62a);
+        c = FF(c, d, a, b, x[6], 17, 0xa8304613); b = FF(b, c, d, a, x[7], 22, 0xfd469501);
+        a = FF(a, b, c, d, x[8], 7, 0x698098d8); d = FF(d, a, b, c, x[9], 12, 0x8b44f7af);
+        c = FF(c, d, a, b, x[10], 17, 0xffff5bb1); b = FF(b, c, d, a, x[11], 22, 0x895cd7be);
+        a = FF(a, b, c, d, x[12], 7, 0x6b901122); d = FF(d, a, b, c, x[13], 12, 0xfd987193);
+        c = FF(c, d, a, b, x[14], 17, 0xa679438e); b = FF(b, c, d, a, x[15], 22, 0x49b40821);
+
+        a = GG(a, b, c, d, x[1], 5, 0xf61e2562); d = GG(d, a, b, c, x[6], 9, 0xc040b340);
+        c = GG(c, d, a, b, x[11], 14, 0x265e5a51); b = GG(b, c, d, a, x[0], 20, 0xe9b6c7aa);
+        a = GG(a, b, c, d, x[5], 5, 0xd62f105d); d = GG(d, a, b, c, x[10], 9, 0x02441453);
+        c = GG(c, d, a, b, x[15], 14, 0xd8a1e681); b = GG(b, c, d, a, x[4], 20, 0xe7d3fbc8);
+        a = GG(a, b, c, d, x[9], 5, 0x21e1cde6); d = GG(d, a, b, c, x[14], 9, 0xc33707d6);
+        c = GG(c, d, a, b, x[3], 14, 0xf4d50d87); b = GG(b, c, d, a, x[8], 20, 0x455a14ed);
+        a = GG(a, b, c, d, x[13], 5, 0xa9e3e905); d = GG(d, a, b, c, x[2], 9, 0xfcefa3f8);
+        c = GG(c, d, a, b, x[7], 14, 0x676f02d9); b = GG(b, c, d, a, x[12], 20, 0x8d2a4c8a);
+
+        a = HH(a, b, c, d, x[5], 4, 0xfffa3942); d = HH(d, a, b, c, x[8], 11, 0x8771f681);
+        c = HH(c, d, a, b, x[11], 16, 0x6d9d6122); b = HH(b, c, d, a, x[14], 23, 0xfde5380c);
+        a = HH(a, b, c, d, x[1], 4, 0xa4beea44); d = HH(d, a, b, c, x[4], 11, 0x4bdecfa9);
+        c = HH(c, d, a, b, x[7], 16, 0xf6bb4b60); b = HH(b, c, d, a, x[10], 23, 0xbebfbc70);
+        a = HH(a, b, c, d, x[13], 4, 0x289b7ec6); d = HH(d, a, b, c, x[0], 11, 0xeaa127fa);
+        c = HH(c, d, a, b, x[3], 16, 0xd4ef3085); b = HH(b, c, d, a, x[6], 23, 0x04881d05);
+        a = HH(a, b, c, d, x[9], 4, 0xd9d4d039); d = HH(d, a, b, c, x[12], 11, 0xe6db99e5);
+        c = HH(c, d, a, b, x[15], 16, 0x1fa27cf8); b = HH(b, c, d, a, x[2], 23, 0xc4ac5665);
+
+        a = II(a, b, c, d, x[0], 6, 0xf4292244); d = II(d, a, b, c, x[7], 10, 0x432aff97);
+        c = II(c, d, a, b, x[14], 15, 0xab9423a7); b = II(b, c, d, a, x[5], 21, 0xfc93a039);
+        a = II(a, b, c, d, x[12], 6, 0x655b59c3); d = II(d, a, b, c, x[3], 10, 0x8f0ccc92);
+        c = II(c, d, a, b, x[10], 15, 0xffeff47d); b = II(b, c, d, a, x[1], 21, 0x85845dd1);
+        a = II(a, b, c, d, x[8], 6, 0x6fa87e4f); d = II(d, a, b, c, x[15], 10, 0xfe2ce6e0);
+        c = II(c, d, a, b, x[6], 15, 0xa3014314); b = II(b, c, d, a, x[13], 21, 0x4e0811a1);
+        a = II(a, b, c, d, x[4], 6, 0xf7537e82); d = II(d, a, b, c, x[11], 10, 0xbd3af235);
+        c = II(c, d, a, b, x[2], 15, 0x2ad7d2bb); b = II(b, c, d, a, x[9], 21, 0xeb86d391);
+
+        a0 += a; b0 += b; c0 += c; d0 += d;
+    }
+
+    // Each step waits on the one before through b; the sums are ordered so that only the part of the
+    // round function that needs b is on that chain (G's c & ~d and H's c ^ d are ready sooner).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint FF(uint a, uint b, uint c, uint d, uint x, int s, uint t) => BitOperations.RotateLeft(a + x + t + ((b & c) | (~b & d)), s) + b;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint GG(uint a, uint b, uint c, uint d, uint x, int s, uint t) => BitOperations.RotateLeft(a + x + t + (c & ~d) + (b & d), s) + b;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint HH(uint a, uint b, uint c, uint d, uint x, int s, uint t) => BitOperations.RotateLeft(a + x + t + (b ^ (c ^ d)), s) + b;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint II(uint a, uint b, uint c, uint d, uint x, int s, uint t) => BitOperations.RotateLeft(a + x + t + (c ^ (b | ~d)), s) + b;
+}

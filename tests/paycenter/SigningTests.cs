@@ -1,0 +1,85 @@
+using System.Text;
+using System.Text.Json;
+using Xunit;
+
+namespace Quadrelle.Tests.PayCenter;
+
+/// <summary>The signing text and the JSON body against plain, slow reference versions of the same rules.</summary>
+public class SigningTests
+{
+    private const string Secret = "0123456789abcdefghijABCDEFGHIJ01";
+
+    private static List<KeyValuePair<string, string>> Pairs(params string[] namesAndValues)
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        for (var i = 0; i < namesAndValues.Length; i += 2) list.Add(KeyValuePair.Create(namesAndValues[i], namesAndValues[i + 1]));
+        return list;
+    }
+
+    // the rule written out: sorted by code unit, Base64 of the UTF-8 name then value, "&", the secret, MD5
+    private static string ReferenceSignature(List<KeyValuePair<string, string>> pairs, string secret)
+    {
+        var text = new StringBuilder();
+        foreach (var (name, value) in pairs.Where(p => p.Key != "signature").OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            text.Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(name)));
+            if (value.Length > 0) text.Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(value)));
+            text.Append('&');
+        }
+        text.Append(secret);
+        // only to check the signer against the platform's MD5
+#pragma warning disable CA5351
+        return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+#pragma warning restore CA5351
+    }
+
+    public static TheoryData<string[]> ParameterSets => new()
+    {
+        // every Base64 tail: lengths 1 to 6
+        new[] { "a", "b", "ab", "cd", "abc", "def", "abcd", "efgh", "abcde", "fghij", "abcdef", "ghijkl" },
+        new[] { "nonce", "aZ3k9Q", "timestamp", "1766448000", "app_key", "AbCdEfGh12345678", "app_user_id", "-17", "amount", "50", "signature", "x" },
+        // UTF-8 of two and three bytes, a surrogate pair, an empty value, a control character
+        new[] { "é", "ü", "name", "価格", "emoji", "\U0001F600", "empty", "", "tab", "a\tb", "Z", "\u007f" },
+        // long enough to need more than the stack buffer
+        new[] { "long", new string('x', 900), "longer", new string('é', 400) },
+        Array.Empty<string>(),
+    };
+
+    [Theory]
+    [MemberData(nameof(ParameterSets))]
+    public void The_signature_follows_the_rule_written_out(string[] namesAndValues)
+    {
+        var pairs = Pairs(namesAndValues);
+        Assert.Equal(ReferenceSignature(pairs, Secret), PayCenterRequest.Sign(pairs, Secret));
+    }
+
+    private static string WriterJson(List<KeyValuePair<string, string>> pairs)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream))
+        {
+            writer.WriteStartObject();
+            foreach (var (name, value) in pairs) writer.WriteString(name, value);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    [Fact]
+    public void The_body_is_what_the_JSON_writer_writes_for_every_ASCII_character()
+    {
+        for (var c = (char)0; c < 128; c++)
+        {
+            var pairs = Pairs("nonce", "aZ3k9Q", "v", "a" + c + "b", "n" + c, "1");
+            Assert.Equal(WriterJson(pairs), PayCenterRequest.JsonBody(pairs));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ParameterSets))]
+    public void The_body_is_what_the_JSON_writer_writes(string[] namesAndValues)
+    {
+        var pairs = Pairs(namesAndValues);
+        Assert.Equal(WriterJson(pairs), PayCenterRequest.JsonBody(pairs));
+    }
+}
