@@ -13,7 +13,6 @@ public sealed class InputQueue
 {
     private readonly List<PointerSample> pointers = new();
     private readonly List<KeyPress> keys = new();
-    private readonly List<string> editingKeys = new();
     private readonly System.Text.StringBuilder text = new();
 
     /// <summary>Pointer samples in the order they happened; a press and its release may both be here.</summary>
@@ -21,7 +20,7 @@ public sealed class InputQueue
     /// <summary>Key presses in the order they happened, however short each was held.</summary>
     public IReadOnlyList<KeyPress> Keys => keys;
     /// <summary>Anything at all queued: the frame that takes it must run.</summary>
-    public bool HasActivity => pointers.Count > 0 || keys.Count > 0 || editingKeys.Count > 0 || text.Length > 0 || Wheel != Vector2.Zero || BackPressed;
+    public bool HasActivity => pointers.Count > 0 || keys.Count > 0 || text.Length > 0 || Wheel != Vector2.Zero || BackPressed;
     /// <summary>Mouse wheel movement this frame (y up).</summary>
     public Vector2 Wheel { get; set; }
     /// <summary>Where the mouse is, for wheel and hover (screen pixels, origin bottom-left).</summary>
@@ -29,17 +28,10 @@ public sealed class InputQueue
     /// <summary>The back key without a key press to go with it (a backend's own back button).</summary>
     public bool BackPressed { get; set; }
 
-    /// <summary>
-    /// Editing and moving keys pressed this frame (held ones repeat), by their web names: "Enter", "Tab",
-    /// "Backspace", "Delete", "ArrowLeft", "Home", "PageDown"… Escape is not among them: it is the back key.
-    /// </summary>
-    public IReadOnlyList<string> EditingKeys => editingKeys;
-
     /// <summary>Characters typed this frame, as the keyboard layout made them.</summary>
     public int TextLength => text.Length;
     public string Text => text.ToString();
 
-    public void AddEditingKey(string name) => editingKeys.Add(name);
     public void AddText(string typed) => text.Append(typed);
 
     public void Add(PointerAction action, int pointerId, Vector2 position) => pointers.Add(new PointerSample(action, pointerId, position));
@@ -51,7 +43,6 @@ public sealed class InputQueue
     {
         pointers.Clear();
         keys.Clear();
-        editingKeys.Clear();
         text.Clear();
         Wheel = Vector2.Zero;
         BackPressed = false;

@@ -141,13 +141,6 @@ public sealed class HeadlessRunner : IDisposable
         Frames();
     }
 
-    /// <summary>A key that types nothing, by its web name ("Enter", "Backspace", "ArrowDown").</summary>
-    public void PressEditingKey(string name)
-    {
-        Stage.Input.AddEditingKey(name);
-        Frames();
-    }
-
     /// <summary>Characters typed in one frame.</summary>
     public void Type(string text)
     {

@@ -282,23 +282,29 @@ public sealed class Display : IDisposable
         return down;
     }
 
-    // raylib's key queue keeps presses let go within the same frame; a hooked window has had the
-    // game's own keys from GLFW already, in order, so here they count only when polling
+    // Typed text comes from raylib's character queue. A hooked window has had its keys from GLFW
+    // already, repeats included and in order; polling takes raylib's key queue, which keeps presses let
+    // go within the same frame, and asks for the repeats of the keys that move or edit in a page.
     private void TakeQueuedKeys(InputQueue input)
     {
+        for (int c; (c = RL.GetCharPressed()) != 0;)
+            if (Rune.IsValid(c)) input.AddText(char.ConvertFromUtf32(c));
         var mods = KeyModifiers.None;
         if (RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyModifiers.Shift;
         if (RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyModifiers.Control;
-        for (int c; (c = RL.GetCharPressed()) != 0;)
-            if (Rune.IsValid(c)) input.AddText(char.ConvertFromUtf32(c));
         for (int k; (k = RL.GetKeyPressed()) != 0;)
-        {
-            if (EditingKeyNames.TryGetValue((KeyboardKey)k, out var pressed)) input.AddEditingKey(pressed);
             if (!hooked) OnKey(input, MapKey(k), mods);
-        }
-        foreach (var (key, name) in EditingKeys)
-            if (RL.IsKeyPressedRepeat(key)) input.AddEditingKey(name);
+        if (hooked) return;
+        foreach (var key in RepeatingKeys)
+            if (RL.IsKeyPressedRepeat(key)) OnKey(input, MapKey((int)key), mods);
     }
+
+    private static readonly KeyboardKey[] RepeatingKeys =
+    {
+        KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.Delete,
+        KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down,
+        KeyboardKey.Home, KeyboardKey.End, KeyboardKey.PageUp, KeyboardKey.PageDown,
+    };
 
     /// <summary>GLFW's key codes, which raylib's keyboard keys share.</summary>
     internal static Key MapKey(int code) => code switch
@@ -307,6 +313,18 @@ public sealed class Display : IDisposable
         (int)KeyboardKey.Z => Key.Z,
         (int)KeyboardKey.Y => Key.Y,
         (int)KeyboardKey.F11 => Key.F11,
+        (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter => Key.Enter,
+        (int)KeyboardKey.Tab => Key.Tab,
+        (int)KeyboardKey.Backspace => Key.Backspace,
+        (int)KeyboardKey.Delete => Key.Delete,
+        (int)KeyboardKey.Left => Key.ArrowLeft,
+        (int)KeyboardKey.Right => Key.ArrowRight,
+        (int)KeyboardKey.Up => Key.ArrowUp,
+        (int)KeyboardKey.Down => Key.ArrowDown,
+        (int)KeyboardKey.Home => Key.Home,
+        (int)KeyboardKey.End => Key.End,
+        (int)KeyboardKey.PageUp => Key.PageUp,
+        (int)KeyboardKey.PageDown => Key.PageDown,
         _ => Key.Other,
     };
 
@@ -372,17 +390,6 @@ public sealed class Display : IDisposable
     }
 
     private bool placementSaved;
-
-    // typed characters come as text; these are the keys that make none
-    private static readonly (KeyboardKey Key, string Name)[] EditingKeys =
-    {
-        (KeyboardKey.Enter, "Enter"), (KeyboardKey.KpEnter, "Enter"), (KeyboardKey.Tab, "Tab"),
-        (KeyboardKey.Backspace, "Backspace"), (KeyboardKey.Delete, "Delete"),
-        (KeyboardKey.Left, "ArrowLeft"), (KeyboardKey.Right, "ArrowRight"), (KeyboardKey.Up, "ArrowUp"), (KeyboardKey.Down, "ArrowDown"),
-        (KeyboardKey.Home, "Home"), (KeyboardKey.End, "End"), (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"),
-    };
-
-    private static readonly Dictionary<KeyboardKey, string> EditingKeyNames = EditingKeys.ToDictionary(k => k.Key, k => k.Name);
 
     private void PollTouches(InputQueue input, bool mouseIsDown)
     {

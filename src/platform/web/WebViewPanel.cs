@@ -207,10 +207,29 @@ public sealed class WebViewPanel : Component
     private void ForwardKeys(Stage s)
     {
         if (ActiveSurface() is not { } surface) return;
-        var keys = s.Input.EditingKeys;
-        for (var i = 0; i < keys.Count; i++) surface.PressKey(keys[i]);
+        var keys = s.Input.Keys;
+        for (var i = 0; i < keys.Count; i++)
+            if (WebName(keys[i].Key) is { } name) surface.PressKey(name);
         if (s.Input.TextLength > 0) surface.TypeText(s.Input.Text);
     }
+
+    // typed characters reach the page as text; these are the keys that make none (Escape stays the back key)
+    private static string? WebName(Key key) => key switch
+    {
+        Key.Enter => "Enter",
+        Key.Tab => "Tab",
+        Key.Backspace => "Backspace",
+        Key.Delete => "Delete",
+        Key.ArrowLeft => "ArrowLeft",
+        Key.ArrowRight => "ArrowRight",
+        Key.ArrowUp => "ArrowUp",
+        Key.ArrowDown => "ArrowDown",
+        Key.Home => "Home",
+        Key.End => "End",
+        Key.PageUp => "PageUp",
+        Key.PageDown => "PageDown",
+        _ => null,
+    };
 
     private IWebViewSurface? ActiveSurface() =>
         IsActiveAndEnabled && View is { IsClosed: false, InSystemBrowser: false } v ? v as IWebViewSurface : null;

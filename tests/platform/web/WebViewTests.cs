@@ -69,9 +69,9 @@ public class WebViewTests
         f.Run.Click(f.ScreenOf(new Vector2(150, 220)));
         Assert.True(f.WaitFor(() => f.Site.Saw("focus")), "the click did not focus the field");
         f.Run.Type("ab");
-        f.Run.PressEditingKey("Backspace");
+        f.Run.PressKey(Key.Backspace);
         f.Run.Type("ç");
-        f.Run.PressEditingKey("Enter");
+        f.Run.PressKey(Key.Enter);
         Assert.True(f.WaitFor(() => f.Site.Saw("key:Enter")), string.Join(", ", f.Site.Events));
         Assert.Contains("value:ab", f.Site.Events);
         Assert.Contains("value:aç", f.Site.Events);
