@@ -37,7 +37,7 @@ public class RequestSigningBenchmarks
     public byte[] Md5OfSigningText() => System.Security.Cryptography.MD5.HashData(signingText);
 
     [Benchmark]
-    public string? SignAndBuild()
+    public byte[]? SignAndBuild()
     {
         var request = PayCenterRequest.Get("payments/paypal", "post", static (_, _, _) => { });
         for (var i = 0; i < Parameters.Length - 1; i++) request.AddParam(Parameters[i].Name, Parameters[i].Value);

@@ -13,22 +13,51 @@ internal static class Md5
     public const int HashSizeInBytes = 16;
 
     /// <summary>Writes the 16-byte digest of <paramref name="source"/> into <paramref name="destination"/>.</summary>
-    public static void HashData(ReadOnlySpan<byte> source, Span<byte> destination)
+    public static void HashData(ReadOnlySpan<byte> source, Span<byte> destination) => HashData(source, default, destination);
+
+    /// <summary>
+    /// Writes the digest of <paramref name="first"/> followed by <paramref name="second"/>, as if they were
+    /// one text, without joining them. The bytes it copies (the block across the seam and the tail) are
+    /// wiped afterwards, so a secret passed as the second part is left only where the caller keeps it.
+    /// </summary>
+    public static void HashData(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second, Span<byte> destination)
     {
         uint a = 0x67452301, b = 0xefcdab89, c = 0x98badcfe, d = 0x10325476;
-        var whole = source.Length & ~63;
-        for (var at = 0; at < whole; at += 64) Block(source.Slice(at, 64), ref a, ref b, ref c, ref d);
+        var total = (ulong)first.Length + (ulong)second.Length;
+        var whole = first.Length & ~63;
+        for (var at = 0; at < whole; at += 64) Block(first.Slice(at, 64), ref a, ref b, ref c, ref d);
+
+        // what is left of the first part, then the second, a block at a time through a stack block
+        Span<byte> last = stackalloc byte[128];
+        var rest = first[whole..];
+        var filled = rest.Length;
+        rest.CopyTo(last);
+        while (filled + second.Length >= 64)
+        {
+            var take = 64 - filled;
+            if (filled == 0 && second.Length >= 64)
+            {
+                var blocks = second.Length & ~63;
+                for (var at = 0; at < blocks; at += 64) Block(second.Slice(at, 64), ref a, ref b, ref c, ref d);
+                second = second[blocks..];
+                continue;
+            }
+            second[..take].CopyTo(last[filled..]);
+            second = second[take..];
+            Block(last[..64], ref a, ref b, ref c, ref d);
+            filled = 0;
+        }
 
         // the tail, the 0x80 marker and the bit length: one block, or two when fewer than 9 bytes are left
-        Span<byte> last = stackalloc byte[128];
-        last.Clear();
-        var rest = source[whole..];
-        rest.CopyTo(last);
-        last[rest.Length] = 0x80;
-        var end = rest.Length < 56 ? 64 : 128;
-        BinaryPrimitives.WriteUInt64LittleEndian(last[(end - 8)..], (ulong)source.Length << 3);
+        second.CopyTo(last[filled..]);
+        filled += second.Length;
+        last[filled..].Clear();
+        last[filled] = 0x80;
+        var end = filled < 56 ? 64 : 128;
+        BinaryPrimitives.WriteUInt64LittleEndian(last[(end - 8)..], total << 3);
         Block(last[..64], ref a, ref b, ref c, ref d);
         if (end == 128) Block(last[64..], ref a, ref b, ref c, ref d);
+        last.Clear();
 
         BinaryPrimitives.WriteUInt32LittleEndian(destination, a);
         BinaryPrimitives.WriteUInt32LittleEndian(destination[4..], b);
@@ -86,17 +115,41 @@ internal static class Md5
         a0 += a; b0 += b; c0 += c; d0 += d;
     }
 
-    // Each step waits on the one before through b; the sums are ordered so that only the part of the
-    // round function that needs b is on that chain (G's c & ~d and H's c ^ d are ready sooner).
+    // Each step waits on the one before through b, so only what needs b is left for after it: the
+    // message word and the constant are added to a first, in their own statement, and each round
+    // function is written to keep one temporary (F as d ^ (b & (c ^ d)), G as two disjoint sums).
+    // Written as one sum, the JIT folds it into a three-part LEA behind the round function and runs
+    // short of registers.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint FF(uint a, uint b, uint c, uint d, uint x, int s, uint t) => BitOperations.RotateLeft(a + x + t + ((b & c) | (~b & d)), s) + b;
+    private static uint FF(uint a, uint b, uint c, uint d, uint x, int s, uint t)
+    {
+        a += x + t;
+        a += d ^ (b & (c ^ d));
+        return BitOperations.RotateLeft(a, s) + b;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint GG(uint a, uint b, uint c, uint d, uint x, int s, uint t) => BitOperations.RotateLeft(a + x + t + (c & ~d) + (b & d), s) + b;
+    private static uint GG(uint a, uint b, uint c, uint d, uint x, int s, uint t)
+    {
+        a += x + t;
+        a += c & ~d;
+        a += b & d;
+        return BitOperations.RotateLeft(a, s) + b;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint HH(uint a, uint b, uint c, uint d, uint x, int s, uint t) => BitOperations.RotateLeft(a + x + t + (b ^ (c ^ d)), s) + b;
+    private static uint HH(uint a, uint b, uint c, uint d, uint x, int s, uint t)
+    {
+        a += x + t;
+        a += b ^ (c ^ d);
+        return BitOperations.RotateLeft(a, s) + b;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint II(uint a, uint b, uint c, uint d, uint x, int s, uint t) => BitOperations.RotateLeft(a + x + t + (c ^ (b | ~d)), s) + b;
+    private static uint II(uint a, uint b, uint c, uint d, uint x, int s, uint t)
+    {
+        a += x + t;
+        a += c ^ (b | ~d);
+        return BitOperations.RotateLeft(a, s) + b;
+    }
 }

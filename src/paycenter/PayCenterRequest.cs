@@ -1,11 +1,13 @@
 using System.Buffers;
-using System.Buffers.Binary;
 using System.Buffers.Text;
 using System.Collections;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -29,9 +31,10 @@ public sealed class PayCenterRequest : IDisposable
     private readonly string method;
     // Parameters and headers in insertion order; a second value for a name replaces the first in place.
     private readonly List<KeyValuePair<string, string>> forms = new(10);
-    private readonly List<KeyValuePair<string, string>> headers = new(0);
-    private readonly List<Action<JsonNode?>> successedHandler = new();
-    private readonly List<Action<long, string?>> failedHandler = new();
+    // made when first needed: most requests have no headers, and many no handlers of one kind
+    private List<KeyValuePair<string, string>>? headers;
+    private List<Action<JsonNode?>>? successedHandler;
+    private List<Action<long, string?>>? failedHandler;
     private Action<long, string?, PayCenterRequest>? handler;
     private Routine? routineRequest;
     private Component? mainBehaviour;
@@ -40,7 +43,7 @@ public sealed class PayCenterRequest : IDisposable
 
     internal PayCenterRequest(string url, string method, Action<long, string?, PayCenterRequest>? func)
     {
-        this.url = url.StartsWith("http", StringComparison.Ordinal) ? url : LConst.Url_PayCenter_Release + url;
+        this.url = url.StartsWith("http", StringComparison.Ordinal) ? url : FullUrl(LConst.Url_PayCenter_Release, url);
         api = url;
         this.method = method;
         handler = func;
@@ -75,8 +78,21 @@ public sealed class PayCenterRequest : IDisposable
         if (i < 0) list.Add(new(name, value));
         else list[i] = new(name, value);
     }
-    internal IReadOnlyList<Action<JsonNode?>> SuccessedHandlers => successedHandler;
-    internal IReadOnlyList<Action<long, string?>> FailedHandlers => failedHandler;
+    internal IReadOnlyList<Action<JsonNode?>> SuccessedHandlers => (IReadOnlyList<Action<JsonNode?>>?)successedHandler ?? [];
+    internal IReadOnlyList<Action<long, string?>> FailedHandlers => (IReadOnlyList<Action<long, string?>>?)failedHandler ?? [];
+
+    // The address last joined: the same few calls are made again and again against one base.
+    private sealed record JoinedUrl(string Base, string Api, string Full);
+    private static JoinedUrl? lastJoined;
+
+    private static string FullUrl(string baseUrl, string api)
+    {
+        var last = Volatile.Read(ref lastJoined);
+        if (last != null && string.Equals(last.Base, baseUrl, StringComparison.Ordinal) && string.Equals(last.Api, api, StringComparison.Ordinal)) return last.Full;
+        var joined = new JoinedUrl(baseUrl, api, baseUrl + api);
+        Volatile.Write(ref lastJoined, joined);
+        return joined.Full;
+    }
 
     /// <summary>Attempts sent so far, retries included.</summary>
     public int Attempts { get; private set; }
@@ -91,19 +107,19 @@ public sealed class PayCenterRequest : IDisposable
 
     public PayCenterRequest SetHeader(string name, string value)
     {
-        Put(headers, name, value ?? "");
+        Put(headers ??= new(1), name, value ?? "");
         return this;
     }
 
     public PayCenterRequest AddSuccessedHandler(Action<JsonNode?> callback)
     {
-        successedHandler.Add(callback);
+        (successedHandler ??= new(1)).Add(callback);
         return this;
     }
 
     public PayCenterRequest AddFailedHandler(Action<long, string?> callback)
     {
-        failedHandler.Add(callback);
+        (failedHandler ??= new(1)).Add(callback);
         return this;
     }
 
@@ -124,88 +140,150 @@ public sealed class PayCenterRequest : IDisposable
         // names in code-unit order, "signature" left out; a handful of them, so an insertion sort
         Span<int> order = parameters.Length <= 32 ? stackalloc int[parameters.Length] : new int[parameters.Length];
         var n = 0;
-        // UTF-8 takes at most 3 bytes a UTF-16 unit, so Base64 at most 4 characters a unit
-        var length = secret.Length * 3;
+        // UTF-8 takes at most 3 bytes a UTF-16 unit, so Base64 at most 4 characters a unit, and the
+        // sixteen bytes a vector step writes at the end of a piece need at most twelve more
+        var length = 16;
+        // the pieces narrowed to bytes, each followed by twelve zeros, then room for the last vector read
+        var narrowed = 16;
         for (var i = 0; i < parameters.Length; i++)
         {
             var name = parameters[i].Key;
             if (name == "signature") continue;
             var j = n++;
-            while (j > 0 && string.CompareOrdinal(parameters[order[j - 1]].Key, name) > 0)
+            while (j > 0 && OrdinalAfter(parameters[order[j - 1]].Key, name))
             {
                 order[j] = order[j - 1];
                 j--;
             }
             order[j] = i;
             length += (name.Length + parameters[i].Value.Length) * 4 + 1;
+            narrowed += name.Length + parameters[i].Value.Length + 24;
         }
-        // one buffer a thread (the sandbox checks signatures on its own threads), emptied after each use
+        // one buffer a thread (the sandbox checks signatures on its own threads); it never holds the secret
         var buffer = signingText;
-        if (buffer == null || buffer.Length < length) signingText = buffer = new byte[Math.Max(1024, (int)BitOperations.RoundUpToPowerOf2((uint)length))];
-        var text = buffer.AsSpan();
-        var at = 0;
-        try
-        {
-            for (var k = 0; k < n; k++)
-            {
-                var (name, value) = parameters[order[k]];
-                at += AppendBase64(name, text[at..]);
-                if (value.Length > 0) at += AppendBase64(value, text[at..]);
-                text[at++] = (byte)'&';
-            }
-            at += Encoding.UTF8.GetBytes(secret, text[at..]);
-            Span<byte> hash = stackalloc byte[Md5.HashSizeInBytes];
-            Md5.HashData(text[..at], hash);
-            return Convert.ToHexStringLower(hash);
-        }
-        finally
-        {
-            // the text ends in the secret
-            text[..at].Clear();
-        }
+        if (buffer == null || buffer.Length < length + narrowed)
+            signingText = buffer = new byte[Math.Max(1024, (int)BitOperations.RoundUpToPowerOf2((uint)(length + narrowed)))];
+        var text = buffer.AsSpan(0, length);
+        var sorted = order[..n];
+        var at = Ssse3.IsSupported && NarrowAll(parameters, sorted, buffer.AsSpan(length))
+            ? EncodeNarrowed(parameters, sorted, buffer.AsSpan(length), text)
+            : EncodeAsUtf8(parameters, sorted, text);
+        // the secret ends the text; its bytes stay on the stack and are wiped once hashed
+        Span<byte> key = secret.Length <= 64 ? stackalloc byte[192] : new byte[secret.Length * 3];
+        var keyLength = Encoding.UTF8.GetBytes(secret, key);
+        Span<byte> hash = stackalloc byte[Md5.HashSizeInBytes];
+        Md5.HashData(text[..at], key[..keyLength], hash);
+        key[..keyLength].Clear();
+        return Convert.ToHexStringLower(hash);
     }
 
     [ThreadStatic] private static byte[]? signingText;
 
-    private static ReadOnlySpan<byte> Base64Alphabet => "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/"u8;
-
-    // Base64 of the UTF-8 bytes of s. Names and values are nearly always ASCII, whose UTF-8 bytes are
-    // the characters themselves, so those are written straight from the text.
-    private static int AppendBase64(string s, Span<byte> into)
+    // Whether a sorts after b by code unit; names are short and part early, so a plain loop beats the general compare.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool OrdinalAfter(string a, string b)
     {
-        if (!Ascii.IsValid(s))
+        var shorter = Math.Min(a.Length, b.Length);
+        for (var i = 0; i < shorter; i++)
+            if (a[i] != b[i]) return a[i] > b[i];
+        return a.Length > b.Length;
+    }
+
+    // Names and values are nearly always ASCII, whose UTF-8 bytes are the characters themselves. Those
+    // are narrowed to bytes all at once, then encoded twelve bytes at a time with SSSE3 (reading bytes
+    // just written would stall each vector load). Other texts go through UTF-8, a piece at a time.
+
+    // Every name and value narrowed into raw in signing order, each followed by twelve zeros (the bits
+    // of a last, partial group); false when one is not ASCII.
+    private static bool NarrowAll(ReadOnlySpan<KeyValuePair<string, string>> parameters, ReadOnlySpan<int> order, Span<byte> raw)
+    {
+        var r = 0;
+        foreach (var i in order)
         {
-            var raw = Encoding.UTF8.GetBytes(s, into);
-            Base64.EncodeToUtf8InPlace(into, raw, out var encoded);
-            return encoded;
+            var (name, value) = parameters[i];
+            if (!Narrow(name, raw, ref r) || !Narrow(value, raw, ref r)) return false;
         }
-        var alphabet = Base64Alphabet;
-        var written = 0;
-        var i = 0;
-        for (; i + 3 <= s.Length; i += 3, written += 4)
+        return true;
+    }
+
+    private static bool Narrow(string s, Span<byte> raw, ref int r)
+    {
+        if (Ascii.FromUtf16(s, raw[r..], out var count) != OperationStatus.Done) return false;
+        raw.Slice(r + count, 12).Clear();
+        r += count + 12;
+        return true;
+    }
+
+    // The signing text from the narrowed pieces: Base64 of each name, of each value that is not empty, "&".
+    private static int EncodeNarrowed(ReadOnlySpan<KeyValuePair<string, string>> parameters, ReadOnlySpan<int> order, ReadOnlySpan<byte> raw, Span<byte> text)
+    {
+        int r = 0, at = 0;
+        foreach (var i in order)
         {
-            var v = (s[i] << 16) | (s[i + 1] << 8) | s[i + 2];
-            BinaryPrimitives.WriteUInt32LittleEndian(into[written..],
-                alphabet[(v >> 18) & 63] | (uint)alphabet[(v >> 12) & 63] << 8 | (uint)alphabet[(v >> 6) & 63] << 16 | (uint)alphabet[v & 63] << 24);
+            var (name, value) = parameters[i];
+            at += EncodePiece(raw, ref r, name.Length, text[at..]);
+            if (value.Length > 0) at += EncodePiece(raw, ref r, value.Length, text[at..]);
+            else r += 12;
+            text[at++] = (byte)'&';
         }
-        if (i < s.Length)
+        return at;
+    }
+
+    // A vector step writes sixteen bytes, so up to twelve past the piece's end may be written; the next
+    // piece or the end of the text's room covers them.
+    private static int EncodePiece(ReadOnlySpan<byte> raw, ref int r, int count, Span<byte> into)
+    {
+        var size = (count + 2) / 3 * 4;
+        for (int from = 0, to = 0; from < count; from += 12, to += 16)
+            EncodeTwelve(Vector128.Create(raw.Slice(r + from, 16))).CopyTo(into.Slice(to, 16));
+        if (count % 3 > 0) into[size - 1] = (byte)'=';
+        if (count % 3 == 1) into[size - 2] = (byte)'=';
+        r += count + 12;
+        return size;
+    }
+
+    private static int EncodeAsUtf8(ReadOnlySpan<KeyValuePair<string, string>> parameters, ReadOnlySpan<int> order, Span<byte> text)
+    {
+        var at = 0;
+        foreach (var i in order)
         {
-            var two = i + 1 < s.Length;
-            var v = (s[i] << 16) | (two ? s[i + 1] << 8 : 0);
-            into[written] = alphabet[v >> 18];
-            into[written + 1] = alphabet[(v >> 12) & 63];
-            into[written + 2] = two ? alphabet[(v >> 6) & 63] : (byte)'=';
-            into[written + 3] = (byte)'=';
-            written += 4;
+            var (name, value) = parameters[i];
+            at += EncodeAsUtf8(name, text[at..]);
+            if (value.Length > 0) at += EncodeAsUtf8(value, text[at..]);
+            text[at++] = (byte)'&';
         }
-        return written;
+        return at;
+    }
+
+    private static int EncodeAsUtf8(string s, Span<byte> into)
+    {
+        var bytes = Encoding.UTF8.GetBytes(s, into);
+        Base64.EncodeToUtf8InPlace(into, bytes, out var encoded);
+        return encoded;
+    }
+
+    // Twelve bytes to sixteen Base64 characters (the lanes past the first twelve bytes are ignored):
+    // each three bytes spread over four lanes, the six-bit groups shifted into place by multiplies,
+    // then each group offset to its letter, digit, "+" or "/".
+    private static Vector128<byte> EncodeTwelve(Vector128<byte> bytes)
+    {
+        var spread = Ssse3.Shuffle(bytes, Vector128.Create((byte)1, 0, 2, 1, 4, 3, 5, 4, 7, 6, 8, 7, 10, 9, 11, 10)).AsUInt32();
+        var high = Sse2.MultiplyHigh((spread & Vector128.Create(0x0fc0fc00u)).AsUInt16(), Vector128.Create(0x04000040u).AsUInt16());
+        var low = Sse2.MultiplyLow((spread & Vector128.Create(0x003f03f0u)).AsInt16(), Vector128.Create(0x01000010u).AsInt16());
+        var groups = high.AsByte() | low.AsByte();
+        // 0-25 pick offset 13 ("A"), 26-51 offset 0 ("a" - 26), 52-63 offsets 1-12 (digits, "+", "/")
+        var pick = Sse2.SubtractSaturate(groups, Vector128.Create((byte)51))
+            | (Sse2.CompareGreaterThan(Vector128.Create((sbyte)26), groups.AsSByte()).AsByte() & Vector128.Create((byte)13));
+        var offsets = Vector128.Create((sbyte)('a' - 26), '0' - 52, '0' - 52, '0' - 52, '0' - 52, '0' - 52, '0' - 52, '0' - 52, '0' - 52, '0' - 52, '0' - 52,
+            '+' - 62, '/' - 63, 'A' + 0, 0, 0).AsByte();
+        return groups + Ssse3.Shuffle(offsets, pick);
     }
 
     [ThreadStatic] private static ArrayBufferWriter<byte>? bodyBuffer;
     [ThreadStatic] private static Utf8JsonWriter? bodyWriter;
 
     /// <summary>Signs the parameters and places them: the URL with its query for GET, the JSON body otherwise.</summary>
-    internal (HttpMethod Method, string Url, string? Body) Build()
+    internal (HttpMethod Method, string Url, byte[]? Body) Build()
     {
         Put(forms, "signature", Sign());
         var httpMethod = method.Equals("post", StringComparison.OrdinalIgnoreCase) ? HttpMethod.Post
@@ -221,43 +299,45 @@ public sealed class PayCenterRequest : IDisposable
         return (httpMethod, url, JsonBody(forms));
     }
 
-    // Characters the JSON writer leaves as they are; texts made only of these are written directly.
-    private static readonly SearchValues<char> PlainJson =
-        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 !#$%()*,-./:;=?@[]^_{|}~");
+    // Characters the JSON writer leaves as they are, and the quote, which it escapes.
+    private static readonly SearchValues<byte> PlainJsonOrQuote =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 !#$%()*,-./:;=?@[]^_{|}~\""u8);
 
-    /// <summary>Compact JSON, members in order, every value a string, escaped as System.Text.Json escapes them.</summary>
-    internal static string JsonBody(IReadOnlyList<KeyValuePair<string, string>> members)
+    /// <summary>Compact JSON in UTF-8, members in order, every value a string, escaped as System.Text.Json escapes them.</summary>
+    internal static byte[] JsonBody(IReadOnlyList<KeyValuePair<string, string>> members) =>
+        JsonBody(members is List<KeyValuePair<string, string>> list ? CollectionsMarshal.AsSpan(list) : members.ToArray());
+
+    private static byte[] JsonBody(ReadOnlySpan<KeyValuePair<string, string>> members)
     {
-        // {"name":"value",...}: the plain case, which is every request we make, without the writer's UTF-8 round trip
-        var length = members.Count == 0 ? 2 : 1 + members.Count * 6;
-        for (var i = 0; i < members.Count; i++)
+        // {"name":"value",...} written directly as bytes, ASCII characters being their own UTF-8
+        var length = members.Length == 0 ? 2 : 1 + members.Length * 6;
+        foreach (var (name, value) in members) length += name.Length + value.Length;
+        var body = new byte[length];
+        var into = body.AsSpan();
+        into[0] = (byte)'{';
+        var at = 1;
+        for (var i = 0; i < members.Length; i++)
         {
             var (name, value) = members[i];
-            if (name.AsSpan().ContainsAnyExcept(PlainJson) || value.AsSpan().ContainsAnyExcept(PlainJson)) return WrittenJson(members);
-            length += name.Length + value.Length;
+            into[at++] = (byte)'"';
+            if (Ascii.FromUtf16(name, into[at..], out var written) != OperationStatus.Done) return WrittenJson(members);
+            at += written;
+            "\":\""u8.CopyTo(into[at..]);
+            at += 3;
+            if (Ascii.FromUtf16(value, into[at..], out written) != OperationStatus.Done) return WrittenJson(members);
+            at += written;
+            into[at++] = (byte)'"';
+            into[at++] = i + 1 < members.Length ? (byte)',' : (byte)'}';
         }
-        return string.Create(length, members, static (into, members) =>
-        {
-            into[0] = '{';
-            var at = 1;
-            for (var i = 0; i < members.Count; i++)
-            {
-                var (name, value) = members[i];
-                into[at++] = '"';
-                name.CopyTo(into[at..]);
-                at += name.Length;
-                "\":\"".CopyTo(into[at..]);
-                at += 3;
-                value.CopyTo(into[at..]);
-                at += value.Length;
-                into[at++] = '"';
-                into[at++] = i + 1 < members.Count ? ',' : '}';
-            }
-            if (members.Count == 0) into[at] = '}';
-        });
+        if (members.Length == 0) into[at] = (byte)'}';
+        // That is the writer's text when no name or value holds a character it escapes: every character
+        // is plain or a quote, and the quotes are only the four around each name and value. Every
+        // request we make is such; any other goes through the writer.
+        if (!into.ContainsAnyExcept(PlainJsonOrQuote) && into.Count((byte)'"') == members.Length * 4) return body;
+        return WrittenJson(members);
     }
 
-    private static string WrittenJson(IReadOnlyList<KeyValuePair<string, string>> members)
+    private static byte[] WrittenJson(ReadOnlySpan<KeyValuePair<string, string>> members)
     {
         var buffer = bodyBuffer ??= new ArrayBufferWriter<byte>(512);
         buffer.ResetWrittenCount();
@@ -267,7 +347,7 @@ public sealed class PayCenterRequest : IDisposable
         foreach (var (name, value) in members) writer.WriteString(name, value);
         writer.WriteEndObject();
         writer.Flush();
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Starts an attempt with a timeout in seconds; the reply comes back on the main thread.</summary>
@@ -286,9 +366,9 @@ public sealed class PayCenterRequest : IDisposable
         Attempts++;
         var (httpMethod, fullUrl, body) = Build();
         var message = new HttpRequestMessage(httpMethod, fullUrl);
-        foreach (var (name, value) in headers)
+        foreach (var (name, value) in headers ?? [])
             message.Headers.TryAddWithoutValidation(name, value);
-        if (body != null) message.Content = new StringContent(body, new UTF8Encoding(false), new MediaTypeHeaderValue("application/json"));
+        if (body != null) message.Content = new ByteArrayContent(body) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } };
         cancel?.Dispose();
         cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeout));
         var http = Stage.Current?.Services.Http ?? SharedHttp;
@@ -357,7 +437,7 @@ public sealed class PayCenterRequest : IDisposable
     // One failing handler must not keep the others (and the waiting overlay's removal) from running.
     internal void RunSuccess(JsonNode? data)
     {
-        foreach (var h in successedHandler.ToArray())
+        foreach (var h in successedHandler?.ToArray() ?? [])
         {
             try { h(data); }
             catch (Exception e) { Log.Exception(nameof(PayCenterRequest), e); }
@@ -366,7 +446,7 @@ public sealed class PayCenterRequest : IDisposable
 
     internal void RunFailure(long code, string? content)
     {
-        foreach (var h in failedHandler.ToArray())
+        foreach (var h in failedHandler?.ToArray() ?? [])
         {
             try { h(code, content); }
             catch (Exception e) { Log.Exception(nameof(PayCenterRequest), e); }

@@ -49,6 +49,27 @@ public class Md5Tests
         Assert.Equal(expected, Hex(data));
     }
 
+    // The signer hashes its text and the secret as two parts: any seam gives the digest of the joined text.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 70)]
+    [InlineData(70, 0)]
+    [InlineData(195, 32)]
+    [InlineData(63, 1)]
+    [InlineData(64, 64)]
+    [InlineData(50, 10)]
+    [InlineData(10, 200)]
+    [InlineData(1, 63)]
+    [InlineData(100, 28)]
+    public void Two_parts_hash_as_the_text_they_make_together(int firstLength, int secondLength)
+    {
+        var data = new byte[firstLength + secondLength];
+        new Random(firstLength * 1000 + secondLength).NextBytes(data);
+        Span<byte> hash = stackalloc byte[Md5.HashSizeInBytes];
+        Md5.HashData(data.AsSpan(0, firstLength), data.AsSpan(firstLength), hash);
+        Assert.Equal(Hex(data), Convert.ToHexStringLower(hash));
+    }
+
     [Fact]
     public void Reads_only_its_slice_of_a_larger_buffer()
     {

@@ -85,6 +85,7 @@ public sealed class RequestTests : IDisposable
         var o = Send(Order());
         var (method, _, body) = scene.Sandbox.Received.Last();
         Assert.Equal("POST", method);
+        Assert.Equal("application/json", scene.Sandbox.LastContentType);
         var parsed = JsonNode.Parse(body)!.AsObject();
         Assert.Equal(new[] { "nonce", "timestamp", "app_key", "app_user_id", "amount", "app_order_id", "callback_url", "signature" },
             parsed.Select(p => p.Key));

@@ -53,6 +53,20 @@ public class SigningTests
         Assert.Equal(ReferenceSignature(pairs, Secret), PayCenterRequest.Sign(pairs, Secret));
     }
 
+    // Names and values of every length up to 40 (several vector steps, every tail), drawn from all of ASCII
+    // so that each of the 64 Base64 characters turns up, as short pieces next to long ones.
+    [Fact]
+    public void The_signature_follows_the_rule_for_ASCII_pieces_of_every_length()
+    {
+        var random = new Random(7);
+        string Text(int length) => new(Enumerable.Range(0, length).Select(_ => (char)random.Next(0, 128)).ToArray());
+        for (var length = 0; length <= 40; length++)
+        {
+            var pairs = Pairs("n" + Text(length), Text(length), Text(40 - length) + "z", Text(length / 3), "last", Text(1));
+            Assert.Equal(ReferenceSignature(pairs, Secret), PayCenterRequest.Sign(pairs, Secret));
+        }
+    }
+
     private static string WriterJson(List<KeyValuePair<string, string>> pairs)
     {
         using var stream = new MemoryStream();
@@ -71,7 +85,7 @@ public class SigningTests
         for (var c = (char)0; c < 128; c++)
         {
             var pairs = Pairs("nonce", "aZ3k9Q", "v", "a" + c + "b", "n" + c, "1");
-            Assert.Equal(WriterJson(pairs), PayCenterRequest.JsonBody(pairs));
+            Assert.Equal(WriterJson(pairs), Encoding.UTF8.GetString(PayCenterRequest.JsonBody(pairs)));
         }
     }
 
@@ -80,6 +94,6 @@ public class SigningTests
     public void The_body_is_what_the_JSON_writer_writes(string[] namesAndValues)
     {
         var pairs = Pairs(namesAndValues);
-        Assert.Equal(WriterJson(pairs), PayCenterRequest.JsonBody(pairs));
+        Assert.Equal(WriterJson(pairs), Encoding.UTF8.GetString(PayCenterRequest.JsonBody(pairs)));
     }
 }

@@ -106,6 +106,9 @@ public sealed class SandboxPayCenter : IRunningSandbox
     /// <summary>Every API request as received: method, path and query or body.</summary>
     public ConcurrentQueue<(string Method, string Path, string QueryOrBody)> Received { get; } = new();
 
+    /// <summary>The Content-Type header of the last API request, as it came.</summary>
+    public string? LastContentType { get; private set; }
+
     public static async Task<SandboxPayCenter> StartAsync(Options options)
     {
         var sandbox = new SandboxPayCenter(options);
@@ -189,6 +192,7 @@ public sealed class SandboxPayCenter : IRunningSandbox
     {
         Interlocked.Increment(ref apiRequests);
         var (parameters, raw, problem) = await ReadParameters(ctx, forOrder).ConfigureAwait(false);
+        LastContentType = ctx.Request.ContentType;
         Received.Enqueue((ctx.Request.Method, ctx.Request.Path.Value ?? "", raw));
 
         var f = TakeFault(forOrder);
