@@ -30,7 +30,9 @@ public sealed class PayCenterRequest : IDisposable
     private readonly string api;
     private readonly string method;
     // Parameters and headers in insertion order; a second value for a name replaces the first in place.
-    private readonly List<KeyValuePair<string, string>> forms = new(10);
+    private readonly List<KeyValuePair<string, string>> forms = new(8);
+    // one bit for each length of name in forms (modulo 64): a name of a length not there yet is new
+    private ulong formNameLengths;
     // made when first needed: most requests have no headers, and many no handlers of one kind
     private List<KeyValuePair<string, string>>? headers;
     private List<Action<JsonNode?>>? successedHandler;
@@ -67,9 +69,26 @@ public sealed class PayCenterRequest : IDisposable
 
     private static int IndexOf(List<KeyValuePair<string, string>> list, string name)
     {
-        for (var i = 0; i < list.Count; i++)
-            if (string.Equals(list[i].Key, name, StringComparison.Ordinal)) return i;
+        var entries = CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var key = entries[i].Key;
+            // names are mostly literals: the same object when equal, another length when not
+            if (ReferenceEquals(key, name) || (key.Length == name.Length && string.Equals(key, name, StringComparison.Ordinal))) return i;
+        }
         return -1;
+    }
+
+    private void PutForm(string name, string value)
+    {
+        var bit = 1UL << (name.Length & 63);
+        if ((formNameLengths & bit) == 0)
+        {
+            // most parameters are added without looking for one to replace
+            formNameLengths |= bit;
+            forms.Add(new(name, value));
+        }
+        else Put(forms, name, value);
     }
 
     private static void Put(List<KeyValuePair<string, string>> list, string name, string value)
@@ -99,7 +118,7 @@ public sealed class PayCenterRequest : IDisposable
 
     public PayCenterRequest AddParam(string name, string value)
     {
-        Put(forms, name, value ?? "");
+        PutForm(name, value ?? "");
         return this;
     }
 
@@ -130,15 +149,39 @@ public sealed class PayCenterRequest : IDisposable
     }
 
     /// <summary>The signature of the parameters as they are now: MD5 over the sorted, Base64-written names and values, then the secret.</summary>
-    public string Sign() => Sign(CollectionsMarshal.AsSpan(forms), LConst.APP_Secret);
+    public string Sign() => Digest(SigningText(CollectionsMarshal.AsSpan(forms)), LConst.Settings.AppSecretUtf8);
 
     public static string Sign(IReadOnlyList<KeyValuePair<string, string>> parameters, string secret) =>
         parameters is List<KeyValuePair<string, string>> list ? Sign(CollectionsMarshal.AsSpan(list), secret) : Sign(parameters.ToArray(), secret);
 
     internal static string Sign(ReadOnlySpan<KeyValuePair<string, string>> parameters, string secret)
     {
+        // the secret's bytes stay on the stack and are wiped once hashed
+        Span<byte> key = secret.Length <= 64 ? stackalloc byte[192] : new byte[secret.Length * 3];
+        var keyLength = Encoding.UTF8.GetBytes(secret, key);
+        var signature = Digest(SigningText(parameters), key[..keyLength]);
+        key[..keyLength].Clear();
+        return signature;
+    }
+
+    // MD5 of the text followed by the secret, in lowercase hex.
+    private static string Digest(ReadOnlySpan<byte> text, ReadOnlySpan<byte> secret)
+    {
+        Span<byte> hash = stackalloc byte[Md5.HashSizeInBytes];
+        Md5.HashData(text, secret, hash);
+        return Convert.ToHexStringLower(hash);
+    }
+
+    // The text signed before the secret, in a buffer of this thread's: the sorted names each with its
+    // value in Base64, each pair ended by "&".
+    private static ReadOnlySpan<byte> SigningText(ReadOnlySpan<KeyValuePair<string, string>> parameters)
+    {
         // names in code-unit order, "signature" left out; a handful of them, so an insertion sort
-        Span<int> order = parameters.Length <= 32 ? stackalloc int[parameters.Length] : new int[parameters.Length];
+        // (in a buffer of the thread's rather than on the stack: a method that takes stack memory in a
+        // loop is compiled once, fully but without the profile of its runs)
+        var orderBuffer = signingOrder;
+        if (orderBuffer == null || orderBuffer.Length < parameters.Length) signingOrder = orderBuffer = new int[Math.Max(32, parameters.Length)];
+        var order = orderBuffer.AsSpan(0, parameters.Length);
         var n = 0;
         // UTF-8 takes at most 3 bytes a UTF-16 unit, so Base64 at most 4 characters a unit, and the
         // sixteen bytes a vector step writes at the end of a piece need at most twelve more
@@ -168,16 +211,11 @@ public sealed class PayCenterRequest : IDisposable
         var at = Ssse3.IsSupported && NarrowAll(parameters, sorted, buffer.AsSpan(length))
             ? EncodeNarrowed(parameters, sorted, buffer.AsSpan(length), text)
             : EncodeAsUtf8(parameters, sorted, text);
-        // the secret ends the text; its bytes stay on the stack and are wiped once hashed
-        Span<byte> key = secret.Length <= 64 ? stackalloc byte[192] : new byte[secret.Length * 3];
-        var keyLength = Encoding.UTF8.GetBytes(secret, key);
-        Span<byte> hash = stackalloc byte[Md5.HashSizeInBytes];
-        Md5.HashData(text[..at], key[..keyLength], hash);
-        key[..keyLength].Clear();
-        return Convert.ToHexStringLower(hash);
+        return text[..at];
     }
 
     [ThreadStatic] private static byte[]? signingText;
+    [ThreadStatic] private static int[]? signingOrder;
 
     // Whether a sorts after b by code unit; names are short and part early, so a plain loop beats the general compare.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -265,6 +303,7 @@ public sealed class PayCenterRequest : IDisposable
     // Twelve bytes to sixteen Base64 characters (the lanes past the first twelve bytes are ignored):
     // each three bytes spread over four lanes, the six-bit groups shifted into place by multiplies,
     // then each group offset to its letter, digit, "+" or "/".
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<byte> EncodeTwelve(Vector128<byte> bytes)
     {
         var spread = Ssse3.Shuffle(bytes, Vector128.Create((byte)1, 0, 2, 1, 4, 3, 5, 4, 7, 6, 8, 7, 10, 9, 11, 10)).AsUInt32();
@@ -285,7 +324,7 @@ public sealed class PayCenterRequest : IDisposable
     /// <summary>Signs the parameters and places them: the URL with its query for GET, the JSON body otherwise.</summary>
     internal (HttpMethod Method, string Url, byte[]? Body) Build()
     {
-        Put(forms, "signature", Sign());
+        PutForm("signature", Sign());
         var httpMethod = method.Equals("post", StringComparison.OrdinalIgnoreCase) ? HttpMethod.Post
             : method.Equals("get", StringComparison.OrdinalIgnoreCase) ? HttpMethod.Get
             : new HttpMethod(method.ToUpperInvariant());

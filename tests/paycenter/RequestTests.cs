@@ -51,9 +51,10 @@ public sealed class RequestTests : IDisposable
         // upper case sorts before lower case; values are UTF-8
         Assert.Equal("318a344e244048160e31bbfc7dbf748a", PayCenterRequest.Sign(Pairs(("a", "é"), ("Ab", "x")), PayCenterScene.Secret));
         // a name given twice keeps its place with the later value
-        var request = PayCenterRequest.Get("x", "post", (_, _, _) => { }).AddParam("b", "9").AddParam("a", "1").AddParam("b", "2");
-        Assert.Equal(new[] { "b", "a" }, request.Forms.Select(f => f.Key));
-        Assert.Equal("2", request.Param("b"));
+        var request = PayCenterRequest.Get("x", "post", (_, _, _) => { }).AddParam("b", "9").AddParam("a", "1").AddParam("b", "2")
+            .AddParam("cd", "3").AddParam("ab", "4").AddParam("cd", "5");
+        Assert.Equal(new[] { "b", "a", "cd", "ab" }, request.Forms.Select(f => f.Key));
+        Assert.Equal(new[] { "2", "1", "5", "4" }, request.Forms.Select(f => f.Value));
     }
 
     [Fact]
