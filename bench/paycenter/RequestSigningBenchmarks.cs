@@ -6,10 +6,12 @@ namespace Quadrelle.Bench.PayCenter;
 /// <summary>
 /// Signing and building one order request (its eight parameters, the signature over them, the JSON
 /// body) against System.Text.Json serialising the same parameters. The MD5 of a signing text of the
-/// same length is timed too: the protocol's digest is the floor under the signing cost.
+/// same length is timed too, ours and the platform's: the protocol's digest is the floor under the
+/// signing cost. Three launches, since each compiles the code afresh and not always alike.
 /// Run: dotnet run -c Release --project bench -- --filter '*RequestSigning*'
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3)]
 public class RequestSigningBenchmarks
 {
     private static readonly (string Name, string Value)[] Parameters =
@@ -34,7 +36,16 @@ public class RequestSigningBenchmarks
     public string Serialize_SystemTextJson() => JsonSerializer.Serialize(asDictionary);
 
     [Benchmark]
-    public byte[] Md5OfSigningText() => System.Security.Cryptography.MD5.HashData(signingText);
+    public byte[] PlatformMd5OfSigningText() => System.Security.Cryptography.MD5.HashData(signingText);
+
+    private readonly byte[] digest = new byte[Md5.HashSizeInBytes];
+
+    [Benchmark]
+    public byte[] OwnMd5OfSigningText()
+    {
+        Md5.HashData(signingText, digest);
+        return digest;
+    }
 
     [Benchmark]
     public byte[]? SignAndBuild()

@@ -176,18 +176,26 @@ public sealed class PayCenterRequest : IDisposable
     // value in Base64, each pair ended by "&".
     private static ReadOnlySpan<byte> SigningText(ReadOnlySpan<KeyValuePair<string, string>> parameters)
     {
-        // names in code-unit order, "signature" left out; a handful of them, so an insertion sort
-        // (in a buffer of the thread's rather than on the stack: a method that takes stack memory in a
-        // loop is compiled once, fully but without the profile of its runs)
-        var orderBuffer = signingOrder;
-        if (orderBuffer == null || orderBuffer.Length < parameters.Length) signingOrder = orderBuffer = new int[Math.Max(32, parameters.Length)];
-        var order = orderBuffer.AsSpan(0, parameters.Length);
-        var n = 0;
-        // UTF-8 takes at most 3 bytes a UTF-16 unit, so Base64 at most 4 characters a unit, and the
-        // sixteen bytes a vector step writes at the end of a piece need at most twelve more
-        var length = 16;
+        var sorted = SortNames(parameters, IndexBuffer(parameters.Length), out var length);
         // the pieces narrowed to bytes, each followed by twelve zeros, then room for the last vector read
         var narrowed = 16;
+        foreach (var i in sorted) narrowed += parameters[i].Key.Length + parameters[i].Value.Length + 24;
+        var buffer = SigningBuffer(length + narrowed);
+        var text = buffer.AsSpan(0, length);
+        var at = Ssse3.IsSupported && NarrowAll(parameters, sorted, buffer.AsSpan(length))
+            ? EncodeNarrowed(parameters, sorted, buffer.AsSpan(length), text)
+            : EncodeAsUtf8(parameters, sorted, text);
+        return text[..at];
+    }
+
+    // The indexes of the names in code-unit order, "signature" left out; a handful of them, so an
+    // insertion sort. Also the room the signing text needs: UTF-8 takes at most 3 bytes a UTF-16 unit,
+    // so Base64 at most 4 characters a unit, and the sixteen bytes a vector step writes at the end of a
+    // piece at most twelve more.
+    private static ReadOnlySpan<int> SortNames(ReadOnlySpan<KeyValuePair<string, string>> parameters, Span<int> order, out int textLength)
+    {
+        var n = 0;
+        textLength = 16;
         for (var i = 0; i < parameters.Length; i++)
         {
             var name = parameters[i].Key;
@@ -199,23 +207,30 @@ public sealed class PayCenterRequest : IDisposable
                 j--;
             }
             order[j] = i;
-            length += (name.Length + parameters[i].Value.Length) * 4 + 1;
-            narrowed += name.Length + parameters[i].Value.Length + 24;
+            textLength += (name.Length + parameters[i].Value.Length) * 4 + 1;
         }
-        // one buffer a thread (the sandbox checks signatures on its own threads); it never holds the secret
+        return order[..n];
+    }
+
+    // Index space of this thread's, rather than on the stack: a method that takes stack memory in a
+    // loop is compiled once, fully but without the profile of its runs.
+    private static Span<int> IndexBuffer(int length)
+    {
+        var buffer = signingIndexes;
+        if (buffer == null || buffer.Length < length) signingIndexes = buffer = new int[Math.Max(64, length)];
+        return buffer.AsSpan(0, length);
+    }
+
+    // One buffer a thread (the sandbox checks signatures on its own threads); it never holds the secret.
+    private static byte[] SigningBuffer(int length)
+    {
         var buffer = signingText;
-        if (buffer == null || buffer.Length < length + narrowed)
-            signingText = buffer = new byte[Math.Max(1024, (int)BitOperations.RoundUpToPowerOf2((uint)(length + narrowed)))];
-        var text = buffer.AsSpan(0, length);
-        var sorted = order[..n];
-        var at = Ssse3.IsSupported && NarrowAll(parameters, sorted, buffer.AsSpan(length))
-            ? EncodeNarrowed(parameters, sorted, buffer.AsSpan(length), text)
-            : EncodeAsUtf8(parameters, sorted, text);
-        return text[..at];
+        if (buffer == null || buffer.Length < length) signingText = buffer = new byte[Math.Max(1024, (int)BitOperations.RoundUpToPowerOf2((uint)length))];
+        return buffer;
     }
 
     [ThreadStatic] private static byte[]? signingText;
-    [ThreadStatic] private static int[]? signingOrder;
+    [ThreadStatic] private static int[]? signingIndexes;
 
     // Whether a sorts after b by code unit; names are short and part early, so a plain loop beats the general compare.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -280,6 +295,34 @@ public sealed class PayCenterRequest : IDisposable
         return size;
     }
 
+    // Base64 of count bytes of source from start. A vector step reads sixteen bytes, of which the
+    // lanes past the piece are masked off, and writes sixteen, so up to twelve past the piece's end may
+    // be written; the next piece or the end of the text's room covers them.
+    private static int EncodeMasked(ReadOnlySpan<byte> source, int start, int count, Span<byte> into)
+    {
+        var size = (count + 2) / 3 * 4;
+        for (int from = 0, to = 0; from < count; from += 12, to += 16)
+        {
+            var at = start + from;
+            var bytes = at + 16 <= source.Length ? Vector128.Create(source.Slice(at, 16)) : LoadShort(source[at..]);
+            var left = count - from;
+            if (left < 12) bytes &= Vector128.LessThan(Vector128<byte>.Indices, Vector128.Create((byte)left));
+            EncodeTwelve(bytes).CopyTo(into.Slice(to, 16));
+        }
+        if (count % 3 > 0) into[size - 1] = (byte)'=';
+        if (count % 3 == 1) into[size - 2] = (byte)'=';
+        return size;
+    }
+
+    // The last bytes of a source too short for a whole vector read, zeros after them.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Vector128<byte> LoadShort(ReadOnlySpan<byte> rest)
+    {
+        Span<byte> lanes = stackalloc byte[16];
+        rest[..Math.Min(rest.Length, 16)].CopyTo(lanes);
+        return Vector128.Create(lanes);
+    }
+
     private static int EncodeAsUtf8(ReadOnlySpan<KeyValuePair<string, string>> parameters, ReadOnlySpan<int> order, Span<byte> text)
     {
         var at = 0;
@@ -324,23 +367,106 @@ public sealed class PayCenterRequest : IDisposable
     /// <summary>Signs the parameters and places them: the URL with its query for GET, the JSON body otherwise.</summary>
     internal (HttpMethod Method, string Url, byte[]? Body) Build()
     {
-        PutForm("signature", Sign());
         var httpMethod = method.Equals("post", StringComparison.OrdinalIgnoreCase) ? HttpMethod.Post
             : method.Equals("get", StringComparison.OrdinalIgnoreCase) ? HttpMethod.Get
             : new HttpMethod(method.ToUpperInvariant());
         if (httpMethod == HttpMethod.Get)
         {
+            PutForm("signature", Sign());
             var pairs = new SortedList<string, string>(StringComparer.InvariantCulture);
             // escaped, so a value holding "&", "=" or "#" stays one value (plain letters and digits go as they are)
             foreach (var (name, value) in forms) pairs[name] = Uri.EscapeDataString(name) + "=" + Uri.EscapeDataString(value);
             return (httpMethod, url + "?" + string.Join("&", pairs.Values), null);
         }
-        return (httpMethod, url, JsonBody(forms));
+        return (httpMethod, url, SignedBody());
     }
 
     // Characters the JSON writer leaves as they are, and the quote, which it escapes.
     private static readonly SearchValues<byte> PlainJsonOrQuote =
         SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 !#$%()*,-./:;=?@[]^_{|}~\""u8);
+
+    private const int SignatureLength = Md5.HashSizeInBytes * 2;
+
+    // A POST's body, signed on the way: the names and values are written into the body as bytes once,
+    // and the signing text is made from there. "signature" keeps its place, or comes last when new.
+    // Texts that are not all ASCII go the general way.
+    private byte[] SignedBody()
+    {
+        var members = CollectionsMarshal.AsSpan(forms);
+        var signatureAt = IndexOf(forms, "signature");
+        var length = 1 + (signatureAt < 0 ? members.Length + 1 : members.Length) * 6 + SignatureLength + (signatureAt < 0 ? "signature".Length : 0);
+        for (var i = 0; i < members.Length; i++) length += members[i].Key.Length + (i == signatureAt ? 0 : members[i].Value.Length);
+        var body = new byte[length];
+        var indexes = IndexBuffer(members.Length * 2);
+        var starts = indexes[members.Length..];
+        var hexAt = Ssse3.IsSupported ? WriteMembers(members, signatureAt, body, starts) : -1;
+        if (hexAt < 0)
+        {
+            PutForm("signature", Sign());
+            return JsonBody(forms);
+        }
+        var sorted = SortNames(members, indexes[..members.Length], out var textLength);
+        var text = SigningBuffer(textLength).AsSpan(0, textLength);
+        var at = 0;
+        foreach (var i in sorted)
+        {
+            var (name, value) = members[i];
+            at += EncodeMasked(body, starts[i], name.Length, text[at..]);
+            at += EncodeMasked(body, starts[i] + name.Length + 3, value.Length, text[at..]);
+            text[at++] = (byte)'&';
+        }
+        var signature = Digest(text[..at], LConst.Settings.AppSecretUtf8);
+        PutForm("signature", signature);
+        Ascii.FromUtf16(signature, body.AsSpan(hexAt, SignatureLength), out _);
+        return IsWritersText(body, forms.Count) ? body : WrittenJson(CollectionsMarshal.AsSpan(forms));
+    }
+
+    // For WriteMembers: the members are written as they are, with no signature to leave room for.
+    private const int NoSignature = int.MaxValue;
+
+    // {"name":"value",...}, the value of member signatureAt left for later (or a "signature" member
+    // appended for it when signatureAt is negative): where that value goes, or -1 when a name or value
+    // is not ASCII. starts gets where each name begins.
+    private static int WriteMembers(ReadOnlySpan<KeyValuePair<string, string>> members, int signatureAt, Span<byte> into, Span<int> starts)
+    {
+        into[0] = (byte)'{';
+        int at = 1, hexAt = 0;
+        for (var i = 0; i < members.Length; i++)
+        {
+            var (name, value) = members[i];
+            into[at++] = (byte)'"';
+            starts[i] = at;
+            if (Ascii.FromUtf16(name, into[at..], out var written) != OperationStatus.Done) return -1;
+            at += written;
+            "\":\""u8.CopyTo(into[at..]);
+            at += 3;
+            if (i == signatureAt)
+            {
+                hexAt = at;
+                at += SignatureLength;
+            }
+            else
+            {
+                if (Ascii.FromUtf16(value, into[at..], out written) != OperationStatus.Done) return -1;
+                at += written;
+            }
+            into[at++] = (byte)'"';
+            into[at++] = i + 1 < members.Length || signatureAt < 0 ? (byte)',' : (byte)'}';
+        }
+        if (signatureAt < 0)
+        {
+            "\"signature\":\""u8.CopyTo(into[at..]);
+            hexAt = at + 13;
+            "\"}"u8.CopyTo(into[(hexAt + SignatureLength)..]);
+        }
+        return hexAt;
+    }
+
+    // Whether the directly written body is the writer's text, which it is when no name or value holds a
+    // character the writer escapes: every character is plain or a quote, and the quotes are only the
+    // four around each name and value. Every request we make is such; any other goes through the writer.
+    private static bool IsWritersText(ReadOnlySpan<byte> body, int members) =>
+        !body.ContainsAnyExcept(PlainJsonOrQuote) && body.Count((byte)'"') == members * 4;
 
     /// <summary>Compact JSON in UTF-8, members in order, every value a string, escaped as System.Text.Json escapes them.</summary>
     internal static byte[] JsonBody(IReadOnlyList<KeyValuePair<string, string>> members) =>
@@ -348,32 +474,13 @@ public sealed class PayCenterRequest : IDisposable
 
     private static byte[] JsonBody(ReadOnlySpan<KeyValuePair<string, string>> members)
     {
-        // {"name":"value",...} written directly as bytes, ASCII characters being their own UTF-8
-        var length = members.Length == 0 ? 2 : 1 + members.Length * 6;
+        if (members.Length == 0) return "{}"u8.ToArray();
+        // written directly as bytes, ASCII characters being their own UTF-8
+        var length = 1 + members.Length * 6;
         foreach (var (name, value) in members) length += name.Length + value.Length;
         var body = new byte[length];
-        var into = body.AsSpan();
-        into[0] = (byte)'{';
-        var at = 1;
-        for (var i = 0; i < members.Length; i++)
-        {
-            var (name, value) = members[i];
-            into[at++] = (byte)'"';
-            if (Ascii.FromUtf16(name, into[at..], out var written) != OperationStatus.Done) return WrittenJson(members);
-            at += written;
-            "\":\""u8.CopyTo(into[at..]);
-            at += 3;
-            if (Ascii.FromUtf16(value, into[at..], out written) != OperationStatus.Done) return WrittenJson(members);
-            at += written;
-            into[at++] = (byte)'"';
-            into[at++] = i + 1 < members.Length ? (byte)',' : (byte)'}';
-        }
-        if (members.Length == 0) into[at] = (byte)'}';
-        // That is the writer's text when no name or value holds a character it escapes: every character
-        // is plain or a quote, and the quotes are only the four around each name and value. Every
-        // request we make is such; any other goes through the writer.
-        if (!into.ContainsAnyExcept(PlainJsonOrQuote) && into.Count((byte)'"') == members.Length * 4) return body;
-        return WrittenJson(members);
+        Span<int> starts = members.Length <= 32 ? stackalloc int[members.Length] : new int[members.Length];
+        return WriteMembers(members, NoSignature, body, starts) != -1 && IsWritersText(body, members.Length) ? body : WrittenJson(members);
     }
 
     private static byte[] WrittenJson(ReadOnlySpan<KeyValuePair<string, string>> members)

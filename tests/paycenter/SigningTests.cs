@@ -33,7 +33,7 @@ public class SigningTests
 #pragma warning restore CA5351
     }
 
-    public static TheoryData<string[]> ParameterSets => new()
+    private static readonly string[][] Sets =
     {
         // every Base64 tail: lengths 1 to 6
         new[] { "a", "b", "ab", "cd", "abc", "def", "abcd", "efgh", "abcde", "fghij", "abcdef", "ghijkl" },
@@ -44,6 +44,15 @@ public class SigningTests
         new[] { "long", new string('x', 900), "longer", new string('é', 400) },
         Array.Empty<string>(),
     };
+
+    public static TheoryData<string[]> ParameterSets => Rows(Sets);
+
+    private static TheoryData<string[]> Rows(IEnumerable<string[]> sets)
+    {
+        var rows = new TheoryData<string[]>();
+        foreach (var set in sets) rows.Add(set);
+        return rows;
+    }
 
     [Theory]
     [MemberData(nameof(ParameterSets))]
@@ -95,5 +104,37 @@ public class SigningTests
     {
         var pairs = Pairs(namesAndValues);
         Assert.Equal(WriterJson(pairs), Encoding.UTF8.GetString(PayCenterRequest.JsonBody(pairs)));
+    }
+
+    public static TheoryData<string[]> PostCases() => Rows(Sets.Concat(new[]
+    {
+        // a signature set before keeps its place; short pieces at the very end of the body
+        new[] { "signature", "old", "a", "b" },
+        new[] { "z", "", "signature", "s", "y", "1" },
+        // characters the JSON writer escapes
+        new[] { "quote", "a\"b", "back", "c\\d", "html", "<&>'+`", "ctl", "\u0001" },
+    }));
+
+    // A POST body is written and signed in one pass: the signature is the rule's and the body the writer's
+    // text, for plain, escaped and non-ASCII texts alike, and a second build (a retry) gives the same.
+    [Theory]
+    [MemberData(nameof(PostCases))]
+    public void A_post_body_holds_the_signature_the_rule_gives(string[] namesAndValues)
+    {
+        LConst.Use(PayCenterSettings.From("https://pay.example.com/api/v1/", "AbCdEfGh12345678", Secret));
+        try
+        {
+            var request = PayCenterRequest.Get("https://pay.example.com/api/v1/x", "post", (_, _, _) => { });
+            for (var i = 0; i < namesAndValues.Length; i += 2) request.AddParam(namesAndValues[i], namesAndValues[i + 1]);
+            var before = request.Forms.ToList();
+            var body = Encoding.UTF8.GetString(request.Build().Body!);
+            Assert.Equal(ReferenceSignature(before, Secret), request.Param("signature"));
+            Assert.Equal(WriterJson(request.Forms.ToList()), body);
+            Assert.Equal(body, Encoding.UTF8.GetString(request.Build().Body!));
+        }
+        finally
+        {
+            LConst.Use(null);
+        }
     }
 }
