@@ -397,28 +397,68 @@ public sealed class PayCenterRequest : IDisposable
         var length = 1 + (signatureAt < 0 ? members.Length + 1 : members.Length) * 6 + SignatureLength + (signatureAt < 0 ? "signature".Length : 0);
         for (var i = 0; i < members.Length; i++) length += members[i].Key.Length + (i == signatureAt ? 0 : members[i].Value.Length);
         var body = new byte[length];
-        var indexes = IndexBuffer(members.Length * 2);
-        var starts = indexes[members.Length..];
+        var indexes = IndexBuffer(members.Length * 2 + KnownNames.Length);
+        var starts = indexes.Slice(members.Length, members.Length);
         var hexAt = Ssse3.IsSupported ? WriteMembers(members, signatureAt, body, starts) : -1;
         if (hexAt < 0)
         {
             PutForm("signature", Sign());
             return JsonBody(forms);
         }
-        var sorted = SortNames(members, indexes[..members.Length], out var textLength);
-        var text = SigningBuffer(textLength).AsSpan(0, textLength);
+        // the body's names and values take at most a quarter of the signing text's room
+        var text = SigningBuffer(length * 4 + 16).AsSpan(0, length * 4 + 16);
         var at = 0;
-        foreach (var i in sorted)
+        var slots = indexes.Slice(members.Length * 2, KnownNames.Length);
+        if (KnownOrder(members, slots))
         {
-            var (name, value) = members[i];
-            at += EncodeMasked(body, starts[i], name.Length, text[at..]);
-            at += EncodeMasked(body, starts[i] + name.Length + 3, value.Length, text[at..]);
-            text[at++] = (byte)'&';
+            for (var rank = 0; rank < slots.Length; rank++)
+            {
+                var i = slots[rank];
+                if (i < 0) continue;
+                KnownNamesBase64[rank].CopyTo(text[at..]);
+                at += KnownNamesBase64[rank].Length;
+                at += EncodeMasked(body, starts[i] + members[i].Key.Length + 3, members[i].Value.Length, text[at..]);
+                text[at++] = (byte)'&';
+            }
+        }
+        else
+        {
+            foreach (var i in SortNames(members, indexes[..members.Length], out _))
+            {
+                var (name, value) = members[i];
+                at += EncodeMasked(body, starts[i], name.Length, text[at..]);
+                at += EncodeMasked(body, starts[i] + name.Length + 3, value.Length, text[at..]);
+                text[at++] = (byte)'&';
+            }
         }
         var signature = Digest(text[..at], LConst.Settings.AppSecretUtf8);
         PutForm("signature", signature);
         Ascii.FromUtf16(signature, body.AsSpan(hexAt, SignatureLength), out _);
         return IsWritersText(body, forms.Count) ? body : WrittenJson(CollectionsMarshal.AsSpan(forms));
+    }
+
+    // The names our own requests send, in code-unit order, with their Base64: a request that sends only
+    // these is put in signing order by their places here and has its names copied, not encoded.
+    private static readonly string[] KnownNames =
+        [.. new[] { "nonce", "timestamp", "app_key", "app_user_id", "amount", "app_order_id", "callback_url", "order_no" }.Order(StringComparer.Ordinal)];
+
+    private static readonly byte[][] KnownNamesBase64 = [.. KnownNames.Select(n => Encoding.ASCII.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes(n))))];
+
+    // Whether every name but "signature" is a known one, found by reference (the request code passes
+    // the same literals); slots then holds, for each known name in order, its member's index or -1.
+    private static bool KnownOrder(ReadOnlySpan<KeyValuePair<string, string>> members, Span<int> slots)
+    {
+        slots.Fill(-1);
+        var names = KnownNames;
+        for (var i = 0; i < members.Length; i++)
+        {
+            var name = members[i].Key;
+            var rank = 0;
+            while (rank < names.Length && !ReferenceEquals(names[rank], name)) rank++;
+            if (rank < names.Length) slots[rank] = i;
+            else if (name != "signature") return false;
+        }
+        return true;
     }
 
     // For WriteMembers: the members are written as they are, with no signature to leave room for.

@@ -111,6 +111,10 @@ public class SigningTests
         // a signature set before keeps its place; short pieces at the very end of the body
         new[] { "signature", "old", "a", "b" },
         new[] { "z", "", "signature", "s", "y", "1" },
+        // the names our own requests send, all of them, one value empty; then with a name of another kind
+        new[] { "timestamp", "1766448000", "order_no", "SBX-1", "nonce", "aZ3k9Q", "callback_url", "http://", "app_order_id", "",
+            "app_user_id", "7", "app_key", "AbCdEfGh12345678", "amount", "500" },
+        new[] { "nonce", "aZ3k9Q", "amount", "5", "nonces", "x" },
         // characters the JSON writer escapes
         new[] { "quote", "a\"b", "back", "c\\d", "html", "<&>'+`", "ctl", "\u0001" },
     }));
@@ -125,7 +129,8 @@ public class SigningTests
         try
         {
             var request = PayCenterRequest.Get("https://pay.example.com/api/v1/x", "post", (_, _, _) => { });
-            for (var i = 0; i < namesAndValues.Length; i += 2) request.AddParam(namesAndValues[i], namesAndValues[i + 1]);
+            // names as our requests pass them: literals, so the same objects as the signer's own
+            for (var i = 0; i < namesAndValues.Length; i += 2) request.AddParam(string.Intern(namesAndValues[i]), namesAndValues[i + 1]);
             var before = request.Forms.ToList();
             var body = Encoding.UTF8.GetString(request.Build().Body!);
             Assert.Equal(ReferenceSignature(before, Secret), request.Param("signature"));
