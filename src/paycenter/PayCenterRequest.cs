@@ -177,9 +177,9 @@ public sealed class PayCenterRequest : IDisposable
     private static ReadOnlySpan<byte> SigningText(ReadOnlySpan<KeyValuePair<string, string>> parameters)
     {
         var sorted = SortNames(parameters, IndexBuffer(parameters.Length), out var length);
-        // the pieces narrowed to bytes, each followed by twelve zeros, then room for the last vector read
+        // the pieces narrowed to bytes back to back, then room for the last vector read
         var narrowed = 16;
-        foreach (var i in sorted) narrowed += parameters[i].Key.Length + parameters[i].Value.Length + 24;
+        foreach (var i in sorted) narrowed += parameters[i].Key.Length + parameters[i].Value.Length;
         var buffer = SigningBuffer(length + narrowed);
         var text = buffer.AsSpan(0, length);
         var at = Ssse3.IsSupported && NarrowAll(parameters, sorted, buffer.AsSpan(length))
@@ -245,54 +245,43 @@ public sealed class PayCenterRequest : IDisposable
     // Names and values are nearly always ASCII, whose UTF-8 bytes are the characters themselves. Those
     // are narrowed to bytes all at once, then encoded twelve bytes at a time with SSSE3 (reading bytes
     // just written would stall each vector load). Other texts go through UTF-8, a piece at a time.
+    // A POST's body already holds them as bytes, so it is signed from there instead.
 
-    // Every name and value narrowed into raw in signing order, each followed by twelve zeros (the bits
-    // of a last, partial group); false when one is not ASCII.
+    // Every name and value narrowed into raw in signing order, back to back; false when one is not ASCII.
     private static bool NarrowAll(ReadOnlySpan<KeyValuePair<string, string>> parameters, ReadOnlySpan<int> order, Span<byte> raw)
     {
         var r = 0;
         foreach (var i in order)
         {
             var (name, value) = parameters[i];
-            if (!Narrow(name, raw, ref r) || !Narrow(value, raw, ref r)) return false;
+            if (Ascii.FromUtf16(name, raw[r..], out var count) != OperationStatus.Done) return false;
+            r += count;
+            if (Ascii.FromUtf16(value, raw[r..], out count) != OperationStatus.Done) return false;
+            r += count;
         }
         return true;
     }
 
-    private static bool Narrow(string s, Span<byte> raw, ref int r)
-    {
-        if (Ascii.FromUtf16(s, raw[r..], out var count) != OperationStatus.Done) return false;
-        raw.Slice(r + count, 12).Clear();
-        r += count + 12;
-        return true;
-    }
-
-    // The signing text from the narrowed pieces: Base64 of each name, of each value that is not empty, "&".
+    // The signing text from the narrowed pieces: Base64 of each name and of its value, "&".
     private static int EncodeNarrowed(ReadOnlySpan<KeyValuePair<string, string>> parameters, ReadOnlySpan<int> order, ReadOnlySpan<byte> raw, Span<byte> text)
     {
         int r = 0, at = 0;
         foreach (var i in order)
         {
             var (name, value) = parameters[i];
-            at += EncodePiece(raw, ref r, name.Length, text[at..]);
-            if (value.Length > 0) at += EncodePiece(raw, ref r, value.Length, text[at..]);
-            else r += 12;
-            text[at++] = (byte)'&';
+            at += EncodePair(raw, r, name.Length, r + name.Length, value.Length, text[at..]);
+            r += name.Length + value.Length;
         }
         return at;
     }
 
-    // A vector step writes sixteen bytes, so up to twelve past the piece's end may be written; the next
-    // piece or the end of the text's room covers them.
-    private static int EncodePiece(ReadOnlySpan<byte> raw, ref int r, int count, Span<byte> into)
+    // Base64 of a name's bytes and of its value's, then "&": what one pair adds to the signing text.
+    private static int EncodePair(ReadOnlySpan<byte> source, int nameAt, int nameLength, int valueAt, int valueLength, Span<byte> into)
     {
-        var size = (count + 2) / 3 * 4;
-        for (int from = 0, to = 0; from < count; from += 12, to += 16)
-            EncodeTwelve(Vector128.Create(raw.Slice(r + from, 16))).CopyTo(into.Slice(to, 16));
-        if (count % 3 > 0) into[size - 1] = (byte)'=';
-        if (count % 3 == 1) into[size - 2] = (byte)'=';
-        r += count + 12;
-        return size;
+        var at = EncodeMasked(source, nameAt, nameLength, into);
+        at += EncodeMasked(source, valueAt, valueLength, into[at..]);
+        into[at] = (byte)'&';
+        return at + 1;
     }
 
     // Base64 of count bytes of source from start. A vector step reads sixteen bytes, of which the
@@ -426,9 +415,7 @@ public sealed class PayCenterRequest : IDisposable
             foreach (var i in SortNames(members, indexes[..members.Length], out _))
             {
                 var (name, value) = members[i];
-                at += EncodeMasked(body, starts[i], name.Length, text[at..]);
-                at += EncodeMasked(body, starts[i] + name.Length + 3, value.Length, text[at..]);
-                text[at++] = (byte)'&';
+                at += EncodePair(body, starts[i], name.Length, starts[i] + name.Length + 3, value.Length, text[at..]);
             }
         }
         var signature = Digest(text[..at], LConst.Settings.AppSecretUtf8);
