@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using ferrix;
 using ferrix.Tangrove;
 using Quadrelle.Platform.Headless;
 
@@ -21,7 +22,7 @@ public class SceneFrameBenchmark : SceneFrames
         (steady, var scene) = Scene();
         scene.StartLevel("first-steps", 1);
         steady.Seconds(1f);
-        scene.Popups.Show(GameScene.SettingsPopupId);
+        scene.Popups.Show(PopupIds.Settings);
         steady.Seconds(1f);
 
         (swipe, var swiping) = Scene();

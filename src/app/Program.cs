@@ -36,11 +36,10 @@ public static class Program
                 build = stage => GameScene.Launch(stage, launch);
                 break;
             case "--show":
-                var (screens, popups) = GameScene.KnownIds();
-                if (rest.Count != 2 || !screens.Contains(rest[1]) && !popups.Contains(rest[1]))
+                if (rest.Count != 2 || !ScreenIds.All.Contains(rest[1]) && !PopupIds.All.Contains(rest[1]))
                 {
                     var what = rest.Count < 2 ? "--show needs a screen or popup id" : rest.Count > 2 ? "--show takes one id" : $"unknown id '{rest[1]}'";
-                    Console.Error.WriteLine($"Quadrelle: {what}; screen ids: {string.Join(", ", screens)}; popup ids: {(popups.Length > 0 ? string.Join(", ", popups) : "none")}");
+                    Console.Error.WriteLine($"Quadrelle: {what}; screen ids: {string.Join(", ", ScreenIds.All)}; popup ids: {string.Join(", ", PopupIds.All)}");
                     return 2;
                 }
                 // an author's look leaves the player's save alone

@@ -52,7 +52,7 @@ public static class GameScreenLayout
 
     public static GameScreen Build(SceneObject parent, BoardLook look)
     {
-        var screen = ScreenLayouts.ScreenObject<GameScreen>(parent, "game");
+        var screen = ScreenLayouts.ScreenObject<GameScreen>(parent, ScreenIds.Game);
         var root = screen.SceneObject;
 
         var templates = new SceneObject("templates", root);

@@ -10,7 +10,6 @@ using Quadrelle.Platform;
 /// </summary>
 public static class ShopLayout
 {
-    public const string ShopPopupId = "shop";
     public const float CardHeight = 1360f;
     public static readonly Vector2 PackageSize = new(380f, 300f);
 
@@ -31,7 +30,7 @@ public static class ShopLayout
         }
         popup.status = Widgets.Label(card, "status", "", Look.Caption, Look.TextSecondary, width: Look.CardWidth - 2 * Look.Margin)
             .At(0, -CardHeight / 2 + Look.Margin + 60, Look.CardWidth - 2 * Look.Margin, 60);
-        manager.Register(ShopPopupId, popup);
+        manager.Register(PopupIds.Shop, popup);
         if (notEnoughCoins != null) AddBuyButton(notEnoughCoins);
         return popup;
     }
@@ -88,7 +87,7 @@ public static class ShopLayout
         buy.Clicked += () =>
         {
             popup.Hide(false);
-            PopupManager.Instance?.Show(ShopPopupId);
+            PopupManager.Instance?.Show(PopupIds.Shop);
         };
     }
 
@@ -99,7 +98,7 @@ public static class ShopLayout
         var image = pill.GetComponent<Image>()!;
         image.PointerTarget = true;
         var button = Widgets.MakeButton(pill, image);
-        button.Clicked += () => PopupManager.Instance?.Show(ShopPopupId);
+        button.Clicked += () => PopupManager.Instance?.Show(PopupIds.Shop);
         return button;
     }
 }

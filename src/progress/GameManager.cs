@@ -62,7 +62,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         ActiveLevelData = levelData;
         ActiveLevelSaveData = GetLevelSaveData(levelData);
         GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, Array.Empty<object>());
-        ScreenManager.Instance?.Show("game");
+        ScreenManager.Instance?.Show(ScreenIds.Game);
         NumLevelsTillAd--;
     }
 
@@ -132,7 +132,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         if (candidates.Count == 0) return false;
         if (!DebugFreeHints && CurrencyManager.Instance?.TrySpend(CurrencyManager.Coins, hintCoinCost) != true)
         {
-            PopupManager.Instance?.Show("not_enough_coins");
+            PopupManager.Instance?.Show(PopupIds.NotEnoughCoins);
             return false;
         }
         polygonIndex = candidates[random.Next(0, candidates.Count)];
@@ -168,7 +168,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         var isLast = level.LevelIndex == pack.LevelDatas.Count - 1;
         var data = new object[] { firstTime, isLast, before, after, numLevelsForReward, numCoinsRewarded };
         SoundManager.Instance?.Play("level-completed");
-        PopupManager.Instance?.Show("level_complete", data, OnLevelCompletePopupClosed);
+        PopupManager.Instance?.Show(PopupIds.LevelComplete, data, OnLevelCompletePopupClosed);
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, Array.Empty<object>());
     }
 
@@ -184,7 +184,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
                 ScreenManager.Instance?.Back();
                 break;
             case "back_to_bundle_list":
-                ScreenManager.Instance?.BackTo("bundles");
+                ScreenManager.Instance?.BackTo(ScreenIds.Bundles);
                 break;
         }
     }

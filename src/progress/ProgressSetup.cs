@@ -76,7 +76,7 @@ public static class ProgressSetup
     public static (ScreenManager Screens, PopupManager Popups) AddNavigation(SceneObject root)
     {
         var screens = new SceneObject("ScreenManager", root).AddComponent<ScreenManager>();
-        foreach (var id in new[] { "main", "bundles", "pack_levels", "game" })
+        foreach (var id in ScreenIds.All)
         {
             var o = new SceneObject(id, root);
             o.SetActive(false);

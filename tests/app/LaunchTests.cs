@@ -45,7 +45,7 @@ public class LaunchTests
         using var runner = new HeadlessRunner();
         var scene = GameScene.Showing(runner.Stage, "level_complete");
         runner.Seconds(1);
-        Assert.Contains("level_complete", scene.PopupIds);
+        Assert.Equal(PopupIds.All, scene.Popups.PopupIds);
         Assert.Same(scene.Popups.GetPopupById("level_complete"), Assert.Single(scene.Popups.activePopups));
     }
 

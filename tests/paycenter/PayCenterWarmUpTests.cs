@@ -44,7 +44,7 @@ public sealed class PayCenterWarmUpTests : IDisposable
         f.Settle();
         if (reach == Reach.HoverBuyCoins)
         {
-            f.Popups.Show(PlainPopups.NotEnoughCoins);
+            f.Popups.Show(PopupIds.NotEnoughCoins);
             f.Settle();
         }
         Assert.Equal(0, Volatile.Read(ref starts));

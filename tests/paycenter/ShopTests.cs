@@ -28,7 +28,7 @@ public sealed class ShopTests : IDisposable
             LServer.SendTimeoutSeconds = PayCenterRequest.RetryTimeoutSeconds = 10;
         });
 
-    private static ShopPopup Shop(SceneFixture f) => (ShopPopup)f.Popups.GetPopupById(ShopLayout.ShopPopupId)!;
+    private static ShopPopup Shop(SceneFixture f) => (ShopPopup)f.Popups.GetPopupById(PopupIds.Shop)!;
 
     [Fact]
     public void The_coin_counter_opens_the_shop_and_a_package_opens_the_panel_for_it()
@@ -65,12 +65,12 @@ public sealed class ShopTests : IDisposable
     public void Not_enough_coins_leads_to_the_shop()
     {
         using var f = Scene();
-        f.Popups.Show(PlainPopups.NotEnoughCoins);
+        f.Popups.Show(PopupIds.NotEnoughCoins);
         f.Settle();
         f.Tap("button_buy");
         f.Settle();
         Assert.Equal(Popup.State.Shown, Shop(f).state);
-        Assert.Equal(Popup.State.Hidden, f.Popups.GetPopupById(PlainPopups.NotEnoughCoins)!.state);
+        Assert.Equal(Popup.State.Hidden, f.Popups.GetPopupById(PopupIds.NotEnoughCoins)!.state);
     }
 
     [Fact]

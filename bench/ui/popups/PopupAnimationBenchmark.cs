@@ -21,8 +21,8 @@ public class PopupAnimationBenchmark : SceneFrames
     {
         SetupEmpty();
         (zoom, var zooming) = Scene();
-        zooming.Popups.Show(GameScene.SettingsPopupId);
-        var popup = zooming.Popups.GetPopupById(GameScene.SettingsPopupId)!;
+        zooming.Popups.Show(PopupIds.Settings);
+        var popup = zooming.Popups.GetPopupById(PopupIds.Settings)!;
         zoom.Frames(3);
         Swing(popup.SceneObject);
         Swing(popup.animContainer!.SceneObject);

@@ -188,12 +188,12 @@ public sealed class BundleScreen : Screen
         switch (pack.unlockType)
         {
             case PackUnlockType.Stars:
-                PopupManager.Instance?.Show("not_enough_stars");
+                PopupManager.Instance?.Show(PopupIds.NotEnoughStars);
                 break;
             case PackUnlockType.Coins:
                 var bundles = Bundles;
                 var bundle = currentBundleIndex >= 0 && currentBundleIndex < bundles.Count ? bundles[currentBundleIndex] : null;
-                PopupManager.Instance?.Show("purchase_pack", new object[] { bundle!, pack }, OnPurchasePackPopupClosed);
+                PopupManager.Instance?.Show(PopupIds.PurchasePack, new object[] { bundle!, pack }, OnPurchasePackPopupClosed);
                 break;
         }
     }
@@ -209,13 +209,13 @@ public sealed class BundleScreen : Screen
             UpdateUI(false);
             OpenPack(pack);
         }
-        else PopupManager.Instance?.Show("not_enough_coins");
+        else PopupManager.Instance?.Show(PopupIds.NotEnoughCoins);
     }
 
     private static void OpenPack(PackInfo pack)
     {
         GameEventManager.Instance?.SendEvent(GameEventManager.PackSelectedEventId, new object[] { pack });
-        ScreenManager.Instance?.Show("pack_levels");
+        ScreenManager.Instance?.Show(ScreenIds.PackLevels);
     }
 
     private SceneObject? RowTemplate(BundleInfo bundle) => bundle.packListItemTemplate switch

@@ -20,7 +20,7 @@ public static class ListScreenLayouts
 
     public static BundleScreen BuildBundles(SceneObject parent)
     {
-        var screen = ScreenLayouts.ScreenObject<BundleScreen>(parent, "bundles");
+        var screen = ScreenLayouts.ScreenObject<BundleScreen>(parent, ScreenIds.Bundles);
         var root = screen.SceneObject;
 
         var side = Look.TouchTarget;
@@ -44,7 +44,7 @@ public static class ListScreenLayouts
 
     public static LevelListScreen BuildPackLevels(SceneObject parent)
     {
-        var screen = ScreenLayouts.ScreenObject<LevelListScreen>(parent, "pack_levels");
+        var screen = ScreenLayouts.ScreenObject<LevelListScreen>(parent, ScreenIds.PackLevels);
         var root = screen.SceneObject;
         screen.packNameText = Widgets.Label(root, "pack_name", "", Look.Headline, bold: true, width: Canvas.ReferenceResolution.X - 2 * Look.Margin);
         screen.packNameText.Rect.AnchoredPosition = new Vector2(0, TitleY);

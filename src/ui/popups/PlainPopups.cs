@@ -6,9 +6,6 @@ namespace ferrix;
 /// <summary>The plain dialogs: bare popups with a title, a line of text and an OK button.</summary>
 public static class PlainPopups
 {
-    public const string NotEnoughCoins = "not_enough_coins";
-    public const string NotEnoughStars = "not_enough_stars";
-
     public static Popup NotEnoughCoinsPopup(SceneObject layer, out SceneObject extraRow) =>
         Message(layer, "popup_not_enough_coins", "Not enough coins",
             "Every tenth level you finish brings more coins.", out extraRow);

@@ -9,10 +9,6 @@ namespace ferrix;
 /// </summary>
 public sealed class PopupLayer
 {
-    public const string LevelComplete = "level_complete";
-    public const string PurchasePack = "purchase_pack";
-    public const string Settings = "settings";
-    public const string RewardGranted = "reward_granted";
     /// <summary>Coins the development reward button grants.</summary>
     public const int TestReward = 100;
 
@@ -43,7 +39,7 @@ public sealed class PopupLayer
         rewardButton.amountToReward = TestReward;
         rewardButton.testInEditor = services.IsDevelopmentBuild;
         rewardButton.showRewardGrantedPopup = true;
-        rewardButton.rewardGrantedPopupId = RewardGranted;
+        rewardButton.rewardGrantedPopupId = PopupIds.RewardGranted;
         // the granted popup opens over this one, which has done its job
         reward.Clicked += () => coinsPopup.Hide(false);
         reward.SceneObject.SetActive(services.IsDevelopmentBuild);
@@ -67,12 +63,12 @@ public sealed class PopupLayer
         };
         // the coins fly over every card
         coinLayer.SetAsLastSibling();
-        manager.Register(LevelComplete, built.LevelCompletePopup);
-        manager.Register(PurchasePack, built.PurchasePackPopup);
-        manager.Register(PlainPopups.NotEnoughCoins, built.NotEnoughCoinsPopup);
-        manager.Register(PlainPopups.NotEnoughStars, built.NotEnoughStarsPopup);
-        manager.Register(Settings, built.SettingsPopup);
-        manager.Register(RewardGranted, built.RewardGrantedPopup);
+        manager.Register(PopupIds.LevelComplete, built.LevelCompletePopup);
+        manager.Register(PopupIds.PurchasePack, built.PurchasePackPopup);
+        manager.Register(PopupIds.NotEnoughCoins, built.NotEnoughCoinsPopup);
+        manager.Register(PopupIds.NotEnoughStars, built.NotEnoughStarsPopup);
+        manager.Register(PopupIds.Settings, built.SettingsPopup);
+        manager.Register(PopupIds.RewardGranted, built.RewardGrantedPopup);
         return built;
     }
 
@@ -93,16 +89,16 @@ public sealed class PopupLayer
     {
         switch (popupId)
         {
-            case LevelComplete:
+            case PopupIds.LevelComplete:
                 var per = game?.numLevelsForReward ?? 10;
                 return new object[] { true, false, per - 1, per, per, game?.numCoinsRewarded ?? 100 };
-            case PurchasePack:
+            case PopupIds.PurchasePack:
                 if (game == null) return null;
                 foreach (var bundle in game.BundleInfos)
                     foreach (var pack in bundle.packInfos)
                         if (pack.unlockType == PackUnlockType.Coins) return new object[] { bundle, pack };
                 return null;
-            case RewardGranted:
+            case PopupIds.RewardGranted:
                 return new object[] { TestReward };
             default:
                 return null;

@@ -79,29 +79,6 @@ public sealed partial class GameScene
     }
 
     /// <summary>
-    /// The screen and popup ids of the scene, for refusing an unknown one before a window opens: the
-    /// scene is built without a window in a folder of its own and thrown away.
-    /// </summary>
-    public static (string[] Screens, string[] Popups) KnownIds()
-    {
-        var previous = Stage.Current;
-        var echo = Log.EchoToConsole;
-        // the throwaway scene's own notices (no sound device and the like) are not the player's business
-        Log.EchoToConsole = false;
-        try
-        {
-            using var runner = new Quadrelle.Platform.Headless.HeadlessRunner();
-            var scene = Build(runner.Stage);
-            return (scene.ScreenIds.ToArray(), scene.PopupIds.ToArray());
-        }
-        finally
-        {
-            Log.EchoToConsole = echo;
-            previous?.MakeCurrent();
-        }
-    }
-
-    /// <summary>
     /// Builds the scene and, once started, opens one screen or popup for an author's look: "pack_levels"
     /// shows the first pack, "game" the first level, a popup opens with example input.
     /// </summary>
@@ -119,22 +96,22 @@ public sealed partial class GameScene
         var pack = bundle?.packInfos.FirstOrDefault();
         switch (id)
         {
-            case var _ when PopupExamples.TryGetValue(id, out var example):
+            case var _ when PopupIds.All.Contains(id):
                 // a finished level is looked at over its board
-                if (id == "level_complete" && pack != null && pack.LevelDatas.Count > 0) LevelLauncher.Open(bundle, pack, pack.LevelDatas[0], immediate: true);
-                Popups.Show(id, example);
+                if (id == PopupIds.LevelComplete && pack != null && pack.LevelDatas.Count > 0) LevelLauncher.Open(bundle, pack, pack.LevelDatas[0], immediate: true);
+                Popups.Show(id, ferrix.PopupLayer.SampleData(id, game));
                 break;
-            case "game":
+            case ScreenIds.Game:
                 if (pack != null && pack.LevelDatas.Count > 0) LevelLauncher.Open(bundle, pack, pack.LevelDatas[0], immediate: true);
                 break;
-            case "pack_levels":
+            case ScreenIds.PackLevels:
                 if (bundle != null) Managers.Events.SendEvent(GameEventManager.BundleSelectedEventId, new object[] { bundle });
                 if (pack != null) Managers.Events.SendEvent(GameEventManager.PackSelectedEventId, new object[] { pack });
-                Screens.Show("bundles", false, true);
-                Screens.Show("pack_levels", false, true);
+                Screens.Show(ScreenIds.Bundles, false, true);
+                Screens.Show(ScreenIds.PackLevels, false, true);
                 break;
             default:
-                if (bundle != null && id == "bundles") Managers.Events.SendEvent(GameEventManager.BundleSelectedEventId, new object[] { bundle });
+                if (bundle != null && id == ScreenIds.Bundles) Managers.Events.SendEvent(GameEventManager.BundleSelectedEventId, new object[] { bundle });
                 if (Screens.CurrentScreenId != id) Screens.Show(id, false, true);
                 break;
         }

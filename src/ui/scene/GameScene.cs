@@ -28,19 +28,8 @@ public sealed partial class GameScene
     public required DepositLayout.Parts Deposit { get; init; }
     /// <summary>Toasts show in this band, over the header's middle, where they hide no control.</summary>
     public required SceneObject ToastLayer { get; init; }
-    /// <summary>The ids of the registered popups, with the example input an author's look at each one uses.</summary>
-    public required IReadOnlyDictionary<string, object[]?> PopupExamples { get; init; }
 
     public GameArea GameArea => GameScreen.gameArea!;
-
-    /// <summary>Every screen id, in the order the screen manager knows them.</summary>
-    public IEnumerable<string> ScreenIds => Screens.screens.Select(s => s.Id);
-
-    /// <summary>Every popup id.</summary>
-    public IEnumerable<string> PopupIds => PopupExamples.Keys;
-
-    /// <summary>The settings popup's id; the header's gear opens it.</summary>
-    public const string SettingsPopupId = "settings";
 
     /// <summary>Builds the scene on the stage. <paramref name="bundles"/> defaults to the shipped packs.</summary>
     public static GameScene Build(Stage stage, List<BundleInfo>? bundles = null)
@@ -75,9 +64,9 @@ public sealed partial class GameScene
         screens.screens.AddRange(listScreens);
         screens.screens.Add(game);
         var popupManager = new SceneObject("PopupManager", root).AddComponent<PopupManager>();
-        var examples = BuildPopups(popupLayer, popupManager, header.Coins, managers.Game);
+        BuildPopups(popupLayer, popupManager, header.Coins);
 
-        header.Settings.Clicked += () => PopupManager.Instance?.Show(SettingsPopupId);
+        header.Settings.Clicked += () => PopupManager.Instance?.Show(PopupIds.Settings);
         ShopLayout.MakeCounterOpenShop(header.Coins).SceneObject.AddComponent<PayCenterWarmUp>();
         if (stage.Services.Toasts is OverlayToaster toaster)
         {
@@ -94,7 +83,7 @@ public sealed partial class GameScene
         {
             Root = root, Canvas = canvas, Managers = managers, Screens = screens, Popups = popupManager,
             TopBar = header.Bar, MainScreen = main, GameScreen = game, CoinsText = header.Coins, StarsText = header.Stars,
-            PopupLayer = popupLayer, LGo = lgo, Deposit = deposit, ToastLayer = toasts, PopupExamples = examples,
+            PopupLayer = popupLayer, LGo = lgo, Deposit = deposit, ToastLayer = toasts,
         };
     }
 
@@ -106,8 +95,8 @@ public sealed partial class GameScene
     };
 
     // ======== the popups: every popup is built and registered here ========
-    /// <summary>Builds the popups under <paramref name="layer"/>, registers them, and returns each id with example input for an author's look.</summary>
-    private static Dictionary<string, object[]?> BuildPopups(SceneObject layer, PopupManager manager, TextLabel coins, GameManager game)
+    /// <summary>Builds the popups under <paramref name="layer"/> and registers them.</summary>
+    private static void BuildPopups(SceneObject layer, PopupManager manager, TextLabel coins)
     {
         // flying coins land on the counter's coin
         var marker = coins.SceneObject.Parent?.FindChild("icon")?.Rect ?? coins.Rect;
@@ -115,7 +104,6 @@ public sealed partial class GameScene
         ShopLayout.Build(layer, manager, built.NotEnoughCoinsPopup);
         built.NotEnoughCoinsPopup.animContainer?.SceneObject.FindChild("button_buy")?.AddComponent<PayCenterWarmUp>();
         built.CoinLayer.SetAsLastSibling();
-        return manager.PopupIds.ToDictionary(id => id, id => ferrix.PopupLayer.SampleData(id, game));
     }
 
     private static SceneObject Layer(SceneObject parent, string name)

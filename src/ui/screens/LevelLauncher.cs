@@ -35,13 +35,13 @@ public static class LevelLauncher
         if (bundle != null) events?.SendEvent(GameEventManager.BundleSelectedEventId, new object[] { bundle });
         events?.SendEvent(GameEventManager.PackSelectedEventId, new object[] { pack });
         var screens = ScreenManager.Instance;
-        if (immediate) screens?.Show("game", false, true);
+        if (immediate) screens?.Show(ScreenIds.Game, false, true);
         game.StartLevel(pack, level);
-        if (screens == null || screens.CurrentScreenId != "game") return;
+        if (screens == null || screens.CurrentScreenId != ScreenIds.Game) return;
         screens.backStack.Clear();
         screens.backStack.Add(screens.HomeScreenId);
-        screens.backStack.Add("bundles");
-        screens.backStack.Add("pack_levels");
+        screens.backStack.Add(ScreenIds.Bundles);
+        screens.backStack.Add(ScreenIds.PackLevels);
     }
 
     /// <summary>Starts the next open level; false when every open level is done.</summary>
@@ -89,6 +89,6 @@ public sealed class ContinueButton : Component
 
     private void OnClicked()
     {
-        if (!LevelLauncher.OpenNext()) ScreenManager.Instance?.Show("bundles");
+        if (!LevelLauncher.OpenNext()) ScreenManager.Instance?.Show(ScreenIds.Bundles);
     }
 }

@@ -22,7 +22,7 @@ public static class ScreenLayouts
 
     public static MainScreen BuildMain(SceneObject parent)
     {
-        var screen = ScreenObject<MainScreen>(parent, "main");
+        var screen = ScreenObject<MainScreen>(parent, ScreenIds.Main);
         var root = screen.SceneObject;
         var mark = GameMark.Build(root, 320);
         mark.Rect.AnchoredPosition = new Vector2(0, 470);
@@ -36,7 +36,7 @@ public static class ScreenLayouts
 
         var levels = Widgets.Pill(root, "levels_button", "Levels", Look.SecondaryPill, PillStyle.Secondary, IconKind.Grid)
             .At(0, -480, Look.SecondaryPill.X, Look.SecondaryPill.Y);
-        levels.Clicked += () => ScreenManager.Instance?.Show("bundles");
+        levels.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Bundles);
 
         // the mark comes together each time home is shown from another screen, and once at start
         screen.showTransition.onTransition.AddListener(() => mark.Assemble(0.15f));

@@ -8,7 +8,7 @@ namespace ferrix;
 /// </summary>
 public sealed class ScreenManager : SingletonComponent<ScreenManager>
 {
-    public string homeScreenId = "main";
+    public string homeScreenId = ScreenIds.Main;
     public List<Screen> screens = new();
     [NotCopied] public List<string> backStack = new();
     [NotCopied] public Screen? currentScreen;

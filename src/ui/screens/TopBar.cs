@@ -74,9 +74,9 @@ public sealed class TopBar : UIElementBehaviour
     public string? HeaderTextFor(string? toScreenId) => toScreenId switch
     {
         null => null,
-        "main" => "",
-        "bundles" => "BUNDLES",
-        "pack_levels" => selectedBundleInfo?.bundleName ?? "",
+        ScreenIds.Main => "",
+        ScreenIds.Bundles => "BUNDLES",
+        ScreenIds.PackLevels => selectedBundleInfo?.bundleName ?? "",
         _ => null,
     };
 
@@ -85,7 +85,7 @@ public sealed class TopBar : UIElementBehaviour
         var level = GameManager.Instance?.ActiveLevelData;
         if (level == null || headerText == null) return;
         var text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level.LevelIndex + 1);
-        if (ScreenManager.Instance?.CurrentScreenId != "game") UIAnimation.SwapText(headerText, text, TextSwapSeconds);
+        if (ScreenManager.Instance?.CurrentScreenId != ScreenIds.Game) UIAnimation.SwapText(headerText, text, TextSwapSeconds);
         else
         {
             // a swap still under way would put its own text back at its end

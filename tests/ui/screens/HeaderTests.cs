@@ -62,7 +62,7 @@ public class HeaderTests
         using var f = new SceneFixture();
         f.Run.Frames();
         f.Tap("settings_button");
-        Assert.Same(f.Popups.GetPopupById(GameScene.SettingsPopupId), Assert.Single(f.Popups.activePopups));
+        Assert.Same(f.Popups.GetPopupById(PopupIds.Settings), Assert.Single(f.Popups.activePopups));
     }
 
     [Theory]
@@ -108,7 +108,7 @@ public class HeaderTests
     {
         using var f = new SceneFixture(screenSize: new Vector2(1200, 700));
         f.Run.Frames();
-        f.Popups.Show(GameScene.SettingsPopupId);
+        f.Popups.Show(PopupIds.Settings);
         f.Settle();
         var background = f.Scene.Canvas.SceneObject.FindChild("background")!.Rect;
         var backdrop = f.Scene.PopupLayer.GetComponentsInChildren<Image>().First(i => i.Name == "backdrop").Rect;

@@ -17,7 +17,8 @@ public class NavigationTests
         Assert.Equal("main", f.Screens.CurrentScreenId);
         Assert.Empty(f.Screens.backStack);
         Assert.Empty(f.Switches);
-        Assert.Equal(Ids, f.Scene.ScreenIds);
+        Assert.Equal(Ids, f.Screens.screens.Select(s => s.Id));
+        Assert.Equal(Ids, ScreenIds.All);
         foreach (var id in Ids) SceneFixture.AssertVisible(f.Screen(id), id == "main");
         Assert.Equal(0f, f.Screen("main").Rect.AnchoredPosition.X);
         // home shows settings, not back

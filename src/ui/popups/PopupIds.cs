@@ -1,0 +1,17 @@
+namespace ferrix;
+
+/// <summary>The ids of the game's popups, each written here once.</summary>
+public static class PopupIds
+{
+    public const string LevelComplete = "level_complete";
+    public const string PurchasePack = "purchase_pack";
+    public const string NotEnoughCoins = "not_enough_coins";
+    public const string NotEnoughStars = "not_enough_stars";
+    public const string Settings = "settings";
+    public const string RewardGranted = "reward_granted";
+    /// <summary>The coin shop: six coin packages.</summary>
+    public const string Shop = "shop";
+
+    /// <summary>Every popup id, in the order the popups are registered.</summary>
+    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop };
+}

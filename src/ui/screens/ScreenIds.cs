@@ -1,0 +1,13 @@
+namespace ferrix;
+
+/// <summary>The ids of the game's screens, each written here once.</summary>
+public static class ScreenIds
+{
+    public const string Main = "main";
+    public const string Bundles = "bundles";
+    public const string PackLevels = "pack_levels";
+    public const string Game = "game";
+
+    /// <summary>Every screen id, in the order the screen manager holds the screens.</summary>
+    public static readonly IReadOnlyList<string> All = new[] { Main, Bundles, PackLevels, Game };
+}
