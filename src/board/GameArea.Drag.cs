@@ -198,45 +198,6 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         return true;
     }
 
-    internal bool CheckPolygonsOverlap(PolygonObject polygonObject1, PolygonObject polygonObject2, Vector2 pObj1GridPos)
-    {
-        var polygons = activeLevelData!.PolygonDatas;
-        var data1 = polygons[polygonObject1.index];
-        var data2 = polygons[polygonObject2.index];
-        var q = polygonObject2.gridPosition;
-        var size1 = data1.gridBounds.Size;
-        var size2 = data2.gridBounds.Size;
-        if (pObj1GridPos.X + size1.X <= q.X || pObj1GridPos.X >= q.X + size2.X
-            || pObj1GridPos.Y + size1.Y <= q.Y || pObj1GridPos.Y >= q.Y + size2.Y) return false;
-        var triangles1 = data1.triangles;
-        var triangles2 = data2.triangles;
-        for (var i = 0; i < triangles1.Count; i++)
-            for (var j = 0; j < triangles2.Count; j++)
-                if (TrianglesOverlap(triangles1[i], triangles2[j], pObj1GridPos, q)) return true;
-        return false;
-    }
-
-    /// <summary>
-    /// Two triangles overlap when a side of one properly crosses a side of the other, or, with no side
-    /// crossing, when one covers part of the other (the same triangle twice, or one lying inside the
-    /// other). Without that second test a small piece could be dropped on top of a big one and the level
-    /// would count as complete with part of the board left bare.
-    /// </summary>
-    internal static bool TrianglesOverlap(TriangleData triangle1, TriangleData triangle2, Vector2 tri1Offset, Vector2 tri2Offset)
-    {
-        var b1 = triangle1.Bounds;
-        var b2 = triangle2.Bounds;
-        if (!RectanglesOverlap(b1.Min + tri1Offset, b1.Max + tri1Offset, b2.Min + tri2Offset, b2.Max + tri2Offset)) return false;
-        Vector2 a1 = triangle1.p1 + tri1Offset, bb1 = triangle1.p2 + tri1Offset, c1 = triangle1.p3 + tri1Offset;
-        Vector2 a2 = triangle2.p1 + tri2Offset, bb2 = triangle2.p2 + tri2Offset, c2 = triangle2.p3 + tri2Offset;
-        return SideCrosses(a1, bb1, a2, bb2, c2) || SideCrosses(a1, c1, a2, bb2, c2) || SideCrosses(bb1, c1, a2, bb2, c2)
-               || SharedArea(a1, bb1, c1, a2, bb2, c2) > SharedAreaTolerance;
-    }
-
-    // one side of the first triangle against the sides AB, AC, BC of the second, in that order
-    private static bool SideCrosses(Vector2 p, Vector2 q, Vector2 a, Vector2 b, Vector2 c) =>
-        LinesIntersect(p, q, a, b) || LinesIntersect(p, q, a, c) || LinesIntersect(p, q, b, c);
-
     public void OnPointerUp(PointerEvent e)
     {
         if (!isPointerActive || e.PointerId != activePointerId) return;

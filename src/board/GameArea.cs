@@ -9,16 +9,6 @@ namespace ferrix.Tangrove;
 /// </summary>
 public partial class GameArea : Component
 {
-    /// <summary>One piece shown on screen.</summary>
-    public class PolygonObject
-    {
-        public int index;
-        public PolygonImage polygonImage = null!;
-        public SceneObject? polygonContainerMarker;
-        public bool isOnBoard;
-        public Vector2 gridPosition;
-    }
-
     // settings, set by the scene
     public PolygonImage? polygonImageTemplate;
     public RectElement? boardContainer;

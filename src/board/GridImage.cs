@@ -57,11 +57,3 @@ public class GridImage : Graphic
     internal void AddVert(MeshBuilder mb, Vector2 vert, Vector2 pivotOffset) =>
         mb.AddVertex(vert - pivotOffset, MeshColors.ToBytes(Color), Vector2.Zero);
 }
-
-/// <summary>Vertex colors go out at 8 bits a channel, as the drawn mesh stores them.</summary>
-internal static class MeshColors
-{
-    public static Color ToBytes(Color c) => Color.FromBytes(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
-
-    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-}

@@ -2,9 +2,6 @@ using Quadrelle.Platform;
 
 namespace ferrix;
 
-/// <summary>Receives an event: its id and the payload array the sender passed.</summary>
-public delegate void EventHandler(string eventId, object[] data);
-
 /// <summary>
 /// A string-keyed event hub. Every event id declares the exact types of its payload; events sent before
 /// the hub's first frame are held back and delivered on that frame, so start-up order does not matter.

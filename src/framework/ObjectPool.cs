@@ -172,12 +172,3 @@ public sealed class ObjectPool
         g.BlocksPointer = on;
     }
 }
-
-/// <summary>Marks a pooled copy: the pool that made it and whether it rests there.</summary>
-public sealed class PoolObject : Component
-{
-    public bool isInPool;
-    public ObjectPool? pool;
-    /// <summary>The copy's group opacity; set only for pools that hide by opacity.</summary>
-    public OpacityGroup? opacityGroup;
-}

@@ -1,22 +1,5 @@
 namespace ferrix.Tangrove;
 
-/// <summary>How a locked pack opens.</summary>
-public enum PackUnlockType
-{
-    None = 0,
-    Coins = 1,
-    Stars = 2,
-}
-
-/// <summary>A group of packs shown together in the bundle list.</summary>
-public sealed class BundleInfo
-{
-    public string bundleName = "";
-    /// <summary>The list row the bundle list copies for each of this bundle's packs.</summary>
-    public object? packListItemTemplate;
-    public List<PackInfo> packInfos = new();
-}
-
 /// <summary>A pack of levels: shown in the bundle list, opened, bought or earned as a whole.</summary>
 public sealed class PackInfo
 {

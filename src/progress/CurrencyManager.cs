@@ -6,23 +6,10 @@ using Quadrelle.Platform;
 namespace ferrix;
 
 /// <summary>The player's coins and stars: amounts, their labels, change listeners and their save section.</summary>
-public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISaveable
+public sealed partial class CurrencyManager : SingletonComponent<CurrencyManager>, ISaveable
 {
     public const string Coins = "coins";
     public const string Stars = "stars";
-
-    public sealed class Settings
-    {
-        public bool autoUpdateCurrencyText = true;
-        public TextLabel? currencyText;
-    }
-
-    public sealed class CurrencyInfo
-    {
-        public string id = "";
-        public int startingAmount;
-        public Settings settings = new();
-    }
 
     public List<CurrencyInfo> currencyInfos = new();
     public Dictionary<string, int> currencyAmounts = new();

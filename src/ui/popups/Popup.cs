@@ -2,9 +2,6 @@ using Quadrelle.Platform;
 
 namespace ferrix;
 
-/// <summary>The result callback of a popup: dismissed or not, and what the popup hands back.</summary>
-public delegate void PopupClosed(bool cancelled, object[]? outData);
-
 /// <summary>
 /// A dialog above the screens: shown by the popup manager, zoomed or faded in and faded out, and handing its
 /// result to the caller's callback as it closes. Plain dialogs are bare popups whose buttons call

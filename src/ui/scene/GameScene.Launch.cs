@@ -5,49 +5,6 @@ namespace ferrix.Tangrove;
 public sealed partial class GameScene
 {
     /// <summary>
-    /// "--level PACK N [--place K] [--hint]": open level N (from 1) of a pack, optionally with its first K
-    /// pieces at their solved places and one hint bought, for looking at a level or taking a picture of it.
-    /// </summary>
-    public sealed record LaunchOptions(string PackId, int LevelNumber, int Place, bool Hint)
-    {
-        /// <summary>Places pieces or buys a hint, so the run should not touch the player's save.</summary>
-        public bool Stages => Place > 0 || Hint;
-
-        public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string problem)
-        {
-            options = new LaunchOptions("", 0, 0, false);
-            problem = "";
-            if (args.Count < 3 || !int.TryParse(args[2], out var number) || number < 1)
-            {
-                problem = "--level needs a pack id and a level number from 1, e.g. --level first-steps 3";
-                return false;
-            }
-            int place = 0;
-            var hint = false;
-            for (var i = 3; i < args.Count; i++)
-            {
-                switch (args[i])
-                {
-                    case "--hint": hint = true; break;
-                    case "--place":
-                        if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out place) || place < 0)
-                        {
-                            problem = "--place needs a number of pieces from 0, e.g. --place 3";
-                            return false;
-                        }
-                        i++;
-                        break;
-                    default:
-                        problem = $"unknown argument '{args[i]}' after --level (known: --place K, --hint)";
-                        return false;
-                }
-            }
-            options = new LaunchOptions(args[1], number, place, hint);
-            return true;
-        }
-    }
-
-    /// <summary>
     /// Builds the scene and, once it has started, opens the level over a back stack of main, bundles and
     /// pack_levels, so Escape leads back as in play. A pack or level that does not exist fails here with
     /// a message naming what there is.
@@ -115,22 +72,5 @@ public sealed partial class GameScene
                 if (Screens.CurrentScreenId != id) Screens.Show(id, false, true);
                 break;
         }
-    }
-}
-
-/// <summary>
-/// Runs an action once, in the first frame after everything else has started and the event hub has
-/// delivered what was sent before it: made last, so its frame callback comes last.
-/// </summary>
-public sealed class StartAction : Component
-{
-    public Action? action;
-
-    public override void OnFrame()
-    {
-        var run = action;
-        action = null;
-        run?.Invoke();
-        if (run != null) SceneObject.Destroy();
     }
 }

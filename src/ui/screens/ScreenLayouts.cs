@@ -4,7 +4,7 @@ using Quadrelle.Platform;
 namespace ferrix.Tangrove;
 
 /// <summary>Builds the home screen, the header and plain screens, in canvas units of the portrait canvas.</summary>
-public static class ScreenLayouts
+public static partial class ScreenLayouts
 {
     /// <summary>A screen's object: full size, swiping in and out.</summary>
     public static T ScreenObject<T>(SceneObject parent, string id) where T : Screen, new()
@@ -50,8 +50,6 @@ public static class ScreenLayouts
         Widgets.Label(screen.SceneObject, "caption", caption, Look.Body, Look.TextSecondary);
         return screen;
     }
-
-    public sealed record Header(TopBar Bar, Button Back, Button Settings, TextLabel Title, TextLabel Coins, TextLabel Stars);
 
     /// <summary>
     /// The header across the top: back (left) and settings (right) in touch-target size, the header text

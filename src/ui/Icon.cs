@@ -3,12 +3,6 @@ using Quadrelle.Platform;
 
 namespace ferrix.Tangrove;
 
-/// <summary>The icons the game draws itself.</summary>
-public enum IconKind
-{
-    Back, Forward, Gear, Star, Coin, Padlock, Play, Check, Close, Plus, Note, Speaker, Grid,
-}
-
 /// <summary>
 /// An icon drawn as a mesh: shapes laid out on a −1..1 square and scaled to the smaller side of the
 /// element, so it stays crisp at any window size. Drawn in <see cref="Graphic.Color"/>; the coin keeps
