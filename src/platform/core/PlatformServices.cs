@@ -116,7 +116,7 @@ public sealed class PlatformServices
                 var entry = NativeUser.getpwuid(uid);
                 if (entry != IntPtr.Zero)
                 {
-                    var dir = System.Runtime.InteropServices.Marshal.PtrToStructure<NativeUser.Passwd>(entry).pw_dir;
+                    var dir = NativeUser.HomeDirOf(entry);
                     var text = dir == IntPtr.Zero ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(dir);
                     if (!string.IsNullOrEmpty(text)) return text;
                 }
