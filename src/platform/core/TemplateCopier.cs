@@ -8,7 +8,8 @@ namespace Quadrelle.Platform;
 /// Deep copies of a subtree. Components are made fresh (constructors and field initialisers run), then
 /// every field not marked <see cref="NotCopiedAttribute"/> is copied. References to scene objects or
 /// components inside the subtree are pointed at their copies; lists, dictionaries and arrays of them are copied
-/// the same way, and so are records, structs and lambda closures that hold such references. Delegates are
+/// the same way, and so are records, structs, lambda closures and plain data objects (instances of the game's own
+/// classes that are neither components nor scene objects) that hold such references. Delegates are
 /// rebound to the copies of their targets. Listeners that components added for themselves while being created,
 /// enabled or started are left out: the copy's own components add theirs again, so a copy has exactly the
 /// listeners a fresh object of the template would have. Other references keep their target.
@@ -18,7 +19,7 @@ internal static class TemplateCopier
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
     private static readonly Dictionary<Type, Kind> kindCache = new();
 
-    private enum Kind { Keep, Record, Closure, Struct }
+    private enum Kind { Keep, Record, Closure, Struct, Plain }
 
     public static SceneObject Copy(SceneObject template, SceneObject? parent, bool worldPositionStays)
     {
@@ -117,10 +118,22 @@ internal static class TemplateCopier
             else if (t.IsValueType) k = HoldsReferences(t, new HashSet<Type>()) ? Kind.Struct : Kind.Keep;
             else if (t.IsDefined(typeof(CompilerGeneratedAttribute), false)) k = Kind.Closure;
             else if (t.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public) != null) k = Kind.Record;
+            else if (IsPlainData(t)) k = Kind.Plain;
             else k = Kind.Keep;
             kindCache[t] = k;
             return k;
         }
+    }
+
+    // A class of code built on this platform that owns no resource. The platform's own classes (textures,
+    // fonts, the stage, services, routines) and outside libraries' are shared by template and copies.
+    private static bool IsPlainData(Type t)
+    {
+        if (t.IsValueType || t.IsArray || typeof(Delegate).IsAssignableFrom(t) || typeof(IDisposable).IsAssignableFrom(t)) return false;
+        var platform = typeof(Component).Assembly;
+        if (t.Assembly == platform || t.Assembly.IsDynamic) return false;
+        var platformName = platform.GetName().Name;
+        return t.Assembly.GetReferencedAssemblies().Any(a => a.Name == platformName);
     }
 
     // a struct only of numbers (vectors, colours) is copied as it is
@@ -181,6 +194,7 @@ internal static class TemplateCopier
         {
             Kind.Struct => RemapStruct(value, work),
             Kind.Record or Kind.Closure => RemapDataObject(value, work),
+            Kind.Plain => RemapPlainObject(value, work),
             _ => value,
         };
     }
@@ -217,6 +231,60 @@ internal static class TemplateCopier
             return copy;
         }
         finally { work.InProgress.Remove(value); }
+    }
+
+    // Like records, a plain object is copied only when it reaches into the copied subtree. It may be part
+    // of a cycle, so the copy is registered before its fields are filled: the cycle closes on the copy.
+    private static object RemapPlainObject(object value, CopyWork work)
+    {
+        if (work.Map.TryGetValue(value, out var done)) return done;
+        if (!ReachesInto(value, work, new HashSet<object>(ReferenceEqualityComparer.Instance))) return value;
+        var copy = RuntimeHelpers.GetUninitializedObject(value.GetType());
+        work.Map[value] = copy;
+        foreach (var fi in Fields(value.GetType())) fi.SetValue(copy, Remap(fi.GetValue(value), work));
+        return copy;
+    }
+
+    /// <summary>Whether <paramref name="value"/> leads, through what a copy would copy, to something being copied.</summary>
+    private static bool ReachesInto(object? value, CopyWork work, HashSet<object> seen)
+    {
+        switch (value)
+        {
+            case null or string:
+                return false;
+            case SceneObject or Component:
+                return work.Map.ContainsKey(value);
+        }
+        if (!value.GetType().IsValueType && !seen.Add(value)) return false;
+        switch (value)
+        {
+            case Delegate d:
+                foreach (var p in d.GetInvocationList())
+                    if (ReachesInto(p.Target, work, seen)) return true;
+                return false;
+            case Array arr:
+                foreach (var item in arr)
+                    if (ReachesInto(item, work, seen)) return true;
+                return false;
+        }
+        var type = value.GetType();
+        if (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(Dictionary<,>)))
+        {
+            if (value is IDictionary dict)
+            {
+                foreach (DictionaryEntry e in dict)
+                    if (ReachesInto(e.Key, work, seen) || ReachesInto(e.Value, work, seen)) return true;
+                return false;
+            }
+            foreach (var item in (IList)value)
+                if (ReachesInto(item, work, seen)) return true;
+            return false;
+        }
+        if (KindOf(type) == Kind.Keep) return false;
+        if (work.Map.ContainsKey(value)) return true;
+        foreach (var fi in Fields(type))
+            if (ReachesInto(fi.GetValue(value), work, seen)) return true;
+        return false;
     }
 
     private static Delegate? RemapDelegate(Delegate d, CopyWork work)
