@@ -323,3 +323,59 @@ public class TemplateCopyContainerTests
         Assert.True(h.byName.ContainsKey("far"));
     }
 }
+
+public class TemplateCopyPlainObjectTests
+{
+    public sealed class Cell
+    {
+        public Image? image;
+        public string name = "";
+        public Cell? next;
+        public Texture? texture;
+    }
+
+    private sealed class Grid : Component
+    {
+        public Cell? inside;
+        public Cell? again;        // the same object as inside
+        public Cell? outside;
+        public List<Cell> cells = new();
+    }
+
+    [Fact]
+    public void Plain_objects_in_fields_are_copied_like_records_with_their_references_pointed_at_the_copies()
+    {
+        using var ui = new UiFixture();
+        var far = ui.Box("far", Vector2.Zero, new Vector2(10, 10)).GetComponent<Image>()!;
+        var template = ui.Box("grid", Vector2.Zero, new Vector2(100, 100));
+        var partImage = ui.Box("part", Vector2.Zero, new Vector2(10, 10)).GetComponent<Image>()!;
+        partImage.SceneObject.SetParent(template);
+        var g = template.AddComponent<Grid>();
+        var texture = Texture.White;
+        g.inside = new Cell { image = partImage, name = "in", texture = texture };
+        g.inside.next = g.inside; // a cycle
+        g.again = g.inside;
+        g.outside = new Cell { image = far, name = "out" };
+        g.cells.Add(new Cell { image = partImage, name = "listed", next = g.outside });
+
+        var copyObj = template.Copy(ui.Canvas.SceneObject);
+        var c = copyObj.GetComponent<Grid>()!;
+        var copiedImage = copyObj.FindChild("part")!.GetComponent<Image>()!;
+
+        Assert.NotSame(g.inside, c.inside);
+        Assert.Same(copiedImage, c.inside!.image);
+        Assert.Equal("in", c.inside.name);
+        Assert.Same(texture, c.inside.texture);
+        Assert.Same(c.inside, c.again);
+        Assert.Same(partImage, g.inside.image);
+        // nothing in it points into the copied tree: shared, as any other outside object
+        Assert.Same(g.outside, c.outside);
+        var listed = Assert.Single(c.cells);
+        Assert.NotSame(g.cells[0], listed);
+        Assert.Same(copiedImage, listed.image);
+        Assert.Same(g.outside, listed.next);
+
+        c.inside.name = "changed";
+        Assert.Equal("in", g.inside.name);
+    }
+}

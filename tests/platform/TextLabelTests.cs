@@ -10,9 +10,9 @@ public class TextLabelTests
     private static void GiveBoxAtlas(Font font, string text)
     {
         const float px = 100f;
-        var glyphs = new Dictionary<int, GlyphAtlas.Glyph>();
+        var glyphs = new Dictionary<int, Glyph>();
         foreach (var ch in text)
-            glyphs[ch] = new GlyphAtlas.Glyph(0, 0, font.Advance(ch) * px, (font.Ascent + font.Descent) * px, 0, 0);
+            glyphs[ch] = new Glyph(0, 0, font.Advance(ch) * px, (font.Ascent + font.Descent) * px, 0, 0);
         font.Atlas = new GlyphAtlas(new Texture("box", 1, 1, new byte[] { 255, 255, 255, 255 }), px, glyphs);
     }
 

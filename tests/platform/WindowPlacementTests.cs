@@ -6,8 +6,8 @@ namespace Quadrelle.Tests.Platform;
 
 public class WindowPlacementTests
 {
-    private static readonly WindowPlacement.Area Left = new(0, 0, 1920, 1080);
-    private static readonly WindowPlacement.Area Right = new(1920, 0, 1280, 1024);
+    private static readonly ScreenArea Left = new(0, 0, 1920, 1080);
+    private static readonly ScreenArea Right = new(1920, 0, 1280, 1024);
 
     [Theory]
     // where it was, on either screen

@@ -2,10 +2,6 @@ using System.Collections;
 
 namespace Quadrelle.Platform;
 
-/// <summary>Fields marked so keep the fresh instance's value when a template is copied (caches, buffers).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotCopiedAttribute : Attribute { }
-
 /// <summary>
 /// A behaviour attached to a <see cref="SceneObject"/>. Override the moments you need:
 /// <see cref="OnCreate"/> (when the object is first active), <see cref="OnEnabled"/>/<see cref="OnDisabled"/>,

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Quadrelle.Platform;
 
-/// <summary>One raw pointer sample queued by a backend.</summary>
-public readonly record struct PointerSample(PointerAction Action, int PointerId, Vector2 Position);
-
 /// <summary>
 /// Raw input of a frame as the window or the headless runner saw it. The input phase of the frame
 /// turns it into pointer events on the scene.

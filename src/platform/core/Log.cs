@@ -1,7 +1,5 @@
 namespace Quadrelle.Platform;
 
-public enum LogLevel { Info, Warning, Error, Exception }
-
 /// <summary>
 /// The game's log. Every line goes to the console (stderr) and to <see cref="MessageLogged"/>;
 /// tests read <see cref="Recent"/> to see what was written.

@@ -4,7 +4,7 @@ namespace Quadrelle.Platform;
 internal static class NativeUser
 {
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    internal struct Passwd
+    private struct Passwd
     {
         public IntPtr pw_name;
         public IntPtr pw_passwd;
@@ -14,6 +14,9 @@ internal static class NativeUser
         public IntPtr pw_dir;
         public IntPtr pw_shell;
     }
+
+    /// <summary>The home folder field of a user database entry.</summary>
+    internal static IntPtr HomeDirOf(IntPtr entry) => System.Runtime.InteropServices.Marshal.PtrToStructure<Passwd>(entry).pw_dir;
 
     [System.Runtime.InteropServices.DllImport("libc")]
     internal static extern uint getuid();

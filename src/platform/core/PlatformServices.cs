@@ -16,7 +16,7 @@ public sealed class PlatformServices
     public string DeviceName { get; init; } = Environment.MachineName;
     public string AppVersion { get; init; } = typeof(PlatformServices).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
-    /// <summary>Debug builds, or QUADRELLE_DEV=1 in the environment.</summary>
+    /// <summary>QUADRELLE_DEV=1 in the environment, whatever the build configuration.</summary>
     public bool IsDevelopmentBuild { get; init; } = DefaultDevelopmentFlag();
 
     public ILinkOpener Links { get; set; } = new SystemLinkOpener();
@@ -38,15 +38,13 @@ public sealed class PlatformServices
     /// <summary>TrueType fonts under assets/fonts, by name.</summary>
     public FontLibrary Fonts => fonts ??= new FontLibrary(Assets);
 
-    public static bool DefaultDevelopmentFlag()
-    {
-        if (Environment.GetEnvironmentVariable("QUADRELLE_DEV") == "1") return true;
-#if DEBUG
-        return true;
-#else
-        return false;
-#endif
-    }
+    public static bool DefaultDevelopmentFlag() => DevelopmentFlag(Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// Development mode (test buttons, unlocked packs) only when asked for with QUADRELLE_DEV=1, never
+    /// because of the build: `dotnet run` builds Debug, and that is what a player may well launch.
+    /// </summary>
+    public static bool DevelopmentFlag(Func<string, string?> environment) => environment("QUADRELLE_DEV") == "1";
 
     /// <summary>
     /// The user's real folders and the assets folder found beside the program (or above it). Without a
@@ -116,7 +114,7 @@ public sealed class PlatformServices
                 var entry = NativeUser.getpwuid(uid);
                 if (entry != IntPtr.Zero)
                 {
-                    var dir = System.Runtime.InteropServices.Marshal.PtrToStructure<NativeUser.Passwd>(entry).pw_dir;
+                    var dir = NativeUser.HomeDirOf(entry);
                     var text = dir == IntPtr.Zero ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(dir);
                     if (!string.IsNullOrEmpty(text)) return text;
                 }

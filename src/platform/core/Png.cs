@@ -11,17 +11,14 @@ public static class Png
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
 
-    /// <summary>Decoded pixels: RGBA, 4 bytes a pixel, top row first.</summary>
-    public readonly record struct Image(int Width, int Height, byte[] Rgba);
-
-    public static Image Read(string path)
+    public static PngImage Read(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Missing image file: {path}", path);
         try { return Decode(File.ReadAllBytes(path)); }
         catch (InvalidDataException e) { throw new InvalidDataException($"{path}: {e.Message}", e); }
     }
 
-    public static Image Decode(ReadOnlySpan<byte> file)
+    public static PngImage Decode(ReadOnlySpan<byte> file)
     {
         if (file.Length < 8 || !file[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
         int width = 0, height = 0, colorType = -1, bitDepth = 0, interlace = 0;
@@ -71,7 +68,7 @@ public static class Png
 
         var pixels = new byte[stride * height];
         Unfilter(raw, pixels, stride, height, channels);
-        return new Image(width, height, ToRgba(pixels, width, height, colorType, palette, paletteAlpha));
+        return new PngImage(width, height, ToRgba(pixels, width, height, colorType, palette, paletteAlpha));
     }
 
     private static void Unfilter(byte[] raw, byte[] outp, int stride, int height, int bpp)

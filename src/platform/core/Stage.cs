@@ -3,29 +3,6 @@ using System.Reflection;
 
 namespace Quadrelle.Platform;
 
-/// <summary>Time of the running stage. The Raylib window feeds real frame times, the headless runner a fixed step.</summary>
-public sealed class GameTime
-{
-    /// <summary>Seconds the last frame took (scaled).</summary>
-    public float DeltaTime { get; internal set; }
-    public float UnscaledDeltaTime { get; internal set; }
-    /// <summary>Seconds of game time since the stage started.</summary>
-    public float Now { get; internal set; }
-    public float UnscaledNow { get; internal set; }
-    /// <summary>Frames run so far; the first frame is 1.</summary>
-    public int FrameCount { get; internal set; }
-    public float TimeScale { get; set; } = 1f;
-}
-
-/// <summary>Static view of the current stage's time, for code that has no component at hand.</summary>
-public static class FrameTime
-{
-    public static float DeltaTime => Stage.Current?.Time.DeltaTime ?? 0f;
-    public static float UnscaledDeltaTime => Stage.Current?.Time.UnscaledDeltaTime ?? 0f;
-    public static float Now => Stage.Current?.Time.Now ?? 0f;
-    public static int FrameCount => Stage.Current?.Time.FrameCount ?? 0;
-}
-
 /// <summary>
 /// The loaded scene and its loop. One frame: input, components' start and frame callbacks, routines,
 /// layout, drawing, end-of-frame routines, then the destruction of what was destroyed.

@@ -8,7 +8,8 @@ namespace Quadrelle.Platform;
 /// Deep copies of a subtree. Components are made fresh (constructors and field initialisers run), then
 /// every field not marked <see cref="NotCopiedAttribute"/> is copied. References to scene objects or
 /// components inside the subtree are pointed at their copies; lists, dictionaries and arrays of them are copied
-/// the same way, and so are records, structs and lambda closures that hold such references. Delegates are
+/// the same way, and so are records, structs, lambda closures and plain data objects (instances of the game's own
+/// classes that are neither components nor scene objects) that hold such references. Delegates are
 /// rebound to the copies of their targets. Listeners that components added for themselves while being created,
 /// enabled or started are left out: the copy's own components add theirs again, so a copy has exactly the
 /// listeners a fresh object of the template would have. Other references keep their target.
@@ -18,7 +19,7 @@ internal static class TemplateCopier
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
     private static readonly Dictionary<Type, Kind> kindCache = new();
 
-    private enum Kind { Keep, Record, Closure, Struct }
+    private enum Kind { Keep, Record, Closure, Struct, Plain }
 
     public static SceneObject Copy(SceneObject template, SceneObject? parent, bool worldPositionStays)
     {
@@ -117,10 +118,22 @@ internal static class TemplateCopier
             else if (t.IsValueType) k = HoldsReferences(t, new HashSet<Type>()) ? Kind.Struct : Kind.Keep;
             else if (t.IsDefined(typeof(CompilerGeneratedAttribute), false)) k = Kind.Closure;
             else if (t.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public) != null) k = Kind.Record;
+            else if (IsPlainData(t)) k = Kind.Plain;
             else k = Kind.Keep;
             kindCache[t] = k;
             return k;
         }
+    }
+
+    // A class of code built on this platform that owns no resource. The platform's own classes (textures,
+    // fonts, the stage, services, routines) and outside libraries' are shared by template and copies.
+    private static bool IsPlainData(Type t)
+    {
+        if (t.IsValueType || t.IsArray || typeof(Delegate).IsAssignableFrom(t) || typeof(IDisposable).IsAssignableFrom(t)) return false;
+        var platform = typeof(Component).Assembly;
+        if (t.Assembly == platform || t.Assembly.IsDynamic) return false;
+        var platformName = platform.GetName().Name;
+        return t.Assembly.GetReferencedAssemblies().Any(a => a.Name == platformName);
     }
 
     // a struct only of numbers (vectors, colours) is copied as it is
@@ -181,6 +194,7 @@ internal static class TemplateCopier
         {
             Kind.Struct => RemapStruct(value, work),
             Kind.Record or Kind.Closure => RemapDataObject(value, work),
+            Kind.Plain => RemapPlainObject(value, work),
             _ => value,
         };
     }
@@ -219,6 +233,60 @@ internal static class TemplateCopier
         finally { work.InProgress.Remove(value); }
     }
 
+    // Like records, a plain object is copied only when it reaches into the copied subtree. It may be part
+    // of a cycle, so the copy is registered before its fields are filled: the cycle closes on the copy.
+    private static object RemapPlainObject(object value, CopyWork work)
+    {
+        if (work.Map.TryGetValue(value, out var done)) return done;
+        if (!ReachesInto(value, work, new HashSet<object>(ReferenceEqualityComparer.Instance))) return value;
+        var copy = RuntimeHelpers.GetUninitializedObject(value.GetType());
+        work.Map[value] = copy;
+        foreach (var fi in Fields(value.GetType())) fi.SetValue(copy, Remap(fi.GetValue(value), work));
+        return copy;
+    }
+
+    /// <summary>Whether <paramref name="value"/> leads, through what a copy would copy, to something being copied.</summary>
+    private static bool ReachesInto(object? value, CopyWork work, HashSet<object> seen)
+    {
+        switch (value)
+        {
+            case null or string:
+                return false;
+            case SceneObject or Component:
+                return work.Map.ContainsKey(value);
+        }
+        if (!value.GetType().IsValueType && !seen.Add(value)) return false;
+        switch (value)
+        {
+            case Delegate d:
+                foreach (var p in d.GetInvocationList())
+                    if (ReachesInto(p.Target, work, seen)) return true;
+                return false;
+            case Array arr:
+                foreach (var item in arr)
+                    if (ReachesInto(item, work, seen)) return true;
+                return false;
+        }
+        var type = value.GetType();
+        if (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(Dictionary<,>)))
+        {
+            if (value is IDictionary dict)
+            {
+                foreach (DictionaryEntry e in dict)
+                    if (ReachesInto(e.Key, work, seen) || ReachesInto(e.Value, work, seen)) return true;
+                return false;
+            }
+            foreach (var item in (IList)value)
+                if (ReachesInto(item, work, seen)) return true;
+            return false;
+        }
+        if (KindOf(type) == Kind.Keep) return false;
+        if (work.Map.ContainsKey(value)) return true;
+        foreach (var fi in Fields(type))
+            if (ReachesInto(fi.GetValue(value), work, seen)) return true;
+        return false;
+    }
+
     private static Delegate? RemapDelegate(Delegate d, CopyWork work)
     {
         var parts = d.GetInvocationList();
@@ -237,115 +305,5 @@ internal static class TemplateCopier
             else result[i] = p;
         }
         return changed ? Delegate.Combine(result) : d;
-    }
-}
-
-/// <summary>
-/// Remembers the listeners that components add while they are created, enabled, started, disabled or
-/// destroyed, so that copying leaves them out. A moment may wire up its own object, the objects below it and
-/// those above it; those are watched. Only fields of delegate type are read, and only of the components that
-/// have any: each object counts such components on it and below it, so the walk down skips every branch
-/// without one, and a moment costs about the object's depth and allocates nothing.
-/// </summary>
-internal static class ListenerLedger
-{
-    private static readonly Dictionary<Type, FieldInfo[]> delegateFields = new();
-    private static readonly ConditionalWeakTable<Component, Dictionary<FieldInfo, List<Delegate>>> own = new();
-
-    private struct Seen
-    {
-        public Component Owner;
-        public FieldInfo Field;
-        public Delegate? Value;
-    }
-
-    // one snapshot per moment under way; moments nest when one activates another object
-    [ThreadStatic] private static List<List<Seen>>? stack;
-    [ThreadStatic] private static int depth;
-
-    internal static FieldInfo[] DelegateFields(Type t)
-    {
-        lock (delegateFields)
-        {
-            if (delegateFields.TryGetValue(t, out var f)) return f;
-            f = TemplateCopier.Fields(t).Where(fi => typeof(Delegate).IsAssignableFrom(fi.FieldType)).ToArray();
-            delegateFields[t] = f;
-            return f;
-        }
-    }
-
-    public static void Begin(Component c)
-    {
-        stack ??= new List<List<Seen>>();
-        if (stack.Count <= depth) stack.Add(new List<Seen>());
-        var seen = stack[depth++];
-        seen.Clear();
-        var obj = c.SceneObject;
-        Collect(obj, seen, true);
-        for (var p = obj.Parent; p != null; p = p.Parent) Collect(p, seen, false);
-    }
-
-    public static void End()
-    {
-        var seen = stack![--depth];
-        for (var i = 0; i < seen.Count; i++)
-        {
-            var s = seen[i];
-            var now = (Delegate?)s.Field.GetValue(s.Owner);
-            if (!ReferenceEquals(now, s.Value)) Record(s.Owner, s.Field, s.Value, now);
-        }
-        seen.Clear();
-    }
-
-    private static void Collect(SceneObject obj, List<Seen> seen, bool withChildren)
-    {
-        if (obj.ledgerHolders == 0) return;
-        var comps = obj.components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            var fields = c.ledgerFields;
-            for (var f = 0; f < fields.Length; f++)
-                seen.Add(new Seen { Owner = c, Field = fields[f], Value = (Delegate?)fields[f].GetValue(c) });
-        }
-        if (!withChildren) return;
-        var children = obj.ChildList;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], seen, true);
-    }
-
-    // the ledger of a field holds no more of a listener than the field itself does
-    private static void Record(Component owner, FieldInfo field, Delegate? before, Delegate? after)
-    {
-        var ledger = own.GetOrCreateValue(owner);
-        if (!ledger.TryGetValue(field, out var mine)) ledger[field] = mine = new List<Delegate>();
-        var was = before?.GetInvocationList() ?? Array.Empty<Delegate>();
-        var isNow = after?.GetInvocationList() ?? Array.Empty<Delegate>();
-        foreach (var d in isNow.Distinct())
-        {
-            var added = Count(isNow, d) - Count(was, d);
-            for (var k = 0; k < added && Count(mine, d) < Count(isNow, d); k++) mine.Add(d);
-        }
-        for (var i = mine.Count - 1; i >= 0; i--)
-            if (Count(mine, mine[i]) > Count(isNow, mine[i])) mine.RemoveAt(i);
-    }
-
-    private static int Count(IEnumerable<Delegate> list, Delegate d)
-    {
-        var n = 0;
-        foreach (var x in list) if (x.Equals(d)) n++;
-        return n;
-    }
-
-    /// <summary>The field's listeners less those its components' own moments added.</summary>
-    public static Delegate? WithoutOwnListeners(Component owner, FieldInfo field, Delegate value)
-    {
-        if (!own.TryGetValue(owner, out var ledger) || !ledger.TryGetValue(field, out var mine) || mine.Count == 0) return value;
-        var rest = value.GetInvocationList().ToList();
-        foreach (var d in mine)
-        {
-            var at = rest.FindLastIndex(x => x.Equals(d));
-            if (at >= 0) rest.RemoveAt(at);
-        }
-        return rest.Count == 0 ? null : Delegate.Combine(rest.ToArray());
     }
 }

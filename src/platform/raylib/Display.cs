@@ -6,64 +6,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Quadrelle.Platform.Desktop;
 
-/// <summary>How the window opens, and the optional screenshot run.</summary>
-public sealed class DisplayOptions
-{
-    public string Title { get; set; } = "Quadrelle";
-    public int Width { get; set; } = 540;
-    public int Height { get; set; } = 960;
-    public int TargetFps { get; set; } = 60;
-    /// <summary>Write a PNG of the window after <see cref="ScreenshotFrames"/> frames, then close.</summary>
-    public string? ScreenshotPath { get; set; }
-    public int ScreenshotFrames { get; set; } = 30;
-    /// <summary>Window background outside the canvas.</summary>
-    public Color Background { get; set; } = Color.FromHex("#0B1330");
-    /// <summary>Given with --size: the window opens at that size, not where it was last.</summary>
-    public bool SizeGiven { get; set; }
-    /// <summary>Bring back the last size, place and fullscreen state, and keep them at close (not for screenshots or a given size).</summary>
-    public bool KeepsPlacement => ScreenshotPath == null && !SizeGiven;
-
-    /// <summary>Takes "--screenshot out.png", "--frames N" and "--size WxH" out of the arguments; returns the rest.</summary>
-    public static DisplayOptions Parse(string[] args, out List<string> rest)
-    {
-        var o = new DisplayOptions();
-        rest = new List<string>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
-            switch (a)
-            {
-                case "--screenshot": o.ScreenshotPath = ScreenshotFile(Next()); break;
-                case "--frames":
-                    if (!int.TryParse(Next(), out var n) || n < 1) throw new ArgumentException("--frames needs a whole number of at least 1");
-                    o.ScreenshotFrames = n;
-                    break;
-                case "--size":
-                    var parts = Next().Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 100 || h < 100)
-                        throw new ArgumentException("--size needs WIDTHxHEIGHT, each at least 100");
-                    o.Width = w; o.Height = h;
-                    o.SizeGiven = true;
-                    break;
-                default: rest.Add(a); break;
-            }
-        }
-        return o;
-    }
-
-    // Refused before the window opens: a picture that cannot be written would end the run with a crash.
-    private static string ScreenshotFile(string path)
-    {
-        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("--screenshot needs a file name");
-        if (Directory.Exists(path) || path.EndsWith(Path.DirectorySeparatorChar))
-            throw new ArgumentException($"--screenshot {path} is a folder; name a .png file to write");
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null && !Directory.Exists(folder)) throw new ArgumentException($"--screenshot {path}: there is no folder {folder}");
-        return path;
-    }
-}
-
 /// <summary>
 /// The desktop window: runs a stage at up to 60 frames a second while anything moves and rests,
 /// drawing nothing, while nothing does; feeds it mouse, touch and keys, draws every graphic's mesh,
@@ -238,7 +180,7 @@ public sealed class Display : IDisposable
         PollTouches(input, down);
     }
 
-    private readonly List<GlfwHooks.Event> hookedEvents = new();
+    private readonly List<GlfwEvent> hookedEvents = new();
 
     // every press and release in the order they came, however close together
     private bool TakeHookedEvents(InputQueue input)
@@ -248,7 +190,7 @@ public sealed class Display : IDisposable
         {
             switch (e.Kind)
             {
-                case GlfwHooks.Kind.Button when e.Code == (int)MouseButton.Left:
+                case GlfwEventKind.Button when e.Code == (int)MouseButton.Left:
                     var at = ToStage(new Vector2((float)e.X, (float)e.Y));
                     if (e.Pressed && !mouseDown) input.Add(PointerAction.Down, -1, at);
                     else if (!e.Pressed && mouseDown) input.Add(PointerAction.Up, -1, at);
@@ -256,12 +198,12 @@ public sealed class Display : IDisposable
                     mouseDown = e.Pressed;
                     lastMouse = at;
                     break;
-                case GlfwHooks.Kind.Move:
+                case GlfwEventKind.Move:
                     var to = ToStage(new Vector2((float)e.X, (float)e.Y));
                     if (mouseDown && to != lastMouse) input.Add(PointerAction.Move, -1, to);
                     lastMouse = to;
                     break;
-                case GlfwHooks.Kind.Key:
+                case GlfwEventKind.Key:
                     OnKey(input, MapKey(e.Code), (KeyModifiers)(e.Mods & 0xF));
                     break;
             }
@@ -359,14 +301,14 @@ public sealed class Display : IDisposable
         return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
     }
 
-    private static List<WindowPlacement.Area> Screens()
+    private static List<ScreenArea> Screens()
     {
-        var list = new List<WindowPlacement.Area>();
+        var list = new List<ScreenArea>();
         for (var i = 0; i < RL.GetMonitorCount(); i++)
         {
             var p = RL.GetMonitorPosition(i);
             int w = RL.GetMonitorWidth(i), h = RL.GetMonitorHeight(i);
-            if (w > 0 && h > 0) list.Add(new WindowPlacement.Area((int)p.X, (int)p.Y, w, h));
+            if (w > 0 && h > 0) list.Add(new ScreenArea((int)p.X, (int)p.Y, w, h));
         }
         return list;
     }
@@ -567,9 +509,9 @@ public sealed class Display : IDisposable
         var texture = Texture.OnGpu(font.Name + "-glyphs", gpu.Width, gpu.Height);
         textures.Adopt(texture, gpu);
 
-        var map = new Dictionary<int, GlyphAtlas.Glyph>();
+        var map = new Dictionary<int, Glyph>();
         foreach (var (codepoint, offsetX, offsetY, rec) in baked.Glyphs)
-            map[codepoint] = new GlyphAtlas.Glyph(rec.X, rec.Y, rec.Width, rec.Height, offsetX, offsetY);
+            map[codepoint] = new Glyph(rec.X, rec.Y, rec.Width, rec.Height, offsetX, offsetY);
         // the atlas was rendered so that ascent + descent spans AtlasPixels; our sizes are em sizes
         font.Atlas = new GlyphAtlas(texture, AtlasPixels / (font.Ascent + font.Descent), map);
     }
@@ -584,62 +526,5 @@ public sealed class Display : IDisposable
         if (Stage.Services.Audio is RaylibAudioDevice audio) audio.Close();
         textures.Clear();
         RL.CloseWindow();
-    }
-}
-
-/// <summary>GPU copies of textures: uploaded on first use, uploaded again when the texture's version changes.</summary>
-internal sealed class TextureCache
-{
-    private sealed class Entry
-    {
-        public Texture2D Gpu;
-        public int Version;
-        public bool Owned;
-    }
-
-    private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
-
-    public unsafe Texture2D Get(Texture t)
-    {
-        if (entries.TryGetValue(t, out var e))
-        {
-            if (e.Version != t.Version && t.Pixels.Length > 0)
-            {
-                fixed (byte* p = t.Pixels) RL.UpdateTexture(e.Gpu, p);
-                e.Version = t.Version;
-            }
-            return e.Gpu;
-        }
-        Texture2D gpu;
-        fixed (byte* p = t.Pixels)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = RL.LoadTextureFromImage(img);
-        }
-        RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        RL.SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        entries[t] = new Entry { Gpu = gpu, Version = t.Version, Owned = true };
-        t.BackendHandle = gpu.Id;
-        return gpu;
-    }
-
-    /// <summary>Takes a texture already on the GPU (font glyphs).</summary>
-    public void Adopt(Texture t, Texture2D gpu)
-    {
-        entries[t] = new Entry { Gpu = gpu, Version = t.Version, Owned = true };
-        t.BackendHandle = gpu.Id;
-    }
-
-    public void Remove(Texture t)
-    {
-        if (!entries.Remove(t, out var e)) return;
-        if (e.Owned) RL.UnloadTexture(e.Gpu);
-        t.BackendHandle = null;
-    }
-
-    public void Clear()
-    {
-        foreach (var e in entries.Values) if (e.Owned) RL.UnloadTexture(e.Gpu);
-        entries.Clear();
     }
 }

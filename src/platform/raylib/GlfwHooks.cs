@@ -1,7 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Quadrelle.Platform.Desktop;
@@ -15,11 +13,6 @@ namespace Quadrelle.Platform.Desktop;
 /// </summary>
 internal static unsafe class GlfwHooks
 {
-    public enum Kind : byte { Button, Move, Key }
-
-    /// <summary>One event in arrival order. Positions are window pixels, origin top-left.</summary>
-    public readonly record struct Event(Kind Kind, int Code, bool Pressed, int Mods, double X, double Y);
-
     private const int Press = 1, Repeat = 2;
 
     private static delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr> setMouseButtonCallback;
@@ -36,7 +29,7 @@ internal static unsafe class GlfwHooks
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> nextKey;
     private static delegate* unmanaged[Cdecl]<IntPtr, void> nextRefresh;
 
-    private static readonly List<Event> events = new();
+    private static readonly List<GlfwEvent> events = new();
     private static IntPtr window;
 
     public static bool Installed { get; private set; }
@@ -76,7 +69,7 @@ internal static unsafe class GlfwHooks
     }
 
     /// <summary>Takes the events gathered since the last call, oldest first.</summary>
-    public static void Drain(List<Event> into)
+    public static void Drain(List<GlfwEvent> into)
     {
         into.Clear();
         lock (events)
@@ -104,12 +97,12 @@ internal static unsafe class GlfwHooks
         if (Installed) postEmptyEvent();
     }
 
-    private static void Add(Event e)
+    private static void Add(GlfwEvent e)
     {
         lock (events)
         {
             // one move between two other events says all the later ones would
-            if (e.Kind == Kind.Move && events.Count > 0 && events[^1].Kind == Kind.Move) events[^1] = e;
+            if (e.Kind == GlfwEventKind.Move && events.Count > 0 && events[^1].Kind == GlfwEventKind.Move) events[^1] = e;
             else events.Add(e);
         }
     }
@@ -119,21 +112,21 @@ internal static unsafe class GlfwHooks
     {
         double x = 0, y = 0;
         getCursorPos(w, &x, &y);
-        Add(new Event(Kind.Button, button, action == Press, mods, x, y));
+        Add(new GlfwEvent(GlfwEventKind.Button, button, action == Press, mods, x, y));
         if (nextMouseButton != null) nextMouseButton(w, button, action, mods);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnCursorPos(IntPtr w, double x, double y)
     {
-        Add(new Event(Kind.Move, 0, false, 0, x, y));
+        Add(new GlfwEvent(GlfwEventKind.Move, 0, false, 0, x, y));
         if (nextCursorPos != null) nextCursorPos(w, x, y);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnKey(IntPtr w, int key, int scancode, int action, int mods)
     {
-        if (action == Press || action == Repeat) Add(new Event(Kind.Key, key, true, mods, 0, 0));
+        if (action == Press || action == Repeat) Add(new GlfwEvent(GlfwEventKind.Key, key, true, mods, 0, 0));
         if (nextKey != null) nextKey(w, key, scancode, action, mods);
     }
 
@@ -181,62 +174,5 @@ internal static unsafe class GlfwHooks
         waitEventsTimeout = (delegate* unmanaged[Cdecl]<double, void>)At("glfwWaitEventsTimeout");
         postEmptyEvent = (delegate* unmanaged[Cdecl]<void>)At("glfwPostEmptyEvent");
         return true;
-    }
-}
-
-/// <summary>Reads the addresses of named functions from an ELF64 library's symbol table.</summary>
-internal static class ElfSymbols
-{
-    private const int SymTab = 2;
-
-    public static Dictionary<string, ulong> Find(string path, IReadOnlyCollection<string> names)
-    {
-        var result = new Dictionary<string, ulong>();
-        using var file = File.OpenRead(path);
-        using var r = new BinaryReader(file);
-        var ident = r.ReadBytes(16);
-        if (ident.Length < 16 || ident[0] != 0x7F || ident[1] != 'E' || ident[2] != 'L' || ident[3] != 'F' || ident[4] != 2 || ident[5] != 1)
-            throw new InvalidDataException($"{path} is not a 64-bit little-endian ELF file");
-        file.Position = 0x28;
-        var shoff = r.ReadInt64();
-        file.Position = 0x3A;
-        var shentsize = r.ReadUInt16();
-        var shnum = r.ReadUInt16();
-        if (shoff <= 0 || shentsize < 64 || shnum == 0) return result;
-
-        long Section(int i, int field) => shoff + (long)i * shentsize + field;
-        for (var i = 0; i < shnum; i++)
-        {
-            file.Position = Section(i, 4);
-            if (r.ReadUInt32() != SymTab) continue;
-            file.Position = Section(i, 24);
-            var offset = r.ReadInt64();
-            var size = r.ReadInt64();
-            var link = r.ReadInt32();
-            file.Position = Section(i, 56);
-            var entsize = r.ReadInt64();
-            file.Position = Section(link, 24);
-            var strOffset = r.ReadInt64();
-            var strSize = r.ReadInt64();
-            if (entsize < 24 || strSize <= 0 || strSize > 64 << 20) continue;
-            file.Position = strOffset;
-            var strings = r.ReadBytes((int)strSize);
-            if (size <= 0 || size > 256 << 20) continue;
-            file.Position = offset;
-            var table = r.ReadBytes((int)size);
-            var wanted = new HashSet<string>(names);
-            for (var at = 0; at + 24 <= table.Length && wanted.Count > 0; at += (int)entsize)
-            {
-                var nameAt = BitConverter.ToUInt32(table, at);
-                var info = table[at + 4];
-                var value = BitConverter.ToUInt64(table, at + 8);
-                if ((info & 0xF) != 2 || value == 0 || nameAt >= strings.Length) continue; // functions only
-                var end = Array.IndexOf(strings, (byte)0, (int)nameAt);
-                if (end < 0) continue;
-                var name = Encoding.ASCII.GetString(strings, (int)nameAt, end - (int)nameAt);
-                if (wanted.Remove(name)) result[name] = value;
-            }
-        }
-        return result;
     }
 }

@@ -34,7 +34,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         for (var i = 0; i < sources.Count; i++) sources[i].Update();
     }
 
-    internal void Remove(RaylibSource s) => sources.Remove(s);
+    private void Remove(RaylibSource s) => sources.Remove(s);
 
     /// <summary>A looping sound is playing: it needs <see cref="Update"/> now and then to start again, drawn frames or not.</summary>
     public bool NeedsPolling
@@ -56,7 +56,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         closed = true;
     }
 
-    internal sealed class RaylibClip : AudioClip
+    private sealed class RaylibClip : AudioClip
     {
         public RaylibClip(string name, Sound sound, float length)
         {
@@ -67,7 +67,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         public Sound Sound { get; }
     }
 
-    internal sealed class RaylibSource : IAudioSource
+    private sealed class RaylibSource : IAudioSource
     {
         private readonly RaylibAudioDevice device;
         private AudioClip? clip;

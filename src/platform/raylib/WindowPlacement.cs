@@ -9,12 +9,6 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     public const string XKey = "window_x", YKey = "window_y", WidthKey = "window_width", HeightKey = "window_height", FullscreenKey = "window_fullscreen";
     public const int MinSize = 100;
 
-    /// <summary>A screen's area in desktop pixels.</summary>
-    public readonly record struct Area(int X, int Y, int Width, int Height)
-    {
-        public bool Contains(int x, int y) => x >= X && x < X + Width && y >= Y && y < Y + Height;
-    }
-
     /// <summary>The stored placement, or null when none was stored (or it is only partly there).</summary>
     public static WindowPlacement? Read(PreferenceStore prefs)
     {
@@ -35,7 +29,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     /// The placement moved and shrunk to lie wholly on one screen: the one under the window's centre,
     /// else the one nearest to it (the window was on a screen unplugged since, or mostly off them).
     /// </summary>
-    public WindowPlacement FitInto(IReadOnlyList<Area> screens)
+    public WindowPlacement FitInto(IReadOnlyList<ScreenArea> screens)
     {
         if (screens.Count == 0) return this;
         double cx = X + (double)Width / 2, cy = Y + (double)Height / 2;

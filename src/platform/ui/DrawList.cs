@@ -3,16 +3,6 @@ using System.Numerics;
 namespace Quadrelle.Platform;
 
 /// <summary>
-/// Clips everything below it to its rectangle (a scroll view's viewport). Nested masks clip to the
-/// overlap of their rectangles; rotated masks clip to their screen bounds.
-/// </summary>
-public sealed class RectMask : Component
-{
-    public override void OnEnabled() => Stage.MarkDrawOrderChanged();
-    public override void OnDisabled() => Stage.MarkDrawOrderChanged();
-}
-
-/// <summary>
 /// Every active graphic of the stage in drawing order (tree order, roots first, parents before
 /// children), with the clip rectangle that applies to each. Rebuilt only when the tree's order
 /// changes; clip rectangles only when some geometry moved. The window draws from it and the

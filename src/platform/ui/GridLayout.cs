@@ -2,43 +2,6 @@ using System.Numerics;
 
 namespace Quadrelle.Platform;
 
-/// <summary>Corner the first cell sits in.</summary>
-public enum GridCorner { UpperLeft = 0, UpperRight = 1, LowerLeft = 2, LowerRight = 3 }
-
-/// <summary>Direction cells are filled in first.</summary>
-public enum GridAxis { Horizontal = 0, Vertical = 1 }
-
-/// <summary>How the number of columns (or rows) is chosen.</summary>
-public enum GridConstraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }
-
-/// <summary>Where a block sits inside a larger area.</summary>
-public enum TextAnchor
-{
-    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
-    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
-    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
-}
-
-/// <summary>Space kept free inside a container's edges, in whole units.</summary>
-public struct Padding : IEquatable<Padding>
-{
-    public int Left, Right, Top, Bottom;
-
-    public Padding(int left, int right, int top, int bottom)
-    {
-        Left = left; Right = right; Top = top; Bottom = bottom;
-    }
-
-    public readonly int Horizontal => Left + Right;
-    public readonly int Vertical => Top + Bottom;
-
-    public readonly bool Equals(Padding o) => Left == o.Left && Right == o.Right && Top == o.Top && Bottom == o.Bottom;
-    public override readonly bool Equals(object? obj) => obj is Padding p && Equals(p);
-    public override readonly int GetHashCode() => HashCode.Combine(Left, Right, Top, Bottom);
-    public static bool operator ==(Padding a, Padding b) => a.Equals(b);
-    public static bool operator !=(Padding a, Padding b) => !a.Equals(b);
-}
-
 /// <summary>
 /// Places the active children in a grid of equal cells. Each child gets the cell's size and is anchored
 /// at the container's top-left corner, its anchored position being where its pivot falls in its cell

@@ -2,17 +2,6 @@ using System.Numerics;
 
 namespace Quadrelle.Platform;
 
-/// <summary>How an image's <see cref="Image.FillAmount"/> cuts it.</summary>
-public enum FillMethod
-{
-    /// <summary>From the left (origin 0) or the right (origin 1).</summary>
-    Horizontal = 0,
-    /// <summary>From the bottom (origin 0) or the top (origin 1).</summary>
-    Vertical = 1,
-    /// <summary>A sweep around the centre starting at the bottom (origin 0), right (1), top (2) or left (3).</summary>
-    Radial360 = 2,
-}
-
 /// <summary>
 /// A rectangle in a solid color or a texture, with optional rounded corners and a partial fill
 /// (progress bars and rings). The texture is tinted by <see cref="Graphic.Color"/>.
@@ -228,27 +217,5 @@ public class Image : Graphic
         var cx = Math.Clamp(p.X, r.XMin + radius, r.XMax - radius);
         var cy = Math.Clamp(p.Y, r.YMin + radius, r.YMax - radius);
         return Vector2.DistanceSquared(p, new Vector2(cx, cy)) <= radius * radius + 0.01f;
-    }
-}
-
-/// <summary>A texture drawn over the element's rectangle as it is, with a chosen part of it (<see cref="UvRect"/>).</summary>
-public sealed class RawImage : Graphic
-{
-    private Texture? texture;
-    private Rect uvRect = new(0, 0, 1, 1);
-
-    public Texture? Texture { get => texture; set { if (texture != value) { texture = value; SetVerticesDirty(); } } }
-    public override Texture? MainTexture => texture;
-    public Rect UvRect { get => uvRect; set { if (uvRect != value) { uvRect = value; SetVerticesDirty(); } } }
-
-    protected override void OnPopulateMesh(MeshBuilder mb)
-    {
-        var r = Rect.LocalRect;
-        var c = Color;
-        mb.AddQuad(
-            new UIVertex(new Vector2(r.XMin, r.YMin), c, new Vector2(uvRect.XMin, uvRect.YMin)),
-            new UIVertex(new Vector2(r.XMin, r.YMax), c, new Vector2(uvRect.XMin, uvRect.YMax)),
-            new UIVertex(new Vector2(r.XMax, r.YMax), c, new Vector2(uvRect.XMax, uvRect.YMax)),
-            new UIVertex(new Vector2(r.XMax, r.YMin), c, new Vector2(uvRect.XMax, uvRect.YMin)));
     }
 }

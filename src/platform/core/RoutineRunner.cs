@@ -2,59 +2,6 @@ using System.Collections;
 
 namespace Quadrelle.Platform;
 
-/// <summary>Yield this to resume after the given number of seconds of game time.</summary>
-public sealed class WaitSeconds
-{
-    public float Seconds { get; }
-    public WaitSeconds(float seconds) => Seconds = seconds;
-}
-
-/// <summary>Yield this to resume at the end of the current frame, after layout and drawing.</summary>
-public sealed class WaitEndOfFrame
-{
-    public static readonly WaitEndOfFrame Instance = new();
-}
-
-/// <summary>Yield this to resume on the first frame the condition holds.</summary>
-public sealed class WaitUntil
-{
-    public Func<bool> Condition { get; }
-    public WaitUntil(Func<bool> condition) => Condition = condition;
-}
-
-/// <summary>A running timed routine, started with <see cref="Component.StartRoutine"/>.</summary>
-public sealed class Routine
-{
-    internal readonly Stack<IEnumerator> stack = new();
-    internal float waitUntilTime = float.NegativeInfinity;
-    internal Func<bool>? waitCondition;
-    internal Routine? waitFor;
-    internal bool atEndOfFrame;
-    internal int notBeforeFrame;
-
-    public Component Owner { get; }
-    public bool IsDone { get; private set; }
-
-    internal Routine(Component owner, IEnumerator body)
-    {
-        Owner = owner;
-        stack.Push(body);
-    }
-
-    public void Stop()
-    {
-        if (IsDone) return;
-        Finish();
-        Owner.ForgetRoutine(this);
-    }
-
-    internal void Finish()
-    {
-        IsDone = true;
-        stack.Clear();
-    }
-}
-
 /// <summary>Drives every routine of a stage.</summary>
 public sealed class RoutineRunner
 {

@@ -1,35 +1,5 @@
 namespace Quadrelle.Platform;
 
-/// <summary>A loaded sound: its name and length.</summary>
-public abstract class AudioClip
-{
-    public abstract string Name { get; }
-    public abstract float LengthSeconds { get; }
-}
-
-/// <summary>One playing voice. A sound gets a source of its own.</summary>
-public interface IAudioSource : IDisposable
-{
-    AudioClip? Clip { get; set; }
-    bool Loop { get; set; }
-    float Volume { get; set; }
-    bool Mute { get; set; }
-    bool IsPlaying { get; }
-    void Play();
-    void Stop();
-}
-
-public interface IAudioDevice
-{
-    /// <summary>False when there is no sound card: clips and sources still work as bookkeeping.</summary>
-    bool HasOutput { get; }
-    /// <summary>Loads a WAV file; a missing file fails with a message that names it.</summary>
-    AudioClip LoadClip(string path);
-    IAudioSource CreateSource();
-    /// <summary>Called once a frame (streams music, advances silent playback).</summary>
-    void Update(float deltaSeconds);
-}
-
 /// <summary>No sound card: keeps the bookkeeping (a source plays for its clip's length) and makes no sound.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
@@ -55,7 +25,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         for (var i = 0; i < sources.Count; i++) sources[i].Advance(deltaSeconds);
     }
 
-    internal void Remove(SilentSource s) => sources.Remove(s);
+    private void Remove(SilentSource s) => sources.Remove(s);
 
     /// <summary>Length of a PCM WAV file from its header; 0 when it cannot tell.</summary>
     public static float WavLength(string path)
@@ -94,7 +64,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         public override float LengthSeconds { get; }
     }
 
-    internal sealed class SilentSource : IAudioSource
+    private sealed class SilentSource : IAudioSource
     {
         private readonly SilentAudioDevice device;
         private float position;

@@ -1,0 +1,3 @@
+namespace Quadrelle.Platform;
+
+public enum LogLevel { Info, Warning, Error, Exception }

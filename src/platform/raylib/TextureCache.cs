@@ -1,0 +1,61 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Quadrelle.Platform.Desktop;
+
+/// <summary>GPU copies of textures: uploaded on first use, uploaded again when the texture's version changes.</summary>
+internal sealed class TextureCache
+{
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public bool Owned;
+    }
+
+    private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    public unsafe Texture2D Get(Texture t)
+    {
+        if (entries.TryGetValue(t, out var e))
+        {
+            if (e.Version != t.Version && t.Pixels.Length > 0)
+            {
+                fixed (byte* p = t.Pixels) RL.UpdateTexture(e.Gpu, p);
+                e.Version = t.Version;
+            }
+            return e.Gpu;
+        }
+        Texture2D gpu;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = RL.LoadTextureFromImage(img);
+        }
+        RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        entries[t] = new Entry { Gpu = gpu, Version = t.Version, Owned = true };
+        t.BackendHandle = gpu.Id;
+        return gpu;
+    }
+
+    /// <summary>Takes a texture already on the GPU (font glyphs).</summary>
+    public void Adopt(Texture t, Texture2D gpu)
+    {
+        entries[t] = new Entry { Gpu = gpu, Version = t.Version, Owned = true };
+        t.BackendHandle = gpu.Id;
+    }
+
+    public void Remove(Texture t)
+    {
+        if (!entries.Remove(t, out var e)) return;
+        if (e.Owned) RL.UnloadTexture(e.Gpu);
+        t.BackendHandle = null;
+    }
+
+    public void Clear()
+    {
+        foreach (var e in entries.Values) if (e.Owned) RL.UnloadTexture(e.Gpu);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,4 @@
+namespace Quadrelle.Platform;
+
+/// <summary>Corner the first cell sits in.</summary>
+public enum GridCorner { UpperLeft = 0, UpperRight = 1, LowerLeft = 2, LowerRight = 3 }
