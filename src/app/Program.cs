@@ -53,7 +53,11 @@ public static class Program
         }
 
         var folder = scratch ? Path.Combine(Path.GetTempPath(), "quadrelle-" + Environment.ProcessId) : null;
-        try { return Show(options, folder != null ? PlatformServices.CreateInFolder(folder) : null, build); }
+        var services = folder != null ? PlatformServices.CreateInFolder(folder) : PlatformServices.CreateDefault();
+        // one game per data folder (a temporary one is this launch's own)
+        using var held = folder != null ? null : DataFolderLock.Claim(services.Data, Console.Error, text => NoticeWindow.Show(text, 4));
+        if (folder == null && held == null) return 1;
+        try { return Show(options, services, build); }
         finally
         {
             // the temporary data folder goes with the window
@@ -65,7 +69,7 @@ public static class Program
         }
     }
 
-    private static int Show(DisplayOptions options, PlatformServices? services, Func<Stage, GameScene> build)
+    private static int Show(DisplayOptions options, PlatformServices services, Func<Stage, GameScene> build)
     {
         // learnt while the window opens
         _ = ComponentTypes.LearnInBackground(typeof(GameScene).Assembly, typeof(Component).Assembly);

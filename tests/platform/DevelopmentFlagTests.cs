@@ -1,4 +1,7 @@
+using ferrix;
 using Quadrelle.Platform;
+using Quadrelle.Tests.UI;
+using Quadrelle.Tests.UI.Popups;
 using Xunit;
 
 namespace Quadrelle.Tests.Platform;
@@ -36,5 +39,20 @@ public sealed class DevelopmentFlagTests
             Data = DataFolder.None,
             Assets = new TextAssets(TextAssets.FindAssetsFolder()),
         }.IsDevelopmentBuild);
+    }
+
+    [Fact]
+    public void Outside_development_mode_not_enough_coins_offers_no_free_coins()
+    {
+        using var s = new SceneFixture();
+        Assert.False(s.Run.Services.IsDevelopmentBuild);
+        s.Open("not_enough_coins");
+        s.Run.Seconds(0.5f);
+        var popup = s.Popup("not_enough_coins");
+        var button = popup.GetComponentInChildren<RewardAdButton>(includeInactive: true)!;
+        Assert.False(button.SceneObject.ActiveInHierarchy);
+        Assert.False(button.testInEditor);
+        Assert.DoesNotContain(popup.SceneObject.GetComponentsInChildren<TextLabel>(), l => l.Text.Contains("Free coins"));
+        Assert.False(s.Game.DebugUnlockAllPacks);
     }
 }

@@ -41,6 +41,35 @@ public class DisplayOptionsTests
         var e = Assert.Throws<ArgumentException>(() => DisplayOptions.Parse(args, out _));
         Assert.Contains(option, e.Message);
     }
+
+    [Theory]
+    [InlineData("100000x100000")]
+    [InlineData("8193x960")]
+    [InlineData("540x8193")]
+    [InlineData("99999999999x960")]
+    public void A_window_larger_than_any_screen_can_hold_is_refused_in_one_line_with_code_2(string size)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DisplayOptions.Parse(["--size", size], out _));
+        Assert.Contains($"at most {DisplayOptions.MaxSize}", e.Message);
+
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        int code;
+        try { code = ferrix.Tangrove.Program.Main(["--size", size]); }
+        finally { Console.SetError(before); }
+        Assert.Equal(2, code);
+        Assert.Single(error.ToString().TrimEnd('\n').Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("100x100", 100, 100)]
+    [InlineData("8192x8192", 8192, 8192)]
+    public void Sizes_up_to_the_bound_are_taken(string size, int width, int height)
+    {
+        var o = DisplayOptions.Parse(["--size", size], out _);
+        Assert.Equal((width, height), (o.Width, o.Height));
+    }
 }
 
 public class OverlayToasterTests

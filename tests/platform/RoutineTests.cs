@@ -166,3 +166,75 @@ public class RoutineTests
         }
     }
 }
+
+public class RoutineFrameTests
+{
+    public enum StartedFrom { Outside, OnStart, OnFrame, EndOfFrame, NestedRoutine }
+
+    private sealed class Counter : Component
+    {
+        public StartedFrom from;
+        public readonly List<int> frames = new();
+        private bool started;
+        private int Frame => Stage.Time.FrameCount;
+
+        public override void OnStart()
+        {
+            if (from == StartedFrom.OnStart) Begin();
+            if (from == StartedFrom.EndOfFrame) StartRoutine(AfterEndOfFrame());
+            if (from == StartedFrom.NestedRoutine) StartRoutine(Outer());
+        }
+
+        public override void OnFrame()
+        {
+            if (from == StartedFrom.OnFrame && !started) Begin();
+        }
+
+        public void Begin()
+        {
+            started = true;
+            StartRoutine(Yields());
+        }
+
+        private IEnumerator Yields()
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                frames.Add(Frame);
+                yield return null;
+            }
+            frames.Add(Frame);
+        }
+
+        private IEnumerator AfterEndOfFrame()
+        {
+            yield return new WaitEndOfFrame();
+            Begin();
+        }
+
+        private IEnumerator Outer()
+        {
+            yield return Yields();
+        }
+    }
+
+    [Theory]
+    [InlineData(StartedFrom.Outside)]
+    [InlineData(StartedFrom.OnStart)]
+    [InlineData(StartedFrom.OnFrame)]
+    [InlineData(StartedFrom.EndOfFrame)]
+    [InlineData(StartedFrom.NestedRoutine)]
+    public void Each_plain_yield_resumes_on_the_very_next_frame(StartedFrom from)
+    {
+        Log.EchoToConsole = false;
+        using var run = new HeadlessRunner(step: 0.1f);
+        var counter = new SceneObject("counter").AddComponent<Counter>();
+        counter.from = from;
+        run.Frames();
+        if (from == StartedFrom.Outside) counter.Begin();
+        run.Frames(8);
+
+        Assert.Equal(5, counter.frames.Count);
+        for (var i = 1; i < counter.frames.Count; i++) Assert.Equal(counter.frames[i - 1] + 1, counter.frames[i]);
+    }
+}

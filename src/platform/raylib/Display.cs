@@ -139,7 +139,7 @@ public sealed class Display : IDisposable
     // anything that must be seen by a frame now: input, a wake from another thread, a resize, focus
     private bool WorkWaiting()
     {
-        if (GlfwHooks.HasEvents || Stage.IsWoken || Stage.Input.HasActivity || GlfwHooks.RefreshRequested) return true;
+        if (GlfwHooks.Events.HasEvents || Stage.IsWoken || Stage.Input.HasActivity || GlfwHooks.RefreshRequested) return true;
         if (RL.GetMouseWheelMoveV() != Vector2.Zero || RL.GetTouchPointCount() > 0) return true;
         if (RL.GetScreenWidth() != (int)Stage.ScreenSize.X || RL.GetScreenHeight() != (int)Stage.ScreenSize.Y) return true;
         return Away() != paused;
@@ -173,43 +173,21 @@ public sealed class Display : IDisposable
         var input = Stage.Input;
         var down = hooked ? TakeHookedEvents(input) : PollMouseAndKeys(input);
         var mouse = ToStage(RL.GetMousePosition());
-        input.MousePosition = RL.IsCursorOnScreen() || mouseDown ? (hooked ? lastMouse : mouse) : null;
+        input.MousePosition = RL.IsCursorOnScreen() || down ? (hooked ? GlfwHooks.Events.LastMouse : mouse) : null;
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Wheel = new Vector2(wheel.X, wheel.Y);
         TakeQueuedKeys(input);
         PollTouches(input, down);
     }
 
-    private readonly List<GlfwEvent> hookedEvents = new();
-
     // every press and release in the order they came, however close together
     private bool TakeHookedEvents(InputQueue input)
     {
-        GlfwHooks.Drain(hookedEvents);
-        foreach (var e in hookedEvents)
-        {
-            switch (e.Kind)
-            {
-                case GlfwEventKind.Button when e.Code == (int)MouseButton.Left:
-                    var at = ToStage(new Vector2((float)e.X, (float)e.Y));
-                    if (e.Pressed && !mouseDown) input.Add(PointerAction.Down, -1, at);
-                    else if (!e.Pressed && mouseDown) input.Add(PointerAction.Up, -1, at);
-                    else if (mouseDown && at != lastMouse) input.Add(PointerAction.Move, -1, at);
-                    mouseDown = e.Pressed;
-                    lastMouse = at;
-                    break;
-                case GlfwEventKind.Move:
-                    var to = ToStage(new Vector2((float)e.X, (float)e.Y));
-                    if (mouseDown && to != lastMouse) input.Add(PointerAction.Move, -1, to);
-                    lastMouse = to;
-                    break;
-                case GlfwEventKind.Key:
-                    OnKey(input, MapKey(e.Code), (KeyModifiers)(e.Mods & 0xF));
-                    break;
-            }
-        }
-        return mouseDown;
+        GlfwHooks.Events.TakeInto(input, RL.GetScreenHeight(), onHookedKey ??= (key, mods) => OnKey(Stage.Input, key, mods));
+        return GlfwHooks.Events.MouseDown;
     }
+
+    private Action<Key, KeyModifiers>? onHookedKey;
 
     // raylib's view: only the state at the end of each frame (a press and release inside one frame are lost)
     private bool PollMouseAndKeys(InputQueue input)

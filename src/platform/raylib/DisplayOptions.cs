@@ -17,6 +17,13 @@ public sealed class DisplayOptions
     /// <summary>Bring back the last size, place and fullscreen state, and keep them at close (not for screenshots or a given size).</summary>
     public bool KeepsPlacement => ScreenshotPath == null && !SizeGiven;
 
+    /// <summary>
+    /// The largest side --size takes: X and the GPU refuse far larger windows with a raw error, and no
+    /// screen this game is shown on comes near it.
+    /// </summary>
+    public const int MaxSize = 8192;
+    public const int MinSize = WindowPlacement.MinSize;
+
     /// <summary>Takes "--screenshot out.png", "--frames N" and "--size WxH" out of the arguments; returns the rest.</summary>
     public static DisplayOptions Parse(string[] args, out List<string> rest)
     {
@@ -35,8 +42,8 @@ public sealed class DisplayOptions
                     break;
                 case "--size":
                     var parts = Next().Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 100 || h < 100)
-                        throw new ArgumentException("--size needs WIDTHxHEIGHT, each at least 100");
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < MinSize || h < MinSize || w > MaxSize || h > MaxSize)
+                        throw new ArgumentException($"--size needs WIDTHxHEIGHT, each at least {MinSize} and at most {MaxSize}");
                     o.Width = w; o.Height = h;
                     o.SizeGiven = true;
                     break;

@@ -1,3 +1,3 @@
 namespace Quadrelle.Platform.Desktop;
 
-internal enum GlfwEventKind : byte { Button, Move, Key }
+public enum GlfwEventKind : byte { Button, Move, Key }

@@ -29,8 +29,10 @@ internal static unsafe class GlfwHooks
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> nextKey;
     private static delegate* unmanaged[Cdecl]<IntPtr, void> nextRefresh;
 
-    private static readonly List<GlfwEvent> events = new();
     private static IntPtr window;
+
+    /// <summary>The events gathered since the last frame took them.</summary>
+    public static WindowEventQueue Events { get; } = new();
 
     public static bool Installed { get; private set; }
     /// <summary>The system asked for the window to be drawn again (it was uncovered).</summary>
@@ -68,22 +70,6 @@ internal static unsafe class GlfwHooks
         return true;
     }
 
-    /// <summary>Takes the events gathered since the last call, oldest first.</summary>
-    public static void Drain(List<GlfwEvent> into)
-    {
-        into.Clear();
-        lock (events)
-        {
-            into.AddRange(events);
-            events.Clear();
-        }
-    }
-
-    public static bool HasEvents
-    {
-        get { lock (events) return events.Count > 0; }
-    }
-
     /// <summary>Processes window events, waiting up to <paramref name="seconds"/> for the first one.</summary>
     public static void WaitEvents(double seconds)
     {
@@ -97,36 +83,26 @@ internal static unsafe class GlfwHooks
         if (Installed) postEmptyEvent();
     }
 
-    private static void Add(GlfwEvent e)
-    {
-        lock (events)
-        {
-            // one move between two other events says all the later ones would
-            if (e.Kind == GlfwEventKind.Move && events.Count > 0 && events[^1].Kind == GlfwEventKind.Move) events[^1] = e;
-            else events.Add(e);
-        }
-    }
-
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMouseButton(IntPtr w, int button, int action, int mods)
     {
         double x = 0, y = 0;
         getCursorPos(w, &x, &y);
-        Add(new GlfwEvent(GlfwEventKind.Button, button, action == Press, mods, x, y));
+        Events.Add(new GlfwEvent(GlfwEventKind.Button, button, action == Press, mods, x, y));
         if (nextMouseButton != null) nextMouseButton(w, button, action, mods);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnCursorPos(IntPtr w, double x, double y)
     {
-        Add(new GlfwEvent(GlfwEventKind.Move, 0, false, 0, x, y));
+        Events.Add(new GlfwEvent(GlfwEventKind.Move, 0, false, 0, x, y));
         if (nextCursorPos != null) nextCursorPos(w, x, y);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnKey(IntPtr w, int key, int scancode, int action, int mods)
     {
-        if (action == Press || action == Repeat) Add(new GlfwEvent(GlfwEventKind.Key, key, true, mods, 0, 0));
+        if (action == Press || action == Repeat) Events.Add(new GlfwEvent(GlfwEventKind.Key, key, true, mods, 0, 0));
         if (nextKey != null) nextKey(w, key, scancode, action, mods);
     }
 
