@@ -18,7 +18,7 @@ namespace ferrix.Tangrove;
 /// </remarks>
 public static class TilingSolver
 {
-    /// <summary>Candidate placements looked at before the search gives up (shipped levels need a few thousand at most).</summary>
+    /// <summary>Candidate placements looked at before the search gives up: about a tenth of a second; the hardest shipped level needs some ten thousand.</summary>
     public const long DefaultWorkLimit = 2_000_000;
 
     // Scaled corners stay below 2^29, so every cross product of their differences fits a long.
