@@ -22,8 +22,9 @@ public class PuzzleMakerBenchmarks
     {
         public OneSeedPerIteration()
         {
-            // 5 warm-up iterations and 100 measured ones: each of the 100 seeds is taken once in the measured ones
-            AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(Seeds).WithInvocationCount(1).WithUnrollFactor(1));
+            // 5 warm-up iterations and 100 measured ones, each of the 100 seeds once; a slow seed is a result, not an outlier
+            AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(Seeds).WithInvocationCount(1).WithUnrollFactor(1)
+                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove));
             AddColumn(StatisticColumn.P95, StatisticColumn.Max);
         }
     }
