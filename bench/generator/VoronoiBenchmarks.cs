@@ -14,7 +14,7 @@ public class VoronoiBenchmarks
 {
     private const double Size = 1000;
 
-    [Params(10, 100, 1000, 10000)]
+    [Params(10, 100, 256, 1000, 10000)]
     public int Sites { get; set; }
 
     private List<FortuneSite> sites = new();

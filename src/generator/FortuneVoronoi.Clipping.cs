@@ -1,48 +1,27 @@
-// Edges of the diagram and their clipping to the box.
+// Clipping the diagram's edges to the box.
 public sealed partial class FortuneVoronoi
 {
-    private int NewEdge(int left, int right)
-    {
-        var id = edgeCount++;
-        edges[id] = new Edge { left = left, right = right };
-        return id;
-    }
-
-    private static void Fix(ref Edge e, int slot, double x, double y)
-    {
-        if (slot == 0) { e.fixed0 = true; e.x0 = x; e.y0 = y; }
-        else { e.fixed1 = true; e.x1 = x; e.y1 = y; }
-    }
-
-    /// <summary>The breakpoint between a (left) and b (right) leaves along the bisector with a on its left.</summary>
-    private static void SetRay(ref Edge e, int slot, double ax, double ay, double bx, double by)
-    {
-        if (slot == 0) { e.fixed0 = false; e.x0 = ay - by; e.y0 = bx - ax; }
-        else { e.fixed1 = false; e.x1 = ay - by; e.y1 = bx - ax; }
-    }
-
     private List<VEdge> Clip(double minX, double minY, double maxX, double maxY)
     {
-        var result = new List<VEdge>(edgeCount);
-        for (var i = 0; i < edgeCount; i++)
+        var result = new List<VEdge>(edges.Count);
+        foreach (var e in edges)
         {
-            ref var e = ref edges[i];
             double ox, oy, dx, dy, lo, hi;
-            if (e.fixed0 && e.fixed1)
+            if (e.Fixed0 && e.Fixed1)
             {
-                ox = e.x0; oy = e.y0; dx = e.x1 - ox; dy = e.y1 - oy; lo = 0; hi = 1;
+                ox = e.X0; oy = e.Y0; dx = e.X1 - ox; dy = e.Y1 - oy; lo = 0; hi = 1;
             }
-            else if (e.fixed0)
+            else if (e.Fixed0)
             {
-                ox = e.x0; oy = e.y0; dx = e.x1; dy = e.y1; lo = 0; hi = double.PositiveInfinity;
+                ox = e.X0; oy = e.Y0; dx = e.X1; dy = e.Y1; lo = 0; hi = double.PositiveInfinity;
             }
-            else if (e.fixed1)
+            else if (e.Fixed1)
             {
-                ox = e.x1; oy = e.y1; dx = -e.x0; dy = -e.y0; lo = double.NegativeInfinity; hi = 0;
+                ox = e.X1; oy = e.Y1; dx = -e.X0; dy = -e.Y0; lo = double.NegativeInfinity; hi = 0;
             }
             else
             {
-                ox = (sx[e.left] + sx[e.right]) / 2; oy = (sy[e.left] + sy[e.right]) / 2; dx = e.x1; dy = e.y1;
+                ox = (sites[e.Left].X + sites[e.Right].X) / 2; oy = (sites[e.Left].Y + sites[e.Right].Y) / 2; dx = e.X1; dy = e.Y1;
                 lo = double.NegativeInfinity; hi = double.PositiveInfinity;
             }
 
@@ -58,15 +37,15 @@ public sealed partial class FortuneVoronoi
                 var from = new VPoint(Math.Clamp(ox + lo * dx, minX, maxX), Math.Clamp(oy + lo * dy, minY, maxY));
                 var to = new VPoint(Math.Clamp(ox + hi * dx, minX, maxX), Math.Clamp(oy + hi * dy, minY, maxY));
                 if (Math.Abs(from.X - to.X) < 1e-10 && Math.Abs(from.Y - to.Y) < 1e-10) continue;
-                result.Add(new VEdge(from, to, sites[e.left], sites[e.right]));
+                result.Add(new VEdge(from, to, sites[e.Left], sites[e.Right]));
                 continue;
             }
             // A cut end is worked out from the end that stays, when one does: the other may be a vertex far
             // off (nearly collinear sites), whose rounding would otherwise carry into the box.
-            var flipped = lo == 0 && hi == 1 && !InBox(e.x0, e.y0, minX, minY, maxX, maxY) && InBox(e.x1, e.y1, minX, minY, maxX, maxY);
+            var flipped = lo == 0 && hi == 1 && !InBox(e.X0, e.Y0, minX, minY, maxX, maxY) && InBox(e.X1, e.Y1, minX, minY, maxX, maxY);
             if (flipped)
             {
-                ox = e.x1; oy = e.y1; dx = e.x0 - ox; dy = e.y0 - oy;
+                ox = e.X1; oy = e.Y1; dx = e.X0 - ox; dy = e.Y0 - oy;
                 q0 = ox - minX;
                 q1 = maxX - ox;
                 q2 = oy - minY;
@@ -83,7 +62,7 @@ public sealed partial class FortuneVoronoi
             var end = Place(ox + hi * dx, oy + hi * dy, hiSide, minX, minY, maxX, maxY);
             if (Math.Abs(start.X - end.X) < 1e-10 && Math.Abs(start.Y - end.Y) < 1e-10) continue;
             if (flipped) (start, end) = (end, start);
-            result.Add(new VEdge(start, end, sites[e.left], sites[e.right]));
+            result.Add(new VEdge(start, end, sites[e.Left], sites[e.Right]));
         }
         return result;
     }

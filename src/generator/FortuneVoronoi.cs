@@ -1,169 +1,73 @@
-using System.Buffers;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-
-/// <summary>A site of the Voronoi diagram: an id chosen by the caller and its place.</summary>
-public sealed class FortuneSite
-{
-    public readonly int Id;
-    public readonly double X;
-    public readonly double Y;
-
-    public FortuneSite(int id, double x, double y)
-    {
-        Id = id;
-        X = x;
-        Y = y;
-    }
-
-    public override string ToString() => $"#{Id} ({X}, {Y})";
-}
-
-public readonly record struct VPoint(double X, double Y);
-
-/// <summary>One Voronoi edge clipped to the box, with the two sites it separates.</summary>
-public sealed class VEdge
-{
-    public readonly VPoint Start;
-    public readonly VPoint End;
-    public readonly FortuneSite Left;
-    public readonly FortuneSite Right;
-
-    public VEdge(VPoint start, VPoint end, FortuneSite left, FortuneSite right)
-    {
-        Start = start;
-        End = end;
-        Left = left;
-        Right = right;
-    }
-}
-
 /// <summary>
-/// Voronoi diagram by Fortune's sweep line. The line moves up through the sites (increasing y);
-/// the beach line is a list of arcs, and the arc above a new site is found by walking from an arc
-/// lately made near its x (a table by x keeps those); circle events sit in a binary heap and leave
-/// it as soon as their arc changes. Edges come out clipped to the box, and every end made by
-/// clipping lies exactly on the box line it was cut at.
+/// Voronoi diagram by Fortune's sweep line. The line moves up through the sites (increasing y); the
+/// beach line is a linked list of arcs, searched from its left end for the arc above a new site;
+/// circle events sit in a binary heap and leave it as soon as their arc changes. Edges come out
+/// clipped to the box, and every end made by clipping lies exactly on the box line it was cut at.
 /// </summary>
 /// <remarks>
-/// Arcs, edges and events live in plain arrays addressed by index, so a run allocates a handful of
-/// arrays and the output instead of an object per arc and per edge; arcs that leave the beach line
-/// are reused, which keeps them few and warm in the cache. For scattered sites the walk is a step or
-/// less; sets that keep a long beach line whose arcs drift (sites on a circle, or in one narrow
-/// column) would walk further, so there the arcs go over to a red-black tree midway.
+/// Levels have at most a few hundred pieces, whose beach line holds a few dozen arcs at a time, so a
+/// walk along the list is quick enough; sets that keep nearly every arc on the beach line (sites on a
+/// circle) make it quadratic, which only shows at thousands of sites.
 /// </remarks>
 public sealed partial class FortuneVoronoi
 {
     // Below this the sweep treats two x values as one place (a site right under a breakpoint).
     private const double SameX = 1e-9;
 
-    // Arc slot 0 is "no arc" for the prev/next links and for the hints.
-    private const int None = 0;
-
-    private struct Arc
+    private sealed class Arc
     {
-        // The site's place and that of the arc before it: a step of the search reads only these and
-        // the link, so one arc is all it touches per step.
-        public double x, y, px, py;
-        public int prev, next;
-        // Tree links, used only once the beach line has gone over to a tree (see Find).
-        public int left, right, parent;
-        public bool red;
-        public int site;
-        // The breakpoint between this arc and next traces this end of this edge.
-        public int rightEdge, rightSlot;
-        // The pending vertex when the arc has an event.
-        public double centerX, centerY;
-        // Which arc this slot holds: slots are reused, and a hint names the arc it was left for.
-        public int born;
+        public readonly int Site;
+        public readonly double X, Y;
+        public Arc? Prev, Next;
+        // The breakpoint between this arc and Next traces this end of this edge.
+        public Edge RightEdge = null!;
+        public int RightSlot;
+        // The pending vertex and the sweep height of its event, when the arc has one.
+        public double CenterX, CenterY, EventY;
+        public int HeapIndex = -1;
+
+        public Arc(int site, FortuneSite place)
+        {
+            Site = site;
+            X = place.X;
+            Y = place.Y;
+        }
     }
 
-    private struct Edge
+    private sealed class Edge
     {
         // Each end is a fixed vertex or, once the sweep is over, a ray to infinity (x, y then a direction).
-        public double x0, y0, x1, y1;
-        public int left, right;
-        public bool fixed0, fixed1;
+        public double X0, Y0, X1, Y1;
+        public bool Fixed0, Fixed1;
+        public readonly int Left, Right;
+
+        public Edge(int left, int right)
+        {
+            Left = left;
+            Right = right;
+        }
+
+        public void Fix(int slot, double x, double y)
+        {
+            if (slot == 0) { Fixed0 = true; X0 = x; Y0 = y; }
+            else { Fixed1 = true; X1 = x; Y1 = y; }
+        }
+
+        /// <summary>The breakpoint between a (left) and b (right) leaves along the bisector with a on its left.</summary>
+        public void SetRay(int slot, double ax, double ay, double bx, double by)
+        {
+            if (slot == 0) { Fixed0 = false; X0 = ay - by; Y0 = bx - ax; }
+            else { Fixed1 = false; X1 = ay - by; Y1 = bx - ax; }
+        }
     }
 
-    /// <summary>An arc left in the table by x, and which of the arcs held by that slot it was.</summary>
-    private struct Hint
-    {
-        public int arc, born;
-    }
+    // The distinct sites in sweep order.
+    private readonly FortuneSite[] sites;
+    private readonly List<Edge> edges = new();
+    private readonly List<Arc> heap = new();
+    private Arc? head;
 
-    /// <summary>
-    /// A pending circle event: at most one per arc, removed as soon as its arc changes, so the heap
-    /// holds only live events. Each arc's position in the heap is kept by arc index.
-    /// </summary>
-    private struct HeapEntry
-    {
-        public double y, x;
-        public int arc;
-    }
-
-    // The distinct sites in sweep order, with their places copied out for the sweep.
-    private FortuneSite[] sites = [];
-    private double[] sx = [], sy = [];
-    private int siteCount;
-    // Every coordinate is 0 or has a magnitude in [2^-100, 2^100]; see LeftOfBreakpoint.
-    private bool tame = true;
-
-    private Arc[] arcs;
-    private int arcCount = 1;
-    private int freeArcs = None; // threaded through next
-    private int head = None;
-    // Once walks grow long the arcs are also kept in a red-black tree, searched from its root.
-    private bool tree;
-    private int root = None;
-    private long walks, siteEvents;
-
-    /// <summary>For tests: this thread's runs keep their beach line in the tree from the start.</summary>
-    [ThreadStatic] internal static bool TreeFromStart;
-    // Where to start looking for the arc above an x: for each stretch of x, an arc made there lately.
-    private Hint[] hints = [];
-    private int births;
-    private int hintCount;
-    private double hintOrigin, hintScale;
-    private Edge[] edges;
-    private int edgeCount;
-    private HeapEntry[] heap;
-    private int[] heapIndex;
-    private int heapCount;
-
-    private FortuneVoronoi(int siteCount)
-    {
-        // The beach line of n scattered sites holds about sqrt(n) arcs at a time, and arcs are reused.
-        var arcCapacity = 64 + 4 * (int)Math.Sqrt(siteCount);
-        arcs = ArrayPool<Arc>.Shared.Rent(arcCapacity);
-        arcs[None] = default; // pooled arrays come back dirty; "no arc" must point nowhere and be no hint
-        heap = ArrayPool<HeapEntry>.Shared.Rent(arcs.Length);
-        heapIndex = ArrayPool<int>.Shared.Rent(arcs.Length);
-        // A diagram of n sites has fewer than 3n edges; ties can add a few of length zero.
-        edges = ArrayPool<Edge>.Shared.Rent(Math.Max(16, 3 * siteCount));
-    }
-
-    // The work arrays come from the shared pools: the generator runs the sweep again and again, and
-    // the large ones would otherwise be fresh large-object-heap blocks every time.
-    private void ReturnArrays()
-    {
-        ArrayPool<Arc>.Shared.Return(arcs);
-        ArrayPool<HeapEntry>.Shared.Return(heap);
-        ArrayPool<int>.Shared.Return(heapIndex);
-        ArrayPool<Edge>.Shared.Return(edges);
-        ArrayPool<FortuneSite>.Shared.Return(sites, clearArray: true);
-        ArrayPool<double>.Shared.Return(sx);
-        ArrayPool<double>.Shared.Return(sy);
-        ArrayPool<Hint>.Shared.Return(hints);
-    }
-
-    private static void Grow<T>(ref T[] array, int used)
-    {
-        var larger = ArrayPool<T>.Shared.Rent(array.Length * 2);
-        Array.Copy(array, larger, used);
-        ArrayPool<T>.Shared.Return(array);
-        array = larger;
-    }
+    private FortuneVoronoi(FortuneSite[] sites) => this.sites = sites;
 
     /// <summary>
     /// The diagram of <paramref name="sites"/> clipped to the box. Sites at one place count once, as the
@@ -171,13 +75,29 @@ public sealed partial class FortuneVoronoi
     /// </summary>
     public static List<VEdge> Run(IReadOnlyList<FortuneSite> sites, double minX, double minY, double maxX, double maxY)
     {
-        var run = new FortuneVoronoi(sites.Count);
-        run.SortSites(sites);
-        run.SetUpHints();
+        var run = new FortuneVoronoi(SweepOrder(sites));
         run.Sweep();
-        var edges = run.Clip(minX, minY, maxX, maxY);
-        run.ReturnArrays();
-        return edges;
+        return run.Clip(minX, minY, maxX, maxY);
+    }
+
+    /// <summary>Up the sweep, and left to right along a row (-0 and 0 as one); of sites at one place the first given stays.</summary>
+    private static FortuneSite[] SweepOrder(IReadOnlyList<FortuneSite> given)
+    {
+        var placed = new List<(FortuneSite site, int at)>(given.Count);
+        for (var i = 0; i < given.Count; i++)
+            if (!double.IsNaN(given[i].X) && !double.IsNaN(given[i].Y)) placed.Add((given[i], i));
+        placed.Sort((a, b) =>
+        {
+            var byPlace = a.site.Y < b.site.Y ? -1 : a.site.Y > b.site.Y ? 1 : a.site.X.CompareTo(b.site.X);
+            return byPlace != 0 ? byPlace : a.at.CompareTo(b.at);
+        });
+        var distinct = new List<FortuneSite>(placed.Count);
+        foreach (var (site, _) in placed)
+        {
+            if (distinct.Count > 0 && distinct[^1].X == site.X && distinct[^1].Y == site.Y) continue;
+            distinct.Add(site);
+        }
+        return distinct.ToArray();
     }
 
     private void Sweep()
@@ -185,188 +105,154 @@ public sealed partial class FortuneVoronoi
         var next = 0;
         while (true)
         {
-            var hasCircle = heapCount > 0;
             // On a tie the circle goes first: a site on the circle then meets a plain breakpoint.
-            if (next < siteCount && (!hasCircle || sy[next] + SameX < heap[0].y))
+            if (next < sites.Length && (heap.Count == 0 || sites[next].Y + SameX < heap[0].EventY))
             {
                 AddSite(next++);
             }
-            else if (hasCircle)
+            else if (heap.Count > 0)
             {
                 var top = heap[0];
                 RemoveEvent(0);
-                RemoveArc(top.arc, top.y);
+                RemoveArc(top);
             }
             else break;
         }
 
         // What is left on the beach line runs off to infinity.
-        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        for (var arc = head; arc != None && At(ref a, arc).next != None; arc = At(ref a, arc).next)
-        {
-            ref var l = ref At(ref a, arc);
-            ref var r = ref At(ref a, l.next);
-            SetRay(ref edges[l.rightEdge], l.rightSlot, l.x, l.y, r.x, r.y);
-        }
+        for (var arc = head; arc?.Next != null; arc = arc.Next)
+            arc.RightEdge.SetRay(arc.RightSlot, arc.X, arc.Y, arc.Next.X, arc.Next.Y);
     }
 
-    // Arc indices come only from the list and the hints, so the sweep reads arcs without bounds checks.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref Arc At(ref Arc first, int index) => ref Unsafe.Add(ref first, index);
+    private static double ParabolaY(double fx, double fy, double x, double ly)
+    {
+        var dx = x - fx;
+        return (dx * dx + fy * fy - ly * ly) / (2 * (fy - ly));
+    }
+
+    /// <summary>Where the arc of a (left) meets the arc of b (right) with the sweep line at ly.</summary>
+    private static double Breakpoint(double ax, double ay, double bx, double by, double ly)
+    {
+        if (ay == by) return (ax + bx) / 2;
+        if (ay == ly) return ax;
+        if (by == ly) return bx;
+        // With u = x - a.x, d = b.x - a.x and both foci's heights below the sweep pa, pb (negative),
+        // the crossing solves (pb - pa) u^2 + 2 pa d u - pa (d^2 + pb (pb - pa)) = 0, whose
+        // discriminant is 4 pa pb (d^2 + (pb - pa)^2). The root wanted is the one where the arc nearer
+        // the sweep (the narrower one) begins or ends; each branch avoids cancelling digits.
+        var pa = ay - ly;
+        var pb = by - ly;
+        var d = bx - ax;
+        var span = pb - pa;
+        var root = Math.Sqrt(pa * pb * (d * d + span * span));
+        var u = d >= 0 ? -pa * (d * d + pb * span) / (root - pa * d) : (-pa * d - root) / span;
+        return ax + u;
+    }
+
+    private static double RightBreak(Arc arc, double ly) => Breakpoint(arc.X, arc.Y, arc.Next!.X, arc.Next.Y, ly);
+
+    /// <summary>The arc above x: the last one, in beach-line order, whose left breakpoint is not right of x.</summary>
+    private Arc Find(double x, double ly)
+    {
+        var arc = head!;
+        while (arc.Next != null && x >= RightBreak(arc, ly)) arc = arc.Next;
+        return arc;
+    }
 
     // ---- events ----
 
     private void AddSite(int site)
     {
-        // Room for every arc and edge this event makes, so no array moves under the refs below.
-        Reserve(2);
-        var fresh = NewArc(site);
-        if (head == None)
+        var fresh = new Arc(site, sites[site]);
+        if (head == null)
         {
-            InsertAfter(None, fresh);
-            SetHint(sx[site], fresh);
+            head = fresh;
             return;
         }
 
-        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        var x = sx[site];
-        var ly = sy[site];
-        if (TreeFromStart && !tree) BuildTree();
-        var arc = Find(x, ly, out var leftBreak, out var rightBreak);
-        ref var above = ref At(ref a, arc);
+        var x = fresh.X;
+        var ly = fresh.Y;
+        var above = Find(x, ly);
 
-        if (above.y == ly && above.next == None)
+        if (above.Y == ly && above.Next == null)
         {
             // Still on the first row: every arc is a vertical ray, so the new one just joins on the right
             // and the edge between them is a full vertical line.
-            InsertAfter(arc, fresh);
-            SetHint(x, fresh);
-            var line = NewEdge(above.site, site);
-            above.rightEdge = line;
-            above.rightSlot = 0;
-            SetRay(ref edges[line], 1, x, ly, above.x, above.y);
+            InsertAfter(above, fresh);
+            var line = NewEdge(above.Site, site);
+            above.RightEdge = line;
+            above.RightSlot = 0;
+            line.SetRay(1, x, ly, above.X, above.Y);
             return;
         }
 
-        int l = None, r = None;
-        // Find leaves out the breakpoints it did not need to work out.
-        if (above.prev != None && double.IsNaN(leftBreak)) leftBreak = Breakpoint(above.px, above.py, above.x, above.y, ly);
-        if (above.prev != None && Math.Abs(x - leftBreak) <= SameX * Math.Max(1, Math.Abs(x))) { l = above.prev; r = arc; }
-        else if (above.next != None)
-        {
-            if (double.IsNaN(rightBreak))
-            {
-                ref var after = ref At(ref a, above.next);
-                rightBreak = Breakpoint(after.px, after.py, after.x, after.y, ly);
-            }
-            if (Math.Abs(x - rightBreak) <= SameX * Math.Max(1, Math.Abs(x))) { l = arc; r = above.next; }
-        }
+        Arc? l = null, r = null;
+        if (above.Prev != null && Math.Abs(x - RightBreak(above.Prev, ly)) <= SameX * Math.Max(1, Math.Abs(x))) { l = above.Prev; r = above; }
+        else if (above.Next != null && Math.Abs(x - RightBreak(above, ly)) <= SameX * Math.Max(1, Math.Abs(x))) { l = above; r = above.Next; }
 
-        if (l != None)
+        if (l != null && r != null)
         {
             // Right under a breakpoint: the edge between l and r ends here and two new edges leave from this vertex.
             Invalidate(l);
             Invalidate(r);
-            ref var la = ref At(ref a, l);
-            ref var ra = ref At(ref a, r);
             var vx = x;
-            var vy = ra.y < ly ? ParabolaY(ra.x, ra.y, vx, ly) : ParabolaY(la.x, la.y, vx, ly);
-            Fix(ref edges[la.rightEdge], la.rightSlot, vx, vy);
+            var vy = r.Y < ly ? ParabolaY(r.X, r.Y, vx, ly) : ParabolaY(l.X, l.Y, vx, ly);
+            l.RightEdge.Fix(l.RightSlot, vx, vy);
             InsertAfter(l, fresh);
-            SetHint(x, fresh);
-            var e1 = NewEdge(la.site, site);
-            Fix(ref edges[e1], 0, vx, vy);
-            la.rightEdge = e1;
-            la.rightSlot = 1;
-            var e2 = NewEdge(site, ra.site);
-            Fix(ref edges[e2], 0, vx, vy);
-            At(ref a, fresh).rightEdge = e2;
-            At(ref a, fresh).rightSlot = 1;
+            var e1 = NewEdge(l.Site, site);
+            e1.Fix(0, vx, vy);
+            l.RightEdge = e1;
+            l.RightSlot = 1;
+            var e2 = NewEdge(site, r.Site);
+            e2.Fix(0, vx, vy);
+            fresh.RightEdge = e2;
+            fresh.RightSlot = 1;
             CheckCircle(l, ly);
             CheckCircle(r, ly);
             return;
         }
 
         // The common case: the arc above splits in two around the new one.
-        Invalidate(arc);
-        var copy = NewArc(above.site);
-        At(ref a, copy).rightEdge = above.rightEdge;
-        At(ref a, copy).rightSlot = above.rightSlot;
-        InsertAfter(arc, copy);
-        InsertAfter(arc, fresh);
-        SetHint(x, fresh);
-        var edge = NewEdge(above.site, site);
-        above.rightEdge = edge;
-        above.rightSlot = 0;
-        At(ref a, fresh).rightEdge = edge;
-        At(ref a, fresh).rightSlot = 1;
-        CheckCircle(arc, ly);
+        Invalidate(above);
+        var copy = new Arc(above.Site, sites[above.Site]) { RightEdge = above.RightEdge, RightSlot = above.RightSlot };
+        InsertAfter(above, copy);
+        InsertAfter(above, fresh);
+        var edge = NewEdge(above.Site, site);
+        above.RightEdge = edge;
+        above.RightSlot = 0;
+        fresh.RightEdge = edge;
+        fresh.RightSlot = 1;
+        CheckCircle(above, ly);
         CheckCircle(copy, ly);
     }
 
-    private void Reserve(int count)
+    private void RemoveArc(Arc mid)
     {
-        if (arcCount + count > arcs.Length)
-        {
-            Grow(ref arcs, arcCount);
-            Grow(ref heap, heapCount);
-            Grow(ref heapIndex, arcCount);
-        }
-        if (edgeCount + count > edges.Length) Grow(ref edges, edgeCount);
-    }
-
-    private int NewArc(int site)
-    {
-        int id;
-        if (freeArcs != None)
-        {
-            id = freeArcs;
-            freeArcs = arcs[id].next;
-        }
-        else id = arcCount++;
-        arcs[id] = new Arc { site = site, x = sx[site], y = sy[site] };
-        heapIndex[id] = -1;
-        return id;
-    }
-
-    private void RemoveArc(int m, double ly)
-    {
-        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        ref var mid = ref At(ref a, m);
-        var l = mid.prev;
-        var r = mid.next;
-        ref var la = ref At(ref a, l);
-        var vx = mid.centerX;
-        var vy = mid.centerY;
-        Fix(ref edges[la.rightEdge], la.rightSlot, vx, vy);
-        Fix(ref edges[mid.rightEdge], mid.rightSlot, vx, vy);
+        var l = mid.Prev!;
+        var r = mid.Next!;
+        var vx = mid.CenterX;
+        var vy = mid.CenterY;
+        l.RightEdge.Fix(l.RightSlot, vx, vy);
+        mid.RightEdge.Fix(mid.RightSlot, vx, vy);
         Invalidate(l);
         Invalidate(r);
-        Unlink(m);
-        mid.born = 0;
-        mid.next = freeArcs;
-        freeArcs = m;
+        l.Next = r;
+        r.Prev = l;
 
-        if (edgeCount == edges.Length) Grow(ref edges, edgeCount);
-        var edge = NewEdge(la.site, At(ref a, r).site);
-        Fix(ref edges[edge], 0, vx, vy);
-        la.rightEdge = edge;
-        la.rightSlot = 1;
-        CheckCircle(l, ly);
-        CheckCircle(r, ly);
+        var edge = NewEdge(l.Site, r.Site);
+        edge.Fix(0, vx, vy);
+        l.RightEdge = edge;
+        l.RightSlot = 1;
+        CheckCircle(l, mid.EventY);
+        CheckCircle(r, mid.EventY);
     }
 
-    private void CheckCircle(int m, double ly)
+    private void CheckCircle(Arc mid, double ly)
     {
-        ref var a = ref MemoryMarshal.GetArrayDataReference(arcs);
-        ref var mid = ref At(ref a, m);
-        var l = mid.prev;
-        var r = mid.next;
-        if (l == None || r == None) return;
-        ref var c = ref At(ref a, r);
-        if (At(ref a, l).site == c.site) return;
-        // mid's px, py is the left arc's site.
-        double aX = mid.px, aY = mid.py, bX = mid.x, bY = mid.y, cX = c.x, cY = c.y;
+        var l = mid.Prev;
+        var r = mid.Next;
+        if (l == null || r == null || l.Site == r.Site) return;
+        double aX = l.X, aY = l.Y, bX = mid.X, bY = mid.Y, cX = r.X, cY = r.Y;
         // Only when the two breakpoints run towards each other does the middle arc vanish.
         var cross = (bX - aX) * (cY - aY) - (bY - aY) * (cX - aX);
         if (cross <= 0) return;
@@ -400,14 +286,30 @@ public sealed partial class FortuneVoronoi
         else top = centerY + radius;
         if (top < ly) top = ly; // rounding only: the event cannot lie behind the sweep
 
-        mid.centerX = centerX;
-        mid.centerY = centerY;
-        PushCircle(m, centerX, top);
+        mid.CenterX = centerX;
+        mid.CenterY = centerY;
+        mid.EventY = top;
+        PushEvent(mid);
     }
 
-    private void Invalidate(int arc)
+    private void Invalidate(Arc arc)
     {
-        var at = heapIndex[arc];
-        if (at >= 0) RemoveEvent(at);
+        if (arc.HeapIndex >= 0) RemoveEvent(arc.HeapIndex);
+    }
+
+    /// <summary>Puts <paramref name="fresh"/> right after <paramref name="arc"/> in beach-line order.</summary>
+    private static void InsertAfter(Arc arc, Arc fresh)
+    {
+        fresh.Prev = arc;
+        fresh.Next = arc.Next;
+        if (arc.Next != null) arc.Next.Prev = fresh;
+        arc.Next = fresh;
+    }
+
+    private Edge NewEdge(int left, int right)
+    {
+        var edge = new Edge(left, right);
+        edges.Add(edge);
+        return edge;
     }
 }

@@ -31,6 +31,16 @@ public class PuzzleCreatorWorker : Worker
     }
 
     private readonly List<string> writtenFiles = new();
+    private int skipped;
+
+    /// <summary>
+    /// When set, a puzzle that is off the grid or has a tiling besides its own is not written: the
+    /// level is cut again from the next numbers of the generator. Set before the worker starts.
+    /// </summary>
+    public bool OneTilingOnly { get; set; }
+
+    /// <summary>Puzzles cut and thrown away for <see cref="OneTilingOnly"/> so far.</summary>
+    public int SkippedPuzzles => Volatile.Read(ref skipped);
 
     /// <summary>Paths of the files written so far, in order; safe to read while the worker runs.</summary>
     public IReadOnlyList<string> WrittenFiles
@@ -43,9 +53,15 @@ public class PuzzleCreatorWorker : Worker
     protected override void DoWork()
     {
         var n = random.Next(minShapes, maxShapes + 1);
-        var puzzle = PuzzleCreator.CreatePuzzle(n, random);
-        var triangles = GetTriangles(puzzle.polygons);
-        var text = CreateLevelFileContents(puzzle, triangles);
+        string text;
+        while (true)
+        {
+            var puzzle = PuzzleCreator.CreatePuzzle(n, random);
+            text = CreateLevelFileContents(puzzle, GetTriangles(puzzle.polygons));
+            if (!OneTilingOnly || TilingSolver.HasOneTiling(text)) break;
+            Interlocked.Increment(ref skipped);
+            if (Stopping) return;
+        }
         var name = GetFilename();
         var path = outFolderPath + "/" + name + ".json";
         File.WriteAllText(path, text, Utf8NoBom);
@@ -177,13 +193,17 @@ public class PuzzleCreatorWorker : Worker
 
     // ---- level file ----
 
-    public static string CreateLevelFileContents(Puzzle puzzle, List<List<Point2D>> triangles)
+    public static string CreateLevelFileContents(Puzzle puzzle, List<List<Point2D>> triangles) =>
+        CreateLevelFileContents(puzzle, triangles, (ulong)Math.Round(Utilities.SystemTimeInMilliseconds, MidpointRounding.ToEven));
+
+    /// <summary>The level file with a given stamp, for puzzles that must come out the same on every run.</summary>
+    public static string CreateLevelFileContents(Puzzle puzzle, List<List<Point2D>> triangles, ulong timestamp)
     {
         var polygons = new List<object>(triangles.Count);
         foreach (var points in triangles) polygons.Add(GetPolygonData(points));
         var map = new Dictionary<string, object>
         {
-            ["timestamp"] = (ulong)Math.Round(Utilities.SystemTimeInMilliseconds, MidpointRounding.ToEven),
+            ["timestamp"] = timestamp,
             ["grid_size"] = puzzle.gridSize,
             ["polygons"] = polygons,
         };

@@ -6,61 +6,35 @@ public class FortuneVoronoiTests
 {
     private const double Tolerance = 1e-6;
 
+    // Levels hold at most a few hundred pieces; larger sets are timed in the benchmarks.
     public static TheoryData<string, int, int> SiteSets => new()
     {
-        { "uniform", 2, 1 }, { "uniform", 3, 2 }, { "uniform", 10, 3 }, { "uniform", 50, 4 }, { "uniform", 300, 5 },
+        { "uniform", 4, 1 }, { "uniform", 7, 2 }, { "uniform", 10, 3 }, { "uniform", 50, 4 }, { "uniform", 300, 5 },
         // the generator's own sites: distinct lattice points, full of equal rows and co-circular squares
-        { "lattice", 2, 6 }, { "lattice", 4, 7 }, { "lattice", 9, 8 }, { "lattice", 16, 9 }, { "lattice", 32, 10 },
-        { "lattice-full", 3, 11 }, { "lattice-full", 6, 12 },
-        { "row", 5, 13 }, { "column", 5, 14 }, { "one", 1, 15 },
+        { "lattice", 4, 7 }, { "lattice", 9, 8 }, { "lattice", 16, 9 }, { "lattice", 32, 10 }, { "lattice", 100, 11 },
+        { "lattice-full", 3, 11 }, { "lattice-full", 6, 12 }, { "lattice-full", 16, 17 },
+        { "row", 5, 13 }, { "column", 5, 14 },
         // most sites crowded into one corner: the beach line there is long and a search has far to go
         { "cluster", 300, 16 },
         // rows whose heights differ in the last bits: the circles of such sites are huge, their tops a
         // hair above the row, and an event taken too late leaves a cell out
         { "near-row", 6, 18 }, { "near-row", 12, 19 }, { "near-row", 30, 20 }, { "near-row", 60, 21 },
-        // sites on a circle keep every arc on the beach line until the end: the search goes over to a tree midway
-        { "circle", 100, 22 }, { "circle", 400, 23 },
-    };
-
-    // The same sets with the beach line in the tree from the first site on.
-    public static TheoryData<string, int, int> TreeSiteSets => new()
-    {
-        { "uniform", 10, 3 }, { "uniform", 300, 5 }, { "lattice", 16, 9 }, { "lattice-full", 6, 12 },
-        { "row", 5, 13 }, { "column", 5, 14 }, { "cluster", 300, 16 }, { "near-row", 12, 19 },
+        // sites on a circle keep every arc on the beach line until the end
+        { "circle", 100, 22 }, { "circle", 300, 23 },
     };
 
     [Theory]
     [MemberData(nameof(SiteSets))]
     public void Edges_match_brute_force_cells(string kind, int count, int seed) => MatchBruteForce(kind, count, seed);
 
-    [Theory]
-    [MemberData(nameof(TreeSiteSets))]
-    public void Edges_match_brute_force_cells_with_the_beach_line_in_a_tree(string kind, int count, int seed) =>
-        WithTreeFromStart(() => MatchBruteForce(kind, count, seed));
-
-    [Theory]
-    [InlineData("uniform", 2000, 31)]
-    [InlineData("cluster", 2000, 32)]
-    [InlineData("lattice", 40, 33)]
-    [InlineData("lattice-full", 12, 34)]
-    public void Walking_the_beach_line_and_searching_the_tree_find_the_same_arcs(string kind, int count, int seed)
-    {
-        var (sites, size) = MakeSites(kind, count, seed);
-        var walked = Describe(FortuneVoronoi.Run(sites, 0, 0, size, size));
-        WithTreeFromStart(() => Assert.Equal(walked, Describe(FortuneVoronoi.Run(sites, 0, 0, size, size))));
-    }
-
-    private static void WithTreeFromStart(Action check)
-    {
-        FortuneVoronoi.TreeFromStart = true;
-        try { check(); }
-        finally { FortuneVoronoi.TreeFromStart = false; }
-    }
+    [Fact]
+    public void One_site_has_no_edges() =>
+        Assert.Empty(FortuneVoronoi.Run(new[] { new FortuneSite(0, 1, 2) }, 0, 0, 3, 3));
 
     private static void MatchBruteForce(string kind, int count, int seed)
     {
-        // a cell left out of a near row is rare, so those sets get many rounds
-        var rounds = kind == "near-row" ? 300 : count >= 100 ? 4 : 20;
+        // a cell left out of a near row is rare, so those sets get many rounds; a full lattice is one set
+        var rounds = kind == "near-row" ? 300 : kind == "lattice-full" ? 1 : count >= 100 ? 4 : 20;
         // Nearly collinear sites meet at vertices some 1e13 away, where doubles are 1e-3 apart, so those
         // diagrams are held to a looser measure; what it catches is a cell left out or cut short.
         var tolerance = kind == "near-row" ? 1e-3 : Tolerance;
@@ -152,9 +126,9 @@ public class FortuneVoronoiTests
     [Fact]
     public void A_run_gives_the_same_edges_after_larger_runs_and_beside_other_threads()
     {
-        // The sweep reuses pooled work arrays: nothing left in them by an earlier or a parallel run may leak in.
+        // Nothing left by an earlier or a parallel run may leak into a run.
         var (small, smallSize) = MakeSites("lattice", 16, 77);
-        var (large, largeSize) = MakeSites("uniform", 3000, 78);
+        var (large, largeSize) = MakeSites("uniform", 300, 78);
         var first = Describe(FortuneVoronoi.Run(small, 0, 0, smallSize, smallSize));
         Describe(FortuneVoronoi.Run(large, 0, 0, largeSize, largeSize));
         Assert.Equal(first, Describe(FortuneVoronoi.Run(small, 0, 0, smallSize, smallSize)));

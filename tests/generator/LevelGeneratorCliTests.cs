@@ -195,4 +195,24 @@ public sealed class LevelGeneratorCliTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("no such file or folder", errors);
     }
+
+    [Fact]
+    public void Check_unique_names_each_level_with_another_tiling()
+    {
+        var shipped = Path.Combine(Quadrelle.Platform.TextAssets.FindAssetsFolder(), "levels", "first-steps");
+        // the third level has another tiling, the first has one
+        File.Copy(Path.Combine(shipped, "level_2.json"), Path.Combine(folder, "other.json"));
+        File.Copy(Path.Combine(shipped, "level.json"), Path.Combine(folder, "one.json"));
+
+        var (plainCode, plainOutput, _) = Run("check", folder);
+        Assert.Equal(0, plainCode);
+        Assert.Contains("2 files checked, 0 bad.", plainOutput);
+
+        var (code, output, _) = Run("check", "--unique", folder);
+        Assert.Equal(1, code);
+        var lines = output.Trim().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith(Path.Combine(folder, "other.json") + ": another tiling: piece ", lines[0]);
+        Assert.Equal("2 files checked, 1 bad.", lines[1]);
+    }
 }

@@ -255,4 +255,21 @@ public sealed class PuzzleCreatorWorkerTests : IDisposable
         Assert.Equal("p1: [1.5,2], p2: [0,3]\n", PuzzleCreatorWorker.PrintEdges(new List<Edge2D> { new(a, b, false) }));
         Assert.Equal("[1.5,2]\n[0,3]\n", PuzzleCreatorWorker.PrintPoints(new List<Point2D> { a, b }));
     }
+
+    [Fact]
+    public void Asked_for_one_tiling_the_worker_skips_puzzles_with_another_and_writes_only_levels_with_one()
+    {
+        // 120 levels of 4 to 16 pieces: a plain batch of these seeds holds levels with another tiling
+        var plain = new PuzzleCreatorWorker(120, 4, 16, "plain", folder, true, new Random(5));
+        plain.Run();
+        Assert.Null(plain.error);
+        Assert.Contains(plain.WrittenFiles, f => !TilingSolver.HasOneTiling(File.ReadAllText(f)));
+
+        var strict = new PuzzleCreatorWorker(120, 4, 16, "strict", folder, true, new Random(5)) { OneTilingOnly = true };
+        strict.Run();
+        Assert.Null(strict.error);
+        Assert.Equal(120, strict.WrittenFiles.Count);
+        Assert.All(strict.WrittenFiles, f => Assert.True(TilingSolver.HasOneTiling(File.ReadAllText(f)), f));
+        Assert.True(strict.SkippedPuzzles > 0);
+    }
 }

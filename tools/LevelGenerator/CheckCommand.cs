@@ -13,12 +13,16 @@ internal static class CheckCommand
             Description = "Level files, or folders searched for *.json files (with their subfolders).",
             Arity = ArgumentArity.OneOrMore,
         };
-        var command = new Command("check", "Check level files: members, bounds, and an exact tiling of the board.") { paths };
-        command.SetAction(result => Run(result.GetValue(paths)!));
+        var unique = new Option<bool>("--unique")
+        {
+            Description = "Also count each good level's tilings at whole grid positions: a level with another tiling is bad.",
+        };
+        var command = new Command("check", "Check level files: members, bounds, and an exact tiling of the board.") { paths, unique };
+        command.SetAction(result => Run(result.GetValue(paths)!, result.GetValue(unique)));
         return command;
     }
 
-    private static int Run(string[] paths)
+    private static int Run(string[] paths, bool unique)
     {
         var files = new List<string>();
         foreach (var path in paths)
@@ -36,7 +40,7 @@ internal static class CheckCommand
         {
             if (interrupt.Requested) break;
             checkedCount++;
-            var problem = CheckFile(file);
+            var problem = CheckFile(file, unique);
             if (problem == null) continue;
             bad++;
             Console.WriteLine($"{file}: {problem}");
@@ -51,13 +55,14 @@ internal static class CheckCommand
     }
 
     /// <summary>Null for a good level file, else its problem; a file too large for any level is not read.</summary>
-    internal static string? CheckFile(string file)
+    internal static string? CheckFile(string file, bool unique = false)
     {
         try
         {
             var length = new FileInfo(file).Length;
             if (length > LevelLimits.MaxFileChars) return $"too large: {length} bytes, at most {LevelLimits.MaxFileChars}";
-            return LevelFileChecker.Check(File.ReadAllText(file));
+            var text = File.ReadAllText(file);
+            return LevelFileChecker.Check(text) ?? (unique ? TilingProblem(text) : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -67,6 +72,28 @@ internal static class CheckCommand
         {
             // whatever else a hostile file finds in the checker, it is that file's line, and the rest are still checked
             return "cannot be checked: " + e.Message.Split('\n')[0];
+        }
+    }
+
+    /// <summary>Null when the level has one tiling only, else what the count found.</summary>
+    private static string? TilingProblem(string text)
+    {
+        var level = new LevelData(TextAsset.FromText("level", text), "check", 0);
+        var result = TilingSolver.Count(level);
+        switch (result.Outcome)
+        {
+            case TilingOutcome.One:
+                return null;
+            case TilingOutcome.Several:
+                var pieces = level.PolygonDatas;
+                var moved = Enumerable.Range(0, pieces.Count)
+                    .Where(i => result.OtherTiling![i] != pieces[i].gridBounds.Position)
+                    .Select(i => FormattableString.Invariant($"piece {i} at [{result.OtherTiling![i].X}, {result.OtherTiling[i].Y}]"));
+                return "another tiling: " + string.Join(", ", moved);
+            case TilingOutcome.GaveUp:
+                return "tilings not counted: " + result.Reason;
+            default:
+                return "no tiling at whole grid positions";
         }
     }
 }

@@ -20,17 +20,21 @@ internal static class GenerateCommand
         var prefix = new Option<string>("--prefix") { Description = $"File name base: PREFIX.json, PREFIX_1.json, ... (a plain name of at most {Limits.MaxPrefixBytes} bytes).", Required = true };
         var overwrite = new Option<bool>("--overwrite") { Description = "Replace files of the same names instead of taking the next free ones." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random numbers; the same seed makes the same batch." };
+        var oneTiling = new Option<bool>("--one-tiling")
+        {
+            Description = "Write only levels on whole grid positions with no tiling but their own; others are cut again from the next numbers.",
+        };
 
         var command = new Command("generate", "Write a batch of generated level files.")
         {
-            count, minPieces, maxPieces, outDir, prefix, overwrite, seed,
+            count, minPieces, maxPieces, outDir, prefix, overwrite, seed, oneTiling,
         };
         command.SetAction(result => Run(result.GetValue(count), result.GetValue(minPieces), result.GetValue(maxPieces),
-            result.GetValue(outDir)!, result.GetValue(prefix)!, result.GetValue(overwrite), result.GetValue(seed)));
+            result.GetValue(outDir)!, result.GetValue(prefix)!, result.GetValue(overwrite), result.GetValue(seed), result.GetValue(oneTiling)));
         return command;
     }
 
-    private static int Run(int count, int minPieces, int maxPieces, string outDir, string prefix, bool overwrite, int? seed)
+    private static int Run(int count, int minPieces, int maxPieces, string outDir, string prefix, bool overwrite, int? seed, bool oneTiling)
     {
         var problem = Limits.Range("--count", count, 1, Limits.MaxCount)
                       ?? Limits.Range("--min-pieces", minPieces, 1, Limits.MaxPieces)
@@ -41,7 +45,7 @@ internal static class GenerateCommand
         if (!TryPrepareFolder(outDir, out var folder, out problem)) return ExitCodes.BadArgument(problem!);
 
         var random = seed is { } s ? new Random(s) : new Random();
-        var worker = new PuzzleCreatorWorker(count, minPieces, maxPieces, prefix, folder, overwrite, random);
+        var worker = new PuzzleCreatorWorker(count, minPieces, maxPieces, prefix, folder, overwrite, random) { OneTilingOnly = oneTiling };
         // The level in progress is finished and written; nothing after it starts.
         using var interrupt = new Interrupt(worker.Stop);
         var echo = Log.ConsoleLevel;
@@ -62,6 +66,7 @@ internal static class GenerateCommand
             Console.WriteLine($"Wrote {written.Count} level file{(written.Count == 1 ? "" : "s")} to {folder} ({names}).");
         }
         else Console.WriteLine($"Wrote no level files to {folder}.");
+        if (oneTiling) Console.WriteLine($"Skipped {worker.SkippedPuzzles} puzzle{(worker.SkippedPuzzles == 1 ? "" : "s")} off the grid or with another tiling.");
 
         if (worker.error != null)
         {

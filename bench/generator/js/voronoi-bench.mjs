@@ -7,7 +7,7 @@ import { fileURLToPath } from "node:url";
 
 const here = dirname(fileURLToPath(import.meta.url));
 const size = 1000;
-const counts = [10, 100, 1000, 10000];
+const counts = [10, 100, 256, 1000, 10000];
 
 function mulberry32(seed) {
   let a = seed;

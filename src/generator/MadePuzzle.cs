@@ -1,0 +1,17 @@
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// A puzzle made from its code: the level file text (the same text every time for one code) and
+/// how many cuts it took to find one with a single tiling.
+/// </summary>
+public sealed record MadePuzzle(PuzzleCode Code, string LevelText, int Attempts)
+{
+    /// <summary>The pack id its level carries: "daily", or "endless" and the piece count ("endless8").</summary>
+    public string PackId => Code.Kind == PuzzleKind.Daily ? "daily" : "endless" + Code.Pieces;
+
+    /// <summary>The level index its level carries: the date as yyyymmdd, or the seed; with <see cref="PackId"/> it names the level uniquely.</summary>
+    public int LevelIndex => Code.Kind == PuzzleKind.Daily ? Code.Date.Year * 10000 + Code.Date.Month * 100 + Code.Date.Day : Code.Seed;
+
+    /// <summary>A fresh level for the board, with the id "daily_20261225" or "endless8_1234".</summary>
+    public LevelData CreateLevelData() => new(TextAsset.FromText(Code.ToString(), LevelText), PackId, LevelIndex);
+}

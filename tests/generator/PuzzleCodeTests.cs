@@ -1,0 +1,120 @@
+using ferrix.Tangrove;
+using Xunit;
+
+namespace Quadrelle.Tests.Generator;
+
+public class PuzzleCodeTests
+{
+    [Theory]
+    [InlineData("D-2026-12-25", PuzzleKind.Daily, 0, 0)]
+    [InlineData("D-2020-01-01", PuzzleKind.Daily, 0, 0)]
+    [InlineData("D-2100-12-31", PuzzleKind.Daily, 0, 0)]
+    [InlineData("E8-4K7Q", PuzzleKind.Endless, 8, (4 << 15) | (19 << 10) | (7 << 5) | 23)]
+    [InlineData("E4-0000", PuzzleKind.Endless, 4, 0)]
+    [InlineData("E16-ZZZZ", PuzzleKind.Endless, 16, PuzzleCode.MaxSeed)]
+    public void A_code_reads_back_as_it_is_written(string text, PuzzleKind kind, int pieces, int seed)
+    {
+        var code = PuzzleCode.Parse(text);
+        Assert.Equal(kind, code.Kind);
+        Assert.Equal(text, code.ToString());
+        Assert.Equal(code, PuzzleCode.Parse(code.ToString()));
+        if (kind == PuzzleKind.Endless)
+        {
+            Assert.Equal(pieces, code.Pieces);
+            Assert.Equal(seed, code.Seed);
+        }
+        else Assert.Equal(PuzzleCode.DailyPieces(code.Date.DayOfWeek), code.Pieces);
+        // typed by hand in small letters, or with spaces around, it is the same code
+        Assert.Equal(code, PuzzleCode.Parse("  " + text.ToLowerInvariant() + " "));
+    }
+
+    [Fact]
+    public void Every_size_and_many_seeds_round_trip()
+    {
+        var random = new Random(3);
+        for (var pieces = PuzzleCode.MinPieces; pieces <= PuzzleCode.MaxPieces; pieces++)
+            for (var k = 0; k < 200; k++)
+            {
+                var code = PuzzleCode.NewEndless(pieces, random);
+                Assert.True(PuzzleCode.TryParse(code.ToString(), out var back, out var problem), problem);
+                Assert.Equal(code, back);
+                Assert.Matches(@"^E\d{1,2}-[0-9A-HJKMNP-TV-Z]{4}$", code.ToString());
+            }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("X")]
+    [InlineData("D-")]
+    [InlineData("D-2019-12-31")] // before the first daily
+    [InlineData("D-2101-01-01")] // after the last
+    [InlineData("D-2026-02-30")]
+    [InlineData("D-2026-2-3")]
+    [InlineData("D-20261225")]
+    [InlineData("D-2026-12-25x")]
+    [InlineData("E3-0000")] // too few pieces
+    [InlineData("E17-0000")] // too many
+    [InlineData("E08-4K7Q")]
+    [InlineData("E8-4K7")]
+    [InlineData("E8-4K7QQ")]
+    [InlineData("E8-4K7I")] // I, L, O and U are not seed letters
+    [InlineData("E8-4KLQ")]
+    [InlineData("E8_4K7Q")]
+    [InlineData("E-4K7Q")]
+    [InlineData("E+8-4K7Q")]
+    [InlineData("E8-4K\n7Q")]
+    [InlineData("D-2026-12-25\u0000")]
+    public void A_malformed_code_is_refused_with_the_forms(string? text)
+    {
+        Assert.False(PuzzleCode.TryParse(text, out var code, out var problem));
+        Assert.Equal(default, code);
+        Assert.StartsWith("\"", problem);
+        Assert.DoesNotContain('\0', problem);
+        var e = Assert.Throws<FormatException>(() => PuzzleCode.Parse(text));
+        Assert.Contains(PuzzleCode.Forms, e.Message);
+    }
+
+    [Fact]
+    public void A_long_malformed_code_is_shown_cut_short()
+    {
+        Assert.False(PuzzleCode.TryParse(new string('x', 10_000), out _, out var problem));
+        Assert.True(problem.Length < 100);
+    }
+
+    public static TheoryData<int, int, int, bool> Dates => new()
+    {
+        { 2020, 1, 1, true }, { 2100, 12, 31, true }, { 2019, 12, 31, false }, { 2101, 1, 1, false },
+        { 1, 1, 1, false }, { 9999, 12, 31, false }, { 2024, 2, 29, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dates))]
+    public void Dailies_run_from_2020_to_2100(int year, int month, int day, bool made)
+    {
+        var date = new DateOnly(year, month, day);
+        Assert.Equal(made, PuzzleCode.TryDaily(date, out var code));
+        if (made) Assert.Equal(date, code.Date);
+        else Assert.Equal(default, code);
+    }
+
+    [Fact]
+    public void The_daily_piece_count_rises_from_5_on_monday_to_12_on_sunday()
+    {
+        DayOfWeek[] week = [DayOfWeek.Monday, DayOfWeek.Tuesday, DayOfWeek.Wednesday, DayOfWeek.Thursday, DayOfWeek.Friday, DayOfWeek.Saturday, DayOfWeek.Sunday];
+        var counts = week.Select(PuzzleCode.DailyPieces).ToArray();
+        Assert.Equal(5, counts[0]);
+        Assert.Equal(12, counts[^1]);
+        Assert.All(counts.Zip(counts.Skip(1)), pair => Assert.True(pair.First < pair.Second));
+    }
+
+    [Fact]
+    public void Endless_sizes_and_seeds_out_of_range_are_refused()
+    {
+        Assert.False(PuzzleCode.TryEndless(3, 0, out _));
+        Assert.False(PuzzleCode.TryEndless(17, 0, out _));
+        Assert.False(PuzzleCode.TryEndless(8, -1, out _));
+        Assert.False(PuzzleCode.TryEndless(8, PuzzleCode.MaxSeed + 1, out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PuzzleCode.NewEndless(20, new Random(1)));
+    }
+}
