@@ -43,7 +43,7 @@ public sealed partial class CurrencyManager : SingletonComponent<CurrencyManager
     /// </summary>
     internal bool LoadSection(JsonElement section)
     {
-        var saved = new SavedSection(nameof(CurrencyManager), SaveId, section);
+        var saved = SaveManager.Section(nameof(CurrencyManager), SaveId, section);
         if (!saved.IsReadable()) return false;
         saved.EachMember("amounts", "the starting amount", (id, value) =>
         {

@@ -320,7 +320,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     /// </summary>
     internal bool LoadSection(JsonElement section)
     {
-        var saved = new SavedSection(nameof(GameManager), SaveId, section);
+        var saved = SaveManager.Section(nameof(GameManager), SaveId, section);
         if (!saved.IsReadable()) return false;
         LoadUnlockedPacks(saved);
         LoadLastCompleteLevels(saved);
@@ -332,11 +332,11 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         return true;
     }
 
-    public void LoadUnlockedPacks(JsonElement section) => LoadUnlockedPacks(new SavedSection(nameof(GameManager), SaveId, section));
+    public void LoadUnlockedPacks(JsonElement section) => LoadUnlockedPacks(SaveManager.Section(nameof(GameManager), SaveId, section));
 
-    public void LoadLastCompleteLevels(JsonElement section) => LoadLastCompleteLevels(new SavedSection(nameof(GameManager), SaveId, section));
+    public void LoadLastCompleteLevels(JsonElement section) => LoadLastCompleteLevels(SaveManager.Section(nameof(GameManager), SaveId, section));
 
-    public void LoadLevelSaveDatas(JsonElement section) => LoadLevelSaveDatas(new SavedSection(nameof(GameManager), SaveId, section));
+    public void LoadLevelSaveDatas(JsonElement section) => LoadLevelSaveDatas(SaveManager.Section(nameof(GameManager), SaveId, section));
 
     private void LoadUnlockedPacks(SavedSection saved) =>
         saved.Entries("unlocked_packs", element =>
@@ -355,6 +355,6 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             var id = JsonElementRead.Text(element.Member("id")) ?? throw new InvalidOperationException("the level has no id");
             var data = element.Member("data");
             if (data.ValueKind != JsonValueKind.Object) throw new InvalidOperationException($"the level {id} has no data");
-            levelSaveDatas[id] = new LevelSaveData(new SavedSection(nameof(GameManager), SaveId + ".level_save_datas[{0}].data", data, id));
+            levelSaveDatas[id] = new LevelSaveData(SaveManager.Section(nameof(GameManager), SaveId + ".level_save_datas[{0}].data", data, id));
         });
 }

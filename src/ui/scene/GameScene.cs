@@ -12,7 +12,7 @@ public sealed partial class GameScene
 {
     public required SceneObject Root { get; init; }
     public required Canvas Canvas { get; init; }
-    public required ProgressSetup.Managers Managers { get; init; }
+    public required SceneManagers Managers { get; init; }
     public required ScreenManager Screens { get; init; }
     public required PopupManager Popups { get; init; }
     public required TopBar TopBar { get; init; }
@@ -58,7 +58,7 @@ public sealed partial class GameScene
 
         var deposit = DepositLayout.Build(lgo);
         LConst.UseConfigFolder(Path.GetDirectoryName(stage.Services.Preferences.FilePath));
-        var managers = ProgressSetup.AddManagers(root, bundles, header.Coins, header.Stars);
+        var managers = SceneManagers.Add(root, bundles, header.Coins, header.Stars);
         var screens = new SceneObject("ScreenManager", root).AddComponent<ScreenManager>();
         screens.screens.Add(main);
         screens.screens.AddRange(listScreens);
