@@ -166,9 +166,8 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         SaveManager.Instance?.Save();
 
         var isLast = level.LevelIndex == pack.LevelDatas.Count - 1;
-        var data = new object[] { firstTime, isLast, before, after, numLevelsForReward, numCoinsRewarded };
         SoundManager.Instance?.Play("level-completed");
-        PopupManager.Instance?.Show(PopupIds.LevelComplete, data, OnLevelCompletePopupClosed);
+        LevelCompletePopup.Open(firstTime, isLast, before, after, numLevelsForReward, numCoinsRewarded, OnLevelCompletePopupClosed);
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, Array.Empty<object>());
     }
 
@@ -220,6 +219,15 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         // Paid coins must not vanish with a crash before the next pause.
         SaveManager.Instance?.Save();
         return true;
+    }
+
+    /// <summary>The pack with this id in any bundle, or null.</summary>
+    public PackInfo? FindPack(string packId)
+    {
+        foreach (var bundle in bundleInfos)
+            foreach (var pack in bundle.packInfos)
+                if (pack.packId == packId) return pack;
+        return null;
     }
 
     public int GetNumCompletedLevels(PackInfo packInfo) =>

@@ -41,8 +41,7 @@ internal sealed class BoardFixture : IDisposable
 
     public void Dispose() => Runner.Dispose();
 
-    public PackInfo Pack(string packId) =>
-        Game.BundleInfos.SelectMany(b => b.packInfos).First(p => p.packId == packId);
+    public PackInfo Pack(string packId) => Game.FindPack(packId)!;
 
     public LevelData StartLevel(string packId, int levelIndex)
     {

@@ -37,7 +37,7 @@ public sealed class ProgressScene : IDisposable
     public SoundManager Sound => M.Sound;
     public string SavePath => Save.SaveFilePath;
 
-    public PackInfo Pack(string id) => Game.bundleInfos.SelectMany(b => b.packInfos).Single(p => p.packId == id);
+    public PackInfo Pack(string id) => Game.FindPack(id)!;
 
     /// <summary>Places every piece of the active level at its solved corner, the last one completing it.</summary>
     public void SolveActiveLevel()

@@ -193,7 +193,7 @@ public sealed class BundleScreen : Screen
             case PackUnlockType.Coins:
                 var bundles = Bundles;
                 var bundle = currentBundleIndex >= 0 && currentBundleIndex < bundles.Count ? bundles[currentBundleIndex] : null;
-                PopupManager.Instance?.Show(PopupIds.PurchasePack, new object[] { bundle!, pack }, OnPurchasePackPopupClosed);
+                PurchasePackPopup.Open(bundle!, pack, OnPurchasePackPopupClosed);
                 break;
         }
     }

@@ -129,10 +129,10 @@ public sealed partial class GameScene
     /// <summary>A pack's level by number from 1; null, with an error naming the choices, when there is none.</summary>
     public (PackInfo Pack, LevelData Level)? FindLevel(string packId, int levelNumber)
     {
-        var packs = Managers.Game.BundleInfos.SelectMany(b => b.packInfos).ToList();
-        var pack = packs.FirstOrDefault(p => p.packId == packId);
+        var pack = Managers.Game.FindPack(packId);
         if (pack == null)
         {
+            var packs = Managers.Game.BundleInfos.SelectMany(b => b.packInfos);
             Log.Error($"[GameScene] No pack \"{packId}\"; the packs are: {string.Join(", ", packs.Select(p => p.packId))}");
             return null;
         }
