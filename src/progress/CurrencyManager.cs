@@ -43,11 +43,19 @@ public sealed partial class CurrencyManager : SingletonComponent<CurrencyManager
     /// </summary>
     internal bool LoadSection(JsonElement section)
     {
-        var saved = new SavedSection(nameof(CurrencyManager), SaveId, section);
+        var saved = SaveManager.Section(nameof(CurrencyManager), SaveId, section);
         if (!saved.IsReadable()) return false;
         saved.EachMember("amounts", "the starting amount", (id, value) =>
         {
-            if (GetCurrencyInfo(id) != null) currencyAmounts[id] = JsonElementRead.Int(value);
+            if (GetCurrencyInfo(id) == null) return;
+            var amount = JsonElementRead.Int(value);
+            if (amount < 0)
+            {
+                // no play makes a balance negative; a hand-edited file would otherwise let the player owe
+                saved.Drop($"The saved member \"{saved.Where}.amounts.{id}\" is {amount}, below zero; it reads as 0.");
+                amount = 0;
+            }
+            currencyAmounts[id] = amount;
         });
         // An amount missing from an older file, or unreadable, starts where a new player would.
         foreach (var info in currencyInfos)

@@ -166,9 +166,8 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         SaveManager.Instance?.Save();
 
         var isLast = level.LevelIndex == pack.LevelDatas.Count - 1;
-        var data = new object[] { firstTime, isLast, before, after, numLevelsForReward, numCoinsRewarded };
         SoundManager.Instance?.Play("level-completed");
-        PopupManager.Instance?.Show(PopupIds.LevelComplete, data, OnLevelCompletePopupClosed);
+        LevelCompletePopup.Open(firstTime, isLast, before, after, numLevelsForReward, numCoinsRewarded, OnLevelCompletePopupClosed);
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, Array.Empty<object>());
     }
 
@@ -220,6 +219,15 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         // Paid coins must not vanish with a crash before the next pause.
         SaveManager.Instance?.Save();
         return true;
+    }
+
+    /// <summary>The pack with this id in any bundle, or null.</summary>
+    public PackInfo? FindPack(string packId)
+    {
+        foreach (var bundle in bundleInfos)
+            foreach (var pack in bundle.packInfos)
+                if (pack.packId == packId) return pack;
+        return null;
     }
 
     public int GetNumCompletedLevels(PackInfo packInfo) =>
@@ -320,7 +328,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     /// </summary>
     internal bool LoadSection(JsonElement section)
     {
-        var saved = new SavedSection(nameof(GameManager), SaveId, section);
+        var saved = SaveManager.Section(nameof(GameManager), SaveId, section);
         if (!saved.IsReadable()) return false;
         LoadUnlockedPacks(saved);
         LoadLastCompleteLevels(saved);
@@ -332,11 +340,11 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         return true;
     }
 
-    public void LoadUnlockedPacks(JsonElement section) => LoadUnlockedPacks(new SavedSection(nameof(GameManager), SaveId, section));
+    public void LoadUnlockedPacks(JsonElement section) => LoadUnlockedPacks(SaveManager.Section(nameof(GameManager), SaveId, section));
 
-    public void LoadLastCompleteLevels(JsonElement section) => LoadLastCompleteLevels(new SavedSection(nameof(GameManager), SaveId, section));
+    public void LoadLastCompleteLevels(JsonElement section) => LoadLastCompleteLevels(SaveManager.Section(nameof(GameManager), SaveId, section));
 
-    public void LoadLevelSaveDatas(JsonElement section) => LoadLevelSaveDatas(new SavedSection(nameof(GameManager), SaveId, section));
+    public void LoadLevelSaveDatas(JsonElement section) => LoadLevelSaveDatas(SaveManager.Section(nameof(GameManager), SaveId, section));
 
     private void LoadUnlockedPacks(SavedSection saved) =>
         saved.Entries("unlocked_packs", element =>
@@ -355,6 +363,6 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
             var id = JsonElementRead.Text(element.Member("id")) ?? throw new InvalidOperationException("the level has no id");
             var data = element.Member("data");
             if (data.ValueKind != JsonValueKind.Object) throw new InvalidOperationException($"the level {id} has no data");
-            levelSaveDatas[id] = new LevelSaveData(new SavedSection(nameof(GameManager), SaveId + ".level_save_datas[{0}].data", data, id));
+            levelSaveDatas[id] = new LevelSaveData(SaveManager.Section(nameof(GameManager), SaveId + ".level_save_datas[{0}].data", data, id));
         });
 }

@@ -72,6 +72,13 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     }
 
     /// <summary>
+    /// A saved section to read member by member; whatever part of it cannot be read has the save
+    /// manager keep the file as it was.
+    /// </summary>
+    public static SavedSection Section(string owner, string where, JsonElement element, string? whereArgument = null) =>
+        new(owner, where, element, whereArgument, () => Instance?.KeepFileAsRead());
+
+    /// <summary>
     /// Part of the file could not be read and will be missing from the next save: the file as it was is
     /// kept beside it (once), under its name with the UTC time.
     /// </summary>

@@ -190,7 +190,7 @@ public static class Widgets
         button.PressedColor = new Color(0.86f, 0.86f, 0.86f, 1f);
         button.DisabledColor = new Color(0.7f, 0.7f, 0.7f, 0.45f);
         o.AddComponent<PressScale>();
-        o.AddComponent<ButtonSound>().soundId = ProgressSetup.ButtonClickSoundId;
+        o.AddComponent<ButtonSound>().soundId = GameSounds.ButtonClickSoundId;
         return button;
     }
 

@@ -16,7 +16,7 @@ internal sealed class BoardFixture : IDisposable
 {
     public HeadlessRunner Runner { get; }
     public GameScene Scene { get; }
-    public ProgressSetup.Managers Managers => Scene.Managers;
+    public SceneManagers Managers => Scene.Managers;
     private readonly Quadrelle.Tests.UI.Popups.PopupLog? popups;
     /// <summary>Recording popups in place of the game's, unless the fixture keeps the real ones.</summary>
     public Quadrelle.Tests.UI.Popups.PopupLog Popups => popups ?? throw new InvalidOperationException("this fixture keeps the game's own popups");
@@ -41,8 +41,7 @@ internal sealed class BoardFixture : IDisposable
 
     public void Dispose() => Runner.Dispose();
 
-    public PackInfo Pack(string packId) =>
-        Game.BundleInfos.SelectMany(b => b.packInfos).First(p => p.packId == packId);
+    public PackInfo Pack(string packId) => Game.FindPack(packId)!;
 
     public LevelData StartLevel(string packId, int levelIndex)
     {

@@ -83,6 +83,26 @@ public class UndoTests
     }
 
     [Fact]
+    public void A_move_after_an_undo_takes_the_undone_step_s_place_and_undoing_never_replays_it()
+    {
+        using var f = BoardFixture.WithFourPieces();
+        f.StartLevel(Pack, 0);
+        f.PlaceSolved(2);
+        f.PlaceSolved(3);
+        Undo(f);
+        AssertBoard(f, State((2, 0, 0)));
+        f.PlaceSolved(0);
+        AssertBoard(f, State((2, 0, 0), (0, 1, 0)));
+        Undo(f);
+        AssertBoard(f, State((2, 0, 0)));
+        Undo(f);
+        f.Runner.Seconds(0.25f);
+        AssertBoard(f, State());
+        Assert.False(f.Area.CanUndo);
+        BoardFixture.AssertNoErrors();
+    }
+
+    [Fact]
     public void Keys_without_control_do_nothing_and_keys_during_a_drag_wait_for_the_drop()
     {
         using var f = BoardFixture.WithFourPieces();

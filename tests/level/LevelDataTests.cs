@@ -121,6 +121,7 @@ public class LevelDataTests
     public static IEnumerable<object[]> OversizedLevels()
     {
         const string piece = "{\"bounds\":[0,0,1,1],\"triangle_points\":[0,0,1,0,0,1]}";
+        yield return ["{\"timestamp\":1,\"grid_size\":129,\"polygons\":[" + piece + "]}", "\"grid_size\" is 129, at most 128"];
         yield return ["{\"timestamp\":1,\"grid_size\":10000000,\"polygons\":[]}", "\"grid_size\" is 10000000, at most 128"];
         yield return ["{\"timestamp\":1,\"grid_size\":2147483647,\"polygons\":[" + piece + "]}", "\"grid_size\" is 2147483647"];
         yield return ["{\"timestamp\":1,\"grid_size\":2,\"polygons\":[" + string.Join(",", Enumerable.Repeat(piece, 257)) + "]}", "257 pieces, at most 256"];
@@ -140,6 +141,26 @@ public class LevelDataTests
         var error = Assert.Single(Log.Recent, r => r.Level == LogLevel.Error);
         Assert.StartsWith("[LevelData] Level p_1 is too large to play: ", error.Message);
         Assert.Contains(named, error.Message);
+    }
+
+    public static IEnumerable<object[]> LevelsAtTheLimits()
+    {
+        const string piece = "{\"bounds\":[0,0,1,1],\"triangle_points\":[0,0,1,0,0,1]}";
+        yield return ["{\"timestamp\":1,\"grid_size\":128,\"polygons\":[" + piece + "]}", 128, 1];
+        yield return ["{\"timestamp\":1,\"grid_size\":2,\"polygons\":[" + string.Join(",", Enumerable.Repeat(piece, 256)) + "]}", 2, 256];
+        yield return ["{\"timestamp\":1,\"grid_size\":2,\"polygons\":[{\"bounds\":[0,0,1,1],\"triangle_points\":["
+                      + string.Join(",", Enumerable.Repeat("0,0,1,0,0,1", 512)) + "]}]}", 2, 1];
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAtTheLimits))]
+    public void A_level_right_at_the_size_limits_loads(string text, int gridSize, int pieces)
+    {
+        Log.ClearRecent();
+        var level = new LevelData(TextAsset.FromText("edge", text), "p", 1);
+        Assert.Equal(gridSize, level.GridSize);
+        Assert.Equal(pieces, level.PolygonDatas.Count);
+        Assert.DoesNotContain(Log.Recent, r => r.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class PayCenterScene : IDisposable
     public const string Secret = "0123456789abcdefghijABCDEFGHIJ01";
 
     public HeadlessRunner Run { get; }
-    public ProgressSetup.Managers M { get; }
+    public SceneManagers M { get; }
     public DepositLayout.Parts Deposit { get; }
     public SandboxPayCenter Sandbox { get; }
     public RecordingWebViews WebViews { get; } = new();
@@ -39,8 +39,8 @@ public sealed class PayCenterScene : IDisposable
         Run = new HeadlessRunner(screen, folder: folder);
         if (!chromium) Run.Services.WebViews = WebViews;
         var root = new SceneObject("Scene");
-        ProgressSetup.AddNavigation(root);
-        M = ProgressSetup.AddManagers(root, new List<BundleInfo>());
+        PlainNavigation.Add(root);
+        M = SceneManagers.Add(root, new List<BundleInfo>());
         var canvas = Canvas.Create();
         var lgo = new SceneObject("LGo", canvas.SceneObject);
         lgo.Rect.Stretch();

@@ -201,7 +201,7 @@ public class TemplateCopyListenerTests
         o.Rect.AnchoredPosition = new Vector2(0, 500);
         o.AddComponent<Image>();
         o.AddComponent<Button>();
-        o.AddComponent<ferrix.ButtonSound>().soundId = ferrix.ProgressSetup.ButtonClickSoundId;
+        o.AddComponent<ferrix.ButtonSound>().soundId = ferrix.GameSounds.ButtonClickSoundId;
         s.Run.Frames();
 
         var copy = throughPool

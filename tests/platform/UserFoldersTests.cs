@@ -83,8 +83,8 @@ public sealed class UserFoldersTests : IDisposable
         try
         {
             var root = new SceneObject("Scene");
-            ProgressSetup.AddNavigation(root);
-            var m = ProgressSetup.AddManagers(root, TestContent.Bundles(TestContent.Pack("p", 2)));
+            PlainNavigation.Add(root);
+            var m = SceneManagers.Add(root, TestContent.Bundles(TestContent.Pack("p", 2)));
             stage.Frame(1 / 60f);
             Assert.Equal(150, m.Currency.GetAmount("coins"));
             m.Currency.Give("coins", 5);

@@ -36,6 +36,9 @@ public class DamagedSaveTests
         "Entry 0 of the saved \"game.last_completed\"", 3, -4, 2, 1, 900, 2)]
     [InlineData("currency_manager", "{\"amounts\":{\"coins\":\"lots\",\"stars\":2}}", "\"currency_manager.amounts.coins\"", 3, -4, 1, 1, 150, 2)]
     [InlineData("currency_manager", "{\"amounts\":[150,0]}", "\"currency_manager.amounts\"", 3, -4, 1, 1, 150, 0)]
+    // a balance below zero (a hand-edited file) reads as none
+    [InlineData("currency_manager", "{\"amounts\":{\"coins\":-40,\"stars\":2}}", "\"currency_manager.amounts.coins\"", 3, -4, 1, 1, 0, 2)]
+    [InlineData("currency_manager", "{\"amounts\":{\"coins\":900,\"stars\":-1}}", "\"currency_manager.amounts.stars\"", 3, -4, 1, 1, 900, 0)]
     public void A_member_that_cannot_be_read_takes_its_start_value_and_the_file_is_kept_as_it_was(
         string section, string json, string warned, int completed, int tillAd, int unlocked, int lastCompleted, int coins, int stars)
     {
@@ -70,6 +73,42 @@ public class DamagedSaveTests
         Assert.StartsWith("[SoundManager]", warning.Message);
         Assert.Equal((music, effects), (s.Sound.IsMusicOn, s.Sound.IsSoundEffectsOn));
         Assert.Single(KeptAside(folder));
+    }
+
+    [Fact]
+    public void A_partly_read_file_that_cannot_be_kept_aside_is_never_saved_over()
+    {
+        // so deep a folder that save.txt fits within the system's longest path and the copy's longer name does not
+        var top = Path.Combine(Path.GetTempPath(), "quadrelle-" + Guid.NewGuid().ToString("N"));
+        var folder = top;
+        while (4060 - folder.Length - 1 > 255) folder = Path.Combine(folder, new string('d', 200));
+        folder = Path.Combine(folder, new string('d', 4060 - folder.Length - 1));
+        Assert.Equal(4060, folder.Length);
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        var path = Path.Combine(data, "save.txt");
+        File.WriteAllText(path, Utilities.EncryptDecrypt(SaveText(currency: "{\"amounts\":{\"coins\":\"lots\",\"stars\":2}}"), SaveManager.key));
+        var original = File.ReadAllBytes(path);
+        try
+        {
+            var s = new ProgressScene(folder, TestContent.Bundles(TestContent.Pack("p", 3)));
+            try
+            {
+                Assert.Single(Log.Recent, r => r.Level == LogLevel.Error && r.Message.Contains("could not be kept aside"));
+                s.Currency.Give("coins", 5);
+                Assert.False(s.Save.Save());
+                Assert.Equal(original, File.ReadAllBytes(path));
+                // nor on the way out
+                s.Close();
+                Assert.Equal(original, File.ReadAllBytes(path));
+                Assert.Equal(["save.txt"], Directory.GetFiles(data).Select(Path.GetFileName));
+            }
+            finally { s.Dispose(); }
+        }
+        finally
+        {
+            if (Directory.Exists(top)) Directory.Delete(top, true);
+        }
     }
 
     [Fact]

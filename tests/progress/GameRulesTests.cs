@@ -100,7 +100,7 @@ public class LocksAndUnlocksTests
     {
         private readonly string folder = Path.Combine(Path.GetTempPath(), "quadrelle-dev-" + Guid.NewGuid().ToString("N"));
         private readonly Stage stage;
-        public ProgressSetup.Managers M { get; }
+        public SceneManagers M { get; }
 
         public DevStage(bool developmentBuild)
         {
@@ -113,8 +113,8 @@ public class LocksAndUnlocksTests
             };
             stage = new Stage(Canvas.ReferenceResolution, services);
             var root = new SceneObject("Scene");
-            ProgressSetup.AddNavigation(root);
-            M = ProgressSetup.AddManagers(root, TestContent.Bundles(TestContent.Pack("c", 3, unlock: PackUnlockType.Coins, amount: 1000)));
+            PlainNavigation.Add(root);
+            M = SceneManagers.Add(root, TestContent.Bundles(TestContent.Pack("c", 3, unlock: PackUnlockType.Coins, amount: 1000)));
             stage.Frame(1 / 60f);
         }
 

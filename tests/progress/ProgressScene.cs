@@ -13,19 +13,19 @@ namespace Quadrelle.Tests.Progress;
 public sealed class ProgressScene : IDisposable
 {
     public HeadlessRunner Run { get; }
-    public ProgressSetup.Managers M { get; }
+    public SceneManagers M { get; }
     public ScreenManager Screens { get; }
     public Quadrelle.Tests.UI.Popups.PopupLog Popups { get; }
     private bool closed;
 
-    public ProgressScene(string? folder = null, List<BundleInfo>? bundles = null, Action<ProgressSetup.Managers>? beforeFirstFrame = null)
+    public ProgressScene(string? folder = null, List<BundleInfo>? bundles = null, Action<SceneManagers>? beforeFirstFrame = null)
     {
         Log.ClearRecent();
         Run = new HeadlessRunner(folder: folder);
         var root = new SceneObject("Scene");
-        (Screens, var popups) = ProgressSetup.AddNavigation(root);
+        (Screens, var popups) = PlainNavigation.Add(root);
         Popups = new Quadrelle.Tests.UI.Popups.PopupLog(popups, root);
-        M = ProgressSetup.AddManagers(root, bundles);
+        M = SceneManagers.Add(root, bundles);
         beforeFirstFrame?.Invoke(M);
         Run.Frames();
     }
@@ -37,7 +37,7 @@ public sealed class ProgressScene : IDisposable
     public SoundManager Sound => M.Sound;
     public string SavePath => Save.SaveFilePath;
 
-    public PackInfo Pack(string id) => Game.bundleInfos.SelectMany(b => b.packInfos).Single(p => p.packId == id);
+    public PackInfo Pack(string id) => Game.FindPack(id)!;
 
     /// <summary>Places every piece of the active level at its solved corner, the last one completing it.</summary>
     public void SolveActiveLevel()

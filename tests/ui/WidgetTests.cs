@@ -99,7 +99,7 @@ public class WidgetTests
         s.Run.PointerUp(at);
         Assert.Equal(1f, pill.Rect.LocalScale.X);
         Assert.Equal(1, clicks);
-        Assert.Single(s.Sound.playingAudioSources, p => p.soundInfo.id == ProgressSetup.ButtonClickSoundId);
+        Assert.Single(s.Sound.playingAudioSources, p => p.soundInfo.id == GameSounds.ButtonClickSoundId);
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public sealed class BundleScreen : Screen
     [NotCopied] public RectElement? packListContainerClone;
     [NotCopied] private Action<int, object?>? onPackItemSelected;
     [NotCopied] private Action<SceneObject>? onSlideDone;
+    [NotCopied] private EventHandler? onPackSelected;
 
     public RectElement? ActivePackListContainer { get; private set; }
 
@@ -40,6 +41,8 @@ public sealed class BundleScreen : Screen
         base.Initialize();
         onPackItemSelected = OnPackItemSelected;
         onSlideDone = _ => EndPageTurn();
+        onPackSelected = OnPackSelected;
+        GameEventManager.Instance?.RegisterEventHandler(GameEventManager.PackSelectedEventId, onPackSelected);
         if (leftBundleButton != null) leftBundleButton.Clicked += OnLeftButtonClicked;
         if (rightBundleButton != null) rightBundleButton.Clicked += OnRightButtonClicked;
 
@@ -67,6 +70,27 @@ public sealed class BundleScreen : Screen
         base.Start();
         // the screens are set up before the header listens, so the first bundle is announced again once it does
         SetBundleIndex(currentBundleIndex);
+    }
+
+    public override void OnDestroyed()
+    {
+        if (onPackSelected != null && GameEventManager.Exists())
+            GameEventManager.Instance!.UnRegisterEventHandler(GameEventManager.PackSelectedEventId, onPackSelected);
+    }
+
+    /// <summary>
+    /// A pack opened from elsewhere (Play, a level named at launch) turns the list to its bundle, so the
+    /// way back shows, and the header names, the bundle the player is in.
+    /// </summary>
+    private void OnPackSelected(string eventId, object[] data)
+    {
+        if (data.Length == 0 || data[0] is not PackInfo pack) return;
+        var bundles = Bundles;
+        if (currentBundleIndex >= 0 && currentBundleIndex < bundles.Count && bundles[currentBundleIndex].packInfos.Contains(pack)) return;
+        var index = bundles.FindIndex(b => b.packInfos.Contains(pack));
+        if (index < 0) return;
+        previousBundleIndex = currentBundleIndex;
+        SetBundleIndex(index);
     }
 
     public override void Show(bool back, bool immediate)
@@ -193,7 +217,7 @@ public sealed class BundleScreen : Screen
             case PackUnlockType.Coins:
                 var bundles = Bundles;
                 var bundle = currentBundleIndex >= 0 && currentBundleIndex < bundles.Count ? bundles[currentBundleIndex] : null;
-                PopupManager.Instance?.Show(PopupIds.PurchasePack, new object[] { bundle!, pack }, OnPurchasePackPopupClosed);
+                PurchasePackPopup.Open(bundle!, pack, OnPurchasePackPopupClosed);
                 break;
         }
     }

@@ -76,6 +76,17 @@ public sealed class LevelCompletePopup : Popup
         }
     }
 
+    /// <summary>Opens the popup for a finished level; <paramref name="closed"/> receives the action chosen.</summary>
+    public static void Open(bool starEarned, bool lastLevelOfPack, int rewardProgressBefore, int rewardProgressAfter,
+                            int levelsPerReward, int coinsPerReward, PopupClosed? closed) =>
+        PopupManager.Instance?.Show(PopupIds.LevelComplete,
+            InData(starEarned, lastLevelOfPack, rewardProgressBefore, rewardProgressAfter, levelsPerReward, coinsPerReward), closed);
+
+    /// <summary>The popup's input in the order <see cref="OnShowing"/> reads it.</summary>
+    public static object[] InData(bool starEarned, bool lastLevelOfPack, int rewardProgressBefore, int rewardProgressAfter,
+                                  int levelsPerReward, int coinsPerReward) =>
+        new object[] { starEarned, lastLevelOfPack, rewardProgressBefore, rewardProgressAfter, levelsPerReward, coinsPerReward };
+
     private static bool TryRead(object[]? d, out bool star, out bool last, out int before, out int after, out int perReward, out int coins)
     {
         star = last = false;

@@ -91,15 +91,15 @@ public sealed class PopupLayer
         {
             case PopupIds.LevelComplete:
                 var per = game?.numLevelsForReward ?? 10;
-                return new object[] { true, false, per - 1, per, per, game?.numCoinsRewarded ?? 100 };
+                return LevelCompletePopup.InData(true, false, per - 1, per, per, game?.numCoinsRewarded ?? 100);
             case PopupIds.PurchasePack:
                 if (game == null) return null;
                 foreach (var bundle in game.BundleInfos)
                     foreach (var pack in bundle.packInfos)
-                        if (pack.unlockType == PackUnlockType.Coins) return new object[] { bundle, pack };
+                        if (pack.unlockType == PackUnlockType.Coins) return PurchasePackPopup.InData(bundle, pack);
                 return null;
             case PopupIds.RewardGranted:
-                return new object[] { TestReward };
+                return RewardAdGrantedPopup.InData(TestReward);
             default:
                 return null;
         }

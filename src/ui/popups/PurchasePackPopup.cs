@@ -22,6 +22,13 @@ public sealed class PurchasePackPopup : Popup
         if (amountText != null) amountText.Text = "x " + packInfo.unlockAmount.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Offers <paramref name="pack"/> of <paramref name="bundle"/>; <paramref name="closed"/> receives the pack when the player unlocks it.</summary>
+    public static void Open(BundleInfo bundle, PackInfo pack, PopupClosed? closed) =>
+        PopupManager.Instance?.Show(PopupIds.PurchasePack, InData(bundle, pack), closed);
+
+    /// <summary>The popup's input in the order <see cref="OnShowing"/> reads it.</summary>
+    public static object[] InData(BundleInfo bundle, PackInfo pack) => new object[] { bundle, pack };
+
     public void Unlock() => Hide(false, new object[] { packInfo! });
 
     public static PurchasePackPopup Build(SceneObject layer)

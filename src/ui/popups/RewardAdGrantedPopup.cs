@@ -21,6 +21,9 @@ public sealed class RewardAdGrantedPopup : Popup
         if (amount > 0) CoinAnimationController.HoldCounterBack(amount);
     }
 
+    /// <summary>The popup's input in the order <see cref="OnShowing"/> reads it: the coins granted.</summary>
+    public static object[] InData(int amount) => new object[] { amount };
+
     public override void OnHiding(bool cancelled)
     {
         base.OnHiding(cancelled);

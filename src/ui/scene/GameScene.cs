@@ -12,7 +12,7 @@ public sealed partial class GameScene
 {
     public required SceneObject Root { get; init; }
     public required Canvas Canvas { get; init; }
-    public required ProgressSetup.Managers Managers { get; init; }
+    public required SceneManagers Managers { get; init; }
     public required ScreenManager Screens { get; init; }
     public required PopupManager Popups { get; init; }
     public required TopBar TopBar { get; init; }
@@ -58,7 +58,7 @@ public sealed partial class GameScene
 
         var deposit = DepositLayout.Build(lgo);
         LConst.UseConfigFolder(Path.GetDirectoryName(stage.Services.Preferences.FilePath));
-        var managers = ProgressSetup.AddManagers(root, bundles, header.Coins, header.Stars);
+        var managers = SceneManagers.Add(root, bundles, header.Coins, header.Stars);
         var screens = new SceneObject("ScreenManager", root).AddComponent<ScreenManager>();
         screens.screens.Add(main);
         screens.screens.AddRange(listScreens);
@@ -129,10 +129,10 @@ public sealed partial class GameScene
     /// <summary>A pack's level by number from 1; null, with an error naming the choices, when there is none.</summary>
     public (PackInfo Pack, LevelData Level)? FindLevel(string packId, int levelNumber)
     {
-        var packs = Managers.Game.BundleInfos.SelectMany(b => b.packInfos).ToList();
-        var pack = packs.FirstOrDefault(p => p.packId == packId);
+        var pack = Managers.Game.FindPack(packId);
         if (pack == null)
         {
+            var packs = Managers.Game.BundleInfos.SelectMany(b => b.packInfos);
             Log.Error($"[GameScene] No pack \"{packId}\"; the packs are: {string.Join(", ", packs.Select(p => p.packId))}");
             return null;
         }

@@ -41,7 +41,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
         var section = SaveManager.Instance?.LoadSave(this);
         if (section == null) return false;
         // each switch on its own: a damaged one must not turn the other back on
-        var saved = new SavedSection(nameof(SoundManager), SaveId, section.Value);
+        var saved = SaveManager.Section(nameof(SoundManager), SaveId, section.Value);
         if (!saved.IsReadable()) return false;
         saved.Member("is_music_on", "on", e => IsMusicOn = JsonElementRead.Bool(e));
         saved.Member("is_sound_effects_on", "on", e => IsSoundEffectsOn = JsonElementRead.Bool(e));

@@ -129,6 +129,33 @@ public class LevelCompletePopupTests
         Assert.Equal("pack_levels", s.Scene.Screens.CurrentScreenId);
     }
 
+    [Theory]
+    [InlineData(true)]  // a first completion: the bar grows
+    [InlineData(false)] // a replay: the bar is set
+    public void With_no_levels_per_reward_the_reward_bar_stays_within_its_track(bool firstTime)
+    {
+        using var s = new SceneFixture();
+        s.Game.numLevelsForReward = 0;
+        s.Scene.StartLevel("first-steps", 1);
+        s.Run.Frames(2);
+        if (!firstTime)
+        {
+            s.Solve();
+            s.Run.Seconds(4f);
+            s.Tap(Popup(s), "button_levels");
+            s.Run.Seconds(1f);
+            s.Scene.StartLevel("first-steps", 1);
+            s.Run.Frames(2);
+        }
+        s.Solve();
+        s.Run.Seconds(4f);
+        var bar = Popup(s).rewardProgressBar!;
+        var width = bar.bar!.Size.X;
+        Assert.True(float.IsFinite(width), $"the bar is {width} wide");
+        Assert.InRange(width, bar.minSize, bar.barFillArea!.Size.X);
+        BoardFixture.AssertNoErrors();
+    }
+
     [Fact]
     public void Coins_given_in_one_coin_fly_one_each_when_the_scene_sets_no_share()
     {

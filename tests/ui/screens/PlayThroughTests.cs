@@ -74,4 +74,38 @@ public class PlayThroughTests
         f.Settle();
         Assert.Equal("bundles", f.Screens.CurrentScreenId);
     }
+
+    [Fact]
+    public void After_Play_opens_a_level_of_another_bundle_the_bundle_list_shows_and_names_that_bundle()
+    {
+        using var f = new SceneFixture(new List<BundleInfo>
+        {
+            Lists.ListScreens.Bundle("Alpha", Lists.ListScreens.Pack("a1", 1)),
+            Lists.ListScreens.Bundle("Beta", Lists.ListScreens.Pack("b1", 2)),
+        });
+        f.Game.packLastCompletedLevel["a1"] = 0;
+        f.Run.Frames();
+        f.Tap(f.Find("play_button").Rect);
+        f.Settle();
+        Assert.Equal("b1_0", f.Game.ActiveLevelData!.Id);
+
+        f.Escape();
+        f.Settle();
+        f.Escape();
+        f.Settle();
+        Assert.Equal("bundles", f.Screens.CurrentScreenId);
+        var bundles = (BundleScreen)f.Screen("bundles");
+        Assert.Equal(1, bundles.currentBundleIndex);
+        Assert.Equal("Beta", bundles.bundleText!.Text);
+        Assert.Equal("Beta", f.TopBar.selectedBundleInfo!.bundleName);
+
+        // the other bundle's pack is titled with its own bundle
+        f.Tap("previous_bundle");
+        f.Settle();
+        f.Tap(((BundleScreen)f.Screen("bundles")).ActivePackListContainer!.SceneObject.Children[0].Rect);
+        f.Settle();
+        Assert.Equal("pack_levels", f.Screens.CurrentScreenId);
+        Assert.Equal("Alpha", f.TopBar.headerText!.Text);
+        SceneFixture.AssertNoErrors();
+    }
 }

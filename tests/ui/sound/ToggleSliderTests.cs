@@ -133,11 +133,11 @@ public class ButtonSoundTests
         o.AddComponent<Image>();
         o.AddComponent<Button>();
         var sound = o.AddComponent<ButtonSound>();
-        sound.soundId = ProgressSetup.ButtonClickSoundId;
+        sound.soundId = GameSounds.ButtonClickSoundId;
         s.Run.Frames();
 
         s.Run.Click(canvas.Rect.TransformPoint(Vector2.Zero));
-        Assert.Equal(ProgressSetup.ButtonClickSoundId, Assert.Single(s.Sound.playingAudioSources).soundInfo.id);
+        Assert.Equal(GameSounds.ButtonClickSoundId, Assert.Single(s.Sound.playingAudioSources).soundInfo.id);
 
         sound.soundId = "missing";
         s.Run.Click(canvas.Rect.TransformPoint(Vector2.Zero));

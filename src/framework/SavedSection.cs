@@ -1,27 +1,29 @@
 using System.Globalization;
 using System.Text.Json;
-using ferrix.Tangrove;
 using Quadrelle.Platform;
 
 namespace ferrix;
 
 /// <summary>
 /// Reads a saved section member by member. A member that cannot be read is named in a warning and
-/// keeps its start value, the rest of the section is still read, and the save manager keeps the file
-/// as it was, so what was dropped can still be recovered by hand.
+/// keeps its start value, the rest of the section is still read, and the owner is told (the save
+/// manager then keeps the file as it was, so what was dropped can still be recovered by hand).
 /// </summary>
 public sealed class SavedSection
 {
     private readonly string owner;
     private readonly string where;
     private readonly string? whereArgument;
+    private readonly Action? dropped;
 
     /// <param name="owner">The class named in warnings.</param>
     /// <param name="where">The section's path in the file, as warnings name it ("game"); with
     /// <paramref name="whereArgument"/> a format for it ("game.level_save_datas[{0}].data"), filled only
     /// when a warning needs it, since a long save reads thousands of records that never do.</param>
-    public SavedSection(string owner, string where, JsonElement element, string? whereArgument = null)
+    /// <param name="dropped">Runs each time part of the section is not taken.</param>
+    public SavedSection(string owner, string where, JsonElement element, string? whereArgument = null, Action? dropped = null)
     {
+        this.dropped = dropped;
         this.owner = owner;
         this.where = where;
         this.whereArgument = whereArgument;
@@ -102,11 +104,11 @@ public sealed class SavedSection
         }
     }
 
-    /// <summary>Warns that part of the file is not taken, and has the save manager keep the file as it was.</summary>
+    /// <summary>Warns that part of the file is not taken, and tells the owner.</summary>
     public void Drop(string message)
     {
         Log.Warning($"[{owner}] {message}");
-        SaveManager.Instance?.KeepFileAsRead();
+        dropped?.Invoke();
     }
 
     /// <summary>The failures a saved value of the wrong kind or form gives.</summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace ferrix.Tangrove;
+namespace ferrix;
 
 /// <summary>
 /// Reading values out of a parsed JSON tree the way level and save files need them. A member of the

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace ferrix.Tangrove;
+namespace ferrix;
 
 /// <summary>
 /// The same reads over System.Text.Json's read-only document tree, which the save file uses: it is
