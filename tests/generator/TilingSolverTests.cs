@@ -68,6 +68,22 @@ public class TilingSolverTests
         Assert.Contains("1", result.Reason);
     }
 
+    public static TheoryData<string, float> HostileNumbers => new()
+    {
+        { "not a number", float.NaN }, { "infinite", float.PositiveInfinity }, { "far off", 1e30f }, { "below the board", -1 },
+        // a corner 2^-23 off the grid on a board of 128 needs more binary places than a long holds once multiplied
+        { "too fine", 1 + MathF.Pow(2, -23) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileNumbers))]
+    public void A_damaged_level_gives_a_clear_refusal_not_a_crash(string kind, float value)
+    {
+        var result = TilingSolver.Count(128, [Piece(0, 0, 2, 1, 0, 0, 2, 0, 0, 1, 2, 0, 2, value, 0, 1), Square(0, 1), Square(1, 1)]);
+        Assert.True(result.Outcome == TilingOutcome.GaveUp, kind);
+        Assert.False(string.IsNullOrEmpty(result.Reason));
+    }
+
     private static readonly (string pack, int number)[] ShippedWithAnotherTiling =
     [
         ("first-steps", 3), ("first-steps", 6), ("first-steps", 10), ("first-steps", 19),
