@@ -42,11 +42,31 @@ public static class TilingSolver
     public static TilingResult Count(int gridSize, IReadOnlyList<PolygonData> pieces, long workLimit = DefaultWorkLimit)
     {
         if (gridSize < 1 || pieces.Count == 0) return new TilingResult(TilingOutcome.None, 0);
-        if (gridSize > LevelLimits.MaxGridSize || !pieces.All(p => Numbers(p).All(v => v >= 0 && v <= LevelLimits.MaxGridSize)))
-            return new TilingResult(TilingOutcome.GaveUp, 0, Reason: $"not a level the board can hold: a number lies outside 0 to {LevelLimits.MaxGridSize}");
-        var scaleBits = ScaleBits(gridSize, pieces);
-        if (scaleBits < 0) return new TilingResult(TilingOutcome.GaveUp, 0, Reason: "corners lie too finely off the grid for an exact search");
+        var refusal = Refusal(gridSize, pieces, out var scaleBits);
+        if (refusal != null) return new TilingResult(TilingOutcome.GaveUp, 0, Reason: refusal);
         return new Search(gridSize, scaleBits, pieces, workLimit).Run();
+    }
+
+    /// <summary>
+    /// The pieces that have one shape, in groups of two or more (piece indices, rising): on a board
+    /// with such pieces, either piece of a group belongs in either of the group's places.
+    /// </summary>
+    public static IReadOnlyList<IReadOnlyList<int>> IdenticalPieces(int gridSize, IReadOnlyList<PolygonData> pieces)
+    {
+        if (gridSize < 1 || Refusal(gridSize, pieces, out var scaleBits) != null) return [];
+        return new Search(gridSize, scaleBits, pieces, long.MaxValue / 2).Groups;
+    }
+
+    public static IReadOnlyList<IReadOnlyList<int>> IdenticalPieces(LevelData level) => IdenticalPieces(level.GridSize, level.PolygonDatas);
+
+    /// <summary>Why the level cannot be searched exactly, or null (with the binary places its numbers need).</summary>
+    private static string? Refusal(int gridSize, IReadOnlyList<PolygonData> pieces, out int scaleBits)
+    {
+        scaleBits = 0;
+        if (gridSize > LevelLimits.MaxGridSize || !pieces.All(p => Numbers(p).All(v => v >= 0 && v <= LevelLimits.MaxGridSize)))
+            return $"not a level the board can hold: a number lies outside 0 to {LevelLimits.MaxGridSize}";
+        scaleBits = pieces.Count == 0 ? 0 : ScaleBits(gridSize, pieces);
+        return scaleBits < 0 ? "corners lie too finely off the grid for an exact search" : null;
     }
 
     private static IEnumerable<float> Numbers(PolygonData piece)
@@ -132,6 +152,9 @@ public static class TilingSolver
             left = shapes.Select(s => s.Pieces.Count).ToArray();
             covered = new bool[grid * grid];
         }
+
+        public IReadOnlyList<IReadOnlyList<int>> Groups =>
+            shapes.Where(s => s.Pieces.Count > 1).Select(s => (IReadOnlyList<int>)s.Pieces.ToArray()).ToList();
 
         private long Scaled(float v) => (long)Math.ScaleB(v, scaleBits);
 

@@ -60,6 +60,14 @@ public class TilingSolverTests
     }
 
     [Fact]
+    public void Pieces_of_one_shape_are_grouped_however_they_are_cut_into_triangles()
+    {
+        Assert.Equal([[0, 1, 2, 3]], TilingSolver.IdenticalPieces(2, [Square(0, 0), Square(1, 0, true), Square(0, 1), Square(1, 1, true)]));
+        Assert.Equal([[1, 2]], TilingSolver.IdenticalPieces(2, [Domino(0, 0), Square(0, 1), Square(1, 1)]));
+        Assert.Empty(TilingSolver.IdenticalPieces(1, [LowerLeft(0, 0), UpperRight(0, 0)]));
+    }
+
+    [Fact]
     public void Past_its_work_bound_the_search_gives_up_and_says_so()
     {
         var result = TilingSolver.Count(2, [Domino(0, 0), Square(0, 1), Square(1, 1)], workLimit: 1);
