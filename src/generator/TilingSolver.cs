@@ -18,8 +18,12 @@ namespace ferrix.Tangrove;
 /// </remarks>
 public static class TilingSolver
 {
-    /// <summary>Candidate placements looked at before the search gives up: about a tenth of a second; the hardest shipped level needs some ten thousand.</summary>
-    public const long DefaultWorkLimit = 2_000_000;
+    /// <summary>
+    /// Steps taken before the search gives up: a step is a placement tried, or one triangle tested
+    /// against another or against a probe; the bound is about a second's work. The hardest shipped
+    /// level takes some fourteen thousand steps, a generated 100-piece level a few million.
+    /// </summary>
+    public const long DefaultWorkLimit = 20_000_000;
 
     // Scaled corners stay below 2^29, so every cross product of their differences fits a long.
     private const long CoordinateLimit = 1L << 29;
@@ -38,30 +42,61 @@ public static class TilingSolver
     public static TilingResult Count(int gridSize, IReadOnlyList<PolygonData> pieces, long workLimit = DefaultWorkLimit)
     {
         if (gridSize < 1 || pieces.Count == 0) return new TilingResult(TilingOutcome.None, 0);
-        var scaleBits = ScaleBits(gridSize, pieces);
-        if (scaleBits < 0) return new TilingResult(TilingOutcome.GaveUp, 0, Reason: "corners lie too finely off the grid for an exact search");
+        var refusal = Refusal(gridSize, pieces, out var scaleBits);
+        if (refusal != null) return new TilingResult(TilingOutcome.GaveUp, 0, Reason: refusal);
         return new Search(gridSize, scaleBits, pieces, workLimit).Run();
+    }
+
+    /// <summary>
+    /// The pieces that have one shape, in groups of two or more (piece indices, rising): on a board
+    /// with such pieces, either piece of a group belongs in either of the group's places.
+    /// </summary>
+    public static IReadOnlyList<IReadOnlyList<int>> IdenticalPieces(int gridSize, IReadOnlyList<PolygonData> pieces)
+    {
+        if (gridSize < 1 || Refusal(gridSize, pieces, out var scaleBits) != null) return [];
+        return new Search(gridSize, scaleBits, pieces, long.MaxValue / 2).Groups;
+    }
+
+    public static IReadOnlyList<IReadOnlyList<int>> IdenticalPieces(LevelData level) => IdenticalPieces(level.GridSize, level.PolygonDatas);
+
+    /// <summary>Why the level cannot be searched exactly, or null (with the binary places its numbers need).</summary>
+    private static string? Refusal(int gridSize, IReadOnlyList<PolygonData> pieces, out int scaleBits)
+    {
+        scaleBits = 0;
+        if (gridSize > LevelLimits.MaxGridSize || !pieces.All(p => Numbers(p).All(v => v >= 0 && v <= LevelLimits.MaxGridSize)))
+            return $"not a level the board can hold: a number lies outside 0 to {LevelLimits.MaxGridSize}";
+        scaleBits = pieces.Count == 0 ? 0 : ScaleBits(gridSize, pieces);
+        return scaleBits < 0 ? "corners lie too finely off the grid for an exact search" : null;
+    }
+
+    private static IEnumerable<float> Numbers(PolygonData piece)
+    {
+        yield return piece.gridBounds.x;
+        yield return piece.gridBounds.y;
+        yield return piece.gridBounds.width;
+        yield return piece.gridBounds.height;
+        foreach (var t in piece.triangles)
+        {
+            yield return t.p1.X;
+            yield return t.p1.Y;
+            yield return t.p2.X;
+            yield return t.p2.Y;
+            yield return t.p3.X;
+            yield return t.p3.Y;
+        }
     }
 
     /// <summary>The fewest binary places that make every number of the level whole; -1 when too many are needed.</summary>
     private static int ScaleBits(int gridSize, IReadOnlyList<PolygonData> pieces)
     {
         var bits = 0;
-        void Need(float v)
+        var largest = Math.Max(gridSize, (int)Math.Ceiling(pieces.SelectMany(Numbers).Max()));
+        foreach (var v in pieces.SelectMany(Numbers))
         {
-            while (bits >= 0 && Math.ScaleB(v, bits) != Math.Floor(Math.ScaleB(v, bits)))
-                bits = ((long)gridSize << (bits + 1)) < CoordinateLimit ? bits + 1 : -1;
-        }
-        foreach (var piece in pieces)
-        {
-            Need(piece.gridBounds.x);
-            Need(piece.gridBounds.y);
-            Need(piece.gridBounds.width);
-            Need(piece.gridBounds.height);
-            foreach (var t in piece.triangles)
+            while (Math.ScaleB(v, bits) != Math.Floor(Math.ScaleB(v, bits)))
             {
-                Need(t.p1.X); Need(t.p1.Y); Need(t.p2.X); Need(t.p2.Y); Need(t.p3.X); Need(t.p3.Y);
-                if (bits < 0) return -1;
+                if (((long)largest << (bits + 1)) >= CoordinateLimit) return -1;
+                bits++;
             }
         }
         return bits;
@@ -113,10 +148,13 @@ public static class TilingSolver
             scale = 1L << scaleBits;
             this.workLimit = workLimit;
             this.pieces = pieces;
-            for (var i = 0; i < pieces.Count; i++) AddPiece(i);
+            for (var i = 0; i < pieces.Count && work <= workLimit; i++) AddPiece(i);
             left = shapes.Select(s => s.Pieces.Count).ToArray();
             covered = new bool[grid * grid];
         }
+
+        public IReadOnlyList<IReadOnlyList<int>> Groups =>
+            shapes.Where(s => s.Pieces.Count > 1).Select(s => (IReadOnlyList<int>)s.Pieces.ToArray()).ToList();
 
         private long Scaled(float v) => (long)Math.ScaleB(v, scaleBits);
 
@@ -133,6 +171,9 @@ public static class TilingSolver
             }
             var width = Scaled(piece.gridBounds.width);
             var height = Scaled(piece.gridBounds.height);
+            // the outline tests each side against each corner; a new shape tests each cell's probe against each triangle
+            work += 9L * triangles.Count * triangles.Count + shapes.Count;
+            if (work > workLimit) return;
             var outline = Outline(triangles);
             foreach (var shape in shapes)
             {
@@ -145,33 +186,38 @@ public static class TilingSolver
 
             var made = new Shape { Width = width, Height = height, Triangles = triangles.ToArray(), Outline = outline };
             made.Pieces.Add(index);
+            shapes.Add(made);
             var board = grid * scale;
             made.LastX = width > board ? -1 : (int)((board - width) / scale);
             made.LastY = height > board ? -1 : (int)((board - height) / scale);
+            if (made.LastX < 0 || made.LastY < 0) return; // it fits nowhere, which Run reports
+            work += (width / scale + 1) * (height / scale + 1) * triangles.Count;
+            if (work > workLimit) return;
             var probes = new List<(int, int)>();
             for (var y = 0; y * scale < height; y++)
                 for (var x = 0; x * scale < width; x++)
                     if (Holds(made.Triangles, x * scale, y * scale)) probes.Add((x, y));
             made.Probes = probes.ToArray();
-            shapes.Add(made);
         }
 
         public TilingResult Run()
         {
-            long area = 0;
+            if (work > workLimit) return GaveUp();
+            Int128 area = 0;
             foreach (var shape in shapes)
-                foreach (var t in shape.Triangles) area += Cross(t.Ax, t.Ay, t.Bx, t.By, t.Cx, t.Cy) * shape.Pieces.Count;
+                foreach (var t in shape.Triangles) area += (Int128)Cross(t.Ax, t.Ay, t.Bx, t.By, t.Cx, t.Cy) * shape.Pieces.Count;
             // Pieces whose areas do not add up to the board's can never cover it exactly.
-            if (area != 2 * grid * scale * grid * scale || shapes.Any(s => s.LastX < 0 || s.LastY < 0))
+            if (area != 2 * (Int128)(grid * scale) * (grid * scale) || shapes.Any(s => s.LastX < 0 || s.LastY < 0))
                 return new TilingResult(TilingOutcome.None, 0);
 
             Cover(0);
-            if (work > workLimit && found.Count < 2)
-                return new TilingResult(TilingOutcome.GaveUp, work, Reason: $"more than {workLimit} placements looked at");
+            if (work > workLimit && found.Count < 2) return GaveUp();
             if (found.Count == 0) return new TilingResult(TilingOutcome.None, work);
             if (found.Count == 1) return new TilingResult(TilingOutcome.One, work);
             return new TilingResult(TilingOutcome.Several, work, OtherTiling());
         }
+
+        private TilingResult GaveUp() => new(TilingOutcome.GaveUp, work, Reason: $"the search took more than {workLimit} steps");
 
         /// <summary>Places a piece on the lowest probe not yet covered, from <paramref name="from"/> on.</summary>
         private void Cover(int from)
@@ -267,6 +313,7 @@ public static class TilingSolver
             var span = 2L * grid + 1;
             var key = ((a.Shape * (long)shapes.Count + b.Shape) * span + dx + grid) * span + dy + grid;
             if (overlapCache.TryGetValue(key, out var known)) return known;
+            work += (long)sa.Triangles.Length * sb.Triangles.Length;
             var result = ShapesOverlap(sa, sb, ox, oy);
             overlapCache[key] = result;
             return result;

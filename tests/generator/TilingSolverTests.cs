@@ -60,12 +60,36 @@ public class TilingSolverTests
     }
 
     [Fact]
+    public void Pieces_of_one_shape_are_grouped_however_they_are_cut_into_triangles()
+    {
+        Assert.Equal([[0, 1, 2, 3]], TilingSolver.IdenticalPieces(2, [Square(0, 0), Square(1, 0, true), Square(0, 1), Square(1, 1, true)]));
+        Assert.Equal([[1, 2]], TilingSolver.IdenticalPieces(2, [Domino(0, 0), Square(0, 1), Square(1, 1)]));
+        Assert.Empty(TilingSolver.IdenticalPieces(1, [LowerLeft(0, 0), UpperRight(0, 0)]));
+    }
+
+    [Fact]
     public void Past_its_work_bound_the_search_gives_up_and_says_so()
     {
         var result = TilingSolver.Count(2, [Domino(0, 0), Square(0, 1), Square(1, 1)], workLimit: 1);
         Assert.Equal(TilingOutcome.GaveUp, result.Outcome);
         Assert.False(result.IsUnique);
         Assert.Contains("1", result.Reason);
+    }
+
+    public static TheoryData<string, float> HostileNumbers => new()
+    {
+        { "not a number", float.NaN }, { "infinite", float.PositiveInfinity }, { "far off", 1e30f }, { "below the board", -1 },
+        // a corner 2^-23 off the grid on a board of 128 needs more binary places than a long holds once multiplied
+        { "too fine", 1 + MathF.Pow(2, -23) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileNumbers))]
+    public void A_damaged_level_gives_a_clear_refusal_not_a_crash(string kind, float value)
+    {
+        var result = TilingSolver.Count(128, [Piece(0, 0, 2, 1, 0, 0, 2, 0, 0, 1, 2, 0, 2, value, 0, 1), Square(0, 1), Square(1, 1)]);
+        Assert.True(result.Outcome == TilingOutcome.GaveUp, kind);
+        Assert.False(string.IsNullOrEmpty(result.Reason));
     }
 
     private static readonly (string pack, int number)[] ShippedWithAnotherTiling =
