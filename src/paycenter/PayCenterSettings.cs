@@ -49,11 +49,6 @@ public sealed partial class PayCenterSettings
     // Only the signer reads it.
     internal string AppSecret => appSecret;
 
-    private byte[]? appSecretUtf8;
-
-    // The secret as the signer hashes it, made once.
-    internal ReadOnlySpan<byte> AppSecretUtf8 => appSecretUtf8 ??= System.Text.Encoding.UTF8.GetBytes(appSecret);
-
     public override string ToString() =>
         $"pay center {(Url.Length > 0 ? Url : "(none)")}, key {(AppKey.Length > 0 ? AppKey : "(none)")}, secret {(appSecret.Length > 0 ? "(set)" : "(none)")}{(Problem != null ? ", " + Problem : "")}";
 
