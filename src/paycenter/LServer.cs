@@ -5,8 +5,8 @@ using Quadrelle.Platform;
 /// <summary>The two pay-center operations of a deposit.</summary>
 public static class LServer
 {
-    /// <summary>Timeout of the first attempt, in seconds (tests shorten it).</summary>
-    public static float SendTimeoutSeconds { get; set; } = 30;
+    /// <summary>Timeout of the first attempt, in seconds.</summary>
+    public const float SendTimeoutSeconds = 30;
 
     /// <summary>Creates a PayPal order for a price; the callback gets the order data. A failure only lowers the overlay.</summary>
     public static PayCenterRequest CreatPaypalOrder(float amount, Action<JsonNode?> callback)

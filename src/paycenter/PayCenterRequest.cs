@@ -12,8 +12,8 @@ using Quadrelle.Platform;
 /// </summary>
 public sealed class PayCenterRequest : IDisposable
 {
-    /// <summary>Timeout of every retry, in seconds (tests shorten it).</summary>
-    public static float RetryTimeoutSeconds { get; set; } = 30;
+    /// <summary>Timeout of every retry, in seconds.</summary>
+    public const float RetryTimeoutSeconds = 30;
 
     /// <summary>What one attempt brought back.</summary>
     internal sealed record Transfer(long StatusCode, string? Error, string? Body, bool Failed);
@@ -32,6 +32,8 @@ public sealed class PayCenterRequest : IDisposable
     private Component? mainBehaviour;
     private int retryRemain = 3;
     private CancellationTokenSource? cancel;
+    // when the attempt in flight gives up, on the stage's unscaled clock (tests run that clock on)
+    private float deadline;
 
     internal PayCenterRequest(string url, string method, Action<long, string?, PayCenterRequest>? func)
     {
@@ -146,7 +148,10 @@ public sealed class PayCenterRequest : IDisposable
         return stream.ToArray();
     }
 
-    /// <summary>Starts an attempt with a timeout in seconds; the reply comes back on the main thread.</summary>
+    /// <summary>
+    /// Starts an attempt with a timeout in seconds of the stage's time; the reply comes back on the main
+    /// thread. (The HTTP client's own timeout stays behind it, for a stage whose frames stop.)
+    /// </summary>
     public void Send(float timeout)
     {
         mainBehaviour ??= FindMainBehaviour();
@@ -166,7 +171,8 @@ public sealed class PayCenterRequest : IDisposable
             message.Headers.TryAddWithoutValidation(name, value);
         if (body != null) message.Content = new ByteArrayContent(body) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } };
         cancel?.Dispose();
-        cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeout));
+        cancel = new CancellationTokenSource();
+        deadline = mainBehaviour.Stage.Time.UnscaledNow + timeout;
         var http = Stage.Current?.Services.Http ?? SharedHttp;
         request = Transmit(http, message, cancel.Token);
         routineRequest = mainBehaviour.StartRoutine(Request());
@@ -206,9 +212,16 @@ public sealed class PayCenterRequest : IDisposable
     private IEnumerator Request()
     {
         var transfer = request!;
-        yield return new WaitUntil(() => transfer.IsCompleted);
+        var stage = mainBehaviour!.Stage;
+        yield return new WaitUntil(() => transfer.IsCompleted || stage.Time.UnscaledNow >= deadline);
         if (!ReferenceEquals(transfer, request)) yield break;
-        var result = transfer.Result;
+        Transfer result;
+        if (transfer.IsCompleted) result = transfer.Result;
+        else
+        {
+            cancel?.Cancel();
+            result = new Transfer(0, "Request timeout", null, true);
+        }
         if (result.Failed)
         {
             if (retryRemain >= 1)
@@ -259,7 +272,7 @@ public sealed class PayCenterRequest : IDisposable
         handler = null;
     }
 
-    /// <summary>Stops the request and frees its timer.</summary>
+    /// <summary>Stops the request and frees its cancellation.</summary>
     public void Dispose()
     {
         Clear();

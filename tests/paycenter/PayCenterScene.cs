@@ -9,8 +9,8 @@ namespace Quadrelle.Tests.PayCenter;
 
 /// <summary>
 /// A headless stage with the progress managers, "LGo" with the deposit panel, and a sandbox pay center
-/// on a free loopback port that the request layer is pointed at. Timeouts are short so faults end fast.
-/// Runs made with the same folder share the save file, like two launches on one machine.
+/// on a free loopback port that the request layer is pointed at. Request timeouts run on the stage's
+/// clock, which <see cref="Wait"/> moves on without real time passing. Runs made with the same folder share the save file, like two launches on one machine.
 /// </summary>
 public sealed class PayCenterScene : IDisposable
 {
@@ -26,7 +26,7 @@ public sealed class PayCenterScene : IDisposable
     private readonly bool ownFolder;
 
     /// <summary><paramref name="chromium"/>: pages open in the real headless Chromium instead of a stand-in.</summary>
-    public PayCenterScene(string? folder = null, SandboxPayCenter? sandbox = null, float timeout = 1.5f, bool chromium = false, System.Numerics.Vector2? screen = null)
+    public PayCenterScene(string? folder = null, SandboxPayCenter? sandbox = null, bool chromium = false, System.Numerics.Vector2? screen = null)
     {
         Log.EchoToConsole = false;
         Log.ClearRecent();
@@ -34,8 +34,6 @@ public sealed class PayCenterScene : IDisposable
         ownFolder = folder == null;
         Sandbox = sandbox ?? StartSandbox();
         LConst.Use(PayCenterSettings.From(Sandbox.BaseUrl, Key, Secret));
-        LServer.SendTimeoutSeconds = timeout;
-        PayCenterRequest.RetryTimeoutSeconds = timeout;
         Run = new HeadlessRunner(screen, folder: folder);
         if (!chromium) Run.Services.WebViews = WebViews;
         var root = new SceneObject("Scene");
@@ -60,6 +58,9 @@ public sealed class PayCenterScene : IDisposable
     /// <summary>Runs frames, letting real time pass, until the condition holds; fails after <paramref name="seconds"/>.</summary>
     public void Until(Func<bool> condition, double seconds = 15, string what = "condition") => RealTime.Until(Run, condition, what, seconds);
 
+    /// <summary>Moves the stage's clock on by <paramref name="seconds"/> in frames, at once.</summary>
+    public void Wait(float seconds) => Run.Seconds(seconds);
+
     /// <summary>Frames for a while of real time, for things that must not happen.</summary>
     public void Idle(double seconds) => RealTime.Idle(Run, seconds);
 
@@ -71,8 +72,6 @@ public sealed class PayCenterScene : IDisposable
         if (ownFolder) Run.Dispose();
         else Run.Stage.Shutdown();
         LConst.Use(null);
-        LServer.SendTimeoutSeconds = 30;
-        PayCenterRequest.RetryTimeoutSeconds = 30;
         if (ownSandbox) Sandbox.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }

@@ -20,10 +20,16 @@ public sealed class RequestTests : IDisposable
         public bool Done => Successes.Count + Failures.Count > 0;
     }
 
-    private Outcome Send(PayCenterRequest request)
+    private static Outcome Listen(PayCenterRequest request)
     {
         var o = new Outcome();
         request.AddSuccessedHandler(d => o.Successes.Add(d)).AddFailedHandler((c, t) => o.Failures.Add((c, t)));
+        return o;
+    }
+
+    private Outcome Send(PayCenterRequest request)
+    {
+        var o = Listen(request);
         request.Send(LServer.SendTimeoutSeconds);
         scene.Until(() => o.Done, what: "a reply");
         // nothing more may arrive for the same request
@@ -113,7 +119,6 @@ public sealed class RequestTests : IDisposable
     [Theory]
     [InlineData(SandboxFault.Http500)]
     [InlineData(SandboxFault.EmptyBody)]
-    [InlineData(SandboxFault.Slow)]
     public void Four_transport_failures_reach_the_failure_handlers_once_with_1000(SandboxFault fault)
     {
         scene.Sandbox.SetFault(fault, 4);
@@ -124,6 +129,28 @@ public sealed class RequestTests : IDisposable
         Assert.Empty(o.Successes);
         Assert.Equal(4, request.Attempts);
         Assert.Equal(4, scene.Sandbox.ApiRequests);
+    }
+
+    // Each attempt gives up after its timeout on the stage's clock: four of them pass in frames, not in real time.
+    [Fact]
+    public void Four_replies_that_never_come_time_out_on_the_stage_clock_and_fail_once_with_1000()
+    {
+        scene.Sandbox.SetFault(SandboxFault.Slow, 4);
+        var request = Order();
+        var o = Listen(request);
+        request.Send(LServer.SendTimeoutSeconds);
+        for (var attempt = 1; attempt <= 4; attempt++)
+        {
+            scene.Until(() => scene.Sandbox.ApiRequests == attempt, what: $"attempt {attempt} at the pay center");
+            Assert.False(o.Done);
+            scene.Wait(PayCenterRequest.RetryTimeoutSeconds - 1);
+            Assert.Equal(attempt, request.Attempts);
+            scene.Wait(1.1f);
+        }
+        var (code, text) = Assert.Single(o.Failures);
+        Assert.Equal((LAPI.NoReplyCode, "Request timeout"), (code, text));
+        Assert.Empty(o.Successes);
+        Assert.Equal(4, request.Attempts);
     }
 
     [Fact]

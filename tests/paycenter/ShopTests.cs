@@ -16,17 +16,11 @@ public sealed class ShopTests : IDisposable
     public void Dispose()
     {
         LConst.Use(null);
-        LServer.SendTimeoutSeconds = 30;
-        PayCenterRequest.RetryTimeoutSeconds = 30;
         sandbox.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     private SceneFixture Scene(PayCenterSettings? settings = null, Vector2? screen = null) =>
-        new(screenSize: screen, beforeBuild: _ =>
-        {
-            LConst.Use(settings ?? PayCenterSettings.ForSandbox(sandbox.BaseUrl, PayCenterScene.Key, PayCenterScene.Secret));
-            LServer.SendTimeoutSeconds = PayCenterRequest.RetryTimeoutSeconds = 10;
-        });
+        new(screenSize: screen, beforeBuild: _ => LConst.Use(settings ?? PayCenterSettings.ForSandbox(sandbox.BaseUrl, PayCenterScene.Key, PayCenterScene.Secret)));
 
     private static ShopPopup Shop(SceneFixture f) => (ShopPopup)f.Popups.GetPopupById(ShopLayout.ShopPopupId)!;
 
