@@ -133,16 +133,20 @@ public sealed class ShopTests : IDisposable
             var deposit = f.Scene.Deposit;
             f.Tap(deposit.Panel.btn_paypal!);
             var web = deposit.Target.webView_item!;
-            Until(f, () => web.View is { InSystemBrowser: true } && web.DoneButton is { IsActiveAndEnabled: true }, "the browser fallback");
+            var done = deposit.Fallback.btn_done!;
+            Until(f, () => web.View is { InSystemBrowser: true } && done.IsActiveAndEnabled, "the browser fallback");
             var order = sandbox.Orders.Values.Single();
             Assert.Equal(new[] { web.View!.Url }, ((RecordingLinkOpener)f.Run.Services.Links).Opened);
+            Assert.Equal(BrowserFallback.NoteText, deposit.Fallback.content!.FindChild("text")!.GetComponent<TextLabel>()!.Text);
+            Assert.False(web.PageImage!.IsActiveAndEnabled);
 
             sandbox.Pay(order.OrderNo); // paid in the browser
-            f.Tap(web.DoneButton!);
+            f.Tap(done);
             Until(f, () => f.Run.Services.Toasts is LogToaster { Shown.Count: > 0 }, "the deposit to end");
             Assert.Equal(coins + 1200, f.Currency.GetAmount(CurrencyManager.Coins));
             Assert.Equal(new[] { ShopDetailUICtr.DepositSuccess }, ((LogToaster)f.Run.Services.Toasts).Shown);
             Assert.False(deposit.Target.IsWebViewShown);
+            Assert.False(done.IsActiveAndEnabled);
         }
         finally
         {
