@@ -173,26 +173,34 @@ public sealed class PayCenterRequest : IDisposable
         cancel?.Dispose();
         cancel = new CancellationTokenSource();
         deadline = mainBehaviour.Stage.Time.UnscaledNow + timeout;
-        var http = Stage.Current?.Services.Http ?? SharedHttp;
-        request = Transmit(http, message, cancel.Token);
+        request = Transmit(message, cancel.Token);
         routineRequest = mainBehaviour.StartRoutine(Request());
     }
 
-    private static readonly HttpClient SharedHttp = new();
+    /// <summary>The most of a reply that is read; replies are a few hundred bytes.</summary>
+    public const int MaxReplyBytes = 1 << 20;
+
+    // Our own client: it follows no redirect, so the signed parameters go to the pay center and nowhere else.
+    // Made on first use, so a start that never opens the shop loads no networking.
+    private static readonly Lazy<HttpClient> SharedHttp = new(() =>
+        new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(RetryTimeoutSeconds + 10) });
 
     private static Component FindMainBehaviour() =>
         (Component?)LGoTarget.Share is { IsAlive: true } share ? share
         : SceneObject.Find("LGo", includeInactive: true)?.GetComponent<LGoTarget>() ?? (Component)LAPI.Instance;
 
-    private static async Task<Transfer> Transmit(HttpClient http, HttpRequestMessage message, CancellationToken token)
+    private static async Task<Transfer> Transmit(HttpRequestMessage message, CancellationToken token)
     {
         using (message)
         {
             try
             {
-                using var response = await http.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
-                var body = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+                using var response = await SharedHttp.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 var code = (long)response.StatusCode;
+                if (code is >= 300 and < 400)
+                    return Unreadable(code, $"HTTP/1.1 {code} {response.ReasonPhrase}: a redirect, not followed");
+                var body = await ReadBody(response.Content, token).ConfigureAwait(false);
+                if (body == null) return Unreadable(code, $"The reply is larger than {MaxReplyBytes} bytes or not in a known charset");
                 if (code >= 400)
                     return new Transfer(code, $"HTTP/1.1 {code} {response.ReasonPhrase}", body, true);
                 if (body.Length == 0) return new Transfer(code, "Empty response body", body, true);
@@ -202,11 +210,40 @@ public sealed class PayCenterRequest : IDisposable
             {
                 return new Transfer(0, "Request timeout", null, true);
             }
-            catch (HttpRequestException e)
+            catch (Exception e) when (e is HttpRequestException or IOException)
             {
                 return new Transfer(0, e.Message, null, true);
             }
         }
+    }
+
+    // A reply the request layer cannot use is handed on as its reason, which is no JSON: no usable reply, not retried.
+    private static Transfer Unreadable(long code, string reason) => new(code, null, reason, false);
+
+    // The body as text, read no further than the limit; null when it is longer or in a charset we cannot decode.
+    private static async Task<string?> ReadBody(HttpContent content, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > MaxReplyBytes) return null;
+        Encoding encoding;
+        try
+        {
+            var charset = content.Headers.ContentType?.CharSet?.Trim('"');
+            encoding = string.IsNullOrEmpty(charset) ? Encoding.UTF8 : Encoding.GetEncoding(charset);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var into = new MemoryStream();
+        var chunk = new byte[16 << 10];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (into.Length + read > MaxReplyBytes) return null;
+            into.Write(chunk, 0, read);
+        }
+        return encoding.GetString(into.GetBuffer(), 0, (int)into.Length);
     }
 
     private IEnumerator Request()

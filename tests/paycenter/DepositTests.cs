@@ -141,6 +141,11 @@ public sealed class DepositTests : IDisposable
     [InlineData(SandboxFault.BrokenJson)]
     [InlineData(SandboxFault.NoData)]
     [InlineData(SandboxFault.Http500)]
+    [InlineData(SandboxFault.DuplicateMember)]
+    [InlineData(SandboxFault.LoneSurrogate)]
+    [InlineData(SandboxFault.UnknownCharset)]
+    [InlineData(SandboxFault.HugeBody)]
+    [InlineData(SandboxFault.Redirect307)]
     public void A_failed_order_lowers_the_overlay_and_leaves_the_panel_as_it_was(SandboxFault fault)
     {
         Panel.Show(20, 2600, 2750);
@@ -151,6 +156,19 @@ public sealed class DepositTests : IDisposable
         Assert.True(Panel.IsShown);
         Assert.Empty(scene.WebViews.Opened);
         Assert.Empty(scene.Toasts);
+    }
+
+    // A request stopped midway runs no handler; the overlay goes all the same once every attempt would have timed out.
+    [Fact]
+    public void The_waiting_overlay_never_outlives_its_request()
+    {
+        var request = LServer.QueryOrder("SBX1", _ => { });
+        request.Clear();
+        Assert.True(scene.LGo.IsWaiting);
+        scene.Wait(4 * PayCenterRequest.RetryTimeoutSeconds);
+        Assert.True(scene.LGo.IsWaiting);
+        scene.Wait(LGoTarget.WaitingMarginSeconds + 1);
+        Assert.False(scene.LGo.IsWaiting);
     }
 
     [Fact]

@@ -118,6 +118,7 @@ public sealed class RequestTests : IDisposable
 
     [Theory]
     [InlineData(SandboxFault.Http500)]
+    [InlineData(SandboxFault.Http400)]
     [InlineData(SandboxFault.EmptyBody)]
     public void Four_transport_failures_reach_the_failure_handlers_once_with_1000(SandboxFault fault)
     {
@@ -186,6 +187,40 @@ public sealed class RequestTests : IDisposable
         Assert.False(string.IsNullOrEmpty(text));
         Assert.Equal(1, request.Attempts);
         Assert.Empty(scene.Toasts);
+    }
+
+    // A hostile or broken pay center: whatever cannot be read ends in the failure handlers, once, as no usable reply.
+    [Theory]
+    [InlineData(SandboxFault.DuplicateMember)]
+    [InlineData(SandboxFault.LoneSurrogate)]
+    [InlineData(SandboxFault.UnknownCharset)]
+    [InlineData(SandboxFault.HugeBody)]
+    [InlineData(SandboxFault.EndlessBody)]
+    public void A_reply_that_cannot_be_read_fails_once_with_1000(SandboxFault fault)
+    {
+        foreach (var request in new[] { Order(), Query("SBX1") })
+        {
+            scene.Sandbox.SetFault(fault, 1);
+            var o = Send(request);
+            Assert.Equal(LAPI.NoReplyCode, Assert.Single(o.Failures).Code);
+            Assert.Empty(o.Successes);
+            Assert.Equal(1, request.Attempts);
+        }
+    }
+
+    // The signed body goes to the pay center and nowhere else.
+    [Theory]
+    [InlineData(SandboxFault.Redirect307)]
+    [InlineData(SandboxFault.Redirect308)]
+    public async Task A_redirect_is_not_followed_and_fails_with_1000(SandboxFault fault)
+    {
+        await using var elsewhere = PayCenterScene.StartSandbox();
+        scene.Sandbox.RedirectTarget = elsewhere.Origin;
+        scene.Sandbox.SetFault(fault);
+        var o = Send(Order());
+        Assert.Equal(LAPI.NoReplyCode, Assert.Single(o.Failures).Code);
+        Assert.Empty(o.Successes);
+        Assert.Equal(0, elsewhere.ApiRequests);
     }
 
     [Fact]

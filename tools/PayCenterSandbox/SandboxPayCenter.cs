@@ -13,38 +13,6 @@ using Microsoft.Extensions.Logging;
 
 namespace PayCenterSandboxTool;
 
-/// <summary>What the sandbox does wrong on purpose, to try the game's handling of a poor pay center.</summary>
-public enum SandboxFault
-{
-    None,
-    /// <summary>HTTP 500 with an error page.</summary>
-    Http500,
-    /// <summary>HTTP 200 with nothing in the body.</summary>
-    EmptyBody,
-    /// <summary>HTTP 200 with a body that is not JSON.</summary>
-    NotJson,
-    /// <summary>A body that starts like JSON and does not parse.</summary>
-    BrokenJson,
-    /// <summary>A refusal with error code 4004 and a message.</summary>
-    Refuse4004,
-    /// <summary>A refusal with error code 4004 and no message.</summary>
-    Refuse4004Silent,
-    /// <summary>A well-formed JSON reply under HTTP 202.</summary>
-    OtherStatus,
-    /// <summary>"status" 1 without "data".</summary>
-    NoData,
-    /// <summary>Order replies whose step is not "webview".</summary>
-    NotWebView,
-    /// <summary>Query replies without "status" in their data.</summary>
-    NoStatus,
-    /// <summary>Order queries answer "not paid", whatever the page said.</summary>
-    NeverPaid,
-    /// <summary>"status" written as the text "1".</summary>
-    StatusText,
-    /// <summary>Replies come after <see cref="SandboxPayCenter.Options.SlowSeconds"/>.</summary>
-    Slow,
-}
-
 /// <summary>
 /// A pay center for development and tests, on Kestrel over loopback. It speaks the game's protocol:
 /// signed parameters checked against the app key and secret, a fresh timestamp and an unseen nonce;
@@ -106,6 +74,9 @@ public sealed class SandboxPayCenter : IRunningSandbox
     /// <summary>Every API request as received: method, path and query or body.</summary>
     public ConcurrentQueue<(string Method, string Path, string QueryOrBody)> Received { get; } = new();
 
+    /// <summary>Where the redirect faults send the client: another host's address, path and query kept.</summary>
+    public string RedirectTarget { get; set; } = "http://127.0.0.2:9/";
+
     /// <summary>The Content-Type header of the last API request, as it came.</summary>
     public string? LastContentType { get; private set; }
 
@@ -148,7 +119,7 @@ public sealed class SandboxPayCenter : IRunningSandbox
             if (f == SandboxFault.None) return f;
             // Faults of one operation leave the other alone.
             if (f == SandboxFault.NotWebView && !forOrder) return SandboxFault.None;
-            if (f is SandboxFault.NoStatus or SandboxFault.NeverPaid && forOrder) return SandboxFault.None;
+            if (f is SandboxFault.NoStatus or SandboxFault.NeverPaid or SandboxFault.OtherOrder && forOrder) return SandboxFault.None;
             if (faultCount > 0 && --faultCount == 0) fault = SandboxFault.None;
             return f;
         }
@@ -210,6 +181,40 @@ public sealed class SandboxPayCenter : IRunningSandbox
                 return;
             case SandboxFault.BrokenJson:
                 await Write(ctx, 200, "application/json", "{\"status\": 1, \"data\": ").ConfigureAwait(false);
+                return;
+            case SandboxFault.Http400:
+                await Refuse(ctx, 4000, "Sandbox finds this request bad", httpStatus: 400).ConfigureAwait(false);
+                return;
+            case SandboxFault.DuplicateMember:
+                await Write(ctx, 200, "application/json", "{\"status\":1,\"status\":0,\"data\":{}}").ConfigureAwait(false);
+                return;
+            case SandboxFault.LoneSurrogate:
+                await Write(ctx, 200, "application/json", "{\"status\":1,\"data\":{\"order_no\":\"\\ud800\",\"step\":\"webview\",\"url\":\"x\",\"status\":\"\\ud800\"}}").ConfigureAwait(false);
+                return;
+            case SandboxFault.UnknownCharset:
+                ctx.Response.StatusCode = 200;
+                ctx.Response.ContentType = "application/json; charset=x-no-such-charset";
+                await ctx.Response.WriteAsync("{\"status\":1,\"data\":{}}", Encoding.UTF8).ConfigureAwait(false);
+                return;
+            case SandboxFault.HugeBody:
+                await Write(ctx, 200, "application/json", "{\"status\":1,\"data\":\"" + new string('x', 2 << 20) + "\"}").ConfigureAwait(false);
+                return;
+            case SandboxFault.EndlessBody:
+                ctx.Response.StatusCode = 200;
+                ctx.Response.ContentType = "application/json";
+                var chunk = Encoding.ASCII.GetBytes("{\"status\":1,\"data\":\"" + new string('x', 64 << 10));
+                try
+                {
+                    // bounded all the same, so a client that never stops reading does not keep a test going
+                    for (var i = 0; i < 4096 && !ctx.RequestAborted.IsCancellationRequested; i++)
+                        await ctx.Response.Body.WriteAsync(chunk, ctx.RequestAborted).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is OperationCanceledException or IOException) { }
+                return;
+            case SandboxFault.Redirect307 or SandboxFault.Redirect308:
+                ctx.Response.StatusCode = f == SandboxFault.Redirect307 ? 307 : 308;
+                ctx.Response.Headers.Location = RedirectTarget.TrimEnd('/') + ctx.Request.Path + ctx.Request.QueryString;
+                await Write(ctx, ctx.Response.StatusCode, "application/json", "{\"status\":1,\"data\":{}}").ConfigureAwait(false);
                 return;
             case SandboxFault.Slow:
                 try { await Task.Delay(TimeSpan.FromSeconds(options.SlowSeconds), ctx.RequestAborted).ConfigureAwait(false); }
@@ -318,11 +323,12 @@ public sealed class SandboxPayCenter : IRunningSandbox
         if (!p.TryGetValue("order_no", out var no) || !orders.TryGetValue(no, out var order)) return null;
         var paid = order.Paid && f != SandboxFault.NeverPaid;
         if (f == SandboxFault.NoStatus) return new JsonObject { ["order_no"] = no };
+        if (f == SandboxFault.OtherOrder) return new JsonObject { ["order_no"] = no + "0", ["status"] = "3" };
         return new JsonObject { ["order_no"] = no, ["status"] = paid ? "3" : order.Cancelled ? "4" : "1" };
     }
 
-    private static Task Refuse(HttpContext ctx, int code, string message) =>
-        Json(ctx, 200, new JsonObject { ["status"] = 0, ["error"] = new JsonObject { ["error_code"] = code, ["error_msg"] = message } });
+    private static Task Refuse(HttpContext ctx, int code, string message, int httpStatus = 200) =>
+        Json(ctx, httpStatus, new JsonObject { ["status"] = 0, ["error"] = new JsonObject { ["error_code"] = code, ["error_msg"] = message } });
 
     private static Task Json(HttpContext ctx, int status, JsonObject body) => Write(ctx, status, "application/json", body.ToJsonString());
 
