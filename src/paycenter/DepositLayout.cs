@@ -1,10 +1,12 @@
 using System.Numerics;
+using ferrix;
 using ferrix.Tangrove;
 using Quadrelle.Platform;
 
 /// <summary>
-/// Fills "LGo", the layer above the popups: the deposit panel, the waiting overlay and the web-view
-/// panel, in that order from back to front. Sizes are canvas units.
+/// Fills "LGo", the layer above the popups: the deposit panel, the waiting overlay, the web-view panel
+/// and the coins of a paid order flying to the counter, in that order from back to front. Sizes are
+/// canvas units.
 /// </summary>
 public static class DepositLayout
 {
@@ -24,8 +26,10 @@ public static class DepositLayout
         var (panel, note) = BuildPanel(lgo);
         BuildWaiting(lgo);
         var fallback = BuildWebViewPanel(lgo);
+        var coins = BuildFlyingCoins(lgo);
         var target = lgo.AddComponent<LGoTarget>();
         var deposits = lgo.AddComponent<PendingDeposits>();
+        deposits.coins = coins;
         if (wasActive) lgo.SetActive(true);
         return new Parts(lgo, target, panel, deposits, note, fallback);
     }
@@ -79,6 +83,20 @@ public static class DepositLayout
         Widgets.Label(row, "text_num", "", Look.Title, bold: true, alignment: TextAnchor.MiddleRight, width: 380)
             .Anchor(1f, 0.5f, -right, 0, 380, 80);
         y -= height + Look.Gap;
+    }
+
+    private static DepositCoins BuildFlyingCoins(SceneObject lgo)
+    {
+        var layer = new SceneObject("flying_coins", lgo);
+        layer.Rect.Stretch();
+        var controller = layer.AddComponent<CoinAnimationController>();
+        controller.coinAnimationContainer = layer.Rect;
+        var coin = Widgets.Icon(layer, "coin", IconKind.Coin, 120f);
+        coin.SceneObject.SetActive(false);
+        var coins = layer.AddComponent<DepositCoins>();
+        coins.controller = controller;
+        coins.coin = coin.SceneObject;
+        return coins;
     }
 
     private static void BuildWaiting(SceneObject lgo)

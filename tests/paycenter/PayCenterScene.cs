@@ -24,17 +24,31 @@ public sealed class PayCenterScene : IDisposable
     public RecordingWebViews WebViews { get; } = new();
     private readonly bool ownSandbox;
     private readonly bool ownFolder;
+    private readonly bool ownsStartSandbox;
+    private readonly Func<string, string, IRunningSandbox>? startSandboxBefore = LConst.StartSandbox;
 
-    /// <summary><paramref name="chromium"/>: pages open in the real headless Chromium instead of a stand-in.</summary>
-    public PayCenterScene(string? folder = null, SandboxPayCenter? sandbox = null, bool chromium = false, System.Numerics.Vector2? screen = null)
+    /// <summary>
+    /// <paramref name="chromium"/>: pages open in the real headless Chromium instead of a stand-in.
+    /// <paramref name="startSandbox"/>: no pay center is set up, and the game starts its own sandbox with this.
+    /// </summary>
+    public PayCenterScene(string? folder = null, SandboxPayCenter? sandbox = null, bool chromium = false, System.Numerics.Vector2? screen = null,
+        Func<string, string, IRunningSandbox>? startSandbox = null)
     {
         Log.EchoToConsole = false;
         Log.ClearRecent();
         ownSandbox = sandbox == null;
         ownFolder = folder == null;
         Sandbox = sandbox ?? StartSandbox();
-        LConst.Use(PayCenterSettings.From(Sandbox.BaseUrl, Key, Secret));
+        ownsStartSandbox = startSandbox != null;
         Run = new HeadlessRunner(screen, folder: folder);
+        if (startSandbox == null) LConst.Use(PayCenterSettings.From(Sandbox.BaseUrl, Key, Secret));
+        else
+        {
+            LConst.Shutdown();
+            LConst.Use(null);
+            LConst.UseConfigFolder(Path.GetDirectoryName(Run.Services.Preferences.FilePath));
+            LConst.StartSandbox = startSandbox;
+        }
         if (!chromium) Run.Services.WebViews = WebViews;
         var root = new SceneObject("Scene");
         ProgressSetup.AddNavigation(root);
@@ -71,6 +85,12 @@ public sealed class PayCenterScene : IDisposable
     {
         if (ownFolder) Run.Dispose();
         else Run.Stage.Shutdown();
+        if (ownsStartSandbox)
+        {
+            LConst.Shutdown();
+            LConst.StartSandbox = startSandboxBefore;
+            LConst.UseConfigFolder(null);
+        }
         LConst.Use(null);
         if (ownSandbox) Sandbox.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }

@@ -111,6 +111,7 @@ public sealed class ShopTests : IDisposable
         Assert.False(deposit.Panel.IsShown);
         Assert.Equal(coins + 7000, f.Currency.GetAmount(CurrencyManager.Coins));
         Assert.Equal(new[] { ShopDetailUICtr.DepositSuccess }, ((LogToaster)f.Run.Services.Toasts).Shown);
+        f.Run.Seconds(2); // the coins fly to the counter
         Assert.Equal(coins + 7000, int.Parse(f.Scene.CoinsText.Text));
 
         var saved = Utilities.EncryptDecrypt(File.ReadAllText(f.Scene.Managers.Save.SaveFilePath), SaveManager.key);
@@ -144,6 +145,18 @@ public sealed class ShopTests : IDisposable
             f.Tap(done);
             Until(f, () => f.Run.Services.Toasts is LogToaster { Shown.Count: > 0 }, "the deposit to end");
             Assert.Equal(coins + 1200, f.Currency.GetAmount(CurrencyManager.Coins));
+            // the coins are given at once; the counter rises as they fly in from the middle of the screen
+            Assert.True(int.Parse(f.Scene.CoinsText.Text) < coins + 1200);
+            Assert.Contains(f.Scene.LGo.GetComponentsInChildren<ferrix.Tangrove.Icon>(), i => i.Name == "flying_coin");
+            var seen = new List<int>();
+            for (var i = 0; i < 150; i++)
+            {
+                f.Run.Frames();
+                seen.Add(int.Parse(f.Scene.CoinsText.Text));
+            }
+            Assert.Equal(coins + 1200, seen[^1]);
+            Assert.True(seen.Distinct().Count() > 2, "the counter jumped instead of rising");
+            Assert.Equal(seen.Order(), seen);
             Assert.Equal(new[] { ShopDetailUICtr.DepositSuccess }, ((LogToaster)f.Run.Services.Toasts).Shown);
             Assert.False(deposit.Target.IsWebViewShown);
             Assert.False(done.IsActiveAndEnabled);
