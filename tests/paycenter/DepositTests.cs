@@ -56,7 +56,7 @@ public sealed class DepositTests : IDisposable
         scene.Until(() => scene.Toasts.Count > 0, what: "the toast");
 
         Assert.Equal(coins + 7000, scene.Coins);
-        Assert.Equal(new[] { ShopDetailUICtr.DepositSuccess }, scene.Toasts);
+        Assert.Equal(new[] { (ShopDetailUICtr.DepositSuccess, 5f, ToastPosition.Middle) }, scene.ToastDetails);
         Assert.False(Panel.IsShown);
         Assert.False(scene.LGo.IsWaiting);
         Assert.Equal(1, Queries);
@@ -108,7 +108,7 @@ public sealed class DepositTests : IDisposable
         scene.Until(() => scene.Toasts.Count > 0);
         scene.Idle(0.05);
         Assert.Equal(4, Queries);
-        Assert.Equal(new[] { ShopDetailUICtr.DepositFailed }, scene.Toasts);
+        Assert.Equal(new[] { (ShopDetailUICtr.DepositFailed, 5f, ToastPosition.Middle) }, scene.ToastDetails);
         Assert.False(Panel.IsShown);
         Assert.False(scene.LGo.IsWaiting);
         Assert.Equal(coins, scene.Coins);

@@ -67,6 +67,7 @@ public sealed class PayCenterScene : IDisposable
     public LGoTarget LGo => Deposit.Target;
     public ShopDetailUICtr Panel => Deposit.Panel;
     public List<string> Toasts => ((LogToaster)Run.Services.Toasts).Shown;
+    public List<(string Message, float Seconds, ToastPosition Position)> ToastDetails => ((LogToaster)Run.Services.Toasts).Details;
     public int Coins => M.Currency.GetAmount(CurrencyManager.Coins);
 
     /// <summary>Runs frames, letting real time pass, until the condition holds; fails after <paramref name="seconds"/>.</summary>

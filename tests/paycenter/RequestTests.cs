@@ -237,7 +237,7 @@ public sealed class RequestTests : IDisposable
         scene.Sandbox.SetFault(SandboxFault.Refuse4004);
         var o = Send(Order());
         Assert.Equal(LAPI.RefusedCode, Assert.Single(o.Failures).Code);
-        Assert.Equal(new[] { SandboxPayCenter.RefuseMessage }, scene.Toasts);
+        Assert.Equal(new[] { (SandboxPayCenter.RefuseMessage, 3f, ToastPosition.Middle) }, scene.ToastDetails);
     }
 
     [Fact]
