@@ -36,7 +36,12 @@ public sealed class SandboxPayCenter : IRunningSandbox
         /// <summary>Coins each price buys, to show on the payment page.</summary>
         public IReadOnlyDictionary<string, int> Packages { get; init; } = new Dictionary<string, int>();
         public TimeSpan TimestampWindow { get; init; } = TimeSpan.FromMinutes(5);
+        /// <summary>Orders kept; past that the oldest is forgotten.</summary>
+        public int MaxOrders { get; init; } = 1000;
     }
+
+    /// <summary>A larger request body is refused with 413; the game's are a few hundred bytes.</summary>
+    public const int MaxBodyBytes = 64 << 10;
 
     public sealed class Order
     {
@@ -50,6 +55,8 @@ public sealed class SandboxPayCenter : IRunningSandbox
 
     private readonly Options options;
     private readonly ConcurrentDictionary<string, Order> orders = new();
+    // order numbers, oldest first, so the store stays bounded
+    private readonly Queue<string> orderAges = new();
     private readonly ConcurrentDictionary<string, long> seenNonces = new();
     private readonly object faultLock = new();
     private SandboxFault fault;
@@ -162,9 +169,14 @@ public sealed class SandboxPayCenter : IRunningSandbox
     private async Task Api(HttpContext ctx, bool forOrder)
     {
         Interlocked.Increment(ref apiRequests);
-        var (parameters, raw, problem) = await ReadParameters(ctx, forOrder).ConfigureAwait(false);
+        var (parameters, raw, unreadable) = await ReadParameters(ctx, forOrder).ConfigureAwait(false);
         LastContentType = ctx.Request.ContentType;
         Received.Enqueue((ctx.Request.Method, ctx.Request.Path.Value ?? "", raw));
+        if (unreadable is { } u)
+        {
+            await Refuse(ctx, 4000, u.Message, u.HttpStatus).ConfigureAwait(false);
+            return;
+        }
 
         var f = TakeFault(forOrder);
         // Spoiled transfers come before the checks, so a retry with the same nonce is still welcome.
@@ -222,7 +234,7 @@ public sealed class SandboxPayCenter : IRunningSandbox
                 break;
         }
 
-        if (problem == null) problem = Check(parameters!);
+        var problem = Check(parameters!);
         if (problem != null)
         {
             await Refuse(ctx, problem.Value.Code, problem.Value.Message).ConfigureAwait(false);
@@ -251,7 +263,12 @@ public sealed class SandboxPayCenter : IRunningSandbox
         await Json(ctx, f == SandboxFault.OtherStatus ? 202 : 200, new JsonObject { ["status"] = status, ["data"] = data }).ConfigureAwait(false);
     }
 
-    private async Task<(Dictionary<string, string>? Parameters, string Raw, (int Code, string Message)? Problem)> ReadParameters(HttpContext ctx, bool fromBody)
+    /// <summary>A request that cannot be read: answered with its HTTP status and the protocol's JSON error.</summary>
+    private readonly record struct Unreadable(int HttpStatus, string Message);
+
+    private static readonly System.Text.Json.JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
+    private async Task<(Dictionary<string, string>? Parameters, string Raw, Unreadable? Problem)> ReadParameters(HttpContext ctx, bool fromBody)
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!fromBody)
@@ -259,22 +276,32 @@ public sealed class SandboxPayCenter : IRunningSandbox
             var raw = ctx.Request.QueryString.Value ?? "";
             foreach (var (name, values) in ctx.Request.Query)
             {
-                if (values.Count != 1) return (null, raw, (4000, $"Parameter {name} is given more than once"));
+                if (values.Count != 1) return (null, raw, new Unreadable(400, $"Parameter {name} is given more than once"));
                 result[name] = values[0] ?? "";
             }
             return (result, raw, null);
         }
-        using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
-        var body = await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
-        JsonObject? obj;
-        try { obj = JsonNode.Parse(body) as JsonObject; }
-        catch (System.Text.Json.JsonException) { obj = null; }
-        if (obj == null) return (null, body, (4000, "The body is not a JSON object"));
-        foreach (var (name, value) in obj)
+        var tooLarge = new Unreadable(413, $"The body is larger than {MaxBodyBytes / 1024} KiB");
+        if (ctx.Request.ContentLength > MaxBodyBytes) return (null, "", tooLarge);
+        // read no further than the limit, whatever the body says of itself
+        var bytes = new byte[MaxBodyBytes + 1];
+        var length = await ctx.Request.Body.ReadAtLeastAsync(bytes, bytes.Length, throwOnEndOfStream: false, ctx.RequestAborted).ConfigureAwait(false);
+        if (length > MaxBodyBytes) return (null, "", tooLarge);
+        var body = Encoding.UTF8.GetString(bytes, 0, length);
+        try
         {
-            if (value is not JsonValue v || v.GetValueKind() != System.Text.Json.JsonValueKind.String)
-                return (null, body, (4000, $"Parameter {name} is not a text"));
-            result[name] = v.GetValue<string>();
+            if (JsonNode.Parse(body, documentOptions: StrictJson) is not JsonObject obj) return (null, body, new Unreadable(400, "The body is not a JSON object"));
+            foreach (var (name, value) in obj)
+            {
+                if (value is not JsonValue v || v.GetValueKind() != System.Text.Json.JsonValueKind.String)
+                    return (null, body, new Unreadable(400, $"Parameter {name} is not a text"));
+                result[name] = v.GetValue<string>();
+            }
+        }
+        // a member written twice, or a lone surrogate, shows only as the body is read
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
+        {
+            return (null, body, new Unreadable(400, "The body is not readable JSON"));
         }
         return (result, body, null);
     }
@@ -307,7 +334,12 @@ public sealed class SandboxPayCenter : IRunningSandbox
             Amount = p.GetValueOrDefault("amount", ""),
             AppUserId = p.GetValueOrDefault("app_user_id", ""),
         };
-        orders[order.OrderNo] = order;
+        lock (orderAges)
+        {
+            orders[order.OrderNo] = order;
+            orderAges.Enqueue(order.OrderNo);
+            while (orderAges.Count > options.MaxOrders) orders.TryRemove(orderAges.Dequeue(), out _);
+        }
         return new JsonObject
         {
             ["order_no"] = order.OrderNo,
@@ -343,8 +375,13 @@ public sealed class SandboxPayCenter : IRunningSandbox
 
     private async Task Admin(HttpContext ctx)
     {
-        var (parameters, _, problem) = await ReadParameters(ctx, fromBody: true).ConfigureAwait(false);
-        problem ??= Check(parameters!);
+        var (parameters, _, unreadable) = await ReadParameters(ctx, fromBody: true).ConfigureAwait(false);
+        if (unreadable is { } u)
+        {
+            await Refuse(ctx, 4000, u.Message, u.HttpStatus).ConfigureAwait(false);
+            return;
+        }
+        var problem = Check(parameters!);
         if (problem != null)
         {
             await Refuse(ctx, problem.Value.Code, problem.Value.Message).ConfigureAwait(false);
