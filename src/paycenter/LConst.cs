@@ -1,13 +1,6 @@
 using System.Security.Cryptography;
 using Quadrelle.Platform;
 
-/// <summary>A sandbox pay center the game started, stopped when the game ends.</summary>
-public interface IRunningSandbox : IAsyncDisposable
-{
-    /// <summary>The API's base address, ending in api/v1/.</summary>
-    string BaseUrl { get; }
-}
-
 /// <summary>The pay center's settings as the request layer reads them.</summary>
 public static class LConst
 {
