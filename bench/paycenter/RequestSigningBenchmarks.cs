@@ -4,14 +4,13 @@ using BenchmarkDotNet.Attributes;
 namespace Quadrelle.Bench.PayCenter;
 
 /// <summary>
-/// Signing and building one order request (its eight parameters, the signature over them, the JSON
-/// body) against System.Text.Json serialising the same parameters. The MD5 of a signing text of the
-/// same length is timed too, ours and the platform's: the protocol's digest is the floor under the
-/// signing cost. Three launches, since each compiles the code afresh and not always alike.
+/// A record, with no target: signing and building one order request (its eight parameters, the
+/// signature over them, the JSON body) against System.Text.Json serialising the same parameters, and
+/// the platform's MD5 of a signing text of the same length. A request is signed at most four times,
+/// each before a network round trip, so no speed here is felt by a player.
 /// Run: dotnet run -c Release --project bench -- --filter '*RequestSigning*'
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 3)]
 public class RequestSigningBenchmarks
 {
     private static readonly (string Name, string Value)[] Parameters =
@@ -37,15 +36,6 @@ public class RequestSigningBenchmarks
 
     [Benchmark]
     public byte[] PlatformMd5OfSigningText() => System.Security.Cryptography.MD5.HashData(signingText);
-
-    private readonly byte[] digest = new byte[Md5.HashSizeInBytes];
-
-    [Benchmark]
-    public byte[] OwnMd5OfSigningText()
-    {
-        Md5.HashData(signingText, digest);
-        return digest;
-    }
 
     [Benchmark]
     public byte[]? SignAndBuild()

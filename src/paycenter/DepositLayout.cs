@@ -1,16 +1,18 @@
 using System.Numerics;
+using ferrix;
 using ferrix.Tangrove;
 using Quadrelle.Platform;
 
 /// <summary>
-/// Fills "LGo", the layer above the popups: the deposit panel, the waiting overlay and the web-view
-/// panel, in that order from back to front. Sizes are canvas units.
+/// Fills "LGo", the layer above the popups: the deposit panel, the waiting overlay, the web-view panel
+/// and the coins of a paid order flying to the counter, in that order from back to front. Sizes are
+/// canvas units.
 /// </summary>
 public static class DepositLayout
 {
     public const float CardHeight = 1080f;
 
-    public sealed record Parts(SceneObject LGo, LGoTarget Target, ShopDetailUICtr Panel, PendingDeposits Deposits, TextLabel Note);
+    public sealed record Parts(SceneObject LGo, LGoTarget Target, ShopDetailUICtr Panel, PendingDeposits Deposits, TextLabel Note, BrowserFallback Fallback);
 
     /// <summary>
     /// Builds into <paramref name="lgo"/>, which comes alive after the save manager (the open orders
@@ -23,11 +25,13 @@ public static class DepositLayout
         lgo.SurvivesSceneChanges = true;
         var (panel, note) = BuildPanel(lgo);
         BuildWaiting(lgo);
-        BuildWebViewPanel(lgo);
+        var fallback = BuildWebViewPanel(lgo);
+        var coins = BuildFlyingCoins(lgo);
         var target = lgo.AddComponent<LGoTarget>();
         var deposits = lgo.AddComponent<PendingDeposits>();
+        deposits.coins = coins;
         if (wasActive) lgo.SetActive(true);
-        return new Parts(lgo, target, panel, deposits, note);
+        return new Parts(lgo, target, panel, deposits, note, fallback);
     }
 
     private static (ShopDetailUICtr, TextLabel) BuildPanel(SceneObject lgo)
@@ -81,6 +85,20 @@ public static class DepositLayout
         y -= height + Look.Gap;
     }
 
+    private static DepositCoins BuildFlyingCoins(SceneObject lgo)
+    {
+        var layer = new SceneObject("flying_coins", lgo);
+        layer.Rect.Stretch();
+        var controller = layer.AddComponent<CoinAnimationController>();
+        controller.coinAnimationContainer = layer.Rect;
+        var coin = Widgets.Icon(layer, "coin", IconKind.Coin, 120f);
+        coin.SceneObject.SetActive(false);
+        var coins = layer.AddComponent<DepositCoins>();
+        coins.controller = controller;
+        coins.coin = coin.SceneObject;
+        return coins;
+    }
+
     private static void BuildWaiting(SceneObject lgo)
     {
         var waiting = new SceneObject("Waiting", lgo);
@@ -95,7 +113,7 @@ public static class DepositLayout
         waiting.SetActive(false);
     }
 
-    private static void BuildWebViewPanel(SceneObject lgo)
+    private static BrowserFallback BuildWebViewPanel(SceneObject lgo)
     {
         var web = new SceneObject("WebView", lgo);
         web.Rect.Stretch();
@@ -113,6 +131,25 @@ public static class DepositLayout
         Widgets.IconButton(bar, "btn_close", IconKind.Close).Anchor(1f, 0.5f, -Look.Margin, 0, Look.TouchTarget, Look.TouchTarget);
         var page = canvas.AddComponent<WebViewPanel>();
         page.TopInset = Look.HeaderHeight;
+        var fallback = BuildBrowserFallback(canvas, page);
         web.SetActive(false);
+        return fallback;
+    }
+
+    // Under the top bar, in place of the page: the note, and Done to come back from the browser.
+    private static BrowserFallback BuildBrowserFallback(SceneObject canvas, WebViewPanel page)
+    {
+        var content = new SceneObject("Fallback", canvas);
+        content.Rect.Stretch();
+        content.Rect.OffsetMax = new Vector2(0, -Look.HeaderHeight);
+        var width = Canvas.ReferenceResolution.X - 2 * Look.Margin;
+        Widgets.Label(content, "text", BrowserFallback.NoteText, Look.Body, width: width).At(0, 120, width, 200);
+        var done = Widgets.Pill(content, "btn_done", "Done", new Vector2(480, 144), fontSize: 48);
+        done.At(0, -100, 480, 144);
+        var fallback = canvas.AddComponent<BrowserFallback>();
+        fallback.panel = page;
+        fallback.content = content;
+        fallback.btn_done = done;
+        return fallback;
     }
 }

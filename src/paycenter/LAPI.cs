@@ -82,6 +82,6 @@ public sealed class LAPI : AutoSingleton<LAPI>
             Log.Warning("[LAPI] No stage for the message: " + message);
             return;
         }
-        stage.Services.Toasts.Show(message);
+        stage.Services.Toasts.Show(message, seconds, ToastPosition.Middle);
     }
 }

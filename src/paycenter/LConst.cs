@@ -1,13 +1,6 @@
 using System.Security.Cryptography;
 using Quadrelle.Platform;
 
-/// <summary>A sandbox pay center the game started, stopped when the game ends.</summary>
-public interface IRunningSandbox : IAsyncDisposable
-{
-    /// <summary>The API's base address, ending in api/v1/.</summary>
-    string BaseUrl { get; }
-}
-
 /// <summary>The pay center's settings as the request layer reads them.</summary>
 public static class LConst
 {
@@ -55,6 +48,8 @@ public static class LConst
     /// </summary>
     public static void Prepare(string? configFolder = null)
     {
+        // the worker holds the lock while it starts the sandbox: once it is under way, the caller does not wait
+        if (configFolder == null && (IsSettled || Volatile.Read(ref preparing) != null)) return;
         lock (gate)
         {
             if (configFolder != null) configuredFolder = configFolder;
@@ -64,6 +59,9 @@ public static class LConst
     }
 
     private static string? configuredFolder;
+
+    /// <summary>The settings are made, so <see cref="Settings"/> answers without waiting.</summary>
+    public static bool IsSettled => Volatile.Read(ref settings) != null;
 
     /// <summary>Starts a sandbox pay center with a key and secret, for when none is set up (the app sets it; the game library has no web server).</summary>
     public static Func<string, string, IRunningSandbox>? StartSandbox { get; set; }

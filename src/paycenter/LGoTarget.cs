@@ -8,6 +8,9 @@ public sealed class LGoTarget : Component
 {
     public const string CloseButtonPath = "WebView/Canvas/top_bar/btn_close";
 
+    /// <summary>How long the waiting overlay may outlast every attempt of its request timing out.</summary>
+    public const float WaitingMarginSeconds = 10;
+
     public static LGoTarget? Share { get; private set; }
 
     public SceneObject? trans_waiting;
@@ -17,6 +20,8 @@ public sealed class LGoTarget : Component
     [NotCopied] public IWebView? using_webview;
     public Button? btn_close_web;
     [NotCopied] public Action? on_view_close;
+    // the stage time after which the overlay goes, whatever became of its request
+    [NotCopied] private float waitingUntil;
 
     public bool IsWaiting => trans_waiting is { ActiveSelf: true };
     public bool IsWebViewShown => webview_panel is { ActiveSelf: true };
@@ -49,7 +54,20 @@ public sealed class LGoTarget : Component
         return null;
     }
 
-    public void ShowWaiting() => trans_waiting?.SetActive(true);
+    /// <summary>Raises the overlay for a request of the pay center's operations: four attempts of 30 seconds at most.</summary>
+    public void ShowWaiting()
+    {
+        waitingUntil = Stage.Time.UnscaledNow + LServer.SendTimeoutSeconds + 3 * PayCenterRequest.RetryTimeoutSeconds + WaitingMarginSeconds;
+        trans_waiting?.SetActive(true);
+    }
+
+    // A last guard: the overlay never outlives its request, so the player is never left without a way out.
+    public override void OnFrame()
+    {
+        if (!IsWaiting || Stage.Time.UnscaledNow < waitingUntil) return;
+        Log.Warning("[LGoTarget] The waiting overlay outlived its request and is taken down");
+        HideWaiting();
+    }
 
     public void HideWaiting() => trans_waiting?.SetActive(false);
 

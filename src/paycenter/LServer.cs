@@ -5,8 +5,8 @@ using Quadrelle.Platform;
 /// <summary>The two pay-center operations of a deposit.</summary>
 public static class LServer
 {
-    /// <summary>Timeout of the first attempt, in seconds (tests shorten it).</summary>
-    public static float SendTimeoutSeconds { get; set; } = 30;
+    /// <summary>Timeout of the first attempt, in seconds.</summary>
+    public const float SendTimeoutSeconds = 30;
 
     /// <summary>Creates a PayPal order for a price; the callback gets the order data. A failure only lowers the overlay.</summary>
     public static PayCenterRequest CreatPaypalOrder(float amount, Action<JsonNode?> callback)
@@ -34,10 +34,13 @@ public static class LServer
         return request;
     }
 
-    /// <summary>Asks whether an order is paid. A refused query drops the order from the open ones.</summary>
-    public static PayCenterRequest QueryOrder(string order_no, Action<bool> action)
+    /// <summary>Asks whether an order is paid; any failure answers "not paid", and the order stays open.</summary>
+    public static PayCenterRequest QueryOrder(string order_no, Action<bool> action) => QueryOrder(order_no, action, showWaiting: true);
+
+    /// <summary>The same, with or without the waiting overlay (the start's own queries go without it).</summary>
+    internal static PayCenterRequest QueryOrder(string order_no, Action<bool> action, bool showWaiting)
     {
-        LGoTarget.Share?.ShowWaiting();
+        if (showWaiting) LGoTarget.Share?.ShowWaiting();
         var request = LAPI.Instance.CreateRequest("client/orders/query", "get");
         request.AddSuccessedHandler(data =>
             {
@@ -47,19 +50,26 @@ public static class LServer
                     request.RunFailure(LAPI.NoReplyCode, data?.ToJsonString());
                     return;
                 }
-                LGoTarget.Share?.HideWaiting();
-                action(IsPaid(data));
+                if (showWaiting) LGoTarget.Share?.HideWaiting();
+                action(IsPaid(data) && IsAbout(data, order_no));
             })
-            .AddFailedHandler((code, _) =>
+            .AddFailedHandler((_, _) =>
             {
-                LGoTarget.Share?.HideWaiting();
-                if (code == LAPI.RefusedCode) PendingDeposits.Instance?.Forget(order_no);
+                if (showWaiting) LGoTarget.Share?.HideWaiting();
                 action(false);
             });
         request.AddParam("order_no", order_no)
             .SetRetryTime(3)
             .Send(SendTimeoutSeconds);
         return request;
+    }
+
+    // A reply that names an order must name the one asked about.
+    private static bool IsAbout(JsonNode? data, string order_no)
+    {
+        if (!LTools.ContainsKey(data, "order_no") || LTools.GetString(data, "order_no", "") == order_no) return true;
+        Log.Warning("[LServer] QueryOrder | The reply about order " + order_no + " names another order: " + LTools.GetString(data, "order_no", ""));
+        return false;
     }
 
     internal static bool IsPaid(JsonNode? data) => LTools.GetString(data, "status", "") == "3";

@@ -46,17 +46,48 @@ public static class LTools
         return ParseObject(text) != null;
     }
 
-    /// <summary>The text parsed as a JSON object, or null when it is not one.</summary>
+    private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+    // throws on a lone surrogate instead of putting a replacement character in
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The text parsed as a JSON object, or null when it is not one or cannot be read whole: a member
+    /// written twice, or a name or text that is no valid UTF-16 (a lone surrogate), counts as unreadable.
+    /// </summary>
     public static JsonObject? ParseObject(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
         try
         {
-            return JsonNode.Parse(text) as JsonObject;
+            if (JsonNode.Parse(text, documentOptions: StrictJson) is not JsonObject reply) return null;
+            ReadWhole(reply);
+            return reply;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             return null;
+        }
+    }
+
+    // The node tree reads its texts lazily: every name and text is read here once, so a bad one shows now
+    // rather than in a handler (the encoder throws an ArgumentException).
+    private static void ReadWhole(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (name, value) in o)
+                {
+                    StrictUtf8.GetByteCount(name);
+                    ReadWhole(value);
+                }
+                break;
+            case JsonArray a:
+                foreach (var item in a) ReadWhole(item);
+                break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                StrictUtf8.GetByteCount(v.GetValue<string>());
+                break;
         }
     }
 

@@ -15,6 +15,9 @@ public sealed partial class PayCenterSettings
     public const string SupportEmailVariable = "QUADRELLE_SUPPORT_EMAIL";
     public const string FileName = "paycenter.json";
 
+    /// <summary>A larger settings file is refused unread (the file holds four short texts).</summary>
+    public const int MaxFileBytes = 64 << 10;
+
     /// <summary>Used when no support address is set.</summary>
     public const string DefaultSupportEmail = "support@quadrelle.games";
 
@@ -48,11 +51,6 @@ public sealed partial class PayCenterSettings
 
     // Only the signer reads it.
     internal string AppSecret => appSecret;
-
-    private byte[]? appSecretUtf8;
-
-    // The secret as the signer hashes it, made once.
-    internal ReadOnlySpan<byte> AppSecretUtf8 => appSecretUtf8 ??= System.Text.Encoding.UTF8.GetBytes(appSecret);
 
     public override string ToString() =>
         $"pay center {(Url.Length > 0 ? Url : "(none)")}, key {(AppKey.Length > 0 ? AppKey : "(none)")}, secret {(appSecret.Length > 0 ? "(set)" : "(none)")}{(Problem != null ? ", " + Problem : "")}";
@@ -110,12 +108,42 @@ public sealed partial class PayCenterSettings
         return new PayCenterSettings(url, key, problem == null ? secret : "", CheckedEmail(email), problem, configured, sandbox: false);
     }
 
-    // The file's text is never echoed: it holds the secret.
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // The file's text is never echoed: it holds the secret. Whatever it holds ends in a reason, never
+    // in an exception, and no more than the limit is read (it may be a link to a device).
     private static string? ReadFile(string path, Dictionary<string, string> into)
     {
+        var tooLarge = $"{FileName} is larger than {MaxFileBytes / 1024} KiB.";
+        byte[] bytes;
+        int length;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (stream.CanSeek && stream.Length > MaxFileBytes) return tooLarge;
+            bytes = new byte[MaxFileBytes + 1];
+            length = 0;
+            int read;
+            while (length < bytes.Length && (read = stream.Read(bytes, length, bytes.Length - length)) > 0) length += read;
+            if (length > MaxFileBytes) return tooLarge;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{FileName} cannot be read.";
+        }
+        string text;
+        try
+        {
+            var bom = length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            text = StrictUtf8.GetString(bytes, bom, length - bom);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return $"{FileName} is not UTF-8 text.";
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowDuplicateProperties = false });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"{FileName} is not a JSON object.";
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -125,13 +153,10 @@ public sealed partial class PayCenterSettings
             }
             return null;
         }
-        catch (JsonException)
+        // a lone surrogate in a name or a text is found only as it is read
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return $"{FileName} is not valid JSON.";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"{FileName} cannot be read.";
         }
     }
 

@@ -102,30 +102,3 @@ public static class ShopLayout
         return button;
     }
 }
-
-/// <summary>The coin shop popup: says at each showing whether it is the sandbox or cannot be used, and why.</summary>
-public sealed class ShopPopup : Popup
-{
-    [NotCopied] public List<Button> packages = new();
-    public TextLabel? status;
-
-    public override void OnShowing(object[]? inData)
-    {
-        var settings = LConst.Settings;
-        if (status != null)
-        {
-            status.Text = PayCenterStatus.Line(settings) ?? "";
-            status.Color = settings.IsUsable ? Look.TextSecondary : Look.Warning;
-        }
-        foreach (var p in packages) p.Interactable = settings.IsUsable;
-    }
-
-    // Leaving the shop (its close, the back key) takes an idle deposit panel with it; one waiting on the pay center stays.
-    public override void OnHiding(bool cancelled)
-    {
-        base.OnHiding(cancelled);
-        var lgo = LGoTarget.Share;
-        var panel = ShopDetailUICtr.Share;
-        if (panel is { IsShown: true } && lgo is not { IsWaiting: true } && lgo is not { IsWebViewShown: true }) panel.Hide();
-    }
-}

@@ -56,7 +56,7 @@ public sealed class DepositTests : IDisposable
         scene.Until(() => scene.Toasts.Count > 0, what: "the toast");
 
         Assert.Equal(coins + 7000, scene.Coins);
-        Assert.Equal(new[] { ShopDetailUICtr.DepositSuccess }, scene.Toasts);
+        Assert.Equal(new[] { (ShopDetailUICtr.DepositSuccess, 5f, ToastPosition.Middle) }, scene.ToastDetails);
         Assert.False(Panel.IsShown);
         Assert.False(scene.LGo.IsWaiting);
         Assert.Equal(1, Queries);
@@ -108,7 +108,7 @@ public sealed class DepositTests : IDisposable
         scene.Until(() => scene.Toasts.Count > 0);
         scene.Idle(0.05);
         Assert.Equal(4, Queries);
-        Assert.Equal(new[] { ShopDetailUICtr.DepositFailed }, scene.Toasts);
+        Assert.Equal(new[] { (ShopDetailUICtr.DepositFailed, 5f, ToastPosition.Middle) }, scene.ToastDetails);
         Assert.False(Panel.IsShown);
         Assert.False(scene.LGo.IsWaiting);
         Assert.Equal(coins, scene.Coins);
@@ -141,6 +141,11 @@ public sealed class DepositTests : IDisposable
     [InlineData(SandboxFault.BrokenJson)]
     [InlineData(SandboxFault.NoData)]
     [InlineData(SandboxFault.Http500)]
+    [InlineData(SandboxFault.DuplicateMember)]
+    [InlineData(SandboxFault.LoneSurrogate)]
+    [InlineData(SandboxFault.UnknownCharset)]
+    [InlineData(SandboxFault.HugeBody)]
+    [InlineData(SandboxFault.Redirect307)]
     public void A_failed_order_lowers_the_overlay_and_leaves_the_panel_as_it_was(SandboxFault fault)
     {
         Panel.Show(20, 2600, 2750);
@@ -151,6 +156,19 @@ public sealed class DepositTests : IDisposable
         Assert.True(Panel.IsShown);
         Assert.Empty(scene.WebViews.Opened);
         Assert.Empty(scene.Toasts);
+    }
+
+    // A request stopped midway runs no handler; the overlay goes all the same once every attempt would have timed out.
+    [Fact]
+    public void The_waiting_overlay_never_outlives_its_request()
+    {
+        var request = LServer.QueryOrder("SBX1", _ => { });
+        request.Clear();
+        Assert.True(scene.LGo.IsWaiting);
+        scene.Wait(4 * PayCenterRequest.RetryTimeoutSeconds);
+        Assert.True(scene.LGo.IsWaiting);
+        scene.Wait(LGoTarget.WaitingMarginSeconds + 1);
+        Assert.False(scene.LGo.IsWaiting);
     }
 
     [Fact]
@@ -186,76 +204,5 @@ public sealed class DepositTests : IDisposable
         lgo.CloseWebView();
         Assert.True(Log.Contains(LogLevel.Info, "web view is nil"));
         Assert.Equal(1, later);
-    }
-}
-
-/// <summary>Money paid before the game went away still turns into coins at the next start.</summary>
-public sealed class OpenOrderTests : IDisposable
-{
-    private readonly SandboxPayCenter sandbox = PayCenterScene.StartSandbox();
-    private readonly string folder = Directory.CreateTempSubdirectory("quadrelle-deposit-").FullName;
-
-    public void Dispose()
-    {
-        sandbox.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(folder, true);
-    }
-
-    private static string SaveText(PayCenterScene s) => Utilities.EncryptDecrypt(File.ReadAllText(s.M.Save.SaveFilePath), SaveManager.key);
-
-    private string OpenPageAndVanish(int coins)
-    {
-        using var first = new PayCenterScene(folder, sandbox);
-        first.Panel.Show(50, coins, first.Coins + coins);
-        first.Tap(first.Panel.btn_paypal!);
-        first.Until(() => first.WebViews.Opened.Count == 1);
-        var orderNo = sandbox.Orders.Keys.Single();
-        // on disk already, before any pause or close: a crash here loses nothing
-        Assert.Contains($"\"order_no\":\"{orderNo}\"", SaveText(first));
-        return orderNo;
-    }
-
-    [Fact]
-    public void A_paid_open_order_gives_its_coins_at_the_next_start_and_is_gone_after()
-    {
-        var orderNo = OpenPageAndVanish(7000);
-        sandbox.Pay(orderNo);
-
-        int coins;
-        using (var second = new PayCenterScene(folder, sandbox))
-        {
-            coins = second.Coins;
-            second.Until(() => second.Toasts.Count > 0, what: "the open order's answer");
-            Assert.Equal(coins + 7000, second.Coins);
-            Assert.Equal(new[] { PendingDeposits.DepositSuccess }, second.Toasts);
-            Assert.Empty(second.Deposit.Deposits.Orders);
-            Assert.DoesNotContain(orderNo, SaveText(second));
-            coins = second.Coins;
-            second.Close();
-        }
-        using var third = new PayCenterScene(folder, sandbox);
-        third.Idle(0.3);
-        Assert.Equal(coins, third.Coins);
-        // only the second start asked about it
-        Assert.Equal(1, sandbox.Received.Count(r => r.Path.EndsWith("query") && r.QueryOrBody.Contains(orderNo)));
-    }
-
-    [Fact]
-    public void An_unpaid_open_order_stays_and_a_refused_one_is_dropped()
-    {
-        var orderNo = OpenPageAndVanish(500);
-        using (var second = new PayCenterScene(folder, sandbox))
-        {
-            second.Until(() => sandbox.Received.Any(r => r.Path.EndsWith("query")) && !second.LGo.IsWaiting);
-            second.Idle(0.05);
-            Assert.Single(second.Deposit.Deposits.Orders);
-            Assert.Empty(second.Toasts);
-            second.Close();
-        }
-        sandbox.SetFault(SandboxFault.Refuse4004);
-        using var third = new PayCenterScene(folder, sandbox);
-        third.Until(() => third.Toasts.Count > 0);
-        Assert.Empty(third.Deposit.Deposits.Orders);
-        Assert.DoesNotContain(orderNo, SaveText(third));
     }
 }

@@ -20,10 +20,16 @@ public sealed class RequestTests : IDisposable
         public bool Done => Successes.Count + Failures.Count > 0;
     }
 
-    private Outcome Send(PayCenterRequest request)
+    private static Outcome Listen(PayCenterRequest request)
     {
         var o = new Outcome();
         request.AddSuccessedHandler(d => o.Successes.Add(d)).AddFailedHandler((c, t) => o.Failures.Add((c, t)));
+        return o;
+    }
+
+    private Outcome Send(PayCenterRequest request)
+    {
+        var o = Listen(request);
         request.Send(LServer.SendTimeoutSeconds);
         scene.Until(() => o.Done, what: "a reply");
         // nothing more may arrive for the same request
@@ -112,8 +118,8 @@ public sealed class RequestTests : IDisposable
 
     [Theory]
     [InlineData(SandboxFault.Http500)]
+    [InlineData(SandboxFault.Http400)]
     [InlineData(SandboxFault.EmptyBody)]
-    [InlineData(SandboxFault.Slow)]
     public void Four_transport_failures_reach_the_failure_handlers_once_with_1000(SandboxFault fault)
     {
         scene.Sandbox.SetFault(fault, 4);
@@ -124,6 +130,28 @@ public sealed class RequestTests : IDisposable
         Assert.Empty(o.Successes);
         Assert.Equal(4, request.Attempts);
         Assert.Equal(4, scene.Sandbox.ApiRequests);
+    }
+
+    // Each attempt gives up after its timeout on the stage's clock: four of them pass in frames, not in real time.
+    [Fact]
+    public void Four_replies_that_never_come_time_out_on_the_stage_clock_and_fail_once_with_1000()
+    {
+        scene.Sandbox.SetFault(SandboxFault.Slow, 4);
+        var request = Order();
+        var o = Listen(request);
+        request.Send(LServer.SendTimeoutSeconds);
+        for (var attempt = 1; attempt <= 4; attempt++)
+        {
+            scene.Until(() => scene.Sandbox.ApiRequests == attempt, what: $"attempt {attempt} at the pay center");
+            Assert.False(o.Done);
+            scene.Wait(PayCenterRequest.RetryTimeoutSeconds - 1);
+            Assert.Equal(attempt, request.Attempts);
+            scene.Wait(1.1f);
+        }
+        var (code, text) = Assert.Single(o.Failures);
+        Assert.Equal((LAPI.NoReplyCode, "Request timeout"), (code, text));
+        Assert.Empty(o.Successes);
+        Assert.Equal(4, request.Attempts);
     }
 
     [Fact]
@@ -161,6 +189,40 @@ public sealed class RequestTests : IDisposable
         Assert.Empty(scene.Toasts);
     }
 
+    // A hostile or broken pay center: whatever cannot be read ends in the failure handlers, once, as no usable reply.
+    [Theory]
+    [InlineData(SandboxFault.DuplicateMember)]
+    [InlineData(SandboxFault.LoneSurrogate)]
+    [InlineData(SandboxFault.UnknownCharset)]
+    [InlineData(SandboxFault.HugeBody)]
+    [InlineData(SandboxFault.EndlessBody)]
+    public void A_reply_that_cannot_be_read_fails_once_with_1000(SandboxFault fault)
+    {
+        foreach (var request in new[] { Order(), Query("SBX1") })
+        {
+            scene.Sandbox.SetFault(fault, 1);
+            var o = Send(request);
+            Assert.Equal(LAPI.NoReplyCode, Assert.Single(o.Failures).Code);
+            Assert.Empty(o.Successes);
+            Assert.Equal(1, request.Attempts);
+        }
+    }
+
+    // The signed body goes to the pay center and nowhere else.
+    [Theory]
+    [InlineData(SandboxFault.Redirect307)]
+    [InlineData(SandboxFault.Redirect308)]
+    public async Task A_redirect_is_not_followed_and_fails_with_1000(SandboxFault fault)
+    {
+        await using var elsewhere = PayCenterScene.StartSandbox();
+        scene.Sandbox.RedirectTarget = elsewhere.Origin;
+        scene.Sandbox.SetFault(fault);
+        var o = Send(Order());
+        Assert.Equal(LAPI.NoReplyCode, Assert.Single(o.Failures).Code);
+        Assert.Empty(o.Successes);
+        Assert.Equal(0, elsewhere.ApiRequests);
+    }
+
     [Fact]
     public void Status_written_as_text_counts_as_success()
     {
@@ -175,7 +237,7 @@ public sealed class RequestTests : IDisposable
         scene.Sandbox.SetFault(SandboxFault.Refuse4004);
         var o = Send(Order());
         Assert.Equal(LAPI.RefusedCode, Assert.Single(o.Failures).Code);
-        Assert.Equal(new[] { SandboxPayCenter.RefuseMessage }, scene.Toasts);
+        Assert.Equal(new[] { (SandboxPayCenter.RefuseMessage, 3f, ToastPosition.Middle) }, scene.ToastDetails);
     }
 
     [Fact]

@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
 using PayCenterSandboxTool;
 using Xunit;
 
@@ -20,6 +24,97 @@ public class SandboxToolTests
         finally { Console.SetError(before); }
         Assert.Equal(2, code);
         Assert.Contains(expected, error.ToString());
+    }
+
+    private const string Key = "AbCdEfGh12345678";
+    private const string Secret = "0123456789abcdefghijABCDEFGHIJ01";
+
+    public enum SecretFrom { Environment, File, CommandLine }
+
+    // The secret on the command line is seen by every user in the process list: it still works, with a warning.
+    [Theory]
+    [InlineData(SecretFrom.Environment, false)]
+    [InlineData(SecretFrom.File, false)]
+    [InlineData(SecretFrom.CommandLine, true)]
+    public void The_secret_comes_from_the_environment_a_file_or_with_a_warning_the_command_line(SecretFrom from, bool warned)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, Secret + "\n");
+            var args = new List<string> { "--app-key", Key };
+            if (from == SecretFrom.File) args.AddRange(["--app-secret-file", file]);
+            if (from == SecretFrom.CommandLine) args.AddRange(["--app-secret", Secret]);
+            var env = new Dictionary<string, string> { [PayCenterSettings.AppSecretVariable] = from == SecretFrom.Environment ? Secret : "" };
+            var error = new StringWriter();
+            var options = SandboxProgram.Parse(args.ToArray(), n => env.GetValueOrDefault(n), error, out var exit);
+            Assert.Null(exit);
+            Assert.Equal(Secret, options!.AppSecret);
+            Assert.Equal(warned, error.ToString().Contains("warning", StringComparison.Ordinal));
+            Assert.DoesNotContain(Secret, error.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_secret_file_that_is_not_there_is_refused()
+    {
+        var error = new StringWriter();
+        Assert.Null(SandboxProgram.Parse(["--app-key", Key, "--app-secret-file", "/nonexistent/secret"], _ => null, error, out var exit));
+        Assert.Equal(2, exit);
+        Assert.Contains("/nonexistent/secret", error.ToString());
+    }
+
+    public enum BadBody { TooLarge, MemberTwice, LoneSurrogate, NotAnObject, NotAText }
+
+    // A request the sandbox cannot read is answered, with the protocol's JSON error, never dropped or a bare 500.
+    [Theory]
+    [InlineData(BadBody.TooLarge, 413)]
+    [InlineData(BadBody.MemberTwice, 400)]
+    [InlineData(BadBody.LoneSurrogate, 400)]
+    [InlineData(BadBody.NotAnObject, 400)]
+    [InlineData(BadBody.NotAText, 400)]
+    public async Task An_unreadable_body_is_answered_with_a_JSON_error(BadBody kind, int status)
+    {
+        await using var sandbox = await SandboxPayCenter.StartAsync(new SandboxPayCenter.Options { AppKey = Key, AppSecret = Secret });
+        var body = kind switch
+        {
+            BadBody.TooLarge => "{\"nonce\":\"" + new string('x', 1 << 20) + "\"}",
+            BadBody.MemberTwice => "{\"nonce\":\"a\",\"nonce\":\"b\"}",
+            BadBody.LoneSurrogate => "{\"nonce\":\"\\ud800\"}",
+            BadBody.NotAnObject => "[1]",
+            _ => "{\"nonce\":5}",
+        };
+        using var http = new HttpClient();
+        using var reply = await http.PostAsync(new Uri(sandbox.BaseUrl + "payments/paypal"), new StringContent(body, Encoding.UTF8, "application/json"));
+        Assert.Equal(status, (int)reply.StatusCode);
+        var json = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
+        Assert.Equal(0, json["status"]!.GetValue<int>());
+        Assert.False(string.IsNullOrEmpty(json["error"]!["error_msg"]!.GetValue<string>()));
+    }
+
+    [Fact]
+    public async Task The_sandbox_keeps_only_its_newest_orders()
+    {
+        await using var sandbox = await SandboxPayCenter.StartAsync(new SandboxPayCenter.Options { AppKey = Key, AppSecret = Secret, MaxOrders = 3 });
+        using var http = new HttpClient();
+        for (var i = 0; i < 5; i++)
+        {
+            var p = new List<KeyValuePair<string, string>>
+            {
+                new("nonce", "n" + i), new("timestamp", DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture)),
+                new("app_key", Key), new("app_user_id", "1"), new("amount", "5"), new("app_order_id", "A" + i), new("callback_url", "http://"),
+            };
+            p.Add(new("signature", PayCenterRequest.Sign(p, Secret)));
+            var json = new JsonObject();
+            foreach (var (name, value) in p) json[name] = value;
+            using var reply = await http.PostAsync(new Uri(sandbox.BaseUrl + "payments/paypal"), new StringContent(json.ToJsonString(), Encoding.UTF8, "application/json"));
+            Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        }
+        Assert.Equal(new[] { "A2", "A3", "A4" }, sandbox.Orders.Values.Select(o => o.AppOrderId).Order());
     }
 
     // The game runs its sandbox from wherever it was started, often the home folder: the web host must

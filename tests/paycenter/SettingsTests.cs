@@ -74,6 +74,49 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(expected, s.Problem);
     }
 
+    public enum BadFile { LoneSurrogateName, LoneSurrogateValue, MemberTwice, NotUtf8, LinkToDevZero, Huge, JustOverTheLimit }
+
+    // Whatever the file holds, reading it ends in a reason on the shop: nothing is thrown, nothing large is read.
+    [Theory]
+    [InlineData(BadFile.LoneSurrogateName, "not valid JSON")]
+    [InlineData(BadFile.LoneSurrogateValue, "not valid JSON")]
+    [InlineData(BadFile.MemberTwice, "not valid JSON")]
+    [InlineData(BadFile.NotUtf8, "not UTF-8")]
+    [InlineData(BadFile.LinkToDevZero, "larger than")]
+    [InlineData(BadFile.Huge, "larger than")]
+    [InlineData(BadFile.JustOverTheLimit, "larger than")]
+    public void An_unreadable_file_closes_the_shop_with_its_reason(BadFile kind, string expected)
+    {
+        var path = Path.Combine(folder, "paycenter.json");
+        var good = $$"""{"url":"https://pay.example.com/api/v1/","app_key":"{{Key}}","app_secret":"{{Secret}}"}""";
+        switch (kind)
+        {
+            case BadFile.LoneSurrogateName: File.WriteAllText(path, good.Replace("\"url\"", "\"\\ud800\"")); break;
+            case BadFile.LoneSurrogateValue: File.WriteAllText(path, good.Replace("pay.example.com", "pay\\udc00.example.com")); break;
+            case BadFile.MemberTwice: File.WriteAllText(path, good.Replace("{", "{\"url\":\"https://evil.example.com/api/v1/\",")); break;
+            case BadFile.NotUtf8: File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes(good[..^2]), 0xff, 0xfe, (byte)'"', (byte)'}']); break;
+            case BadFile.LinkToDevZero: File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case BadFile.Huge:
+                using (var f = File.Create(path)) f.SetLength(200L << 20); // sparse: no disk is used
+                break;
+            case BadFile.JustOverTheLimit: File.WriteAllText(path, good + new string(' ', PayCenterSettings.MaxFileBytes - good.Length + 1)); break;
+        }
+        var s = PayCenterSettings.Load(folder, Env());
+        Assert.True(s.IsConfigured);
+        Assert.False(s.IsUsable);
+        Assert.Contains(expected, s.Problem);
+        Assert.DoesNotContain(Secret, s.Problem);
+        Assert.Contains("unavailable", PayCenterStatus.Line(s));
+    }
+
+    [Fact]
+    public void A_file_just_within_the_limit_is_read()
+    {
+        var good = $$"""{"url":"https://pay.example.com/api/v1/","app_key":"{{Key}}","app_secret":"{{Secret}}"}""";
+        File.WriteAllText(Path.Combine(folder, "paycenter.json"), good + new string(' ', PayCenterSettings.MaxFileBytes - good.Length));
+        Assert.True(PayCenterSettings.Load(folder, Env()).IsUsable);
+    }
+
     [Fact]
     public void The_secret_never_shows_in_its_text()
     {
@@ -90,37 +133,5 @@ public sealed class SettingsTests : IDisposable
     {
         var s = PayCenterSettings.Load(folder, Env(new() { ["QUADRELLE_SUPPORT_EMAIL"] = given }));
         Assert.Equal(used, s.SupportEmail);
-    }
-}
-
-public class ContactUsTests
-{
-    [Fact]
-    public void Mail_link_holds_device_and_user_with_line_breaks_encoded()
-    {
-        using var run = new HeadlessRunner();
-        LConst.Use(PayCenterSettings.Load(null, _ => null));
-        try
-        {
-            LTools.ContactUs("123");
-            var link = Assert.Single(((RecordingLinkOpener)run.Services.Links).Opened);
-            var device = Uri.EscapeDataString(run.Services.DeviceName);
-            Assert.Equal($"mailto:{PayCenterSettings.DefaultSupportEmail}?subject=Hellp%20Quadrelle%20V{run.Services.AppVersion}" +
-                         $"&body=%0D%0ADevice%3A{device}%0D%0AUser_ID%3A123%0D%0A", link);
-            var body = Uri.UnescapeDataString(link[(link.IndexOf("&body=", StringComparison.Ordinal) + 6)..]);
-            Assert.Equal(new[] { "", "Device:" + run.Services.DeviceName, "User_ID:123", "" }, body.Split("\r\n"));
-        }
-        finally
-        {
-            LConst.Use(null);
-        }
-    }
-
-    [Fact]
-    public void A_device_name_cannot_add_fields_to_the_mail()
-    {
-        var link = LTools.ContactLink("7", "box&cc=x@y.z", "1.0.0", "help@example.com");
-        Assert.DoesNotContain("&cc=", link);
-        Assert.Contains("box%26cc%3Dx%40y.z", link);
     }
 }

@@ -16,17 +16,11 @@ public sealed class ShopTests : IDisposable
     public void Dispose()
     {
         LConst.Use(null);
-        LServer.SendTimeoutSeconds = 30;
-        PayCenterRequest.RetryTimeoutSeconds = 30;
         sandbox.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     private SceneFixture Scene(PayCenterSettings? settings = null, Vector2? screen = null) =>
-        new(screenSize: screen, beforeBuild: _ =>
-        {
-            LConst.Use(settings ?? PayCenterSettings.ForSandbox(sandbox.BaseUrl, PayCenterScene.Key, PayCenterScene.Secret));
-            LServer.SendTimeoutSeconds = PayCenterRequest.RetryTimeoutSeconds = 10;
-        });
+        new(screenSize: screen, beforeBuild: _ => LConst.Use(settings ?? PayCenterSettings.ForSandbox(sandbox.BaseUrl, PayCenterScene.Key, PayCenterScene.Secret)));
 
     private static ShopPopup Shop(SceneFixture f) => (ShopPopup)f.Popups.GetPopupById(PopupIds.Shop)!;
 
@@ -117,6 +111,7 @@ public sealed class ShopTests : IDisposable
         Assert.False(deposit.Panel.IsShown);
         Assert.Equal(coins + 7000, f.Currency.GetAmount(CurrencyManager.Coins));
         Assert.Equal(new[] { ShopDetailUICtr.DepositSuccess }, ((LogToaster)f.Run.Services.Toasts).Shown);
+        f.Run.Seconds(2); // the coins fly to the counter
         Assert.Equal(coins + 7000, int.Parse(f.Scene.CoinsText.Text));
 
         var saved = Utilities.EncryptDecrypt(File.ReadAllText(f.Scene.Managers.Save.SaveFilePath), SaveManager.key);
@@ -139,16 +134,32 @@ public sealed class ShopTests : IDisposable
             var deposit = f.Scene.Deposit;
             f.Tap(deposit.Panel.btn_paypal!);
             var web = deposit.Target.webView_item!;
-            Until(f, () => web.View is { InSystemBrowser: true } && web.DoneButton is { IsActiveAndEnabled: true }, "the browser fallback");
+            var done = deposit.Fallback.btn_done!;
+            Until(f, () => web.View is { InSystemBrowser: true } && done.IsActiveAndEnabled, "the browser fallback");
             var order = sandbox.Orders.Values.Single();
             Assert.Equal(new[] { web.View!.Url }, ((RecordingLinkOpener)f.Run.Services.Links).Opened);
+            Assert.Equal(BrowserFallback.NoteText, deposit.Fallback.content!.FindChild("text")!.GetComponent<TextLabel>()!.Text);
+            Assert.False(web.PageImage!.IsActiveAndEnabled);
 
             sandbox.Pay(order.OrderNo); // paid in the browser
-            f.Tap(web.DoneButton!);
+            f.Tap(done);
             Until(f, () => f.Run.Services.Toasts is LogToaster { Shown.Count: > 0 }, "the deposit to end");
             Assert.Equal(coins + 1200, f.Currency.GetAmount(CurrencyManager.Coins));
+            // the coins are given at once; the counter rises as they fly in from the middle of the screen
+            Assert.True(int.Parse(f.Scene.CoinsText.Text) < coins + 1200);
+            Assert.Contains(f.Scene.LGo.GetComponentsInChildren<ferrix.Tangrove.Icon>(), i => i.Name == "flying_coin");
+            var seen = new List<int>();
+            for (var i = 0; i < 150; i++)
+            {
+                f.Run.Frames();
+                seen.Add(int.Parse(f.Scene.CoinsText.Text));
+            }
+            Assert.Equal(coins + 1200, seen[^1]);
+            Assert.True(seen.Distinct().Count() > 2, "the counter jumped instead of rising");
+            Assert.Equal(seen.Order(), seen);
             Assert.Equal(new[] { ShopDetailUICtr.DepositSuccess }, ((LogToaster)f.Run.Services.Toasts).Shown);
             Assert.False(deposit.Target.IsWebViewShown);
+            Assert.False(done.IsActiveAndEnabled);
         }
         finally
         {

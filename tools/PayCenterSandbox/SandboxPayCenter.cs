@@ -13,38 +13,6 @@ using Microsoft.Extensions.Logging;
 
 namespace PayCenterSandboxTool;
 
-/// <summary>What the sandbox does wrong on purpose, to try the game's handling of a poor pay center.</summary>
-public enum SandboxFault
-{
-    None,
-    /// <summary>HTTP 500 with an error page.</summary>
-    Http500,
-    /// <summary>HTTP 200 with nothing in the body.</summary>
-    EmptyBody,
-    /// <summary>HTTP 200 with a body that is not JSON.</summary>
-    NotJson,
-    /// <summary>A body that starts like JSON and does not parse.</summary>
-    BrokenJson,
-    /// <summary>A refusal with error code 4004 and a message.</summary>
-    Refuse4004,
-    /// <summary>A refusal with error code 4004 and no message.</summary>
-    Refuse4004Silent,
-    /// <summary>A well-formed JSON reply under HTTP 202.</summary>
-    OtherStatus,
-    /// <summary>"status" 1 without "data".</summary>
-    NoData,
-    /// <summary>Order replies whose step is not "webview".</summary>
-    NotWebView,
-    /// <summary>Query replies without "status" in their data.</summary>
-    NoStatus,
-    /// <summary>Order queries answer "not paid", whatever the page said.</summary>
-    NeverPaid,
-    /// <summary>"status" written as the text "1".</summary>
-    StatusText,
-    /// <summary>Replies come after <see cref="SandboxPayCenter.Options.SlowSeconds"/>.</summary>
-    Slow,
-}
-
 /// <summary>
 /// A pay center for development and tests, on Kestrel over loopback. It speaks the game's protocol:
 /// signed parameters checked against the app key and secret, a fresh timestamp and an unseen nonce;
@@ -68,7 +36,12 @@ public sealed class SandboxPayCenter : IRunningSandbox
         /// <summary>Coins each price buys, to show on the payment page.</summary>
         public IReadOnlyDictionary<string, int> Packages { get; init; } = new Dictionary<string, int>();
         public TimeSpan TimestampWindow { get; init; } = TimeSpan.FromMinutes(5);
+        /// <summary>Orders kept; past that the oldest is forgotten.</summary>
+        public int MaxOrders { get; init; } = 1000;
     }
+
+    /// <summary>A larger request body is refused with 413; the game's are a few hundred bytes.</summary>
+    public const int MaxBodyBytes = 64 << 10;
 
     public sealed class Order
     {
@@ -82,6 +55,8 @@ public sealed class SandboxPayCenter : IRunningSandbox
 
     private readonly Options options;
     private readonly ConcurrentDictionary<string, Order> orders = new();
+    // order numbers, oldest first, so the store stays bounded
+    private readonly Queue<string> orderAges = new();
     private readonly ConcurrentDictionary<string, long> seenNonces = new();
     private readonly object faultLock = new();
     private SandboxFault fault;
@@ -105,6 +80,9 @@ public sealed class SandboxPayCenter : IRunningSandbox
 
     /// <summary>Every API request as received: method, path and query or body.</summary>
     public ConcurrentQueue<(string Method, string Path, string QueryOrBody)> Received { get; } = new();
+
+    /// <summary>Where the redirect faults send the client: another host's address, path and query kept.</summary>
+    public string RedirectTarget { get; set; } = "http://127.0.0.2:9/";
 
     /// <summary>The Content-Type header of the last API request, as it came.</summary>
     public string? LastContentType { get; private set; }
@@ -148,7 +126,7 @@ public sealed class SandboxPayCenter : IRunningSandbox
             if (f == SandboxFault.None) return f;
             // Faults of one operation leave the other alone.
             if (f == SandboxFault.NotWebView && !forOrder) return SandboxFault.None;
-            if (f is SandboxFault.NoStatus or SandboxFault.NeverPaid && forOrder) return SandboxFault.None;
+            if (f is SandboxFault.NoStatus or SandboxFault.NeverPaid or SandboxFault.OtherOrder && forOrder) return SandboxFault.None;
             if (faultCount > 0 && --faultCount == 0) fault = SandboxFault.None;
             return f;
         }
@@ -191,9 +169,14 @@ public sealed class SandboxPayCenter : IRunningSandbox
     private async Task Api(HttpContext ctx, bool forOrder)
     {
         Interlocked.Increment(ref apiRequests);
-        var (parameters, raw, problem) = await ReadParameters(ctx, forOrder).ConfigureAwait(false);
+        var (parameters, raw, unreadable) = await ReadParameters(ctx, forOrder).ConfigureAwait(false);
         LastContentType = ctx.Request.ContentType;
         Received.Enqueue((ctx.Request.Method, ctx.Request.Path.Value ?? "", raw));
+        if (unreadable is { } u)
+        {
+            await Refuse(ctx, 4000, u.Message, u.HttpStatus).ConfigureAwait(false);
+            return;
+        }
 
         var f = TakeFault(forOrder);
         // Spoiled transfers come before the checks, so a retry with the same nonce is still welcome.
@@ -211,13 +194,47 @@ public sealed class SandboxPayCenter : IRunningSandbox
             case SandboxFault.BrokenJson:
                 await Write(ctx, 200, "application/json", "{\"status\": 1, \"data\": ").ConfigureAwait(false);
                 return;
+            case SandboxFault.Http400:
+                await Refuse(ctx, 4000, "Sandbox finds this request bad", httpStatus: 400).ConfigureAwait(false);
+                return;
+            case SandboxFault.DuplicateMember:
+                await Write(ctx, 200, "application/json", "{\"status\":1,\"status\":0,\"data\":{}}").ConfigureAwait(false);
+                return;
+            case SandboxFault.LoneSurrogate:
+                await Write(ctx, 200, "application/json", "{\"status\":1,\"data\":{\"order_no\":\"\\ud800\",\"step\":\"webview\",\"url\":\"x\",\"status\":\"\\ud800\"}}").ConfigureAwait(false);
+                return;
+            case SandboxFault.UnknownCharset:
+                ctx.Response.StatusCode = 200;
+                ctx.Response.ContentType = "application/json; charset=x-no-such-charset";
+                await ctx.Response.WriteAsync("{\"status\":1,\"data\":{}}", Encoding.UTF8).ConfigureAwait(false);
+                return;
+            case SandboxFault.HugeBody:
+                await Write(ctx, 200, "application/json", "{\"status\":1,\"data\":\"" + new string('x', 2 << 20) + "\"}").ConfigureAwait(false);
+                return;
+            case SandboxFault.EndlessBody:
+                ctx.Response.StatusCode = 200;
+                ctx.Response.ContentType = "application/json";
+                var chunk = Encoding.ASCII.GetBytes("{\"status\":1,\"data\":\"" + new string('x', 64 << 10));
+                try
+                {
+                    // bounded all the same, so a client that never stops reading does not keep a test going
+                    for (var i = 0; i < 4096 && !ctx.RequestAborted.IsCancellationRequested; i++)
+                        await ctx.Response.Body.WriteAsync(chunk, ctx.RequestAborted).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is OperationCanceledException or IOException) { }
+                return;
+            case SandboxFault.Redirect307 or SandboxFault.Redirect308:
+                ctx.Response.StatusCode = f == SandboxFault.Redirect307 ? 307 : 308;
+                ctx.Response.Headers.Location = RedirectTarget.TrimEnd('/') + ctx.Request.Path + ctx.Request.QueryString;
+                await Write(ctx, ctx.Response.StatusCode, "application/json", "{\"status\":1,\"data\":{}}").ConfigureAwait(false);
+                return;
             case SandboxFault.Slow:
                 try { await Task.Delay(TimeSpan.FromSeconds(options.SlowSeconds), ctx.RequestAborted).ConfigureAwait(false); }
                 catch (OperationCanceledException) { return; }
                 break;
         }
 
-        if (problem == null) problem = Check(parameters!);
+        var problem = Check(parameters!);
         if (problem != null)
         {
             await Refuse(ctx, problem.Value.Code, problem.Value.Message).ConfigureAwait(false);
@@ -246,7 +263,12 @@ public sealed class SandboxPayCenter : IRunningSandbox
         await Json(ctx, f == SandboxFault.OtherStatus ? 202 : 200, new JsonObject { ["status"] = status, ["data"] = data }).ConfigureAwait(false);
     }
 
-    private async Task<(Dictionary<string, string>? Parameters, string Raw, (int Code, string Message)? Problem)> ReadParameters(HttpContext ctx, bool fromBody)
+    /// <summary>A request that cannot be read: answered with its HTTP status and the protocol's JSON error.</summary>
+    private readonly record struct Unreadable(int HttpStatus, string Message);
+
+    private static readonly System.Text.Json.JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
+    private async Task<(Dictionary<string, string>? Parameters, string Raw, Unreadable? Problem)> ReadParameters(HttpContext ctx, bool fromBody)
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!fromBody)
@@ -254,22 +276,32 @@ public sealed class SandboxPayCenter : IRunningSandbox
             var raw = ctx.Request.QueryString.Value ?? "";
             foreach (var (name, values) in ctx.Request.Query)
             {
-                if (values.Count != 1) return (null, raw, (4000, $"Parameter {name} is given more than once"));
+                if (values.Count != 1) return (null, raw, new Unreadable(400, $"Parameter {name} is given more than once"));
                 result[name] = values[0] ?? "";
             }
             return (result, raw, null);
         }
-        using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
-        var body = await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
-        JsonObject? obj;
-        try { obj = JsonNode.Parse(body) as JsonObject; }
-        catch (System.Text.Json.JsonException) { obj = null; }
-        if (obj == null) return (null, body, (4000, "The body is not a JSON object"));
-        foreach (var (name, value) in obj)
+        var tooLarge = new Unreadable(413, $"The body is larger than {MaxBodyBytes / 1024} KiB");
+        if (ctx.Request.ContentLength > MaxBodyBytes) return (null, "", tooLarge);
+        // read no further than the limit, whatever the body says of itself
+        var bytes = new byte[MaxBodyBytes + 1];
+        var length = await ctx.Request.Body.ReadAtLeastAsync(bytes, bytes.Length, throwOnEndOfStream: false, ctx.RequestAborted).ConfigureAwait(false);
+        if (length > MaxBodyBytes) return (null, "", tooLarge);
+        var body = Encoding.UTF8.GetString(bytes, 0, length);
+        try
         {
-            if (value is not JsonValue v || v.GetValueKind() != System.Text.Json.JsonValueKind.String)
-                return (null, body, (4000, $"Parameter {name} is not a text"));
-            result[name] = v.GetValue<string>();
+            if (JsonNode.Parse(body, documentOptions: StrictJson) is not JsonObject obj) return (null, body, new Unreadable(400, "The body is not a JSON object"));
+            foreach (var (name, value) in obj)
+            {
+                if (value is not JsonValue v || v.GetValueKind() != System.Text.Json.JsonValueKind.String)
+                    return (null, body, new Unreadable(400, $"Parameter {name} is not a text"));
+                result[name] = v.GetValue<string>();
+            }
+        }
+        // a member written twice, or a lone surrogate, shows only as the body is read
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
+        {
+            return (null, body, new Unreadable(400, "The body is not readable JSON"));
         }
         return (result, body, null);
     }
@@ -302,7 +334,12 @@ public sealed class SandboxPayCenter : IRunningSandbox
             Amount = p.GetValueOrDefault("amount", ""),
             AppUserId = p.GetValueOrDefault("app_user_id", ""),
         };
-        orders[order.OrderNo] = order;
+        lock (orderAges)
+        {
+            orders[order.OrderNo] = order;
+            orderAges.Enqueue(order.OrderNo);
+            while (orderAges.Count > options.MaxOrders) orders.TryRemove(orderAges.Dequeue(), out _);
+        }
         return new JsonObject
         {
             ["order_no"] = order.OrderNo,
@@ -318,11 +355,12 @@ public sealed class SandboxPayCenter : IRunningSandbox
         if (!p.TryGetValue("order_no", out var no) || !orders.TryGetValue(no, out var order)) return null;
         var paid = order.Paid && f != SandboxFault.NeverPaid;
         if (f == SandboxFault.NoStatus) return new JsonObject { ["order_no"] = no };
+        if (f == SandboxFault.OtherOrder) return new JsonObject { ["order_no"] = no + "0", ["status"] = "3" };
         return new JsonObject { ["order_no"] = no, ["status"] = paid ? "3" : order.Cancelled ? "4" : "1" };
     }
 
-    private static Task Refuse(HttpContext ctx, int code, string message) =>
-        Json(ctx, 200, new JsonObject { ["status"] = 0, ["error"] = new JsonObject { ["error_code"] = code, ["error_msg"] = message } });
+    private static Task Refuse(HttpContext ctx, int code, string message, int httpStatus = 200) =>
+        Json(ctx, httpStatus, new JsonObject { ["status"] = 0, ["error"] = new JsonObject { ["error_code"] = code, ["error_msg"] = message } });
 
     private static Task Json(HttpContext ctx, int status, JsonObject body) => Write(ctx, status, "application/json", body.ToJsonString());
 
@@ -337,8 +375,13 @@ public sealed class SandboxPayCenter : IRunningSandbox
 
     private async Task Admin(HttpContext ctx)
     {
-        var (parameters, _, problem) = await ReadParameters(ctx, fromBody: true).ConfigureAwait(false);
-        problem ??= Check(parameters!);
+        var (parameters, _, unreadable) = await ReadParameters(ctx, fromBody: true).ConfigureAwait(false);
+        if (unreadable is { } u)
+        {
+            await Refuse(ctx, 4000, u.Message, u.HttpStatus).ConfigureAwait(false);
+            return;
+        }
+        var problem = Check(parameters!);
         if (problem != null)
         {
             await Refuse(ctx, problem.Value.Code, problem.Value.Message).ConfigureAwait(false);

@@ -1,6 +1,11 @@
 namespace Quadrelle.Platform;
 
+/// <summary>Short messages that show for a while and go by themselves; a new one replaces the one showing.</summary>
 public interface IToaster
 {
-    void Show(string message);
+    /// <summary>How long a toast shows when no time is given, fading in and out included.</summary>
+    const float DefaultSeconds = 2.7f;
+
+    /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/> (fading in and out included) at <paramref name="position"/>.</summary>
+    void Show(string message, float seconds = DefaultSeconds, ToastPosition position = ToastPosition.Default);
 }

@@ -4,19 +4,25 @@ using System.Numerics;
 namespace Quadrelle.Platform;
 
 /// <summary>
-/// Toasts drawn over everything: a short message in a rounded box near the bottom of the window
-/// that fades in, stays a moment and fades out. A new toast replaces the one showing.
+/// Toasts drawn over everything: a short message in a rounded box that fades in, stays its time and
+/// fades out, in the band the game gives (<see cref="Layer"/>) or the middle of the screen. A new toast
+/// replaces the one showing.
 /// </summary>
 public sealed class OverlayToaster : IToaster
 {
-    public const float ShowSeconds = 2.2f, FadeSeconds = 0.25f;
+    /// <summary>The time a toast of the default length stays at full strength, and each fade's.</summary>
+    public const float ShowSeconds = IToaster.DefaultSeconds - 2 * FadeSeconds, FadeSeconds = 0.25f;
     private readonly Stage stage;
     private SceneObject? root;
     private SceneObject? current;
 
     public OverlayToaster(Stage stage) => this.stage = stage;
 
-    /// <summary>Where toasts go: centred in this object when set (a layer of the game's scene), else near the bottom of a canvas of their own.</summary>
+    /// <summary>
+    /// Where toasts of the default position go: centred in this object when set (a layer of the game's
+    /// scene), else near the bottom of the toaster's own canvas. Toasts for the middle always go to the
+    /// middle of that canvas, which is drawn after every other.
+    /// </summary>
     public SceneObject? Layer { get; set; }
 
     /// <summary>The widest a toast gets; longer text is set smaller to fit.</summary>
@@ -24,11 +30,11 @@ public sealed class OverlayToaster : IToaster
 
     public Color BoxColor { get; set; } = new(0.08f, 0.1f, 0.18f, 0.92f);
 
-    public void Show(string message)
+    public void Show(string message, float seconds = IToaster.DefaultSeconds, ToastPosition position = ToastPosition.Default)
     {
         Log.Info($"[Toast] {message}");
         stage.MakeCurrent();
-        var layer = Layer is { IsDestroyed: false } l ? l : null;
+        var layer = position == ToastPosition.Default && Layer is { IsDestroyed: false } l ? l : null;
         if (layer == null && (root == null || root.IsDestroyed))
         {
             root = Canvas.Create("toasts").SceneObject;
@@ -38,9 +44,9 @@ public sealed class OverlayToaster : IToaster
         current?.Destroy();
 
         var box = new SceneObject("toast", layer ?? root);
-        var anchor = layer != null ? new Vector2(0.5f) : new Vector2(0.5f, 0);
+        var anchor = layer != null || position == ToastPosition.Middle ? new Vector2(0.5f) : new Vector2(0.5f, 0);
         box.Rect.SetAnchors(anchor, anchor);
-        box.Rect.AnchoredPosition = layer != null ? Vector2.Zero : new Vector2(0, 260);
+        box.Rect.AnchoredPosition = layer != null || position == ToastPosition.Middle ? Vector2.Zero : new Vector2(0, 260);
         var bg = box.AddComponent<Image>();
         bg.Color = BoxColor;
         bg.CornerRadius = 40;
@@ -63,15 +69,15 @@ public sealed class OverlayToaster : IToaster
         var group = box.AddComponent<OpacityGroup>();
         group.Alpha = 0;
         group.BlocksPointer = false;
-        box.AddComponent<ToastFade>().Begin(group);
+        box.AddComponent<ToastFade>().Begin(group, Math.Max(0f, seconds - 2 * FadeSeconds));
         current = box;
     }
 
     private sealed class ToastFade : Component
     {
-        public void Begin(OpacityGroup group) => StartRoutine(Run(group));
+        public void Begin(OpacityGroup group, float holdSeconds) => StartRoutine(Run(group, holdSeconds));
 
-        private IEnumerator Run(OpacityGroup group)
+        private IEnumerator Run(OpacityGroup group, float holdSeconds)
         {
             for (var t = 0f; t < FadeSeconds; t += Stage.Time.UnscaledDeltaTime)
             {
@@ -79,7 +85,7 @@ public sealed class OverlayToaster : IToaster
                 yield return null;
             }
             group.Alpha = 1;
-            yield return new WaitSeconds(ShowSeconds);
+            yield return new WaitSeconds(holdSeconds);
             for (var t = 0f; t < FadeSeconds; t += Stage.Time.UnscaledDeltaTime)
             {
                 group.Alpha = 1 - t / FadeSeconds;

@@ -5,23 +5,19 @@ namespace Quadrelle.Platform;
 /// <summary>
 /// Shows an open <see cref="IWebView"/> inside its element, below <see cref="TopInset"/>, and hands the
 /// pointer, the wheel and the keys over it to the page. The page is sized to the pixels it covers, so it
-/// is drawn one to one. A view that went to the system browser gets a short note and a Done button
-/// that closes it.
+/// is drawn one to one. A view that went to the system browser shows no page here.
 /// </summary>
 public sealed class WebViewPanel : Component
 {
     private static readonly Color PageBackground = Color.FromHex("#1B2A5C");
-    private static readonly Color Gold = Color.FromHex("#F4C95D");
-    private static readonly Color DarkText = Color.FromHex("#1A2238");
     private const float ResizeSettleSeconds = 0.2f;
     private const float DoubleClickSeconds = 0.5f;
 
-    private string fallbackText = "Finish the payment in your browser";
     private float topInset;
 
-    [NotCopied] private SceneObject? page, fallback;
+    [NotCopied] private SceneObject? page;
     [NotCopied] private RawImage? pageImage;
-    [NotCopied] private TextLabel? loadingLabel, fallbackLabel;
+    [NotCopied] private TextLabel? loadingLabel;
     [NotCopied] private Texture? texture;
     [NotCopied] private IWebView? shownView;
     [NotCopied] private long shownSequence = -1;
@@ -40,21 +36,11 @@ public sealed class WebViewPanel : Component
     public float TopInset
     {
         get => topInset;
-        set { topInset = Math.Max(0, value); if (page != null) Place(page); if (fallback != null) Place(fallback); }
-    }
-
-    /// <summary>What the panel says while the page is in the system browser.</summary>
-    public string FallbackText
-    {
-        get => fallbackText;
-        set { fallbackText = value ?? ""; if (fallbackLabel != null) fallbackLabel.Text = fallbackText; }
+        set { topInset = Math.Max(0, value); if (page != null) Place(page); }
     }
 
     /// <summary>Shows the page image (or the loading note); the area the page input is taken from.</summary>
     public RawImage? PageImage => pageImage;
-
-    /// <summary>The Done button shown while the page is in the system browser.</summary>
-    public Button? DoneButton { get; private set; }
 
     /// <summary>Page images taken up so far (tests and benchmarks check the newest one is shown).</summary>
     public long ShownSequence => shownSequence;
@@ -87,37 +73,6 @@ public sealed class WebViewPanel : Component
         loadingLabel.Text = "Loading…";
         loadingLabel.FontSize = 44;
         loadingLabel.Color = new Color(1, 1, 1, 0.65f);
-
-        fallback = Find("Fallback") ?? new SceneObject("Fallback", SceneObject);
-        Place(fallback);
-        var note = Find(fallback, "Text") ?? new SceneObject("Text", fallback);
-        note.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
-        note.Rect.SizeDelta = new Vector2(-96, 200);
-        note.Rect.AnchoredPosition = new Vector2(0, 120);
-        fallbackLabel = note.GetComponent<TextLabel>() ?? note.AddComponent<TextLabel>();
-        fallbackLabel.Text = fallbackText;
-        fallbackLabel.FontSize = 44;
-        fallbackLabel.Color = Color.White;
-
-        var done = Find(fallback, "btn_done") ?? new SceneObject("btn_done", fallback);
-        done.Rect.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-        done.Rect.SizeDelta = new Vector2(480, 144);
-        done.Rect.AnchoredPosition = new Vector2(0, -100);
-        var pill = done.GetComponent<Image>() ?? done.AddComponent<Image>();
-        pill.Color = Gold;
-        pill.CornerRadius = 72;
-        DoneButton = done.GetComponent<Button>() ?? done.AddComponent<Button>();
-        DoneButton.TargetGraphic = pill;
-        DoneButton.RemoveAllClickListeners();
-        DoneButton.Clicked += () => View?.Close();
-        var doneText = Find(done, "Text") ?? new SceneObject("Text", done);
-        doneText.Rect.Stretch();
-        var label = doneText.GetComponent<TextLabel>() ?? doneText.AddComponent<TextLabel>();
-        label.Text = "Done";
-        label.FontSize = 48;
-        label.FontName = "DejaVuSans-Bold";
-        label.Color = DarkText;
-        fallback.SetActive(false);
     }
 
     private SceneObject? Find(string name) => Find(SceneObject, name);
@@ -137,7 +92,7 @@ public sealed class WebViewPanel : Component
 
     public override void OnFrame()
     {
-        if (page == null || pageImage == null || fallback == null || loadingLabel == null) return;
+        if (page == null || pageImage == null || loadingLabel == null) return;
         var view = View is { IsClosed: false } v ? v : null;
         if (view != shownView)
         {
@@ -150,7 +105,6 @@ public sealed class WebViewPanel : Component
             pageImage.Color = PageBackground;
         }
         var inBrowser = view is { InSystemBrowser: true };
-        if (fallback.ActiveSelf != inBrowser) fallback.SetActive(inBrowser);
         if (page.ActiveSelf == inBrowser) page.SetActive(!inBrowser);
 
         var surface = inBrowser ? null : view as IWebViewSurface;

@@ -191,7 +191,7 @@ public class WebViewTests
     }
 
     [Fact]
-    public void Without_chromium_the_page_goes_to_the_system_browser_and_Done_closes_the_view()
+    public void Without_chromium_the_page_goes_to_the_system_browser_and_the_panel_shows_no_page()
     {
         using (Browser("/nonexistent/chromium"))
         {
@@ -206,17 +206,12 @@ public class WebViewTests
             Assert.Equal(new[] { f.Site.Root + "pay?order=1" }, links.Opened);
             Assert.Single(Log.Recent, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[WebView]"));
 
-            var done = f.Panel.DoneButton!;
-            Assert.True(done.IsActiveAndEnabled);
-            var note = done.SceneObject.Parent!.Children.Select(c => c.GetComponent<TextLabel>()).First(l => l != null)!;
-            Assert.Equal("Finish the payment in your browser", note.Text);
             Assert.False(f.Panel.PageImage!.IsActiveAndEnabled);
 
-            f.Run.Click(done.Rect.LocalToScreen(done.Rect.LocalRect.Center));
+            view.Close();
             Assert.True(view.IsClosed);
             Assert.Equal(1, closed);
             f.Run.Frames(2);
-            Assert.False(done.IsActiveAndEnabled);
             Assert.Single(links.Opened);
         }
     }
@@ -231,7 +226,6 @@ public class WebViewTests
             var view = (ChromiumWebView)f.Open();
             Assert.True(f.WaitFor(() => view.InSystemBrowser, 30), "no fallback");
             Assert.Single(((RecordingLinkOpener)f.Run.Services.Links).Opened);
-            Assert.True(f.Panel.DoneButton!.IsActiveAndEnabled);
             view.Close();
             Assert.True(f.WaitFor(() => view.Finished.IsCompleted, 10));
             Assert.False(Directory.Exists(view.ProfileFolder));

@@ -1,0 +1,227 @@
+using ferrix;
+using PayCenterSandboxTool;
+using Quadrelle.Platform;
+using Xunit;
+
+namespace Quadrelle.Tests.PayCenter;
+
+/// <summary>Money paid before the game went away still turns into coins at the next start.</summary>
+public sealed class OpenOrderTests : IDisposable
+{
+    private readonly SandboxPayCenter sandbox = PayCenterScene.StartSandbox();
+    private readonly string folder = Directory.CreateTempSubdirectory("quadrelle-deposit-").FullName;
+
+    public void Dispose()
+    {
+        sandbox.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(folder, true);
+    }
+
+    private static string SaveText(PayCenterScene s) => Utilities.EncryptDecrypt(File.ReadAllText(s.M.Save.SaveFilePath), SaveManager.key);
+
+    private int QueriesFor(string orderNo) => sandbox.Received.Count(r => r.Path.EndsWith("query") && r.QueryOrBody.Contains("order_no=" + orderNo + "&"));
+
+    private string OpenPageAndVanish(int coins)
+    {
+        using var first = new PayCenterScene(folder, sandbox);
+        first.Panel.Show(50, coins, first.Coins + coins);
+        first.Tap(first.Panel.btn_paypal!);
+        first.Until(() => first.WebViews.Opened.Count == 1);
+        var orderNo = sandbox.Orders.Keys.Single();
+        // on disk already, before any pause or close: a crash here loses nothing
+        Assert.Contains($"\"order_no\":\"{orderNo}\"", SaveText(first));
+        return orderNo;
+    }
+
+    /// <summary>Opens a run on the folder and waits until every open order it started with was asked about.</summary>
+    private PayCenterScene Relaunch(int expectedQueries)
+    {
+        var before = sandbox.Received.Count(r => r.Path.EndsWith("query"));
+        var s = new PayCenterScene(folder, sandbox);
+        s.Until(() => sandbox.Received.Count(r => r.Path.EndsWith("query")) >= before + expectedQueries && LAPI.Instance.Requests.Count == 0,
+            what: "the start's queries");
+        return s;
+    }
+
+    [Fact]
+    public void A_paid_open_order_gives_its_coins_at_the_next_start_and_is_gone_after()
+    {
+        var orderNo = OpenPageAndVanish(7000);
+        sandbox.Pay(orderNo);
+
+        int coins;
+        using (var second = new PayCenterScene(folder, sandbox))
+        {
+            coins = second.Coins;
+            second.Until(() => second.Toasts.Count > 0, what: "the open order's answer");
+            Assert.Equal(coins + 7000, second.Coins);
+            Assert.Equal(new[] { PendingDeposits.DepositSuccess }, second.Toasts);
+            Assert.Empty(second.Deposit.Deposits.Orders);
+            Assert.DoesNotContain(orderNo, SaveText(second));
+            coins = second.Coins;
+            second.Close();
+        }
+        using var third = new PayCenterScene(folder, sandbox);
+        third.Idle(0.3);
+        Assert.Equal(coins, third.Coins);
+        // only the second start asked about it
+        Assert.Equal(1, QueriesFor(orderNo));
+    }
+
+    // An open order leaves the save only with its coins: a refusal (a busy pay center, a wrong clock,
+    // a reused nonce), a JSON reply under another status or an HTTP error keeps it for the next start.
+    [Theory]
+    [InlineData(SandboxFault.Refuse4004)]
+    [InlineData(SandboxFault.OtherStatus)]
+    [InlineData(SandboxFault.Http400)]
+    [InlineData(SandboxFault.NeverPaid)]
+    public void A_paid_order_whose_queries_fail_as_the_page_closes_pays_out_at_the_next_start(SandboxFault fault)
+    {
+        int coins;
+        string orderNo;
+        using (var first = new PayCenterScene(folder, sandbox))
+        {
+            coins = first.Coins;
+            first.Panel.Show(5, 500, coins + 500);
+            first.Tap(first.Panel.btn_paypal!);
+            first.Until(() => first.WebViews.Opened.Count == 1);
+            orderNo = sandbox.Orders.Keys.Single();
+            sandbox.Pay(orderNo);
+            sandbox.SetFault(fault);
+            first.WebViews.Opened[0].Close();
+            first.Until(() => first.Toasts.Contains(ShopDetailUICtr.DepositFailed), what: "the four queries to fail");
+            Assert.Equal(coins, first.Coins);
+            Assert.Single(first.Deposit.Deposits.Orders);
+            first.Close();
+        }
+        sandbox.SetFault(SandboxFault.None);
+        using var second = Relaunch(1);
+        second.Until(() => second.Toasts.Count > 0, what: "the open order's answer");
+        Assert.Equal(coins + 500, second.Coins);
+        Assert.Empty(second.Deposit.Deposits.Orders);
+        Assert.DoesNotContain(orderNo, SaveText(second));
+    }
+
+    [Fact]
+    public void An_unpaid_open_order_is_asked_about_once_at_each_start_and_stays()
+    {
+        var orderNo = OpenPageAndVanish(500);
+        for (var start = 1; start <= 2; start++)
+        {
+            using var s = Relaunch(1);
+            s.Idle(0.05);
+            Assert.Single(s.Deposit.Deposits.Orders);
+            Assert.Empty(s.Toasts);
+            Assert.False(s.LGo.IsWaiting);
+            Assert.Equal(start, QueriesFor(orderNo));
+            s.Close();
+        }
+    }
+
+    // A reply about another order is no answer about this one.
+    [Fact]
+    public void A_paid_answer_that_names_another_order_gives_nothing()
+    {
+        var orderNo = OpenPageAndVanish(500);
+        sandbox.Pay(orderNo);
+        sandbox.SetFault(SandboxFault.OtherOrder);
+        int coins;
+        using (var s = Relaunch(1))
+        {
+            s.Idle(0.05);
+            coins = s.Coins;
+            Assert.Single(s.Deposit.Deposits.Orders);
+            Assert.Empty(s.Toasts);
+            s.Close();
+        }
+        sandbox.SetFault(SandboxFault.None);
+        using var again = Relaunch(1);
+        again.Until(() => again.Toasts.Count > 0);
+        Assert.Equal(coins + 500, again.Coins);
+    }
+
+    // The start asks one order at a time, and leaves the first frame alone.
+    [Fact]
+    public void The_open_orders_are_asked_about_one_after_another()
+    {
+        using (var first = new PayCenterScene(folder, sandbox))
+        {
+            for (var i = 0; i < 3; i++) first.Deposit.Deposits.Add("SBX-OPEN-" + i, 500);
+            first.Close();
+        }
+        using var s = new PayCenterScene(folder, sandbox);
+        var most = 0;
+        s.Until(() =>
+        {
+            most = Math.Max(most, LAPI.Instance.Requests.Count);
+            return Enumerable.Range(0, 3).All(i => QueriesFor("SBX-OPEN-" + i) == 1) && LAPI.Instance.Requests.Count == 0;
+        }, what: "three queries");
+        Assert.Equal(1, most);
+        // the sandbox does not know them: refused, so they stay
+        Assert.Equal(3, s.Deposit.Deposits.Orders.Count);
+        Assert.False(s.LGo.IsWaiting);
+    }
+
+    [Fact]
+    public async Task The_first_frame_runs_while_the_pay_center_is_still_being_set_up()
+    {
+        using (var first = new PayCenterScene(folder, sandbox))
+        {
+            first.Deposit.Deposits.Add("SBX-OPEN-1", 500);
+            first.Close();
+        }
+        using var setUp = new ManualResetEventSlim();
+        SandboxPayCenter? started = null;
+        try
+        {
+            using var s = new PayCenterScene(folder, sandbox, startSandbox: (key, secret) =>
+            {
+                setUp.Wait(TimeSpan.FromSeconds(20));
+                return started = (SandboxPayCenter)SandboxPayCenter.StartForGame(key, secret);
+            });
+            s.Run.Frames(3);
+            Assert.False(setUp.IsSet);
+            Assert.Equal(0, sandbox.ApiRequests);
+            setUp.Set();
+            s.Until(() => started is { ApiRequests: 1 } && LAPI.Instance.Requests.Count == 0, what: "the query at the sandbox once it is up");
+            Assert.Single(s.Deposit.Deposits.Orders);
+        }
+        finally
+        {
+            setUp.Set();
+            if (started != null) await started.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public void An_order_opened_more_than_30_days_ago_is_dropped_at_start_with_a_log_line()
+    {
+        var now = DateTime.UtcNow;
+        using (var first = new PayCenterScene(folder, sandbox))
+        {
+            first.Deposit.Deposits.Add("SBX-OLD", 500, now.AddDays(-31));
+            first.Deposit.Deposits.Add("SBX-RECENT", 500, now.AddDays(-29));
+            first.Close();
+        }
+        using var s = Relaunch(1);
+        Assert.Equal(new[] { "SBX-RECENT" }, s.Deposit.Deposits.Orders.Select(o => o.OrderNo));
+        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains("SBX-OLD"));
+        Assert.Equal(0, QueriesFor("SBX-OLD"));
+        Assert.DoesNotContain("SBX-OLD", SaveText(s));
+    }
+
+    [Fact]
+    public void At_most_50_open_orders_are_kept_the_oldest_going_first()
+    {
+        using var s = new PayCenterScene(folder, sandbox);
+        var start = DateTime.UtcNow.AddDays(-10);
+        for (var i = 0; i < PendingDeposits.MaxOpenOrders + 2; i++) s.Deposit.Deposits.Add("SBX-" + i, 500, start.AddMinutes(i));
+        Assert.Equal(PendingDeposits.MaxOpenOrders, s.Deposit.Deposits.Orders.Count);
+        Assert.DoesNotContain(s.Deposit.Deposits.Orders, o => o.OrderNo is "SBX-0" or "SBX-1");
+        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains("SBX-1"));
+        // an order opened before the ones kept does not push a newer one out
+        s.Deposit.Deposits.Add("SBX-OLDER", 500, start.AddDays(-1));
+        Assert.DoesNotContain(s.Deposit.Deposits.Orders, o => o.OrderNo == "SBX-OLDER");
+        Assert.Contains(s.Deposit.Deposits.Orders, o => o.OrderNo == "SBX-2");
+    }
+}
