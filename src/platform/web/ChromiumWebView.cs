@@ -147,7 +147,36 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         if (width == this.width && height == this.height) return;
         this.width = width;
         this.height = height;
-        Send(p => p.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 }));
+        Send(async p =>
+        {
+            await p.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 });
+            await PictureAfterResizeAsync(width, height);
+        });
+    }
+
+    // The screencast spends the first frame at a new size on resizing its capture, and sends no other
+    // while the page stays still, so a resized page could go on showing its old picture. The page is
+    // pictured once at its new size instead; pictures at the size it had before are stale from then on.
+    private async Task PictureAfterResizeAsync(int w, int h)
+    {
+        lock (decodeLock)
+        {
+            if (appliedSize == (w, h)) return;
+            staleSize = appliedSize;
+            appliedSize = (w, h);
+        }
+        if (cdp is not { } c || closing) return;
+        try
+        {
+            var reply = await c.SendAsync("Page.captureScreenshot", new { format = "png", captureBeyondViewport = false });
+            var image = reply is { } r && r.TryGetProperty("data", out var data) ? data.GetString() : null;
+            var arrival = Interlocked.Increment(ref imagesArrived);
+            _ = Task.Run(() => Decode(image, arrival));
+        }
+        catch (Exception e) when (!closing)
+        {
+            Log.Warning($"[WebView] The resized page could not be pictured: {FirstLine(e.Message)}");
+        }
     }
 
     public void PointerDown(Vector2 at, int clickCount) => Send(async p =>
@@ -209,6 +238,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             page.Popup += OnPopup;
             page.Dialog += OnDialog;
             await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 });
+            lock (decodeLock) appliedSize = (width, height);
             cdp = await page.CreateCDPSessionAsync();
             cdp.MessageReceived += OnProtocolMessage;
             // nothing the page offers lands on the player's disk
@@ -338,8 +368,20 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
     // images decode side by side; one that finishes after a newer one must not replace it (a page
     // that stops changing sends no further image, so a stale one would stay, at the old size)
     private long imagesArrived, newestShown;
+    private (int W, int H) appliedSize, staleSize;
 
     private void DecodeAndAck(string? base64, int session, long arrival)
+    {
+        try { Decode(base64, arrival); }
+        finally
+        {
+            // the next image comes only after this one was taken, so decoding never falls behind
+            if (!closing && cdp is { } c)
+                _ = c.SendAsync("Page.screencastFrameAck", new { sessionId = session }, false).ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+        }
+    }
+
+    private void Decode(string? base64, long arrival)
     {
         try
         {
@@ -348,6 +390,8 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             lock (decodeLock)
             {
                 if (arrival <= newestShown) return;
+                var size = (decoded.Width, decoded.Height);
+                if (size == staleSize && size != appliedSize) return;
                 newestShown = arrival;
                 var n = ++imageCount;
                 Volatile.Write(ref latest, new WebPageImage(decoded.Width, decoded.Height, decoded.Rgba, n));
@@ -357,12 +401,6 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         catch (Exception e) when (e is InvalidDataException or FormatException)
         {
             Log.Warning($"[WebView] A page image could not be decoded: {e.Message}");
-        }
-        finally
-        {
-            // the next image comes only after this one was taken, so decoding never falls behind
-            if (!closing && cdp is { } c)
-                _ = c.SendAsync("Page.screencastFrameAck", new { sessionId = session }, false).ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
         }
     }
 

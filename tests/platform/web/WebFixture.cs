@@ -38,19 +38,25 @@ internal sealed class TestSite : IDisposable
         #go { position: absolute; left: 0; top: 0; width: 200px; height: 150px; background: #2a6; }
         #field { position: absolute; left: 0; top: 200px; width: 300px; height: 40px; }
         #tall { height: 6000px; }
+        #loaded { position: absolute; left: 400px; top: 40px; width: 60px; height: 60px; background: #fff; }
+        body.loaded #loaded { background: #c33; }
         </style></head><body>
+        <div id="loaded"></div>
         <button id="go" onclick="location.href='/next?from=button'">Go</button>
         <input id="field">
         <div id="tall"></div>
         <script>
         function log(e) { fetch('/log?e=' + encodeURIComponent(e)); }
         var scrolled = false;
-        addEventListener('scroll', function () { if (!scrolled && scrollY > 0) { scrolled = true; log('scrolled'); } });
+        addEventListener('scroll', function () {
+          if (!scrolled && scrollY > 0) { scrolled = true; log('scrolled'); }
+          else if (scrolled && scrollY == 0) { scrolled = false; log('top'); }
+        });
         var f = document.getElementById('field');
         f.addEventListener('keydown', function (e) { log('key:' + e.key); });
         f.addEventListener('input', function (e) { log('value:' + e.target.value); });
         f.addEventListener('focus', function () { log('focus'); });
-        addEventListener('load', function () { log('ready'); });
+        addEventListener('load', function () { document.body.className = 'loaded'; log('ready'); });
         addEventListener('resize', function () { log('size:' + innerWidth + 'x' + innerHeight); });
         </script></body></html>
         """;
@@ -179,14 +185,30 @@ internal sealed class WebPanelFixture : IDisposable
         return condition();
     }
 
-    /// <summary>Opens the index page and waits until it has loaded and its picture is on the panel.</summary>
+    /// <summary>
+    /// Opens the index page and waits until it has loaded and the panel shows it loaded: the page marks
+    /// its load in its picture, so the wait holds whether the last image came before or after it began.
+    /// </summary>
     public IWebView OpenIndexShown()
     {
         var view = Open();
         Assert.True(WaitFor(() => Site.Saw("ready")), "the page never loaded");
-        var after = Panel.ShownSequence;
-        Assert.True(WaitFor(() => Panel.ShownSequence > after && Panel.ShownSequence > 0), "no page image after the load");
+        Assert.True(WaitFor(() => PageShows(new Vector2(430, 70), LoadedMark)), "no page image after the load");
         return view;
+    }
+
+    /// <summary>The colour the index page paints at (400..460, 40..100) once it has loaded.</summary>
+    public static readonly Color LoadedMark = Color.FromHex("#CC3333");
+
+    /// <summary>Whether the page image on the panel has about <paramref name="color"/> at a page pixel.</summary>
+    public bool PageShows(Vector2 pagePixel, Color color)
+    {
+        if (Panel.PageImage?.Texture is not { Pixels.Length: > 0 } t) return false;
+        int x = (int)pagePixel.X, y = (int)pagePixel.Y;
+        if (x < 0 || y < 0 || x >= t.Width || y >= t.Height) return false;
+        var i = (y * t.Width + x) * 4;
+        static bool Near(byte b, float c) => Math.Abs(b - c * 255) < 8;
+        return Near(t.Pixels[i], color.r) && Near(t.Pixels[i + 1], color.g) && Near(t.Pixels[i + 2], color.b);
     }
 
     /// <summary>The screen point (origin bottom-left) where a page pixel (from the page's top-left) is drawn.</summary>

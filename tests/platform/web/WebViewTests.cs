@@ -65,17 +65,16 @@ public class WebViewTests
 
         // back to the top, so the field is where the page put it
         for (var i = 0; i < 5; i++) f.Run.Wheel(f.ScreenOf(new Vector2(270, 500)), 30);
-        f.WaitFor(() => false, 0.5);
+        Assert.True(f.WaitFor(() => f.Site.Saw("top")), "the wheel did not scroll the page back");
         f.Run.Click(f.ScreenOf(new Vector2(150, 220)));
         Assert.True(f.WaitFor(() => f.Site.Saw("focus")), "the click did not focus the field");
         f.Run.Type("ab");
         f.Run.PressKey(Key.Backspace);
         f.Run.Type("ç");
         f.Run.PressKey(Key.Enter);
-        Assert.True(f.WaitFor(() => f.Site.Saw("key:Enter")), string.Join(", ", f.Site.Events));
-        Assert.Contains("value:ab", f.Site.Events);
-        Assert.Contains("value:aç", f.Site.Events);
-        Assert.Contains("key:Backspace", f.Site.Events);
+        // the page reports each on its own request, so they may reach the site in any order
+        string[] expected = { "value:ab", "key:Backspace", "value:aç", "key:Enter" };
+        Assert.True(f.WaitFor(() => expected.All(f.Site.Saw)), string.Join(", ", f.Site.Events));
     }
 
     [ChromiumFact]
@@ -151,8 +150,7 @@ public class WebViewTests
         var more = new List<string>();
         opener.NavigationStarting += more.Add;
         Assert.True(f.WaitFor(() => more.Count > 0 && f.Site.Saw("ready")));
-        var shown = f.Panel.ShownSequence;
-        Assert.True(f.WaitFor(() => f.Panel.ShownSequence > shown));
+        Assert.True(f.WaitFor(() => f.PageShows(new Vector2(150, 150), Color.FromHex("#3366CC"))), "the link is not on the panel");
         f.Run.Click(f.ScreenOf(new Vector2(150, 150)));
         Assert.True(f.WaitFor(() => more.Contains(f.Site.Root + "popup-target")), string.Join(", ", more));
     }
