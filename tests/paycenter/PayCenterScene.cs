@@ -37,7 +37,7 @@ public sealed class PayCenterScene : IDisposable
         LServer.SendTimeoutSeconds = timeout;
         PayCenterRequest.RetryTimeoutSeconds = timeout;
         Run = new HeadlessRunner(screen, folder: folder);
-        if (!chromium) Run.Services.WebViews = WebViews;
+        Run.Services.WebViews = chromium ? new ChromiumWebViewHost(Run.Services) : WebViews;
         var root = new SceneObject("Scene");
         ProgressSetup.AddNavigation(root);
         M = ProgressSetup.AddManagers(root, new List<BundleInfo>());

@@ -21,9 +21,10 @@ public sealed class ShopTests : IDisposable
         sandbox.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    private SceneFixture Scene(PayCenterSettings? settings = null, Vector2? screen = null) =>
-        new(screenSize: screen, beforeBuild: _ =>
+    private SceneFixture Scene(PayCenterSettings? settings = null, Vector2? screen = null, bool chromium = false) =>
+        new(screenSize: screen, beforeBuild: stage =>
         {
+            if (chromium) stage.Services.WebViews = new ChromiumWebViewHost(stage.Services);
             LConst.Use(settings ?? PayCenterSettings.ForSandbox(sandbox.BaseUrl, PayCenterScene.Key, PayCenterScene.Secret));
             LServer.SendTimeoutSeconds = PayCenterRequest.RetryTimeoutSeconds = 10;
         });
@@ -90,7 +91,7 @@ public sealed class ShopTests : IDisposable
     [ChromiumFact]
     public void A_whole_purchase_from_the_counter_to_the_coins_with_the_page_in_Chromium()
     {
-        using var f = Scene(screen: new Vector2(540, 960));
+        using var f = Scene(screen: new Vector2(540, 960), chromium: true);
         var coins = f.Currency.GetAmount(CurrencyManager.Coins);
         f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
         f.Settle();
@@ -99,12 +100,11 @@ public sealed class ShopTests : IDisposable
         f.Tap(deposit.Panel.btn_paypal!);
 
         var web = deposit.Target.webView_item!;
-        Until(f, () => web.View != null && web.ShownSequence > 0, "the payment page on the panel");
+        // the picture shows Pay, gold across the middle of the page: the page is laid out under the tap
+        Until(f, () => web.View != null && PagePicture.ShowsAt(web, 0.25f, 0.5f, Color.FromHex("#FFC439")), "the payment page on the panel");
         var view = web.View!;
         Assert.False(view.InSystemBrowser);
         Assert.True(deposit.Target.IsWebViewShown);
-        // a moment more, so the picture is of the laid-out page and not its first blank paint
-        Idle(f, 0.5);
         var order = sandbox.Orders.Values.Single();
         // Pay sits in the middle of the page; the tap goes through the panel to the page
         f.Tap(web.PageImage!);

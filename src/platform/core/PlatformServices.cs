@@ -25,8 +25,11 @@ public sealed class PlatformServices
     /// <summary>Made on first use: the networking assemblies load when the pay center is first asked, not at start.</summary>
     public HttpClient Http { get => http ??= new() { Timeout = TimeSpan.FromSeconds(30) }; init => http = value; }
     private IWebViewHost? webViews;
-    /// <summary>Pages shown inside the window: headless Chromium, started only while a view is open.</summary>
-    public IWebViewHost WebViews { get => webViews ??= new ChromiumWebViewHost(this); set => webViews = value; }
+    /// <summary>Pages shown inside the window, where the window's backend installs a browser; else the system browser.</summary>
+    public IWebViewHost WebViews { get => webViews ??= new SystemBrowserWebViewHost(this); set => webViews = value; }
+
+    /// <summary>Whether a web-view host was chosen (or made) already.</summary>
+    public bool HasWebViews => webViews != null;
 
     /// <summary>Closes the web views still open (the window or the runner is going away).</summary>
     internal void CloseWebViews() => (webViews as IDisposable)?.Dispose();

@@ -108,6 +108,8 @@ public sealed class Display : IDisposable
         Stage.WakeRequested += GlfwHooks.PostEmptyEvent;
         Stage.Services.Audio = OpenAudio();
         Stage.Services.Toasts = new OverlayToaster(Stage);
+        // pages are drawn in the window by a headless Chromium, started only while a page is open
+        if (!services.HasWebViews) services.WebViews = new ChromiumWebViewHost(services);
         Stage.DrawPhase += Draw;
         // Ctrl+C in the terminal or a polite kill closes like the window's close button, so the managers still save
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })

@@ -53,17 +53,6 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         if (forget != null) finished.Task.ContinueWith(_ => forget(this), TaskScheduler.Default);
     }
 
-    /// <summary>A view for an address that may not open: closed at once, and says so on the next frame.</summary>
-    internal static ChromiumWebView Refused(string url, Stage stage)
-    {
-        var v = new ChromiumWebView(url, stage, null, null);
-        v.closing = true;
-        v.IsClosed = true;
-        v.Post(() => v.Closed?.Invoke());
-        v.finished.TrySetResult();
-        return v;
-    }
-
     public event Action<string>? NavigationStarting;
     public event Action? Closed;
 
@@ -346,7 +335,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         });
     }
 
-    private static bool IsWebAddress(string url) => ChromiumWebViewHost.IsWebAddress(url, out _);
+    private static bool IsWebAddress(string url) => WebAddress.IsWeb(url, out _);
 
     private void OnDisconnected(object? sender, EventArgs e)
     {

@@ -14,12 +14,14 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
     private static readonly string[] ExecutableNames = { "chromium", "chromium-browser", "google-chrome", "google-chrome-stable" };
 
     private readonly PlatformServices services;
+    private readonly SystemBrowserWebViewHost fallback;
     private readonly List<ChromiumWebView> open = new();
     private bool disposed;
 
     public ChromiumWebViewHost(PlatformServices services)
     {
         this.services = services;
+        fallback = new SystemBrowserWebViewHost(services);
         // a game that ends without closing its views must not leave browsers and profiles behind
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
@@ -45,33 +47,16 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
         return null;
     }
 
-    /// <summary>True for absolute http and https addresses; <paramref name="scheme"/> names what was found.</summary>
-    public static bool IsWebAddress(string? url, out string scheme)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-        {
-            scheme = "not an address";
-            return false;
-        }
-        scheme = uri.Scheme;
-        return uri.Scheme is "http" or "https";
-    }
-
     public IWebView Open(string url)
     {
         var stage = Stage.Current ?? throw new InvalidOperationException("No stage is running.");
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (!IsWebAddress(url, out var scheme))
-        {
-            // the address itself stays out of the log: payment addresses carry order tokens
-            Log.Warning($"[WebView] Refused to open an address of kind '{scheme}': only http and https pages open.");
-            return ChromiumWebView.Refused(url ?? "", stage);
-        }
+        if (!WebAddress.IsWeb(url, out var scheme)) return SystemBrowserWebViewHost.Refused(url, scheme, stage);
+        var exe = FindExecutable();
+        if (exe == null) return fallback.Open(url, $"no Chromium was found (install chromium, or name it in {ExecutableVariable})");
         var view = new ChromiumWebView(url, stage, services, Forget);
         lock (open) open.Add(view);
-        var exe = FindExecutable();
-        if (exe == null) view.FallBack($"no Chromium was found (install chromium, or name it in {ExecutableVariable})");
-        else view.Start(exe);
+        view.Start(exe);
         return view;
     }
 

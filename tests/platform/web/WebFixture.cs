@@ -144,6 +144,25 @@ internal sealed class TestSite : IDisposable
     }
 }
 
+/// <summary>What a web-view panel's picture shows: tests wait for the page's look, not for a count of images.</summary>
+internal static class PagePicture
+{
+    /// <summary>Whether the panel's page image has about <paramref name="color"/> at a page pixel (from the top-left).</summary>
+    public static bool Shows(WebViewPanel panel, Vector2 pagePixel, Color color)
+    {
+        if (panel.PageImage?.Texture is not { Pixels.Length: > 0 } t) return false;
+        int x = (int)pagePixel.X, y = (int)pagePixel.Y;
+        if (x < 0 || y < 0 || x >= t.Width || y >= t.Height) return false;
+        var i = (y * t.Width + x) * 4;
+        static bool Near(byte b, float c) => Math.Abs(b - c * 255) < 8;
+        return Near(t.Pixels[i], color.r) && Near(t.Pixels[i + 1], color.g) && Near(t.Pixels[i + 2], color.b);
+    }
+
+    /// <summary>The same at a place given as fractions of the picture's width and height.</summary>
+    public static bool ShowsAt(WebViewPanel panel, float u, float v, Color color) =>
+        panel.PageImage?.Texture is { } t && Shows(panel, new Vector2(u * t.Width, v * t.Height), color);
+}
+
 /// <summary>A 540 × 960 window's headless stage with a web-view panel over the canvas below a 160-unit top bar.</summary>
 internal sealed class WebPanelFixture : IDisposable
 {
@@ -157,6 +176,7 @@ internal sealed class WebPanelFixture : IDisposable
         Log.EchoToConsole = false;
         Log.ClearRecent();
         Run = new HeadlessRunner(new Vector2(540, 960));
+        Run.Services.WebViews = new ChromiumWebViewHost(Run.Services);
         var canvas = Canvas.Create();
         var obj = new SceneObject("WebView", canvas.SceneObject);
         obj.Rect.Stretch();
@@ -201,15 +221,7 @@ internal sealed class WebPanelFixture : IDisposable
     public static readonly Color LoadedMark = Color.FromHex("#CC3333");
 
     /// <summary>Whether the page image on the panel has about <paramref name="color"/> at a page pixel.</summary>
-    public bool PageShows(Vector2 pagePixel, Color color)
-    {
-        if (Panel.PageImage?.Texture is not { Pixels.Length: > 0 } t) return false;
-        int x = (int)pagePixel.X, y = (int)pagePixel.Y;
-        if (x < 0 || y < 0 || x >= t.Width || y >= t.Height) return false;
-        var i = (y * t.Width + x) * 4;
-        static bool Near(byte b, float c) => Math.Abs(b - c * 255) < 8;
-        return Near(t.Pixels[i], color.r) && Near(t.Pixels[i + 1], color.g) && Near(t.Pixels[i + 2], color.b);
-    }
+    public bool PageShows(Vector2 pagePixel, Color color) => PagePicture.Shows(Panel, pagePixel, color);
 
     /// <summary>The screen point (origin bottom-left) where a page pixel (from the page's top-left) is drawn.</summary>
     public Vector2 ScreenOf(Vector2 page)

@@ -165,27 +165,56 @@ public class WebViewTests
         catch (ArgumentException) { return true; }
     }
 
+    public static TheoryData<string, string, bool> RefusedAddresses()
+    {
+        var cases = new TheoryData<string, string, bool>();
+        foreach (var chromium in new[] { true, false })
+        {
+            cases.Add("file:///etc/passwd", "file", chromium);
+            cases.Add("javascript:alert(1)", "javascript", chromium);
+            cases.Add("data:text/html,<h1>hi</h1>", "data", chromium);
+            cases.Add("chrome://settings", "chrome", chromium);
+            cases.Add("/relative/path", "file", chromium); // a rooted path reads as a file address
+            cases.Add("", "not an address", chromium);
+        }
+        return cases;
+    }
+
     [Theory]
-    [InlineData("file:///etc/passwd", "file")]
-    [InlineData("javascript:alert(1)", "javascript")]
-    [InlineData("data:text/html,<h1>hi</h1>", "data")]
-    [InlineData("chrome://settings", "chrome")]
-    [InlineData("/relative/path", "file")] // a rooted path reads as a file address
-    [InlineData("", "not an address")]
-    public void Only_http_and_https_addresses_open(string url, string kind)
+    [MemberData(nameof(RefusedAddresses))]
+    public void Only_http_and_https_addresses_open(string url, string kind, bool chromium)
     {
         using var f = new WebPanelFixture();
-        var host = new ChromiumWebViewHost(f.Run.Services);
+        using var chromiumHost = new ChromiumWebViewHost(f.Run.Services);
+        IWebViewHost host = chromium ? chromiumHost : new SystemBrowserWebViewHost(f.Run.Services);
         var view = host.Open(url);
         var closed = 0;
         view.Closed += () => closed++;
         Assert.True(view.IsClosed);
-        Assert.Equal(0, host.OpenCount);
+        Assert.Equal(0, chromiumHost.OpenCount);
         f.Run.Frames(2);
         Assert.Equal(1, closed);
         Assert.Contains(Log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains($"kind '{kind}'"));
-        // the refused address itself is not written out
+        // the refused address itself is not written out, nor handed to the system browser
         if (url.Length > 0) Assert.DoesNotContain(Log.Recent, l => l.Message.Contains(url));
+        Assert.Empty(((RecordingLinkOpener)f.Run.Services.Links).Opened);
+    }
+
+    [Fact]
+    public void Where_the_window_installs_no_browser_pages_open_in_the_system_browser()
+    {
+        using var run = new Quadrelle.Platform.Headless.HeadlessRunner(new Vector2(540, 960));
+        Log.ClearRecent();
+        var view = run.Services.WebViews.Open("https://pay.example/checkout?token=1");
+        Assert.IsNotType<ChromiumWebView>(view);
+        var closed = 0;
+        view.Closed += () => closed++;
+        run.Frames(2);
+        Assert.True(view.InSystemBrowser);
+        Assert.Equal(new[] { "https://pay.example/checkout?token=1" }, ((RecordingLinkOpener)run.Services.Links).Opened);
+        view.Close();
+        view.Close();
+        Assert.Equal(1, closed);
     }
 
     [Fact]
