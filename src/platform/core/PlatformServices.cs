@@ -131,7 +131,8 @@ public sealed class PlatformServices
         }
         try
         {
-            var psi = new ProcessStartInfo("getent") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = ChildProcess.StartInfo("getent");
+            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
             psi.ArgumentList.Add("passwd");
             psi.ArgumentList.Add(uid == uint.MaxValue ? Environment.UserName : uid.ToString(System.Globalization.CultureInfo.InvariantCulture));
             using var process = Process.Start(psi);

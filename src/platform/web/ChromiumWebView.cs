@@ -139,14 +139,13 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         Send(async p =>
         {
             await p.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 });
-            await PictureAfterResizeAsync(width, height);
+            ViewportApplied(width, height);
         });
     }
 
-    // The screencast spends the first frame at a new size on resizing its capture, and sends no other
-    // while the page stays still, so a resized page could go on showing its old picture. The page is
-    // pictured once at its new size instead; pictures at the size it had before are stale from then on.
-    private async Task PictureAfterResizeAsync(int w, int h)
+    // Pictures at the size the page had before are stale once the new size is applied; the screencast
+    // may send no frame at the new size at all (see OwePicture).
+    private void ViewportApplied(int w, int h)
     {
         lock (decodeLock)
         {
@@ -154,18 +153,33 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             staleSize = appliedSize;
             appliedSize = (w, h);
         }
+        OwePicture();
+    }
+
+    // The screencast drops frames (the first at a new size, and any while earlier ones are not yet
+    // acknowledged) and sends none while the page is still, so the last change could stay unseen. Once
+    // it has been quiet for a moment, the page is pictured as it is.
+    private const int QuietMilliseconds = 250;
+    private Timer? quietTimer;
+
+    private void OwePicture() => quietTimer?.Change(QuietMilliseconds, Timeout.Infinite);
+
+    private async void OnQuiet(object? state)
+    {
         if (cdp is not { } c || closing) return;
         try
         {
+            var arrival = Interlocked.Increment(ref imagesArrived);
             var reply = await c.SendAsync("Page.captureScreenshot", new { format = "png", captureBeyondViewport = false });
             var image = reply is { } r && r.TryGetProperty("data", out var data) ? data.GetString() : null;
-            var arrival = Interlocked.Increment(ref imagesArrived);
-            _ = Task.Run(() => Decode(image, arrival));
+            Decode(image, arrival, quiet: true);
         }
         catch (Exception e) when (!closing)
         {
-            Log.Warning($"[WebView] The resized page could not be pictured: {FirstLine(e.Message)}");
+            // a page between two documents may not be pictured; the next frame or quiet spell tries again
+            Log.Info($"[WebView] The page could not be pictured: {FirstLine(e.Message)}");
         }
+        catch (Exception) { }
     }
 
     public void PointerDown(Vector2 at, int clickCount) => Send(async p =>
@@ -209,7 +223,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
     {
         try
         {
-            profile = Directory.CreateTempSubdirectory("quadrelle-web-").FullName;
+            profile = ChromiumProfiles.Create();
             browser = await LaunchAsync(executable, profile);
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -232,6 +246,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             cdp.MessageReceived += OnProtocolMessage;
             // nothing the page offers lands on the player's disk
             await cdp.SendAsync("Browser.setDownloadBehavior", new { behavior = "deny" });
+            quietTimer = new Timer(OnQuiet);
             await cdp.SendAsync("Page.startScreencast", new { format = "png", everyNthFrame = 1 });
             _ = NavigateAsync(page);
             await foreach (var command in commands.Reader.ReadAllAsync(stop.Token))
@@ -267,7 +282,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         var args = new List<string>(BrowserArgs);
         if (noSandbox) args.Add("--no-sandbox");
         args.Add("about:blank");
-        return new LaunchOptions
+        var options = new LaunchOptions
         {
             ExecutablePath = executable,
             Browser = SupportedBrowser.Chromium,
@@ -280,6 +295,10 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             DefaultViewport = new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 },
             Timeout = 20_000,
         };
+        foreach (var (name, value) in ChromiumWebViewHost.BrowserEnvironment(profileFolder)) options.Env[name] = value;
+        // a null value leaves the variable out of the browser's environment
+        foreach (var name in ChildProcess.WithheldVariables) options.Env[name] = null!;
+        return options;
     }
 
     private async Task NavigateAsync(IPage p)
@@ -314,7 +333,9 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             {
                 var url = popup.Url;
                 await popup.CloseAsync();
-                if (!closing && IsWebAddress(url)) Send(p => p.GoToAsync(url, new NavigationOptions { Timeout = 60_000 }));
+                if (closing) return;
+                if (WebAddress.IsWeb(url, out var scheme)) Send(p => p.GoToAsync(url, new NavigationOptions { Timeout = 60_000 }));
+                else Log.Info($"[WebView] The page opened a window of kind '{scheme}'; it was closed and the page stays.");
             }
             catch (Exception) { }
         });
@@ -334,8 +355,6 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             catch (Exception) { }
         });
     }
-
-    private static bool IsWebAddress(string url) => WebAddress.IsWeb(url, out _);
 
     private void OnDisconnected(object? sender, EventArgs e)
     {
@@ -361,7 +380,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
 
     private void DecodeAndAck(string? base64, int session, long arrival)
     {
-        try { Decode(base64, arrival); }
+        try { Decode(base64, arrival, quiet: false); }
         finally
         {
             // the next image comes only after this one was taken, so decoding never falls behind
@@ -370,7 +389,10 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         }
     }
 
-    private void Decode(string? base64, long arrival)
+    private byte[]? quietPixels, framePixels;
+    private long frameArrival;
+
+    private void Decode(string? base64, long arrival, bool quiet)
     {
         try
         {
@@ -378,6 +400,19 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             var decoded = Png.Decode(Convert.FromBase64String(base64));
             lock (decodeLock)
             {
+                // taking a picture makes the screencast send the same one again, before or after it: the
+                // two together owe nothing further, while a frame that differs owes a picture of what follows
+                if (quiet)
+                {
+                    quietPixels = decoded.Rgba;
+                    if (framePixels != null && decoded.Rgba.AsSpan().SequenceEqual(framePixels)) quietTimer?.Change(Timeout.Infinite, Timeout.Infinite);
+                }
+                else if (arrival > frameArrival)
+                {
+                    frameArrival = arrival;
+                    framePixels = decoded.Rgba;
+                    if (quietPixels == null || !decoded.Rgba.AsSpan().SequenceEqual(quietPixels)) OwePicture();
+                }
                 if (arrival <= newestShown) return;
                 var size = (decoded.Width, decoded.Height);
                 if (size == staleSize && size != appliedSize) return;
@@ -395,6 +430,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
 
     private async Task ShutDownAsync()
     {
+        quietTimer?.Dispose();
         try { await running.WaitAsync(TimeSpan.FromSeconds(25)); }
         catch (Exception) { }
         var b = browser;

@@ -22,6 +22,8 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
     {
         this.services = services;
         fallback = new SystemBrowserWebViewHost(services);
+        // what killed games left behind goes while the window opens
+        _ = Task.Run(() => ChromiumProfiles.SweepLeftovers());
         // a game that ends without closing its views must not leave browsers and profiles behind
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
@@ -122,16 +124,13 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
     }
 
     /// <summary>Runs a program for at most three seconds, its output gathered; killed if it is still running.</summary>
-    private static int RunBriefly(string executable, IEnumerable<string> args, System.Text.StringBuilder output, out bool ended)
+    private static int RunBriefly(string executable, IEnumerable<string> args, System.Text.StringBuilder output, out bool ended,
+                                  IReadOnlyDictionary<string, string>? environment = null)
     {
         ended = false;
-        var psi = new System.Diagnostics.ProcessStartInfo(executable)
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            RedirectStandardInput = true,
-        };
+        var psi = ChildProcess.StartInfo(executable);
+        psi.RedirectStandardError = psi.RedirectStandardOutput = psi.RedirectStandardInput = true;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         foreach (var a in args) psi.ArgumentList.Add(a);
         try
         {
@@ -161,9 +160,22 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
     private static bool RefusesSandbox(string executable, string profileFolder)
     {
         var output = new System.Text.StringBuilder();
-        RunBriefly(executable, new[] { "--headless", "--disable-gpu", "--no-first-run", "--disable-crash-reporter", "--user-data-dir=" + profileFolder, "about:blank" }, output, out var ended);
+        RunBriefly(executable, new[] { "--headless", "--disable-gpu", "--no-first-run", "--disable-crash-reporter", "--user-data-dir=" + profileFolder, "about:blank" }, output, out var ended,
+                   BrowserEnvironment(profileFolder));
         lock (output) return ended && output.ToString().Contains("no-sandbox", StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// What a browser with the profile <paramref name="profileFolder"/> is given beside the game's
+    /// environment: its config, cache and crash folders lie inside the profile, so nothing it writes
+    /// outlives it in the user's own folders.
+    /// </summary>
+    internal static IReadOnlyDictionary<string, string> BrowserEnvironment(string profileFolder) => new Dictionary<string, string>
+    {
+        ["XDG_CONFIG_HOME"] = Path.Combine(profileFolder, "config"),
+        ["XDG_CACHE_HOME"] = Path.Combine(profileFolder, "cache"),
+        ["CHROME_CONFIG_HOME"] = Path.Combine(profileFolder, "config"),
+    };
 
     internal static bool RunningAsRoot()
     {

@@ -26,6 +26,15 @@ public sealed class ChromiumFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that needs a real Chromium; skipped, saying why, on a machine without one.</summary>
+public sealed class ChromiumTheoryAttribute : TheoryAttribute
+{
+    public ChromiumTheoryAttribute()
+    {
+        if (ChromiumFactAttribute.FindOnPath() == null) Skip = "chromium is not installed on this machine (apt-get install chromium)";
+    }
+}
+
 /// <summary>
 /// Small pages served on loopback: a button that navigates, a text field, a tall page to scroll, and a
 /// redirect. The pages report what happened to them through "/log?e=…", which the test reads.
@@ -114,6 +123,19 @@ internal sealed class TestSite : IDisposable
                         Write(res, "text/html", "<!doctype html><body style='margin:0'><a id='out' href='/popup-target' target='_blank' "
                             + "style='display:block;width:300px;height:300px;background:#36c'>open</a>"
                             + "<script>addEventListener('load', function () { fetch('/log?e=ready'); });</script></body>");
+                        break;
+                    case "/opens":
+                        // a tap (so no popup blocker stops it) opens the address given as "to"
+                        Write(res, "text/html", "<!doctype html><body style='margin:0'><button id='open' style='width:300px;height:300px;background:#36c' "
+                            + "onclick=\"var w = window.open(new URLSearchParams(location.search).get('to')); fetch('/log?e=opened:' + (w ? 'window' : 'none'))\">open</button>"
+                            + "<script>addEventListener('load', function () { fetch('/log?e=ready'); });</script></body>");
+                        break;
+                    case "/framed":
+                        // the frame goes to an address holding "done=1"; once it is there the page itself moves on
+                        Write(res, "text/html", "<!doctype html><body><iframe id='f' src='/inner'></iframe><script>"
+                            + "var loads = 0; document.getElementById('f').addEventListener('load', function () {"
+                            + " if (++loads == 1) this.contentWindow.location.href = '/inner?done=1'; else location.href = '/after'; });"
+                            + "</script></body>");
                         break;
                     default:
                         Write(res, "text/html", "<!doctype html><html><body style='background:#fff'><h1>" + WebUtility.HtmlEncode(path) + "</h1></body></html>");

@@ -102,6 +102,27 @@ public class WebViewTests
     }
 
     [ChromiumFact]
+    public void The_browser_keeps_its_folders_in_its_profile_and_never_sees_the_pay_center_settings()
+    {
+        using var secrets = GameEnvironment.WithSecrets();
+        using var f = new WebPanelFixture();
+        var view = (ChromiumWebView)f.OpenIndexShown();
+        var profile = view.ProfileFolder!;
+        Assert.Equal(Environment.ProcessId, ChromiumProfiles.OwnerOf(Path.GetFileName(profile)));
+        if (OperatingSystem.IsLinux())
+        {
+            var environment = File.ReadAllText($"/proc/{view.BrowserProcessId}/environ").Split('\0')
+                .Where(e => e.Contains('=')).ToDictionary(e => e[..e.IndexOf('=')], e => e[(e.IndexOf('=') + 1)..]);
+            Assert.Contains(GameEnvironment.Marker, environment.Keys);
+            Assert.All(ChildProcess.WithheldVariables, v => Assert.DoesNotContain(v, environment.Keys));
+            Assert.StartsWith(profile, environment["XDG_CONFIG_HOME"]);
+            Assert.StartsWith(profile, environment["XDG_CACHE_HOME"]);
+        }
+        // the crash reporter's folder is made as the browser starts: in the profile, not the user's config
+        Assert.True(f.WaitFor(() => Directory.Exists(Path.Combine(profile, "config", "chromium", "Crash Reports")), 5), "no crash folder in the profile");
+    }
+
+    [ChromiumFact]
     public void A_browser_that_dies_closes_its_view_and_its_profile_goes()
     {
         using var f = new WebPanelFixture();
@@ -153,6 +174,51 @@ public class WebViewTests
         Assert.True(f.WaitFor(() => f.PageShows(new Vector2(150, 150), Color.FromHex("#3366CC"))), "the link is not on the panel");
         f.Run.Click(f.ScreenOf(new Vector2(150, 150)));
         Assert.True(f.WaitFor(() => more.Contains(f.Site.Root + "popup-target")), string.Join(", ", more));
+    }
+
+    [ChromiumTheory]
+    [InlineData("data:text/html,<h1>elsewhere</h1>", "data")]
+    [InlineData("file:///etc/passwd", "file")]
+    [InlineData("about:blank", "about")]
+    public void A_window_the_page_opens_on_an_address_that_may_not_load_leaves_the_view_on_its_page(string address, string kind)
+    {
+        using var f = new WebPanelFixture();
+        var view = f.Open("opens?to=" + Uri.EscapeDataString(address));
+        var starts = new List<string>();
+        view.NavigationStarting += starts.Add;
+        Assert.True(f.WaitFor(() => f.Site.Saw("ready") && f.PageShows(new Vector2(40, 40), Color.FromHex("#3366CC"))), "the page is not on the panel");
+        starts.Clear();
+        f.Run.Click(f.ScreenOf(new Vector2(40, 40)));
+        // the browser may refuse the window outright (file:), or open one that is then closed unfollowed
+        Assert.True(f.WaitFor(() => f.Site.Events.Any(e => e.StartsWith("opened:"))), string.Join(", ", f.Site.Events));
+        if (kind == "about") Assert.True(f.WaitFor(() => Log.Recent.Any(l => l.Message.Contains("opened a window of kind 'about'"))));
+        // still on its page: the page answers the next tap, and nothing navigated meanwhile
+        f.Run.Click(f.ScreenOf(new Vector2(40, 40)));
+        Assert.True(f.WaitFor(() => f.Site.Events.Count(e => e.StartsWith("opened:")) == 2), string.Join(", ", f.Site.Events));
+        f.WaitFor(() => false, 0.5);
+        Assert.Empty(starts);
+        Assert.False(view.IsClosed);
+    }
+
+    [ChromiumFact]
+    public void A_frame_that_reaches_an_end_address_does_not_close_the_payment_page()
+    {
+        using var site = new TestSite();
+        using var scene = new Quadrelle.Tests.PayCenter.PayCenterScene(chromium: true, screen: new Vector2(540, 960));
+        var closed = 0;
+        scene.LGo.OpenWebView(site.Root + "framed", new[] { "done=1" }, () => closed++);
+        var view = scene.LGo.using_webview!;
+        var starts = new List<string>();
+        view.NavigationStarting += starts.Add;
+        // the page moves on only after its frame reached "/inner?done=1"; the page's own move is told in order after it
+        scene.Until(() => starts.Contains(site.Root + "after"), 30, "the page's own navigation after its frame's");
+        Assert.Contains("/inner?done=1", site.Paths);
+        Assert.DoesNotContain(starts, u => u.Contains("done=1"));
+        Assert.Equal(0, closed);
+        Assert.False(view.IsClosed);
+        Assert.True(scene.LGo.IsWebViewShown);
+        scene.LGo.CloseWebView();
+        Assert.Equal(1, closed);
     }
 
     private static bool Exited(int pid)
