@@ -49,7 +49,7 @@ public sealed class PayCenterScene : IDisposable
             LConst.UseConfigFolder(Path.GetDirectoryName(Run.Services.Preferences.FilePath));
             LConst.StartSandbox = startSandbox;
         }
-        if (!chromium) Run.Services.WebViews = WebViews;
+        Run.Services.WebViews = chromium ? new ChromiumWebViewHost(Run.Services) : WebViews;
         var root = new SceneObject("Scene");
         PlainNavigation.Add(root);
         M = SceneManagers.Add(root, new List<BundleInfo>());

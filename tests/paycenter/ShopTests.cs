@@ -19,8 +19,12 @@ public sealed class ShopTests : IDisposable
         sandbox.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    private SceneFixture Scene(PayCenterSettings? settings = null, Vector2? screen = null) =>
-        new(screenSize: screen, beforeBuild: _ => LConst.Use(settings ?? PayCenterSettings.ForSandbox(sandbox.BaseUrl, PayCenterScene.Key, PayCenterScene.Secret)));
+    private SceneFixture Scene(PayCenterSettings? settings = null, Vector2? screen = null, bool chromium = false) =>
+        new(screenSize: screen, beforeBuild: stage =>
+        {
+            if (chromium) stage.Services.WebViews = new ChromiumWebViewHost(stage.Services);
+            LConst.Use(settings ?? PayCenterSettings.ForSandbox(sandbox.BaseUrl, PayCenterScene.Key, PayCenterScene.Secret));
+        });
 
     private static ShopPopup Shop(SceneFixture f) => (ShopPopup)f.Popups.GetPopupById(PopupIds.Shop)!;
 
@@ -84,7 +88,7 @@ public sealed class ShopTests : IDisposable
     [ChromiumFact]
     public void A_whole_purchase_from_the_counter_to_the_coins_with_the_page_in_Chromium()
     {
-        using var f = Scene(screen: new Vector2(540, 960));
+        using var f = Scene(screen: new Vector2(540, 960), chromium: true);
         var coins = f.Currency.GetAmount(CurrencyManager.Coins);
         f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
         f.Settle();
@@ -93,12 +97,11 @@ public sealed class ShopTests : IDisposable
         f.Tap(deposit.Panel.btn_paypal!);
 
         var web = deposit.Target.webView_item!;
-        Until(f, () => web.View != null && web.ShownSequence > 0, "the payment page on the panel");
+        // the picture shows Pay, gold across the middle of the page: the page is laid out under the tap
+        Until(f, () => web.View != null && PagePicture.ShowsAt(web, 0.25f, 0.5f, Color.FromHex("#FFC439")), "the payment page on the panel");
         var view = web.View!;
         Assert.False(view.InSystemBrowser);
         Assert.True(deposit.Target.IsWebViewShown);
-        // a moment more, so the picture is of the laid-out page and not its first blank paint
-        Idle(f, 0.5);
         var order = sandbox.Orders.Values.Single();
         // Pay sits in the middle of the page; the tap goes through the panel to the page
         f.Tap(web.PageImage!);
@@ -165,6 +168,43 @@ public sealed class ShopTests : IDisposable
         {
             Environment.SetEnvironmentVariable("QUADRELLE_CHROMIUM", saved);
         }
+    }
+
+    [Fact]
+    public void Escape_closes_the_payment_page_and_the_order_is_asked_about_while_the_shop_stays()
+    {
+        using var f = Scene();
+        var coins = f.Currency.GetAmount(CurrencyManager.Coins);
+        f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
+        f.Settle();
+        var shop = Shop(f);
+        f.Tap(shop.packages[1]);
+        var deposit = f.Scene.Deposit;
+        f.Tap(deposit.Panel.btn_paypal!);
+        var web = deposit.Target.webView_item!;
+        Until(f, () => web.View is { InSystemBrowser: true }, "the payment page");
+        var view = web.View!;
+        var screen = f.Screens.CurrentScreenId;
+        var backStack = f.Screens.backStack.ToList();
+        sandbox.Pay(sandbox.Orders.Values.Single().OrderNo);
+        var asked = sandbox.ApiRequests;
+
+        f.Run.PressKey(Key.Escape);
+        Assert.True(view.IsClosed);
+        Assert.False(deposit.Target.IsWebViewShown);
+        Until(f, () => f.Run.Services.Toasts is LogToaster { Shown.Count: > 0 }, "the deposit to end");
+        Assert.Equal(new[] { ShopDetailUICtr.DepositSuccess }, ((LogToaster)f.Run.Services.Toasts).Shown);
+        Assert.Equal(coins + 1200, f.Currency.GetAmount(CurrencyManager.Coins));
+        Assert.Equal(asked + 1, sandbox.ApiRequests);
+        // nothing behind the page heard the key
+        Assert.Equal(Popup.State.Shown, shop.state);
+        Assert.Equal(screen, f.Screens.CurrentScreenId);
+        Assert.Equal(backStack, f.Screens.backStack);
+
+        // with the page gone, Escape is the back key again: the shop closes
+        f.Run.PressKey(Key.Escape);
+        f.Settle();
+        Assert.Equal(Popup.State.Hidden, shop.state);
     }
 
     private static void Until(SceneFixture f, Func<bool> condition, string what) => RealTime.Until(f.Run, condition, what, 30);

@@ -108,6 +108,9 @@ public class WebViewFrameBenchmark
         public bool InSystemBrowser => false;
         public bool IsClosed => false;
         public void Close() { }
+        public void SelectAll() { }
+        public void CopySelection(Action<string> copied) { }
+        public void Paste(string text) { }
         public void Dispose() { }
         public void SetViewport(int w, int h) { }
         public void PointerDown(Vector2 page, int clickCount) { }

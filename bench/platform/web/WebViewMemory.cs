@@ -43,6 +43,7 @@ public static class WebViewMemory
         });
 
         using var run = new HeadlessRunner(new Vector2(540, 960));
+        run.Services.WebViews = new ChromiumWebViewHost(run.Services);
         var canvas = Canvas.Create();
         var obj = new SceneObject("WebView", canvas.SceneObject);
         obj.Rect.Stretch();

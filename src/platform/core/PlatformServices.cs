@@ -21,12 +21,17 @@ public sealed class PlatformServices
 
     public ILinkOpener Links { get; set; } = new SystemLinkOpener();
     public IToaster Toasts { get; set; } = new LogToaster();
+    /// <summary>The system clipboard where the window gives it, else one of this process.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     private HttpClient? http;
     /// <summary>Made on first use: the networking assemblies load when the pay center is first asked, not at start.</summary>
     public HttpClient Http { get => http ??= new() { Timeout = TimeSpan.FromSeconds(30) }; init => http = value; }
     private IWebViewHost? webViews;
-    /// <summary>Pages shown inside the window: headless Chromium, started only while a view is open.</summary>
-    public IWebViewHost WebViews { get => webViews ??= new ChromiumWebViewHost(this); set => webViews = value; }
+    /// <summary>Pages shown inside the window, where the window's backend installs a browser; else the system browser.</summary>
+    public IWebViewHost WebViews { get => webViews ??= new SystemBrowserWebViewHost(this); set => webViews = value; }
+
+    /// <summary>Whether a web-view host was chosen (or made) already.</summary>
+    public bool HasWebViews => webViews != null;
 
     /// <summary>Closes the web views still open (the window or the runner is going away).</summary>
     internal void CloseWebViews() => (webViews as IDisposable)?.Dispose();
@@ -126,7 +131,8 @@ public sealed class PlatformServices
         }
         try
         {
-            var psi = new ProcessStartInfo("getent") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = ChildProcess.StartInfo("getent");
+            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
             psi.ArgumentList.Add("passwd");
             psi.ArgumentList.Add(uid == uint.MaxValue ? Environment.UserName : uid.ToString(System.Globalization.CultureInfo.InvariantCulture));
             using var process = Process.Start(psi);

@@ -14,7 +14,7 @@ public sealed class SystemLinkOpener : ILinkOpener
         }
         try
         {
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            var psi = ChildProcess.StartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
             psi.ArgumentList.Add(uri.AbsoluteUri);
             Process.Start(psi);
         }

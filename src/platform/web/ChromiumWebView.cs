@@ -53,17 +53,6 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         if (forget != null) finished.Task.ContinueWith(_ => forget(this), TaskScheduler.Default);
     }
 
-    /// <summary>A view for an address that may not open: closed at once, and says so on the next frame.</summary>
-    internal static ChromiumWebView Refused(string url, Stage stage)
-    {
-        var v = new ChromiumWebView(url, stage, null, null);
-        v.closing = true;
-        v.IsClosed = true;
-        v.Post(() => v.Closed?.Invoke());
-        v.finished.TrySetResult();
-        return v;
-    }
-
     public event Action<string>? NavigationStarting;
     public event Action? Closed;
 
@@ -147,7 +136,50 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         if (width == this.width && height == this.height) return;
         this.width = width;
         this.height = height;
-        Send(p => p.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 }));
+        Send(async p =>
+        {
+            await p.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 });
+            ViewportApplied(width, height);
+        });
+    }
+
+    // Pictures at the size the page had before are stale once the new size is applied; the screencast
+    // may send no frame at the new size at all (see OwePicture).
+    private void ViewportApplied(int w, int h)
+    {
+        lock (decodeLock)
+        {
+            if (appliedSize == (w, h)) return;
+            staleSize = appliedSize;
+            appliedSize = (w, h);
+        }
+        OwePicture();
+    }
+
+    // The screencast drops frames (the first at a new size, and any while earlier ones are not yet
+    // acknowledged) and sends none while the page is still, so the last change could stay unseen. Once
+    // it has been quiet for a moment, the page is pictured as it is.
+    private const int QuietMilliseconds = 250;
+    private Timer? quietTimer;
+
+    private void OwePicture() => quietTimer?.Change(QuietMilliseconds, Timeout.Infinite);
+
+    private async void OnQuiet(object? state)
+    {
+        if (cdp is not { } c || closing) return;
+        try
+        {
+            var arrival = Interlocked.Increment(ref imagesArrived);
+            var reply = await c.SendAsync("Page.captureScreenshot", new { format = "png", captureBeyondViewport = false });
+            var image = reply is { } r && r.TryGetProperty("data", out var data) ? data.GetString() : null;
+            Decode(image, arrival, quiet: true);
+        }
+        catch (Exception e) when (!closing)
+        {
+            // a page between two documents may not be pictured; the next frame or quiet spell tries again
+            Log.Info($"[WebView] The page could not be pictured: {FirstLine(e.Message)}");
+        }
+        catch (Exception) { }
     }
 
     public void PointerDown(Vector2 at, int clickCount) => Send(async p =>
@@ -183,6 +215,54 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         }
     });
 
+    public void SelectAll() => Send(async p =>
+    {
+        // the page sees Ctrl+A; the editing command goes with it, so the focused field, in whatever frame,
+        // selects all (a headless browser has no menu to do it)
+        await p.Keyboard.DownAsync("Control");
+        await p.Keyboard.DownAsync("a", new DownOptions { Commands = ["selectAll"] });
+        await p.Keyboard.UpAsync("a");
+        await p.Keyboard.UpAsync("Control");
+    });
+
+    // the selection of the frame that has the focus; a password field gives none, as in a browser
+    private const string SelectedText = """
+        () => {
+          if (!document.hasFocus()) return null;
+          const e = document.activeElement;
+          if (e && (e.tagName === 'IFRAME' || e.tagName === 'FRAME')) return null;
+          if (e && (e.tagName === 'INPUT' || e.tagName === 'TEXTAREA')) {
+            if (e.type === 'password') return '';
+            try { return e.value.substring(e.selectionStart, e.selectionEnd); } catch (x) { return ''; }
+          }
+          const s = document.getSelection();
+          return s ? s.toString() : '';
+        }
+        """;
+
+    public void CopySelection(Action<string> copied) => Send(async p =>
+    {
+        foreach (var frame in p.Frames)
+        {
+            string? text;
+            try { text = await frame.EvaluateFunctionAsync<string?>(SelectedText); }
+            catch (Exception) { continue; } // a frame going away, or one that runs no script
+            if (text == null) continue;
+            if (text.Length > 0) Post(() => copied(text));
+            return;
+        }
+    });
+
+    /// <summary>Longest text a paste puts in: a clipboard can hold a whole book.</summary>
+    public const int PasteLimit = 64 * 1024;
+
+    public void Paste(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        if (text.Length > PasteLimit) text = text[..PasteLimit];
+        Send(p => p.Keyboard.SendCharacterAsync(text));
+    }
+
     // ---- the browser's side ----
 
     internal void Start(string executable) => running = Task.Run(() => RunAsync(executable));
@@ -191,7 +271,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
     {
         try
         {
-            profile = Directory.CreateTempSubdirectory("quadrelle-web-").FullName;
+            profile = ChromiumProfiles.Create();
             browser = await LaunchAsync(executable, profile);
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -209,10 +289,12 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             page.Popup += OnPopup;
             page.Dialog += OnDialog;
             await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 });
+            lock (decodeLock) appliedSize = (width, height);
             cdp = await page.CreateCDPSessionAsync();
             cdp.MessageReceived += OnProtocolMessage;
             // nothing the page offers lands on the player's disk
             await cdp.SendAsync("Browser.setDownloadBehavior", new { behavior = "deny" });
+            quietTimer = new Timer(OnQuiet);
             await cdp.SendAsync("Page.startScreencast", new { format = "png", everyNthFrame = 1 });
             _ = NavigateAsync(page);
             await foreach (var command in commands.Reader.ReadAllAsync(stop.Token))
@@ -248,7 +330,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         var args = new List<string>(BrowserArgs);
         if (noSandbox) args.Add("--no-sandbox");
         args.Add("about:blank");
-        return new LaunchOptions
+        var options = new LaunchOptions
         {
             ExecutablePath = executable,
             Browser = SupportedBrowser.Chromium,
@@ -261,6 +343,10 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             DefaultViewport = new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 },
             Timeout = 20_000,
         };
+        foreach (var (name, value) in ChromiumWebViewHost.BrowserEnvironment(profileFolder)) options.Env[name] = value;
+        // a null value leaves the variable out of the browser's environment
+        foreach (var name in ChildProcess.WithheldVariables) options.Env[name] = null!;
+        return options;
     }
 
     private async Task NavigateAsync(IPage p)
@@ -295,7 +381,9 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             {
                 var url = popup.Url;
                 await popup.CloseAsync();
-                if (!closing && IsWebAddress(url)) Send(p => p.GoToAsync(url, new NavigationOptions { Timeout = 60_000 }));
+                if (closing) return;
+                if (WebAddress.IsWeb(url, out var scheme)) Send(p => p.GoToAsync(url, new NavigationOptions { Timeout = 60_000 }));
+                else Log.Info($"[WebView] The page opened a window of kind '{scheme}'; it was closed and the page stays.");
             }
             catch (Exception) { }
         });
@@ -315,8 +403,6 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             catch (Exception) { }
         });
     }
-
-    private static bool IsWebAddress(string url) => ChromiumWebViewHost.IsWebAddress(url, out _);
 
     private void OnDisconnected(object? sender, EventArgs e)
     {
@@ -338,8 +424,23 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
     // images decode side by side; one that finishes after a newer one must not replace it (a page
     // that stops changing sends no further image, so a stale one would stay, at the old size)
     private long imagesArrived, newestShown;
+    private (int W, int H) appliedSize, staleSize;
 
     private void DecodeAndAck(string? base64, int session, long arrival)
+    {
+        try { Decode(base64, arrival, quiet: false); }
+        finally
+        {
+            // the next image comes only after this one was taken, so decoding never falls behind
+            if (!closing && cdp is { } c)
+                _ = c.SendAsync("Page.screencastFrameAck", new { sessionId = session }, false).ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+        }
+    }
+
+    private byte[]? quietPixels, framePixels;
+    private long frameArrival;
+
+    private void Decode(string? base64, long arrival, bool quiet)
     {
         try
         {
@@ -347,7 +448,22 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
             var decoded = Png.Decode(Convert.FromBase64String(base64));
             lock (decodeLock)
             {
+                // taking a picture makes the screencast send the same one again, before or after it: the
+                // two together owe nothing further, while a frame that differs owes a picture of what follows
+                if (quiet)
+                {
+                    quietPixels = decoded.Rgba;
+                    if (framePixels != null && decoded.Rgba.AsSpan().SequenceEqual(framePixels)) quietTimer?.Change(Timeout.Infinite, Timeout.Infinite);
+                }
+                else if (arrival > frameArrival)
+                {
+                    frameArrival = arrival;
+                    framePixels = decoded.Rgba;
+                    if (quietPixels == null || !decoded.Rgba.AsSpan().SequenceEqual(quietPixels)) OwePicture();
+                }
                 if (arrival <= newestShown) return;
+                var size = (decoded.Width, decoded.Height);
+                if (size == staleSize && size != appliedSize) return;
                 newestShown = arrival;
                 var n = ++imageCount;
                 Volatile.Write(ref latest, new WebPageImage(decoded.Width, decoded.Height, decoded.Rgba, n));
@@ -358,16 +474,11 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         {
             Log.Warning($"[WebView] A page image could not be decoded: {e.Message}");
         }
-        finally
-        {
-            // the next image comes only after this one was taken, so decoding never falls behind
-            if (!closing && cdp is { } c)
-                _ = c.SendAsync("Page.screencastFrameAck", new { sessionId = session }, false).ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
-        }
     }
 
     private async Task ShutDownAsync()
     {
+        quietTimer?.Dispose();
         try { await running.WaitAsync(TimeSpan.FromSeconds(25)); }
         catch (Exception) { }
         var b = browser;

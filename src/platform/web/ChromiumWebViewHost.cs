@@ -14,12 +14,16 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
     private static readonly string[] ExecutableNames = { "chromium", "chromium-browser", "google-chrome", "google-chrome-stable" };
 
     private readonly PlatformServices services;
+    private readonly SystemBrowserWebViewHost fallback;
     private readonly List<ChromiumWebView> open = new();
     private bool disposed;
 
     public ChromiumWebViewHost(PlatformServices services)
     {
         this.services = services;
+        fallback = new SystemBrowserWebViewHost(services);
+        // what killed games left behind goes while the window opens
+        _ = Task.Run(() => ChromiumProfiles.SweepLeftovers());
         // a game that ends without closing its views must not leave browsers and profiles behind
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
@@ -45,33 +49,16 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
         return null;
     }
 
-    /// <summary>True for absolute http and https addresses; <paramref name="scheme"/> names what was found.</summary>
-    public static bool IsWebAddress(string? url, out string scheme)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-        {
-            scheme = "not an address";
-            return false;
-        }
-        scheme = uri.Scheme;
-        return uri.Scheme is "http" or "https";
-    }
-
     public IWebView Open(string url)
     {
         var stage = Stage.Current ?? throw new InvalidOperationException("No stage is running.");
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (!IsWebAddress(url, out var scheme))
-        {
-            // the address itself stays out of the log: payment addresses carry order tokens
-            Log.Warning($"[WebView] Refused to open an address of kind '{scheme}': only http and https pages open.");
-            return ChromiumWebView.Refused(url ?? "", stage);
-        }
+        if (!WebAddress.IsWeb(url, out var scheme)) return SystemBrowserWebViewHost.Refused(url, scheme, stage);
+        var exe = FindExecutable();
+        if (exe == null) return fallback.Open(url, $"no Chromium was found (install chromium, or name it in {ExecutableVariable})");
         var view = new ChromiumWebView(url, stage, services, Forget);
         lock (open) open.Add(view);
-        var exe = FindExecutable();
-        if (exe == null) view.FallBack($"no Chromium was found (install chromium, or name it in {ExecutableVariable})");
-        else view.Start(exe);
+        view.Start(exe);
         return view;
     }
 
@@ -137,16 +124,13 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
     }
 
     /// <summary>Runs a program for at most three seconds, its output gathered; killed if it is still running.</summary>
-    private static int RunBriefly(string executable, IEnumerable<string> args, System.Text.StringBuilder output, out bool ended)
+    private static int RunBriefly(string executable, IEnumerable<string> args, System.Text.StringBuilder output, out bool ended,
+                                  IReadOnlyDictionary<string, string>? environment = null)
     {
         ended = false;
-        var psi = new System.Diagnostics.ProcessStartInfo(executable)
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            RedirectStandardInput = true,
-        };
+        var psi = ChildProcess.StartInfo(executable);
+        psi.RedirectStandardError = psi.RedirectStandardOutput = psi.RedirectStandardInput = true;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         foreach (var a in args) psi.ArgumentList.Add(a);
         try
         {
@@ -176,9 +160,22 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
     private static bool RefusesSandbox(string executable, string profileFolder)
     {
         var output = new System.Text.StringBuilder();
-        RunBriefly(executable, new[] { "--headless", "--disable-gpu", "--no-first-run", "--disable-crash-reporter", "--user-data-dir=" + profileFolder, "about:blank" }, output, out var ended);
+        RunBriefly(executable, new[] { "--headless", "--disable-gpu", "--no-first-run", "--disable-crash-reporter", "--user-data-dir=" + profileFolder, "about:blank" }, output, out var ended,
+                   BrowserEnvironment(profileFolder));
         lock (output) return ended && output.ToString().Contains("no-sandbox", StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// What a browser with the profile <paramref name="profileFolder"/> is given beside the game's
+    /// environment: its config, cache and crash folders lie inside the profile, so nothing it writes
+    /// outlives it in the user's own folders.
+    /// </summary>
+    internal static IReadOnlyDictionary<string, string> BrowserEnvironment(string profileFolder) => new Dictionary<string, string>
+    {
+        ["XDG_CONFIG_HOME"] = Path.Combine(profileFolder, "config"),
+        ["XDG_CACHE_HOME"] = Path.Combine(profileFolder, "cache"),
+        ["CHROME_CONFIG_HOME"] = Path.Combine(profileFolder, "config"),
+    };
 
     internal static bool RunningAsRoot()
     {

@@ -65,17 +65,49 @@ public class WebViewTests
 
         // back to the top, so the field is where the page put it
         for (var i = 0; i < 5; i++) f.Run.Wheel(f.ScreenOf(new Vector2(270, 500)), 30);
-        f.WaitFor(() => false, 0.5);
+        Assert.True(f.WaitFor(() => f.Site.Saw("top")), "the wheel did not scroll the page back");
         f.Run.Click(f.ScreenOf(new Vector2(150, 220)));
         Assert.True(f.WaitFor(() => f.Site.Saw("focus")), "the click did not focus the field");
         f.Run.Type("ab");
         f.Run.PressKey(Key.Backspace);
         f.Run.Type("ç");
         f.Run.PressKey(Key.Enter);
-        Assert.True(f.WaitFor(() => f.Site.Saw("key:Enter")), string.Join(", ", f.Site.Events));
-        Assert.Contains("value:ab", f.Site.Events);
-        Assert.Contains("value:aç", f.Site.Events);
-        Assert.Contains("key:Backspace", f.Site.Events);
+        // the page reports each on its own request, so they may reach the site in any order
+        string[] expected = { "value:ab", "key:Backspace", "value:aç", "key:Enter" };
+        Assert.True(f.WaitFor(() => expected.All(f.Site.Saw)), string.Join(", ", f.Site.Events));
+    }
+
+    [ChromiumFact]
+    public void Copy_paste_and_select_all_reach_the_page_through_the_system_clipboard()
+    {
+        using var f = new WebPanelFixture();
+        var backs = 0;
+        f.Run.Stage.BackPressed += () => backs++;
+        f.OpenIndexShown();
+        f.Run.Click(f.ScreenOf(new Vector2(150, 220)));
+        Assert.True(f.WaitFor(() => f.Site.Saw("focus")), "the click did not focus the field");
+        f.Run.Type("hello");
+        Assert.True(f.WaitFor(() => f.Site.Saw("value:hello")));
+
+        f.Run.PressKey(Key.A, KeyModifiers.Control);
+        f.Run.PressKey(Key.C, KeyModifiers.Control);
+        Assert.True(f.WaitFor(() => f.Run.Services.Clipboard.GetText() == "hello"), $"clipboard: '{f.Run.Services.Clipboard.GetText()}'");
+
+        // what another program copied goes in over the selection
+        f.Run.Services.Clipboard.SetText("pasted ç");
+        f.Run.PressKey(Key.A, KeyModifiers.Control);
+        f.Run.PressKey(Key.V, KeyModifiers.Control);
+        Assert.True(f.WaitFor(() => f.Site.Saw("value:pasted ç")), string.Join(", ", f.Site.Events));
+        // the letters themselves were never typed: every value on the way was a start of one of the two
+        Assert.All(f.Site.Events.Where(e => e.StartsWith("value:")).Select(e => e["value:".Length..]),
+                   v => Assert.True("hello".StartsWith(v, StringComparison.Ordinal) || v == "pasted ç", v));
+
+        // Escape closes the page and is not the back key for what lies behind
+        f.Run.PressKey(Key.Escape);
+        Assert.True(f.Panel.View!.IsClosed);
+        Assert.Equal(0, backs);
+        f.Run.PressKey(Key.Escape);
+        Assert.Equal(1, backs);
     }
 
     [ChromiumFact]
@@ -100,6 +132,27 @@ public class WebViewTests
         f.WaitFor(() => false, 0.2);
         Assert.Equal(1, closed);
         Assert.True(f.WaitFor(() => ((ChromiumWebViewHost)f.Run.Services.WebViews).OpenCount == 0, 5));
+    }
+
+    [ChromiumFact]
+    public void The_browser_keeps_its_folders_in_its_profile_and_never_sees_the_pay_center_settings()
+    {
+        using var secrets = GameEnvironment.WithSecrets();
+        using var f = new WebPanelFixture();
+        var view = (ChromiumWebView)f.OpenIndexShown();
+        var profile = view.ProfileFolder!;
+        Assert.Equal(Environment.ProcessId, ChromiumProfiles.OwnerOf(Path.GetFileName(profile)));
+        if (OperatingSystem.IsLinux())
+        {
+            var environment = File.ReadAllText($"/proc/{view.BrowserProcessId}/environ").Split('\0')
+                .Where(e => e.Contains('=')).ToDictionary(e => e[..e.IndexOf('=')], e => e[(e.IndexOf('=') + 1)..]);
+            Assert.Contains(GameEnvironment.Marker, environment.Keys);
+            Assert.All(ChildProcess.WithheldVariables, v => Assert.DoesNotContain(v, environment.Keys));
+            Assert.StartsWith(profile, environment["XDG_CONFIG_HOME"]);
+            Assert.StartsWith(profile, environment["XDG_CACHE_HOME"]);
+        }
+        // the crash reporter's folder is made as the browser starts: in the profile, not the user's config
+        Assert.True(f.WaitFor(() => Directory.Exists(Path.Combine(profile, "config", "chromium", "Crash Reports")), 5), "no crash folder in the profile");
     }
 
     [ChromiumFact]
@@ -151,10 +204,54 @@ public class WebViewTests
         var more = new List<string>();
         opener.NavigationStarting += more.Add;
         Assert.True(f.WaitFor(() => more.Count > 0 && f.Site.Saw("ready")));
-        var shown = f.Panel.ShownSequence;
-        Assert.True(f.WaitFor(() => f.Panel.ShownSequence > shown));
+        Assert.True(f.WaitFor(() => f.PageShows(new Vector2(150, 150), Color.FromHex("#3366CC"))), "the link is not on the panel");
         f.Run.Click(f.ScreenOf(new Vector2(150, 150)));
         Assert.True(f.WaitFor(() => more.Contains(f.Site.Root + "popup-target")), string.Join(", ", more));
+    }
+
+    [ChromiumTheory]
+    [InlineData("data:text/html,<h1>elsewhere</h1>", "data")]
+    [InlineData("file:///etc/passwd", "file")]
+    [InlineData("about:blank", "about")]
+    public void A_window_the_page_opens_on_an_address_that_may_not_load_leaves_the_view_on_its_page(string address, string kind)
+    {
+        using var f = new WebPanelFixture();
+        var view = f.Open("opens?to=" + Uri.EscapeDataString(address));
+        var starts = new List<string>();
+        view.NavigationStarting += starts.Add;
+        Assert.True(f.WaitFor(() => f.Site.Saw("ready") && f.PageShows(new Vector2(40, 40), Color.FromHex("#3366CC"))), "the page is not on the panel");
+        starts.Clear();
+        f.Run.Click(f.ScreenOf(new Vector2(40, 40)));
+        // the browser may refuse the window outright (file:), or open one that is then closed unfollowed
+        Assert.True(f.WaitFor(() => f.Site.Events.Any(e => e.StartsWith("opened:"))), string.Join(", ", f.Site.Events));
+        if (kind == "about") Assert.True(f.WaitFor(() => Log.Recent.Any(l => l.Message.Contains("opened a window of kind 'about'"))));
+        // still on its page: the page answers the next tap, and nothing navigated meanwhile
+        f.Run.Click(f.ScreenOf(new Vector2(40, 40)));
+        Assert.True(f.WaitFor(() => f.Site.Events.Count(e => e.StartsWith("opened:")) == 2), string.Join(", ", f.Site.Events));
+        f.WaitFor(() => false, 0.5);
+        Assert.Empty(starts);
+        Assert.False(view.IsClosed);
+    }
+
+    [ChromiumFact]
+    public void A_frame_that_reaches_an_end_address_does_not_close_the_payment_page()
+    {
+        using var site = new TestSite();
+        using var scene = new Quadrelle.Tests.PayCenter.PayCenterScene(chromium: true, screen: new Vector2(540, 960));
+        var closed = 0;
+        scene.LGo.OpenWebView(site.Root + "framed", new[] { "done=1" }, () => closed++);
+        var view = scene.LGo.using_webview!;
+        var starts = new List<string>();
+        view.NavigationStarting += starts.Add;
+        // the page moves on only after its frame reached "/inner?done=1"; the page's own move is told in order after it
+        scene.Until(() => starts.Contains(site.Root + "after"), 30, "the page's own navigation after its frame's");
+        Assert.Contains("/inner?done=1", site.Paths);
+        Assert.DoesNotContain(starts, u => u.Contains("done=1"));
+        Assert.Equal(0, closed);
+        Assert.False(view.IsClosed);
+        Assert.True(scene.LGo.IsWebViewShown);
+        scene.LGo.CloseWebView();
+        Assert.Equal(1, closed);
     }
 
     private static bool Exited(int pid)
@@ -167,27 +264,56 @@ public class WebViewTests
         catch (ArgumentException) { return true; }
     }
 
+    public static TheoryData<string, string, bool> RefusedAddresses()
+    {
+        var cases = new TheoryData<string, string, bool>();
+        foreach (var chromium in new[] { true, false })
+        {
+            cases.Add("file:///etc/passwd", "file", chromium);
+            cases.Add("javascript:alert(1)", "javascript", chromium);
+            cases.Add("data:text/html,<h1>hi</h1>", "data", chromium);
+            cases.Add("chrome://settings", "chrome", chromium);
+            cases.Add("/relative/path", "file", chromium); // a rooted path reads as a file address
+            cases.Add("", "not an address", chromium);
+        }
+        return cases;
+    }
+
     [Theory]
-    [InlineData("file:///etc/passwd", "file")]
-    [InlineData("javascript:alert(1)", "javascript")]
-    [InlineData("data:text/html,<h1>hi</h1>", "data")]
-    [InlineData("chrome://settings", "chrome")]
-    [InlineData("/relative/path", "file")] // a rooted path reads as a file address
-    [InlineData("", "not an address")]
-    public void Only_http_and_https_addresses_open(string url, string kind)
+    [MemberData(nameof(RefusedAddresses))]
+    public void Only_http_and_https_addresses_open(string url, string kind, bool chromium)
     {
         using var f = new WebPanelFixture();
-        var host = new ChromiumWebViewHost(f.Run.Services);
+        using var chromiumHost = new ChromiumWebViewHost(f.Run.Services);
+        IWebViewHost host = chromium ? chromiumHost : new SystemBrowserWebViewHost(f.Run.Services);
         var view = host.Open(url);
         var closed = 0;
         view.Closed += () => closed++;
         Assert.True(view.IsClosed);
-        Assert.Equal(0, host.OpenCount);
+        Assert.Equal(0, chromiumHost.OpenCount);
         f.Run.Frames(2);
         Assert.Equal(1, closed);
         Assert.Contains(Log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains($"kind '{kind}'"));
-        // the refused address itself is not written out
+        // the refused address itself is not written out, nor handed to the system browser
         if (url.Length > 0) Assert.DoesNotContain(Log.Recent, l => l.Message.Contains(url));
+        Assert.Empty(((RecordingLinkOpener)f.Run.Services.Links).Opened);
+    }
+
+    [Fact]
+    public void Where_the_window_installs_no_browser_pages_open_in_the_system_browser()
+    {
+        using var run = new Quadrelle.Platform.Headless.HeadlessRunner(new Vector2(540, 960));
+        Log.ClearRecent();
+        var view = run.Services.WebViews.Open("https://pay.example/checkout?token=1");
+        Assert.IsNotType<ChromiumWebView>(view);
+        var closed = 0;
+        view.Closed += () => closed++;
+        run.Frames(2);
+        Assert.True(view.InSystemBrowser);
+        Assert.Equal(new[] { "https://pay.example/checkout?token=1" }, ((RecordingLinkOpener)run.Services.Links).Opened);
+        view.Close();
+        view.Close();
+        Assert.Equal(1, closed);
     }
 
     [Fact]
