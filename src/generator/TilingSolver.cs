@@ -43,6 +43,20 @@ public static class TilingSolver
         return new Search(gridSize, scaleBits, pieces, workLimit).Run();
     }
 
+    /// <summary>
+    /// For each piece, the first piece of the same shape (itself when none comes before it): the pieces
+    /// that may swap places without the board looking any different.
+    /// </summary>
+    public static int[] ShapeClasses(int gridSize, IReadOnlyList<PolygonData> pieces)
+    {
+        var classes = Enumerable.Range(0, pieces.Count).ToArray();
+        var scaleBits = gridSize < 1 ? -1 : ScaleBits(gridSize, pieces);
+        if (scaleBits < 0) return classes;
+        foreach (var shape in new Search(gridSize, scaleBits, pieces, 0).Shapes)
+            foreach (var piece in shape.Pieces) classes[piece] = shape.Pieces[0];
+        return classes;
+    }
+
     /// <summary>The fewest binary places that make every number of the level whole; -1 when too many are needed.</summary>
     private static int ScaleBits(int gridSize, IReadOnlyList<PolygonData> pieces)
     {
@@ -98,6 +112,7 @@ public static class TilingSolver
         private readonly long workLimit;
         private readonly IReadOnlyList<PolygonData> pieces;
         private readonly List<Shape> shapes = new();
+        public IReadOnlyList<Shape> Shapes => shapes;
         private readonly int[] left; // pieces of each shape still to place
         private readonly bool[] covered;
         private readonly List<Placement> placed = new();

@@ -65,6 +65,9 @@ public static class ProgressSetup
         var sound = new SceneObject("SoundManager", holder).AddComponent<SoundManager>();
         sound.soundInfos = LoadSounds(services);
 
+        new SceneObject("DailyProgress", holder).AddComponent<DailyProgress>();
+        new SceneObject("EndlessProgress", holder).AddComponent<EndlessProgress>();
+
         holder.SetActive(true);
         return new Managers(holder, events, save, game, currency, sound);
     }
