@@ -63,9 +63,9 @@ public sealed class PuzzleCompletePopup : Popup
         var coins = new SceneObject("coins", card);
         coins.Rect.AnchoredPosition = new Vector2(0, -210);
         coins.Rect.SizeDelta = new Vector2(300, 100);
-        Widgets.Icon(coins, "coin", IconKind.Coin, 84f).At(-60, 0, 84, 84);
+        Widgets.Icon(coins, "coin", IconKind.Coin, 84f).At(-70, 0, 84, 84);
         popup.coinAmountText = Widgets.Label(coins, "coin_amount", "+10", Look.Title, bold: true, alignment: TextAnchor.MiddleLeft, width: 200)
-            .At(80, 0, 200, Look.Title * 1.4f);
+            .At(90, 0, 200, Look.Title * 1.4f);
         popup.coinRow = coins;
 
         var y = PopupFrame.ButtonsY(h);

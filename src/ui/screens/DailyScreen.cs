@@ -37,12 +37,7 @@ public sealed class DailyScreen : ferrix.Screen
                 : string.Format(CultureInfo.InvariantCulture, "{0} pieces · {1}", code.Pieces, daily.IsSolved(today) ? "solved" : "not solved yet");
         if (streakText != null)
             streakText.Text = string.Format(CultureInfo.InvariantCulture, "Streak {0} · best {1}", daily.StreakNow, daily.BestStreak);
-        if (playButton != null)
-        {
-            playButton.Interactable = playable;
-            if (playButton.SceneObject.FindChild("label")?.GetComponent<TextLabel>() is { } label)
-                label.Text = playable && daily.IsSolved(today) ? "Play again" : "Play";
-        }
+        if (playButton != null) playButton.Interactable = playable;
         shownDates = daily.CalendarDates();
         for (var i = 0; i < dayCells.Count; i++)
         {
@@ -108,7 +103,7 @@ public sealed class DailyScreen : ferrix.Screen
             var button = Widgets.MakeButton(o, image).At(x, y, Cell, Cell);
             Widgets.Label(o, "day", "", Look.Title, bold: true, width: Cell).At(0, 14, Cell, Look.Title * 1.3f);
             Widgets.Label(o, "month", "", 26, Look.TextSecondary, width: Cell).At(0, -38, Cell, 36);
-            Widgets.Icon(o, "check", IconKind.Check, 34, Look.DarkText).At(Cell * 0.5f - 24, Cell * 0.5f - 24, 34, 34);
+            Widgets.Icon(o, "check", IconKind.Check, 26, Look.DarkText).At(Cell * 0.5f - 16, -Cell * 0.5f + 16, 26, 26);
             var index = i;
             button.Clicked += () => screen.OnDayClicked(index);
             screen.dayCells.Add(button);

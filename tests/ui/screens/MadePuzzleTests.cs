@@ -112,13 +112,18 @@ public class MadePuzzleTests
     }
 
     [Fact]
-    public void A_daily_left_half_done_comes_back_with_its_board_and_hint()
+    public void A_daily_left_half_done_comes_back_with_its_board_and_hint_and_undo_works_on_it()
     {
         var s = Scene();
         try
         {
             PlayTodayFromHome(s);
             s.Board.PlaceSolved(0);
+            // undo works on a made puzzle as on any level
+            s.Board.PlaceSolved(1);
+            s.Run.PressKey(Key.Z, KeyModifiers.Control);
+            s.Settle();
+            Assert.True(s.Board.InTray(1));
             s.Board.ClickHint();
             var hinted = s.Game.ActiveLevelSaveData!.hintsDisplayed.Single();
             s = s.Relaunch();
@@ -213,7 +218,12 @@ public class MadePuzzleTests
         {
             Log.EchoToConsole = false;
             using var board = new BoardFixture(new HeadlessRunner(), stage => GameScene.LaunchPuzzle(stage, code), realPopups: true);
+            // the first frame asks for the puzzle and does not wait for it: the spinner shows over its screen
+            Assert.True(MadePuzzlePlayer.Instance!.IsWaiting);
+            Assert.True(board.Scene.Canvas.SceneObject.FindChild("making_puzzle")!.ActiveSelf);
+            Assert.Null(board.Game.ActiveLevelData);
             WaitForPuzzle(board.Runner);
+            Assert.False(board.Scene.Canvas.SceneObject.FindChild("making_puzzle")!.ActiveSelf);
             Assert.Equal(ScreenIds.Game, board.Scene.Screens.CurrentScreenId);
             Assert.Equal(expected, board.Game.ActiveLevelData!.LevelFileText);
             Assert.Equal(new[] { ScreenIds.Main, code.Kind == PuzzleKind.Daily ? ScreenIds.Daily : ScreenIds.Endless }, board.Scene.Screens.backStack);
