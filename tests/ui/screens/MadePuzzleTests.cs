@@ -94,6 +94,11 @@ public class MadePuzzleTests
             SolveAndSettle(s);
             Assert.Equal(coins + 10, s.Currency.GetAmount(CurrencyManager.Coins));
             Assert.Equal("Solved before: no coins this time", PopupText(s, "record"));
+            // the daily's other way on: endless, with home under it
+            s.Tap("button_right");
+            s.Settle();
+            Assert.Equal(ScreenIds.Endless, s.Screens.CurrentScreenId);
+            Assert.Equal(new[] { ScreenIds.Main }, s.Screens.backStack);
 
             // and set back a week and then to the day itself: still paid once
             foreach (var now in new[] { Christmas.AddDays(-7), Christmas })
@@ -279,6 +284,32 @@ public class MadePuzzleTests
             bought++;
         }
         Assert.Equal(hints, bought);
+    }
+
+    [Fact]
+    public void The_streak_counts_days_in_a_row_up_to_today_and_the_best_one_stays()
+    {
+        using var s = new ProgressScene();
+        var daily = DailyProgress.Instance!;
+        var now = new DateTime(2026, 12, 20, 8, 0, 0);
+        daily.localNow = () => now;
+        foreach (var day in new[] { 20, 21, 22 })
+        {
+            now = new DateTime(2026, 12, day, 8, 0, 0);
+            Assert.True(daily.MarkSolved(new DateOnly(2026, 12, day)));
+        }
+        Assert.Equal((3, 3, 3), (daily.CurrentStreak, daily.BestStreak, daily.StreakNow));
+        // a day missed ends it; the best stays
+        now = new DateTime(2026, 12, 24, 8, 0, 0);
+        Assert.Equal(0, daily.StreakNow);
+        Assert.True(daily.MarkSolved(new DateOnly(2026, 12, 24)));
+        Assert.Equal((1, 3), (daily.CurrentStreak, daily.BestStreak));
+        // yesterday's solve still counts while today is to do; filling the gap from the calendar joins the runs
+        now = new DateTime(2026, 12, 25, 8, 0, 0);
+        Assert.Equal(1, daily.StreakNow);
+        Assert.True(daily.MarkSolved(new DateOnly(2026, 12, 23)));
+        Assert.Equal((5, 5), (daily.CurrentStreak, daily.BestStreak));
+        Assert.Equal(GameContent.StartingCoins + 5 * daily.coinsPerDate, s.Currency.GetAmount(CurrencyManager.Coins));
     }
 
     [Fact]
