@@ -35,6 +35,19 @@ public static class Program
                 scratch = launch.Stages;
                 build = stage => GameScene.Launch(stage, launch);
                 break;
+            case "--puzzle":
+                PuzzleCode code = default;
+                string? malformed = null;
+                if (rest.Count != 2 || !PuzzleCode.TryParse(rest[1], out code, out malformed))
+                {
+                    var what = rest.Count < 2 ? "--puzzle needs a puzzle code" : rest.Count > 2 ? "--puzzle takes one code" : malformed;
+                    Console.Error.WriteLine($"Quadrelle: {what}; a code is {PuzzleCode.Forms}");
+                    return 2;
+                }
+                // a puzzle opened by its code plays in a folder of its own, as a level opened by name does
+                scratch = true;
+                build = stage => GameScene.LaunchPuzzle(stage, code);
+                break;
             case "--show":
                 if (rest.Count != 2 || !ScreenIds.All.Contains(rest[1]) && !PopupIds.All.Contains(rest[1]))
                 {
@@ -48,7 +61,7 @@ public static class Program
                 build = stage => GameScene.Showing(stage, id);
                 break;
             default:
-                Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}' (known: --level PACK N [--place K] [--hint], --show ID, --screenshot FILE, --frames N, --size WxH)");
+                Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}' (known: --level PACK N [--place K] [--hint], --puzzle CODE, --show ID, --screenshot FILE, --frames N, --size WxH)");
                 return 2;
         }
 

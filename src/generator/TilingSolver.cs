@@ -86,6 +86,18 @@ public static class TilingSolver
         }
     }
 
+    /// <summary>
+    /// For each piece, the first piece of the same shape (itself when none comes before it): the pieces
+    /// that may swap places without the board looking any different.
+    /// </summary>
+    public static int[] ShapeClasses(int gridSize, IReadOnlyList<PolygonData> pieces)
+    {
+        var classes = Enumerable.Range(0, pieces.Count).ToArray();
+        foreach (var group in IdenticalPieces(gridSize, pieces))
+            foreach (var piece in group) classes[piece] = group[0];
+        return classes;
+    }
+
     /// <summary>The fewest binary places that make every number of the level whole; -1 when too many are needed.</summary>
     private static int ScaleBits(int gridSize, IReadOnlyList<PolygonData> pieces)
     {
@@ -133,6 +145,7 @@ public static class TilingSolver
         private readonly long workLimit;
         private readonly IReadOnlyList<PolygonData> pieces;
         private readonly List<Shape> shapes = new();
+        public IReadOnlyList<Shape> Shapes => shapes;
         private readonly int[] left; // pieces of each shape still to place
         private readonly bool[] covered;
         private readonly List<Placement> placed = new();

@@ -32,6 +32,14 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     public int NumLevelsCompleted { get; private set; }
     public int NumLevelsTillAd { get; private set; }
 
+    /// <summary>The made puzzle being played (a daily or an endless one); null while a pack's level is.</summary>
+    public MadePuzzle? ActiveMadePuzzle { get; private set; }
+    /// <summary>The header's title for a made puzzle; null for a pack's level.</summary>
+    public string? ActiveTitle { get; private set; }
+    [NotCopied] private Action? madePuzzleCompleted;
+    // which pieces share a shape, for the made puzzle's hints
+    [NotCopied] private int[]? activeShapes;
+
     public List<BundleInfo> BundleInfos => bundleInfos;
     public int HintCoinCost => hintCoinCost;
     public bool IsActiveDataAvailable => ActivePackInfo != null && ActiveLevelData != null && ActiveLevelSaveData != null;
@@ -58,12 +66,36 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
 
     public void StartLevel(PackInfo packInfo, LevelData levelData)
     {
+        ActiveMadePuzzle = null;
+        ActiveTitle = null;
+        madePuzzleCompleted = null;
+        activeShapes = null;
         ActivePackInfo = packInfo;
         ActiveLevelData = levelData;
         ActiveLevelSaveData = GetLevelSaveData(levelData);
         GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, Array.Empty<object>());
         ScreenManager.Instance?.Show(ScreenIds.Game);
         NumLevelsTillAd--;
+    }
+
+    /// <summary>
+    /// Starts a made puzzle on the board with the board record its mode keeps. It has no pack: no star,
+    /// no pack progress; on completion <paramref name="completed"/> runs in place of the pack's rewards
+    /// and popup.
+    /// </summary>
+    public void StartMadePuzzle(MadePuzzle puzzle, LevelData levelData, LevelSaveData record, string title, Action completed)
+    {
+        ActiveMadePuzzle = puzzle;
+        ActiveTitle = title;
+        madePuzzleCompleted = completed;
+        activeShapes = TilingSolver.ShapeClasses(levelData.GridSize, levelData.PolygonDatas);
+        DropUnknownPieces(levelData, record);
+        // a pack of its own with no levels, so there is no next level to step into
+        ActivePackInfo = new PackInfo { packId = levelData.PackId, packName = title };
+        ActiveLevelData = levelData;
+        ActiveLevelSaveData = record;
+        GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, Array.Empty<object>());
+        ScreenManager.Instance?.Show(ScreenIds.Game);
     }
 
     public void NextLevel()
@@ -125,8 +157,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         for (var i = 0; i < polygons.Count; i++)
         {
             if (record.hintsDisplayed.Contains(i)) continue;
-            if (record.placedPositions.TryGetValue(i, out var at)
-                && Vector2.DistanceSquared(at, polygons[i].gridBounds.Min) < 1e-10f) continue;
+            if (LiesInSolvedPlace(record, polygons, i)) continue;
             candidates.Add(i);
         }
         if (candidates.Count == 0) return false;
@@ -140,8 +171,26 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         return true;
     }
 
+    // On a made puzzle a piece of the same shape fills a place as well as the piece itself would.
+    private bool LiesInSolvedPlace(LevelSaveData record, List<PolygonData> polygons, int i)
+    {
+        var place = polygons[i].gridBounds.Min;
+        if (activeShapes == null || activeShapes.Length != polygons.Count)
+            return record.placedPositions.TryGetValue(i, out var at) && Vector2.DistanceSquared(at, place) < 1e-10f;
+        foreach (var (j, at) in record.placedPositions)
+            if ((uint)j < (uint)activeShapes.Length && activeShapes[j] == activeShapes[i] && Vector2.DistanceSquared(at, place) < 1e-10f) return true;
+        return false;
+    }
+
     private void ActiveLevelCompleted()
     {
+        if (ActiveMadePuzzle != null)
+        {
+            SoundManager.Instance?.Play("level-completed");
+            madePuzzleCompleted?.Invoke();
+            GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, Array.Empty<object>());
+            return;
+        }
         var level = ActiveLevelData!;
         var pack = ActivePackInfo!;
         var last = packLastCompletedLevel.TryGetValue(level.PackId, out var l) ? l : -1;

@@ -55,6 +55,27 @@ public class LaunchTests
     [InlineData("--show main game", "--show takes one id")]
     public void An_unknown_or_missing_id_is_refused_with_the_ids_there_are(string line, string problem)
     {
+        var error = Refused(line);
+        Assert.Contains(problem, error);
+        Assert.Contains("screen ids: main, bundles, pack_levels, game", error);
+    }
+
+    [Theory]
+    [InlineData("--puzzle D-2019-12-31", "daily puzzles run from 2020-01-01 to 2100-12-31")]
+    [InlineData("--puzzle E17-4K7Q", "an endless puzzle has 4 to 16 pieces")]
+    [InlineData("--puzzle E8-4K7", "is not a puzzle code")]
+    [InlineData("--puzzle", "--puzzle needs a puzzle code")]
+    [InlineData("--puzzle E8-4K7Q E8-4K7Q", "--puzzle takes one code")]
+    public void A_malformed_puzzle_code_is_refused_with_the_forms_a_code_takes(string line, string problem)
+    {
+        var error = Refused(line);
+        Assert.Contains(problem, error);
+        Assert.Contains(PuzzleCode.Forms, error);
+    }
+
+    /// <summary>What the game says on stderr for a command line it refuses with exit code 2.</summary>
+    private static string Refused(string line)
+    {
         var error = new StringWriter();
         var before = Console.Error;
         Console.SetError(error);
@@ -62,7 +83,6 @@ public class LaunchTests
         try { code = Program.Main(line.Split(' ')); }
         finally { Console.SetError(before); }
         Assert.Equal(2, code);
-        Assert.Contains(problem, error.ToString());
-        Assert.Contains("screen ids: main, bundles, pack_levels, game", error.ToString());
+        return error.ToString();
     }
 }

@@ -55,7 +55,7 @@ public class ScramblerTests
 public class SaveFileTests
 {
     [Fact]
-    public void The_file_holds_the_three_sections_in_creation_order_scrambled()
+    public void The_file_holds_every_section_in_creation_order_scrambled()
     {
         using var s = new ProgressScene();
         s.Save.Save();
@@ -65,7 +65,9 @@ public class SaveFileTests
         Assert.Equal(
             "{\"game\":{\"unlocked_packs\":[],\"last_completed\":[],\"level_save_datas\":[],\"num_levels_till_ad\":0,\"num_levels_completed\":0}," +
             "\"currency_manager\":{\"amounts\":{\"coins\":150,\"stars\":0}}," +
-            "\"sound_manager\":{\"is_music_on\":true,\"is_sound_effects_on\":true}}", text);
+            "\"sound_manager\":{\"is_music_on\":true,\"is_sound_effects_on\":true}," +
+            "\"daily\":{\"solved\":[],\"current_streak\":0,\"best_streak\":0}," +
+            "\"endless\":{\"solved\":{},\"current\":{}}}", text);
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(s.SavePath)!, "*.tmp"));
     }
 

@@ -9,9 +9,11 @@ public static class PopupIds
     public const string NotEnoughStars = "not_enough_stars";
     public const string Settings = "settings";
     public const string RewardGranted = "reward_granted";
+    /// <summary>A made puzzle (daily or endless) solved.</summary>
+    public const string PuzzleComplete = "puzzle_complete";
     /// <summary>The coin shop: six coin packages.</summary>
     public const string Shop = "shop";
 
     /// <summary>Every popup id, in the order the popups are registered.</summary>
-    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop };
+    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop, PuzzleComplete };
 }

@@ -100,6 +100,8 @@ public sealed class PopupLayer
                 return null;
             case PopupIds.RewardGranted:
                 return RewardAdGrantedPopup.InData(TestReward);
+            case PopupIds.PuzzleComplete:
+                return PuzzleCompletePopup.Data("Daily · Friday 25 December", "Streak 3 · best 5", 10, ("home", "Home"), ("endless", "Endless"));
             default:
                 return null;
         }

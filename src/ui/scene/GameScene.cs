@@ -46,11 +46,15 @@ public sealed partial class GameScene
         var main = ScreenLayouts.BuildMain(screensLayer);
         var game = GameScreenLayout.Build(screensLayer, BoardLook.Default(stage.Services.Textures));
         var listScreens = BuildListScreens(screensLayer);
+        var modeScreens = new Screen[] { DailyScreen.Build(screensLayer), EndlessScreen.Build(screensLayer) };
+        MadePuzzleLayouts.AddHomeButtons(main.SceneObject);
+        MadePuzzleLayouts.AddCodeTag(game.SceneObject);
 
         var header = ScreenLayouts.BuildHeader(canvas.SceneObject);
         var popupLayer = Layer(canvas.SceneObject, "popups");
         // a popup's backdrop dims the whole window, margins too
         popupLayer.AddComponent<FillWindow>();
+        var making = MadePuzzleLayouts.BuildWaiting(canvas.SceneObject);
         var lgo = Layer(canvas.SceneObject, "LGo");
         var toasts = new SceneObject("toasts", canvas.SceneObject);
         // just under the header: the header's counters are controls too (the coin counter opens the shop)
@@ -63,6 +67,8 @@ public sealed partial class GameScene
         screens.screens.Add(main);
         screens.screens.AddRange(listScreens);
         screens.screens.Add(game);
+        screens.screens.AddRange(modeScreens);
+        new SceneObject("MadePuzzlePlayer", root).AddComponent<MadePuzzlePlayer>().waiting = making;
         var popupManager = new SceneObject("PopupManager", root).AddComponent<PopupManager>();
         BuildPopups(popupLayer, popupManager, header.Coins);
 
@@ -102,6 +108,7 @@ public sealed partial class GameScene
         var marker = coins.SceneObject.Parent?.FindChild("icon")?.Rect ?? coins.Rect;
         var built = ferrix.PopupLayer.Build(layer, manager, marker);
         ShopLayout.Build(layer, manager, built.NotEnoughCoinsPopup);
+        manager.Register(PopupIds.PuzzleComplete, PuzzleCompletePopup.Build(layer));
         built.NotEnoughCoinsPopup.animContainer?.SceneObject.FindChild("button_buy")?.AddComponent<PayCenterWarmUp>();
         built.CoinLayer.SetAsLastSibling();
     }

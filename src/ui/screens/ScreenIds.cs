@@ -7,7 +7,11 @@ public static class ScreenIds
     public const string Bundles = "bundles";
     public const string PackLevels = "pack_levels";
     public const string Game = "game";
+    /// <summary>The daily puzzle: today's and a calendar of the last days.</summary>
+    public const string Daily = "daily";
+    /// <summary>Endless puzzles: the choice of a size.</summary>
+    public const string Endless = "endless";
 
     /// <summary>Every screen id, in the order the screen manager holds the screens.</summary>
-    public static readonly IReadOnlyList<string> All = new[] { Main, Bundles, PackLevels, Game };
+    public static readonly IReadOnlyList<string> All = new[] { Main, Bundles, PackLevels, Game, Daily, Endless };
 }

@@ -77,6 +77,8 @@ public sealed class TopBar : UIElementBehaviour
         ScreenIds.Main => "",
         ScreenIds.Bundles => "BUNDLES",
         ScreenIds.PackLevels => selectedBundleInfo?.bundleName ?? "",
+        ScreenIds.Daily => "DAILY",
+        ScreenIds.Endless => "ENDLESS",
         _ => null,
     };
 
@@ -84,7 +86,7 @@ public sealed class TopBar : UIElementBehaviour
     {
         var level = GameManager.Instance?.ActiveLevelData;
         if (level == null || headerText == null) return;
-        var text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level.LevelIndex + 1);
+        var text = GameManager.Instance?.ActiveTitle ?? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level.LevelIndex + 1);
         if (ScreenManager.Instance?.CurrentScreenId != ScreenIds.Game) UIAnimation.SwapText(headerText, text, TextSwapSeconds);
         else
         {

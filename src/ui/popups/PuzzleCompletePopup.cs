@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Numerics;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+
+namespace ferrix;
+
+/// <summary>
+/// The end of a made puzzle: which puzzle it was, a line on the player's record (the streak, or how
+/// many of this size are solved), the coins a first daily solve paid, and two ways on. The back key
+/// does not close it: the game waits for one of its actions.
+/// </summary>
+public sealed class PuzzleCompletePopup : Popup
+{
+    public TextLabel? subtitleText;
+    public TextLabel? recordText;
+    public SceneObject? coinRow;
+    public TextLabel? coinAmountText;
+    public Button? leftButton;
+    public Button? rightButton;
+    [NotCopied] private string leftAction = "", rightAction = "";
+
+    /// <summary>The popup's input: the puzzle's name, the record line, coins paid (0 for none), and the two buttons' action and text.</summary>
+    public static object[] Data(string subtitle, string record, int coins, (string Action, string Text) left, (string Action, string Text) right) =>
+        new object[] { subtitle, record, coins, left.Action, left.Text, right.Action, right.Text };
+
+    public override void OnShowing(object[]? inData)
+    {
+        base.OnShowing(inData);
+        if (inData is not { Length: 7 } d || d[0] is not string subtitle || d[1] is not string record || d[2] is not int coins
+            || d[3] is not string la || d[4] is not string lt || d[5] is not string ra || d[6] is not string rt)
+        {
+            Log.Error("[PuzzleCompletePopup] OnShowing | Expected the puzzle's name, a record line, coins and two buttons");
+            return;
+        }
+        if (subtitleText != null) subtitleText.Text = subtitle;
+        if (recordText != null) recordText.Text = record;
+        coinRow?.SetActive(coins > 0);
+        if (coinAmountText != null) coinAmountText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
+        (leftAction, rightAction) = (la, ra);
+        SetLabel(leftButton, lt);
+        SetLabel(rightButton, rt);
+    }
+
+    private static void SetLabel(Button? button, string text)
+    {
+        if (button?.SceneObject.FindChild("label")?.GetComponent<TextLabel>() is { } label) label.Text = text;
+    }
+
+    public static PuzzleCompletePopup Build(SceneObject layer)
+    {
+        const float h = 980f;
+        var (popup, card) = PopupFrame.Build<PuzzleCompletePopup>(layer, "popup_puzzle_complete", h, "Puzzle solved!");
+        popup.canAndroidBackClosePopup = false;
+        popup.subtitleText = Widgets.Label(card, "subtitle", "", Look.Body, Look.TextSecondary, width: Look.CardWidth - 2 * Look.Margin)
+            .At(0, 250, Look.CardWidth - 2 * Look.Margin, Look.Body * 1.4f);
+        var disc = Widgets.Panel(card, "check_disc", new Vector2(200, 200), Look.Success, 100);
+        disc.At(0, 70, 200, 200);
+        Widgets.Icon(disc.SceneObject, "check", IconKind.Check, 120, Look.DarkText);
+        popup.recordText = Widgets.Label(card, "record", "", Look.Body, Look.Text, bold: true, width: Look.CardWidth - 2 * Look.Margin)
+            .At(0, -100, Look.CardWidth - 2 * Look.Margin, Look.Body * 1.4f);
+
+        var coins = new SceneObject("coins", card);
+        coins.Rect.AnchoredPosition = new Vector2(0, -210);
+        coins.Rect.SizeDelta = new Vector2(300, 100);
+        Widgets.Icon(coins, "coin", IconKind.Coin, 84f).At(-70, 0, 84, 84);
+        popup.coinAmountText = Widgets.Label(coins, "coin_amount", "+10", Look.Title, bold: true, alignment: TextAnchor.MiddleLeft, width: 200)
+            .At(90, 0, 200, Look.Title * 1.4f);
+        popup.coinRow = coins;
+
+        var y = PopupFrame.ButtonsY(h);
+        var pill = new Vector2(380, 128);
+        var left = Widgets.Pill(card, "button_left", "Home", pill, PillStyle.Secondary);
+        left.At(-210, y, pill.X, pill.Y);
+        left.Clicked += () => popup.HideWithAction(popup.leftAction);
+        var right = Widgets.Pill(card, "button_right", "Next", pill, PillStyle.Primary);
+        right.At(210, y, pill.X, pill.Y);
+        right.Clicked += () => popup.HideWithAction(popup.rightAction);
+        popup.leftButton = left;
+        popup.rightButton = right;
+        return popup;
+    }
+}

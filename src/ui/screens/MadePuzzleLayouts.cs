@@ -1,0 +1,58 @@
+using System.Numerics;
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>The made puzzles' parts on screens the game already has: home's Daily and Endless, the code under the board, the spinner while one is made.</summary>
+public static class MadePuzzleLayouts
+{
+    public static readonly Vector2 ModePill = new(308f, 128f);
+    public const float ModesY = -650f;
+
+    /// <summary>Daily and Endless side by side under Levels, each with a caption under it.</summary>
+    public static void AddHomeButtons(SceneObject home)
+    {
+        var x = (ModePill.X + Look.Gap) * 0.5f;
+        var captionY = ModesY - ModePill.Y * 0.5f - 40f;
+        var daily = Widgets.Pill(home, "daily_button", "Daily", ModePill, PillStyle.Secondary).At(-x, ModesY, ModePill.X, ModePill.Y);
+        var dailyCaption = Widgets.Label(home, "daily_caption", "", Look.Caption, Look.TextSecondary, width: ModePill.X + 40).At(-x, captionY, ModePill.X + 40, Look.Caption * 1.4f);
+        daily.SceneObject.AddComponent<DailyButton>().caption = dailyCaption;
+        daily.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Daily);
+
+        var endless = Widgets.Pill(home, "endless_button", "Endless", ModePill, PillStyle.Secondary).At(x, ModesY, ModePill.X, ModePill.Y);
+        Widgets.Label(home, "endless_caption", "4 to 16 pieces", Look.Caption, Look.TextSecondary, width: ModePill.X + 40).At(x, captionY, ModePill.X + 40, Look.Caption * 1.4f);
+        endless.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Endless);
+    }
+
+    /// <summary>The puzzle's code in the strip under the hint and reset buttons.</summary>
+    public static PuzzleCodeTag AddCodeTag(SceneObject gameScreen)
+    {
+        const float width = 360f, height = 76f;
+        var o = new SceneObject("puzzle_code", gameScreen);
+        var back = o.AddComponent<Image>();
+        back.Color = new Color(1f, 1f, 1f, 0f); // clear: the text is the control
+        Widgets.MakeButton(o, back).At(0, -Canvas.ReferenceResolution.Y * 0.5f + height * 0.5f + 4f, width, height);
+        o.AddComponent<OpacityGroup>();
+        var label = Widgets.Label(o, "code", "", Look.Caption, Look.TextSecondary, bold: true, width: width).At(0, 0, width, height);
+        var tag = o.AddComponent<PuzzleCodeTag>();
+        tag.label = label;
+        return tag;
+    }
+
+    /// <summary>A dimmed layer over everything with a spinner, taking every tap, shown while a puzzle is made.</summary>
+    public static SceneObject BuildWaiting(SceneObject canvas)
+    {
+        var o = new SceneObject("making_puzzle", canvas);
+        o.Rect.Stretch();
+        o.AddComponent<FillWindow>();
+        var dim = o.AddComponent<Image>();
+        dim.Color = Look.Backdrop;
+        var spinnerObject = new SceneObject("spinner", o);
+        spinnerObject.Rect.SizeDelta = new Vector2(160, 160);
+        spinnerObject.Rect.AnchoredPosition = new Vector2(0, 60);
+        spinnerObject.AddComponent<Spinner>();
+        Widgets.Label(o, "caption", "Making the puzzle…", Look.Body, Look.Text, width: 900).At(0, -80, 900, Look.Body * 1.4f);
+        o.SetActive(false);
+        return o;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Globalization;
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// Plays the puzzles the game makes itself: finds or makes the puzzle of a code on a worker thread
+/// (a spinner covers the screen meanwhile, and frames go on), starts it on the board with the board
+/// its mode keeps, and on completion records it and opens the puzzle-complete popup. While an endless
+/// puzzle is played the next one of its size is already being made.
+/// </summary>
+public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
+{
+    /// <summary>The overlay with its spinner, shown while the puzzle asked for is being made.</summary>
+    public SceneObject? waiting;
+    /// <summary>Draws endless seeds; tests set a seeded one.</summary>
+    [NotCopied] public Random random = Random.Shared;
+
+    /// <summary>Puzzles made this run, by code; a few are kept, since each takes a moment to make.</summary>
+    [NotCopied] private readonly Dictionary<PuzzleCode, MadePuzzle> made = new();
+    [NotCopied] private readonly HashSet<PuzzleCode> making = new();
+    [NotCopied] private readonly Dictionary<int, PuzzleCode> nextBySize = new();
+    [NotCopied] private PuzzleCode? waitingFor;
+    [NotCopied] private Action<string, string>? onSwitch;
+
+    private const int KeptPuzzles = 40;
+
+    /// <summary>True while the puzzle asked for is still being made.</summary>
+    public bool IsWaiting => waitingFor != null;
+
+    /// <summary>Workers still making puzzles.</summary>
+    public int Making => making.Count;
+
+    /// <summary>Puzzles made and kept this run.</summary>
+    public int MadeCount => made.Count;
+
+    public override void OnStart()
+    {
+        onSwitch = (_, _) => StopWaiting();
+        if (ScreenManager.Instance is { } screens) screens.OnSwitchingScreens += onSwitch;
+    }
+
+    public override void OnDestroyed()
+    {
+        if (onSwitch != null && ScreenManager.Exists()) ScreenManager.Instance!.OnSwitchingScreens -= onSwitch;
+    }
+
+    public override void OnFrame()
+    {
+        // the spinner turns, and the worker is looked at, only while frames run
+        if (waitingFor != null || making.Count > 0) Stage.RequestFrame();
+    }
+
+    /// <summary>Today's daily puzzle; false when the clock is set outside the years of daily puzzles.</summary>
+    public bool PlayToday() => DailyProgress.Instance is { } daily && PlayDaily(daily.Today);
+
+    public bool PlayDaily(DateOnly date)
+    {
+        if (!PuzzleCode.TryDaily(date, out var code)) return false;
+        Play(code);
+        return true;
+    }
+
+    /// <summary>The endless puzzle in play for a size, or a new one.</summary>
+    public void PlayEndless(int pieces)
+    {
+        if (EndlessProgress.Instance is not { } endless) return;
+        Play(endless.CurrentFor(pieces, random));
+    }
+
+    /// <summary>Starts the puzzle of the code at once when it is made, else once it is (a spinner shows meanwhile).</summary>
+    public void Play(PuzzleCode code)
+    {
+        if (made.TryGetValue(code, out var puzzle))
+        {
+            StopWaiting();
+            Start(puzzle);
+            return;
+        }
+        waitingFor = code;
+        waiting?.SetActive(true);
+        Make(code);
+    }
+
+    /// <summary>Makes a puzzle ahead of need.</summary>
+    public void Prepare(PuzzleCode code)
+    {
+        if (!made.ContainsKey(code)) Make(code);
+    }
+
+    private void Make(PuzzleCode code)
+    {
+        if (!making.Add(code)) return;
+        var worker = new PuzzleMakerWorker(code);
+        var stage = Stage;
+        // a resting window wakes for the finished puzzle
+        worker.OnStopped = stage.Wake;
+        WorkerBehaviour.StartWorker(worker, w => Finished((PuzzleMakerWorker)w));
+    }
+
+    private void Finished(PuzzleMakerWorker worker)
+    {
+        making.Remove(worker.Code);
+        var puzzle = worker.Result;
+        if (puzzle != null)
+        {
+            if (made.Count >= KeptPuzzles) made.Remove(made.Keys.First());
+            made[worker.Code] = puzzle;
+        }
+        else Log.Error($"[MadePuzzlePlayer] The puzzle {worker.Code} could not be made{(worker.error != null ? ": " + worker.error : "")}");
+        if (waitingFor != worker.Code) return;
+        StopWaiting();
+        if (puzzle != null) Start(puzzle);
+        else Stage.Services.Toasts.Show($"The puzzle {worker.Code} could not be made");
+    }
+
+    private void StopWaiting()
+    {
+        waitingFor = null;
+        waiting?.SetActive(false);
+    }
+
+    private void Start(MadePuzzle puzzle)
+    {
+        var game = GameManager.Instance;
+        if (game == null) return;
+        var code = puzzle.Code;
+        var level = puzzle.CreateLevelData();
+        if (code.Kind == PuzzleKind.Daily)
+        {
+            if (DailyProgress.Instance is not { } daily) return;
+            game.StartMadePuzzle(puzzle, level, daily.BoardFor(code, level), "DAILY · " + code.Date.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant(), () => DailySolved(code));
+        }
+        else
+        {
+            if (EndlessProgress.Instance is not { } endless) return;
+            game.StartMadePuzzle(puzzle, level, endless.BoardFor(code, level),
+                string.Format(CultureInfo.InvariantCulture, "ENDLESS · {0}", code.Pieces), () => EndlessSolved(code));
+            // the next one of this size is made while this one is played
+            if (!nextBySize.TryGetValue(code.Pieces, out var next) || next == code)
+            {
+                next = PuzzleCode.NewEndless(code.Pieces, random);
+                nextBySize[code.Pieces] = next;
+            }
+            Prepare(next);
+        }
+    }
+
+    private void DailySolved(PuzzleCode code)
+    {
+        var daily = DailyProgress.Instance!;
+        var paid = daily.MarkSolved(code.Date);
+        var line = paid
+            ? string.Format(CultureInfo.InvariantCulture, "Streak {0} · best {1}", daily.StreakNow, daily.BestStreak)
+            : "Solved before: no coins this time";
+        PopupManager.Instance?.Show(PopupIds.PuzzleComplete, PuzzleCompletePopup.Data(
+            "Daily · " + LongDate(code.Date), line, paid ? daily.coinsPerDate : 0,
+            ("home", "Home"), ("endless", "Endless")), OnPopupClosed);
+    }
+
+    private void EndlessSolved(PuzzleCode code)
+    {
+        var endless = EndlessProgress.Instance!;
+        var next = nextBySize.TryGetValue(code.Pieces, out var n) && n != code ? n : PuzzleCode.NewEndless(code.Pieces, random);
+        nextBySize[code.Pieces] = next;
+        endless.MarkSolved(code, next);
+        var solved = endless.Solved(code.Pieces);
+        PopupManager.Instance?.Show(PopupIds.PuzzleComplete, PuzzleCompletePopup.Data(
+            string.Format(CultureInfo.InvariantCulture, "Endless · {0} pieces", code.Pieces),
+            string.Format(CultureInfo.InvariantCulture, solved == 1 ? "{0} puzzle of this size solved" : "{0} puzzles of this size solved", solved), 0,
+            ("home", "Home"), ("next:" + code.Pieces.ToString(CultureInfo.InvariantCulture), "Next")), OnPopupClosed);
+    }
+
+    private void OnPopupClosed(bool cancelled, object[]? data)
+    {
+        if (data == null || data.Length == 0 || data[0] is not string action) return;
+        var screens = ScreenManager.Instance;
+        if (action == "home") screens?.Home();
+        else if (action == "endless") Open(ScreenIds.Endless);
+        else if (action.StartsWith("next:", StringComparison.Ordinal)
+                 && int.TryParse(action.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var pieces)) PlayEndless(pieces);
+    }
+
+    /// <summary>Shows a mode's screen with only home under it, as if the player came from home.</summary>
+    public static void Open(string screenId, bool immediate = false)
+    {
+        if (ScreenManager.Instance is not { } screens) return;
+        if (screens.CurrentScreenId != screenId) screens.Show(screenId, false, immediate);
+        screens.backStack.Clear();
+        if (screenId != screens.HomeScreenId) screens.backStack.Add(screens.HomeScreenId);
+    }
+
+    /// <summary>"Fri 25 Dec".</summary>
+    public static string ShortDate(DateOnly date) => date.ToString("ddd d MMM", CultureInfo.InvariantCulture);
+
+    /// <summary>"Friday 25 December".</summary>
+    public static string LongDate(DateOnly date) => date.ToString("dddd d MMMM", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,342 @@
+using System.Diagnostics;
+using System.Numerics;
+using ferrix;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+using Quadrelle.Platform.Headless;
+using Quadrelle.Tests.Board;
+using Quadrelle.Tests.Progress;
+using Xunit;
+
+namespace Quadrelle.Tests.UI.Screens;
+
+/// <summary>The daily and endless puzzles as a player meets them: from home, on the board, in the save.</summary>
+public class MadePuzzleTests
+{
+    private static readonly DateTime Christmas = new(2026, 12, 25, 10, 0, 0, DateTimeKind.Local);
+
+    private static SceneFixture Scene(string? folder = null, DateTime? now = null)
+    {
+        var s = new SceneFixture(folder: folder);
+        SetClock(now ?? Christmas);
+        return s;
+    }
+
+    private static void SetClock(DateTime now) => DailyProgress.Instance!.localNow = () => now;
+
+    /// <summary>Runs frames until the puzzle asked for is on the board; the worker's thread is the only thing waited on.</summary>
+    private static void WaitForPuzzle(HeadlessRunner run)
+    {
+        var clock = Stopwatch.StartNew();
+        while (MadePuzzlePlayer.Instance!.IsWaiting)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the puzzle was not made");
+            run.Frames();
+            Thread.Yield();
+        }
+        // the board swipes in
+        run.Seconds(1f);
+    }
+
+    private static void SolveAndSettle(SceneFixture s)
+    {
+        s.SolveByDragging();
+        s.Settle(1.5f);
+    }
+
+    private static string PopupText(SceneFixture s, string name) => s.Find("popup_puzzle_complete").FindChild("card/" + name)!.GetComponent<TextLabel>()!.Text;
+
+    private static void PlayTodayFromHome(SceneFixture s)
+    {
+        s.Tap("daily_button");
+        s.Settle();
+        Assert.Equal(ScreenIds.Daily, s.Screens.CurrentScreenId);
+        s.Tap("daily_play_button");
+        WaitForPuzzle(s.Run);
+        s.Settle();
+    }
+
+    [Fact]
+    public void A_daily_solved_once_pays_once_across_relaunches_and_clock_changes()
+    {
+        var s = Scene();
+        try
+        {
+            s.Find("daily_button").GetComponent<DailyButton>()!.Refresh();
+            Assert.Equal("Fri 25 Dec · to solve", s.Find("daily_caption").GetComponent<TextLabel>()!.Text);
+            var coins = s.Currency.GetAmount(CurrencyManager.Coins);
+            PlayTodayFromHome(s);
+            Assert.Equal(ScreenIds.Game, s.Screens.CurrentScreenId);
+            Assert.Equal("D-2026-12-25", s.Game.ActiveMadePuzzle!.Code.ToString());
+            Assert.Equal("DAILY · 25 DEC", s.TopBar.headerText!.Text);
+            SolveAndSettle(s);
+
+            Assert.Contains(s.Popups.GetPopupById(PopupIds.PuzzleComplete)!, s.Popups.activePopups);
+            Assert.Equal(coins + 10, s.Currency.GetAmount(CurrencyManager.Coins));
+            Assert.Equal("Streak 1 · best 1", PopupText(s, "record"));
+            s.Tap("button_left"); // Home
+            s.Settle();
+            Assert.Equal(ScreenIds.Main, s.Screens.CurrentScreenId);
+            Assert.Equal("Fri 25 Dec · solved", s.Find("daily_caption").GetComponent<TextLabel>()!.Text);
+
+            // the clock a day on: the 25th is in the calendar, solved, and solving it again pays nothing
+            s = s.Relaunch();
+            SetClock(Christmas.AddDays(1));
+            s.Tap("daily_button");
+            s.Settle();
+            var daily = (DailyScreen)s.Screen(ScreenIds.Daily);
+            var cell = daily.ShownDates.ToList().IndexOf(new DateOnly(2026, 12, 25));
+            Assert.Equal(DailyProgress.CalendarDays - 2, cell);
+            Assert.True(s.Find("day_" + cell).FindChild("check")!.ActiveSelf);
+            s.Tap("day_" + cell);
+            WaitForPuzzle(s.Run);
+            Assert.Equal("D-2026-12-25", s.Game.ActiveMadePuzzle!.Code.ToString());
+            SolveAndSettle(s);
+            Assert.Equal(coins + 10, s.Currency.GetAmount(CurrencyManager.Coins));
+            Assert.Equal("Solved before: no coins this time", PopupText(s, "record"));
+            // the daily's other way on: endless, with home under it
+            s.Tap("button_right");
+            s.Settle();
+            Assert.Equal(ScreenIds.Endless, s.Screens.CurrentScreenId);
+            Assert.Equal(new[] { ScreenIds.Main }, s.Screens.backStack);
+
+            // and set back a week and then to the day itself: still paid once
+            foreach (var now in new[] { Christmas.AddDays(-7), Christmas })
+            {
+                s = s.Relaunch();
+                SetClock(now);
+                Assert.True(MadePuzzlePlayer.Instance!.PlayDaily(new DateOnly(2026, 12, 25)));
+                WaitForPuzzle(s.Run);
+                SolveAndSettle(s);
+                Assert.Equal(coins + 10, s.Currency.GetAmount(CurrencyManager.Coins));
+            }
+            Assert.Equal(new[] { new DateOnly(2026, 12, 25) }, DailyProgress.Instance!.solvedDates);
+            SceneFixture.AssertNoErrors();
+        }
+        finally { s.Dispose(); }
+    }
+
+    [Fact]
+    public void A_daily_left_half_done_comes_back_with_its_board_and_hint_and_undo_works_on_it()
+    {
+        var s = Scene();
+        try
+        {
+            PlayTodayFromHome(s);
+            s.Board.PlaceSolved(0);
+            // undo works on a made puzzle as on any level
+            s.Board.PlaceSolved(1);
+            s.Run.PressKey(Key.Z, KeyModifiers.Control);
+            s.Settle();
+            Assert.True(s.Board.InTray(1));
+            s.Board.ClickHint();
+            var hinted = s.Game.ActiveLevelSaveData!.hintsDisplayed.Single();
+            s = s.Relaunch();
+            SetClock(Christmas);
+            PlayTodayFromHome(s);
+            Assert.Equal(new[] { 0 }, s.Game.ActiveLevelSaveData!.placedPositions.Keys);
+            Assert.Equal(new[] { hinted }, s.Game.ActiveLevelSaveData!.hintsDisplayed);
+            Assert.Single(s.Board.Area.HintPolygonObjects);
+        }
+        finally { s.Dispose(); }
+    }
+
+    [Theory]
+    [InlineData(2019, 12, 31)]
+    [InlineData(2101, 1, 1)]
+    public void A_clock_outside_the_years_of_daily_puzzles_offers_none_and_nothing_breaks(int year, int month, int day)
+    {
+        using var s = Scene(now: new DateTime(year, month, day, 9, 0, 0));
+        s.Tap("daily_button");
+        s.Settle();
+        Assert.Equal("No daily puzzle", s.Find("date").GetComponent<TextLabel>()!.Text);
+        Assert.False(s.Button("daily_play_button").IsInteractable);
+        Assert.False(s.Find("day_0").ActiveSelf);
+        Assert.False(MadePuzzlePlayer.Instance!.PlayToday());
+        var coins = s.Currency.GetAmount(CurrencyManager.Coins);
+        Assert.False(DailyProgress.Instance!.MarkSolved(new DateOnly(year, month, day)));
+        Assert.Equal(coins, s.Currency.GetAmount(CurrencyManager.Coins));
+        s.Escape();
+        s.Settle();
+        Assert.Equal("Check the clock", s.Find("daily_caption").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void An_endless_puzzle_is_played_from_home_counted_per_size_with_no_star_and_the_next_one_made_meanwhile()
+    {
+        var s = Scene();
+        try
+        {
+            var stars = s.Currency.GetAmount(CurrencyManager.Stars);
+            var coins = s.Currency.GetAmount(CurrencyManager.Coins);
+            s.Tap("endless_button");
+            s.Settle();
+            Assert.Equal(ScreenIds.Endless, s.Screens.CurrentScreenId);
+            s.Tap(EndlessScreen.CellName(5));
+            WaitForPuzzle(s.Run);
+            s.Settle();
+            var first = s.Game.ActiveMadePuzzle!.Code;
+            Assert.Equal((PuzzleKind.Endless, 5), (first.Kind, first.Pieces));
+            Assert.Equal(5, s.Game.ActiveLevelData!.PolygonDatas.Count);
+            // the next puzzle of this size is on its way, or made, while this one is played
+            Assert.True(MadePuzzlePlayer.Instance!.Making > 0 || MadePuzzlePlayer.Instance.MadeCount > 1);
+
+            s.Board.ClickHint();
+            Assert.Equal(coins - s.Game.HintCoinCost, s.Currency.GetAmount(CurrencyManager.Coins));
+            SolveAndSettle(s);
+            Assert.Contains(s.Popups.GetPopupById(PopupIds.PuzzleComplete)!, s.Popups.activePopups);
+            Assert.Equal(stars, s.Currency.GetAmount(CurrencyManager.Stars));
+            Assert.Equal(1, EndlessProgress.Instance!.Solved(5));
+            Assert.Equal("1 puzzle of this size solved", PopupText(s, "record"));
+
+            s.Tap("button_right"); // Next
+            WaitForPuzzle(s.Run);
+            s.Settle();
+            var second = s.Game.ActiveMadePuzzle!.Code;
+            Assert.NotEqual(first, second);
+            Assert.Equal(5, second.Pieces);
+            Assert.Equal(ScreenIds.Game, s.Screens.CurrentScreenId);
+            Assert.Equal(new[] { ScreenIds.Main, ScreenIds.Endless }, s.Screens.backStack);
+
+            // a relaunch keeps the count and the puzzle in play
+            s = s.Relaunch();
+            Assert.Equal(1, EndlessProgress.Instance!.Solved(5));
+            s.Tap("endless_button");
+            s.Settle();
+            Assert.Equal("1 solved", s.Find(EndlessScreen.CellName(5)).FindChild("solved")!.GetComponent<TextLabel>()!.Text);
+            s.Tap(EndlessScreen.CellName(5));
+            WaitForPuzzle(s.Run);
+            Assert.Equal(second, s.Game.ActiveMadePuzzle!.Code);
+            SceneFixture.AssertNoErrors();
+        }
+        finally { s.Dispose(); }
+    }
+
+    [Theory]
+    [InlineData("D-2026-12-25")]
+    [InlineData("E8-4K7Q")]
+    public void A_code_opens_the_same_puzzle_every_launch_and_its_tag_copies_it(string text)
+    {
+        var code = PuzzleCode.Parse(text);
+        var expected = PuzzleMaker.Make(code)!.LevelText;
+        for (var launch = 0; launch < 2; launch++)
+        {
+            Log.EchoToConsole = false;
+            using var board = new BoardFixture(new HeadlessRunner(), stage => GameScene.LaunchPuzzle(stage, code), realPopups: true);
+            // the first frame asks for the puzzle and does not wait for it: the spinner shows over its screen
+            Assert.True(MadePuzzlePlayer.Instance!.IsWaiting);
+            Assert.True(board.Scene.Canvas.SceneObject.FindChild("making_puzzle")!.ActiveSelf);
+            Assert.Null(board.Game.ActiveLevelData);
+            WaitForPuzzle(board.Runner);
+            Assert.False(board.Scene.Canvas.SceneObject.FindChild("making_puzzle")!.ActiveSelf);
+            Assert.Equal(ScreenIds.Game, board.Scene.Screens.CurrentScreenId);
+            Assert.Equal(expected, board.Game.ActiveLevelData!.LevelFileText);
+            Assert.Equal(new[] { ScreenIds.Main, code.Kind == PuzzleKind.Daily ? ScreenIds.Daily : ScreenIds.Endless }, board.Scene.Screens.backStack);
+
+            var tag = board.Scene.GameScreen.SceneObject.FindChild("puzzle_code")!;
+            Assert.Equal(text, tag.FindChild("code")!.GetComponent<TextLabel>()!.Text);
+            board.Runner.Click(SceneFixture.Centre(tag.Rect));
+            Assert.Equal(text, ((MemoryClipboard)board.Runner.Services.Clipboard).GetText());
+        }
+    }
+
+    [Fact]
+    public void A_pack_level_shows_no_code()
+    {
+        using var s = Scene();
+        s.Tap("play_button");
+        s.Settle();
+        var tag = s.Scene.GameScreen.SceneObject.FindChild("puzzle_code")!;
+        Assert.Equal(0f, tag.GetComponent<OpacityGroup>()!.Alpha);
+        Assert.False(s.Reachable(tag.Rect));
+        Assert.StartsWith("LEVEL", s.TopBar.headerText!.Text);
+    }
+
+    // two 2 × 2 squares side by side under a 4 × 2 bar
+    private static readonly string TwinSquares = BoardFixture.LevelText(4,
+        new float[] { 0, 0, 2, 2, 0, 0, 2, 0, 2, 2, 0, 0, 2, 2, 0, 2 },
+        new float[] { 2, 0, 2, 2, 0, 0, 2, 0, 2, 2, 0, 0, 2, 2, 0, 2 },
+        new float[] { 0, 2, 4, 2, 0, 0, 4, 0, 4, 2, 0, 0, 4, 2, 0, 2 });
+
+    [Theory]
+    // on a made puzzle the twin in the first square's place fills it: only two hints are left to buy
+    [InlineData(true, 2)]
+    // a pack's level keeps its own rule: the first square's place is still to be hinted
+    [InlineData(false, 3)]
+    public void A_twin_piece_in_a_place_fills_it_for_the_hint_only_on_a_made_puzzle(bool made, int hints)
+    {
+        using var s = new SceneFixture(BoardFixture.TestBundle(TwinSquares));
+        if (made)
+        {
+            var puzzle = new MadePuzzle(PuzzleCode.Parse("E4-0000"), TwinSquares, 1);
+            var level = puzzle.CreateLevelData();
+            s.Game.StartMadePuzzle(puzzle, level, new LevelSaveData(level), "TEST", () => { });
+        }
+        else s.Board.StartLevel("test", 0);
+        s.Settle();
+        s.Board.DragFromTray(1, s.Board.DropPoint(1, Vector2.Zero));
+        Assert.Equal(Vector2.Zero, s.Game.ActiveLevelSaveData!.placedPositions[1]);
+        s.Currency.Give(CurrencyManager.Coins, 1000);
+        var bought = 0;
+        while (s.Game.TryUseHint(out var index))
+        {
+            Assert.True(!made || index != 0);
+            bought++;
+        }
+        Assert.Equal(hints, bought);
+    }
+
+    [Fact]
+    public void The_streak_counts_days_in_a_row_up_to_today_and_the_best_one_stays()
+    {
+        using var s = new ProgressScene();
+        var daily = DailyProgress.Instance!;
+        var now = new DateTime(2026, 12, 20, 8, 0, 0);
+        daily.localNow = () => now;
+        foreach (var day in new[] { 20, 21, 22 })
+        {
+            now = new DateTime(2026, 12, day, 8, 0, 0);
+            Assert.True(daily.MarkSolved(new DateOnly(2026, 12, day)));
+        }
+        Assert.Equal((3, 3, 3), (daily.CurrentStreak, daily.BestStreak, daily.StreakNow));
+        // a day missed ends it; the best stays
+        now = new DateTime(2026, 12, 24, 8, 0, 0);
+        Assert.Equal(0, daily.StreakNow);
+        Assert.True(daily.MarkSolved(new DateOnly(2026, 12, 24)));
+        Assert.Equal((1, 3), (daily.CurrentStreak, daily.BestStreak));
+        // yesterday's solve still counts while today is to do; filling the gap from the calendar joins the runs
+        now = new DateTime(2026, 12, 25, 8, 0, 0);
+        Assert.Equal(1, daily.StreakNow);
+        Assert.True(daily.MarkSolved(new DateOnly(2026, 12, 23)));
+        Assert.Equal((5, 5), (daily.CurrentStreak, daily.BestStreak));
+        Assert.Equal(GameContent.StartingCoins + 5 * daily.coinsPerDate, s.Currency.GetAmount(CurrencyManager.Coins));
+    }
+
+    [Fact]
+    public void A_damaged_daily_section_keeps_what_can_be_read()
+    {
+        var folder = SaveFileTests.WriteSave(
+            "{\"daily\":{\"solved\":[\"2026-12-23\",\"yesterday\",7,\"1999-05-01\",\"2101-01-01\",\"2026-12-24\"],\"current_streak\":\"two\",\"best_streak\":5,"
+            + "\"board\":{\"code\":\"X-1\"}},\"endless\":{\"solved\":{\"5\":3,\"99\":1,\"six\":2,\"7\":-1},\"current\":{\"5\":{\"code\":\"E6-0000\"}}}}");
+        using var s = new ProgressScene(folder);
+        var daily = DailyProgress.Instance!;
+        Assert.Equal(new[] { new DateOnly(2026, 12, 23), new DateOnly(2026, 12, 24) }, daily.solvedDates);
+        Assert.Equal((0, 5), (daily.CurrentStreak, daily.BestStreak));
+        Assert.Null(daily.board);
+        var endless = EndlessProgress.Instance!;
+        Assert.Equal(new Dictionary<int, int> { [5] = 3 }, endless.solvedBySize);
+        Assert.Empty(endless.current);
+        var warnings = Log.Recent.Where(r => r.Level == LogLevel.Warning).Select(r => r.Message).ToList();
+        Assert.Equal(4, warnings.Count(m => m.StartsWith("[DailyProgress] Entry", StringComparison.Ordinal)));
+        Assert.Contains(warnings, m => m.Contains("\"daily.current_streak\""));
+        Assert.Contains(warnings, m => m.Contains("\"daily.board\""));
+        Assert.Contains(warnings, m => m.Contains("\"endless.current.5\""));
+        Assert.Single(Directory.GetFiles(Path.Combine(folder, "data"), "save.txt.partly-read-*"));
+
+        // what was read goes on into the next file
+        s.Save.Save();
+        var saved = SaveFileTests.Unscrambled(s.SavePath);
+        Assert.Contains("\"daily\":{\"solved\":[\"2026-12-23\",\"2026-12-24\"],\"current_streak\":0,\"best_streak\":5}", saved);
+        Assert.Contains("\"endless\":{\"solved\":{\"5\":3},\"current\":{}}", saved);
+    }
+}
