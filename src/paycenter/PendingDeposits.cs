@@ -43,6 +43,8 @@ public sealed class PendingDeposits : SingletonComponent<PendingDeposits>, ISave
 
     public override void OnStart()
     {
+        // written here, once every part of the save has registered: a save now would leave out the ones still to come
+        if (droppedAtLoad) SaveManager.Instance?.Save();
         if (orders.Count == 0) return;
         // the settings (and the sandbox) are made on a worker; the first frame does not wait for them
         LConst.Prepare();
@@ -86,15 +88,22 @@ public sealed class PendingDeposits : SingletonComponent<PendingDeposits>, ISave
                 Log.Warning("[PendingDeposits] An open order in the save is unreadable and is skipped: " + item.GetRawText());
         }
         orders.Sort((a, b) => a.Opened.CompareTo(b.Opened));
-        while (orders.Count > MaxOpenOrders) Drop(orders[0], "more than " + MaxOpenOrders + " orders are open");
+        while (orders.Count > MaxOpenOrders)
+        {
+            Drop(orders[0], "more than " + MaxOpenOrders.ToString(CultureInfo.InvariantCulture) + " orders are open");
+            droppedAtLoad = true;
+        }
     }
+
+    [NotCopied] private bool droppedAtLoad;
 
     private void DropTooOld()
     {
-        var before = orders.Count;
         foreach (var order in orders.Where(o => LTools.UtcNow - o.Opened > MaxAge).ToArray())
-            Drop(order, "it was opened more than " + MaxAge.TotalDays + " days ago and never answered paid");
-        if (orders.Count != before) SaveManager.Instance?.Save();
+        {
+            Drop(order, "it was opened more than " + MaxAge.TotalDays.ToString(CultureInfo.InvariantCulture) + " days ago and never answered paid");
+            droppedAtLoad = true;
+        }
     }
 
     private void Drop(OpenOrder order, string why)

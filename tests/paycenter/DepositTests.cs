@@ -143,6 +143,7 @@ public sealed class DepositTests : IDisposable
     [InlineData(SandboxFault.Http500)]
     [InlineData(SandboxFault.DuplicateMember)]
     [InlineData(SandboxFault.LoneSurrogate)]
+    [InlineData(SandboxFault.LoneSurrogateName)]
     [InlineData(SandboxFault.UnknownCharset)]
     [InlineData(SandboxFault.HugeBody)]
     [InlineData(SandboxFault.Redirect307)]

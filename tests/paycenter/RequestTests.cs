@@ -193,6 +193,7 @@ public sealed class RequestTests : IDisposable
     [Theory]
     [InlineData(SandboxFault.DuplicateMember)]
     [InlineData(SandboxFault.LoneSurrogate)]
+    [InlineData(SandboxFault.LoneSurrogateName)]
     [InlineData(SandboxFault.UnknownCharset)]
     [InlineData(SandboxFault.HugeBody)]
     [InlineData(SandboxFault.EndlessBody)]

@@ -36,6 +36,8 @@ public enum SandboxFault
     DuplicateMember,
     /// <summary>A reply holding a lone surrogate escape in a value.</summary>
     LoneSurrogate,
+    /// <summary>A reply holding a lone surrogate escape in a member's name.</summary>
+    LoneSurrogateName,
     /// <summary>A reply in a charset nobody knows.</summary>
     UnknownCharset,
     /// <summary>A JSON reply of 2 MiB.</summary>

@@ -203,6 +203,9 @@ public sealed class SandboxPayCenter : IRunningSandbox
             case SandboxFault.LoneSurrogate:
                 await Write(ctx, 200, "application/json", "{\"status\":1,\"data\":{\"order_no\":\"\\ud800\",\"step\":\"webview\",\"url\":\"x\",\"status\":\"\\ud800\"}}").ConfigureAwait(false);
                 return;
+            case SandboxFault.LoneSurrogateName:
+                await Write(ctx, 200, "application/json", "{\"status\":1,\"data\":{\"order_no\":\"SBX1\",\"step\":\"webview\",\"url\":\"x\",\"status\":\"3\",\"\\udc00\":1}}").ConfigureAwait(false);
+                return;
             case SandboxFault.UnknownCharset:
                 ctx.Response.StatusCode = 200;
                 ctx.Response.ContentType = "application/json; charset=x-no-such-charset";
