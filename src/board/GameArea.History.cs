@@ -99,10 +99,6 @@ public partial class GameArea
         }
     }
 
-    public override void OnEnabled() => Stage.KeyPressed += OnKeyPressed;
-
-    public override void OnDisabled() => Stage.KeyPressed -= OnKeyPressed;
-
     private void OnKeyPressed(KeyPress key)
     {
         if (!key.Control || !AcceptsInput || isPointerActive) return;

@@ -8,7 +8,7 @@ namespace Quadrelle.Platform;
 /// is drawn one to one. A view that went to the system browser gets a short note and a Done button
 /// that closes it.
 /// </summary>
-public sealed class WebViewPanel : Component
+public sealed class WebViewPanel : Component, IKeyHandler
 {
     private static readonly Color PageBackground = Color.FromHex("#1B2A5C");
     private static readonly Color Gold = Color.FromHex("#F4C95D");
@@ -61,9 +61,20 @@ public sealed class WebViewPanel : Component
 
     public override void OnCreate() => Build();
 
-    public override void OnEnabled() => Stage.InputPhase += ForwardKeys;
+    public override void OnEnabled()
+    {
+        Stage.InputPhase += ForwardKeys;
+        Stage.Focus.AddKeyHandler(this);
+    }
 
-    public override void OnDisabled() => Stage.InputPhase -= ForwardKeys;
+    public override void OnDisabled()
+    {
+        Stage.InputPhase -= ForwardKeys;
+        Stage.Focus.RemoveKeyHandler(this);
+    }
+
+    // the page has the keys while it is up: none moves the game's focus behind it (Escape stays the back key)
+    bool IKeyHandler.OnKey(KeyPress key) => key.Key != Key.Escape && ActiveSurface() != null;
 
     public override void OnDestroyed()
     {

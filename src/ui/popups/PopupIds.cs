@@ -11,7 +11,9 @@ public static class PopupIds
     public const string RewardGranted = "reward_granted";
     /// <summary>The coin shop: six coin packages.</summary>
     public const string Shop = "shop";
+    /// <summary>Asks before the board is emptied from the keyboard.</summary>
+    public const string ResetBoard = "reset_board";
 
     /// <summary>Every popup id, in the order the popups are registered.</summary>
-    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop };
+    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop, ResetBoard };
 }

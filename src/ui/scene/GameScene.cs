@@ -52,6 +52,8 @@ public sealed partial class GameScene
         // a popup's backdrop dims the whole window, margins too
         popupLayer.AddComponent<FillWindow>();
         var lgo = Layer(canvas.SceneObject, "LGo");
+        // the focus ring draws over whatever holds the focus, popups and pay center included
+        FocusRing.Build(canvas.SceneObject);
         var toasts = new SceneObject("toasts", canvas.SceneObject);
         // just under the header: the header's counters are controls too (the coin counter opens the shop)
         toasts.Rect.Anchor(0.5f, 1f, 0f, -Look.HeaderHeight, Canvas.ReferenceResolution.X, Look.HeaderHeight);
@@ -102,7 +104,11 @@ public sealed partial class GameScene
         var marker = coins.SceneObject.Parent?.FindChild("icon")?.Rect ?? coins.Rect;
         var built = ferrix.PopupLayer.Build(layer, manager, marker);
         ShopLayout.Build(layer, manager, built.NotEnoughCoinsPopup);
-        built.NotEnoughCoinsPopup.animContainer?.SceneObject.FindChild("button_buy")?.AddComponent<PayCenterWarmUp>();
+        var buy = built.NotEnoughCoinsPopup.animContainer?.SceneObject.FindChild("button_buy");
+        buy?.AddComponent<PayCenterWarmUp>();
+        // buying is the way on, so the keys start there
+        buy?.AddComponent<FirstFocus>();
+        manager.Register(PopupIds.ResetBoard, ConfirmPopup.Build(layer, "popup_reset_board", "Reset this board?", "Reset"));
         built.CoinLayer.SetAsLastSibling();
     }
 
