@@ -57,7 +57,12 @@ public partial class GameArea : IKeyHandler
             case Key.ArrowDown: return MoveHeld(new Vector2(0, -1));
             case Key.Enter:
             case Key.Space:
-                if (keyHolding) DropActive(mayLand: true);
+                if (keyHolding)
+                {
+                    // a drop while the piece still rises lands where it was rising to
+                    EndGlide(activePolygonObject!, apply: true);
+                    DropActive(mayLand: true);
+                }
                 // a control the player moved the focus to takes the press; otherwise it takes a piece
                 else if (Stage.Focus.RingTarget != null) return false;
                 else Cycle(1);
@@ -128,8 +133,9 @@ public partial class GameArea : IKeyHandler
         obj.SetAsLastSibling();
         piece.polygonImage.Rect.LocalScale = Vector2.One;
         PlaceHeld();
-        GlideFrom(piece, from, settleGlideSeconds);
+        // the preview is worked out where the piece is going, before the glide puts it back where it was
         BeginCarry();
+        GlideFrom(piece, from, settleGlideSeconds);
         // the piece in hand is the cursor now
         Stage.Focus.HideRing();
     }

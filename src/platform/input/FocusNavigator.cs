@@ -15,7 +15,13 @@ public sealed class FocusNavigator
     private readonly Stage stage;
     private readonly List<IKeyHandler> handlers = new();
     private readonly List<(SceneObject Scope, IFocusable? Saved)> scopes = new();
-    private readonly Dictionary<SceneObject, IFocusable> remembered = new(ReferenceEqualityComparer.Instance);
+    // where the focus was on each screen when it went: rows of a list are recycled, so the place is what is kept
+    private readonly Dictionary<SceneObject, Vector2> remembered = new(ReferenceEqualityComparer.Instance);
+    private Vector2? returnPoint;
+    private float? outOfReachSince;
+
+    /// <summary>How long a focused control may be out of reach (under a closing popup) before the focus moves on.</summary>
+    public const float OutOfReachGraceSeconds = 0.5f;
     private readonly List<IKeyHandler> handlerSnapshot = new();
     private Vector2? lastMouse;
 
@@ -28,8 +34,7 @@ public sealed class FocusNavigator
     public bool RingVisible { get; private set; }
 
     /// <summary>The ring's control when it is to be drawn and still in reach.</summary>
-    public Component? RingTarget =>
-        RingVisible && Current is Component c && c.IsAlive && IsInReach(Current) ? c : null;
+    public Component? RingTarget => RingVisible ? Resolve() as Component : null;
 
     /// <summary>Takes keys before focus and the back key; the last added is asked first.</summary>
     public void AddKeyHandler(IKeyHandler handler)
@@ -56,6 +61,8 @@ public sealed class FocusNavigator
     public void Focus(IFocusable? target)
     {
         Current = target;
+        returnPoint = null;
+        outOfReachSince = null;
         stage.RequestFrame();
     }
 
@@ -83,14 +90,14 @@ public sealed class FocusNavigator
     /// <summary>A screen goes: what was focused on it is kept for coming back to it.</summary>
     public void LeaveScreen(SceneObject screen)
     {
-        if (Current is Component c && c.IsAlive && c.SceneObject.IsChildOf(screen)) remembered[screen] = Current;
+        if (Current is Component c && c.IsAlive && c.SceneObject.IsChildOf(screen) && Box(c) is { } box) remembered[screen] = box.Center;
     }
 
     /// <summary>A screen comes: gone back to, its last focus returns; opened afresh, it starts on its marked control.</summary>
     public void EnterScreen(SceneObject screen, bool back)
     {
-        if (back && remembered.TryGetValue(screen, out var kept) && kept is Component { IsAlive: true }) Focus(kept);
-        else Focus(null);
+        Focus(null);
+        if (back && remembered.TryGetValue(screen, out var at)) returnPoint = at;
     }
 
     // ---- the frame's input ----
@@ -156,17 +163,14 @@ public sealed class FocusNavigator
     private bool Move(Direction direction)
     {
         var wasVisible = RingVisible;
+        var previous = Current;
         ShowRing();
+        var current = Resolve();
+        if (current == null) return false;
         var list = InReach();
-        if (list.Count == 0) return false;
-        var at = Current != null ? list.FindIndex(e => e.Target == Current) : -1;
-        if (at < 0)
-        {
-            // the first key shows where the focus is; it moves nothing yet
-            Focus(PickFirst(list).Target);
-            return true;
-        }
-        if (!wasVisible) return true;
+        var at = list.FindIndex(e => e.Target == current);
+        // the first key shows where the focus is; it moves nothing yet
+        if (at < 0 || !wasVisible || current != previous) return true;
         var from = list[at];
         var to = direction switch
         {
@@ -218,10 +222,35 @@ public sealed class FocusNavigator
     /// <summary>The focused control, or when it is out of reach the one the focus goes to now.</summary>
     public IFocusable? Resolve()
     {
-        if (Current != null && IsInReach(Current)) return Current;
+        if (Current != null && IsInReach(Current))
+        {
+            outOfReachSince = null;
+            return Current;
+        }
+        if (Current is Component { IsActiveAndEnabled: true } c && Current.CanFocus)
+        {
+            // a popup closing over it still fades: the focus waits for it a moment rather than jumping away
+            var now = stage.Time.UnscaledNow;
+            outOfReachSince ??= now;
+            if (now - outOfReachSince.Value < OutOfReachGraceSeconds)
+            {
+                stage.RequestFrame();
+                return null;
+            }
+        }
         var list = InReach();
-        Focus(list.Count == 0 ? null : PickFirst(list).Target);
+        if (list.Count == 0) return null;
+        var back = returnPoint;
+        Focus(back is { } point && Nearest(list, point) is { } kept ? kept.Target : PickFirst(list).Target);
         return Current;
+    }
+
+    // what lies where the focus was, give or take a little (a screen come back to is laid out as it was)
+    private static Entry? Nearest(List<Entry> list, Vector2 point)
+    {
+        foreach (var e in list)
+            if (e.Box.Contains(point)) return e;
+        return null;
     }
 
     private static Entry PickFirst(List<Entry> list)
