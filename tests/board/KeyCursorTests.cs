@@ -147,6 +147,9 @@ public class KeyCursorTests
         var confirm = f.Popups.GetPopupById(PopupIds.ResetBoard)!;
         Assert.Same(confirm, Assert.Single(f.Popups.activePopups));
         Assert.Equal("Reset this board?", confirm.SceneObject.FindChild("card")!.FindChild("title")!.GetComponent<TextLabel>()!.Text);
+        // asked from the keys, the question shows the ring on its action at once
+        f.Settle();
+        Assert.Equal("button_confirm", f.Run.Stage.Focus.RingTarget?.SceneObject.Name);
         // the board keeps its keys to itself while the question is up
         Press(f, Key.Tab);
         Assert.Null(area.KeyHeld);

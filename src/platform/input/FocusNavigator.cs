@@ -24,6 +24,8 @@ public sealed class FocusNavigator
     public const float OutOfReachGraceSeconds = 0.5f;
     private readonly List<IKeyHandler> handlerSnapshot = new();
     private Vector2? lastMouse;
+    // the player's last input was a key, not the mouse
+    private bool keysInUse;
 
     public FocusNavigator(Stage stage) => this.stage = stage;
 
@@ -72,6 +74,8 @@ public sealed class FocusNavigator
         CloseScope(scope);
         scopes.Add((scope, Current));
         Focus(null);
+        // opened from the keys, it shows at once where they are
+        if (keysInUse) ShowRing();
     }
 
     public void CloseScope(SceneObject scope)
@@ -82,7 +86,10 @@ public sealed class FocusNavigator
             var saved = scopes[i].Saved;
             scopes.RemoveAt(i);
             // only the top one hands the focus back; one closed below it leaves the focus where it is
-            if (i == scopes.Count) Focus(saved);
+            if (i != scopes.Count) return;
+            Focus(saved);
+            // nothing had the focus before it (the board's keys, or the mouse): the ring has nowhere to go back to
+            if (saved == null) HideRing();
             return;
         }
     }
@@ -93,9 +100,11 @@ public sealed class FocusNavigator
         if (Current is Component c && c.IsAlive && c.SceneObject.IsChildOf(screen) && Box(c) is { } box) remembered[screen] = box.Center;
     }
 
-    /// <summary>A screen comes: gone back to, its last focus returns; opened afresh, it starts on its marked control.</summary>
+    /// <summary>A screen comes: gone back to, the focus returns to where it was; opened afresh, it starts on its marked control.</summary>
     public void EnterScreen(SceneObject screen, bool back)
     {
+        // the ring waits for the next key, when the screen has come in and its controls stand still
+        HideRing();
         Focus(null);
         if (back && remembered.TryGetValue(screen, out var at)) returnPoint = at;
     }
@@ -107,13 +116,18 @@ public sealed class FocusNavigator
     {
         var input = s.Input;
         var mouse = input.MousePosition;
-        if (input.Pointers.Count > 0 || (mouse != null && lastMouse != null && mouse != lastMouse)) HideRing();
+        if (input.Pointers.Count > 0 || (mouse != null && lastMouse != null && mouse != lastMouse))
+        {
+            keysInUse = false;
+            HideRing();
+        }
         if (mouse != null) lastMouse = mouse;
     }
 
     /// <summary>Offers a key to the key handlers, last added first; true when one used it.</summary>
     internal bool OfferToHandlers(KeyPress key)
     {
+        keysInUse = true;
         if (handlers.Count == 0) return false;
         handlerSnapshot.Clear();
         handlerSnapshot.AddRange(handlers);

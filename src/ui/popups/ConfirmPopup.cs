@@ -11,7 +11,7 @@ public static class ConfirmPopup
 {
     public static Popup Build(SceneObject layer, string name, string question, string action)
     {
-        const float h = 520f;
+        const float h = 440f;
         var (popup, card) = PopupFrame.Build<Popup>(layer, name, h, question);
         var size = new System.Numerics.Vector2(380f, Look.SecondaryPill.Y);
         var y = PopupFrame.ButtonsY(h);

@@ -70,6 +70,8 @@ public class KeyboardPlayTests
         Assert.Same(complete, Assert.Single(f.Popups.activePopups));
         var next = f.Find("button_next_level").GetComponent<Button>()!;
         Assert.True(f.Run.Until(() => f.Run.Stage.Focus.IsInReach(next), 600));
+        // the keys finished the board, so the ring is on Next already
+        Assert.Same(next, f.Run.Stage.Focus.RingTarget);
         // the popup refuses the back key; Enter is Next
         keys.Back();
         f.Settle();
@@ -78,11 +80,19 @@ public class KeyboardPlayTests
         f.Settle();
         Assert.Empty(f.Popups.activePopups);
         Assert.Equal("first-steps_1", f.Game.ActiveLevelData!.Id);
+        // the popup's ring goes with it: the board had the keys before it
+        Assert.False(f.Run.Stage.Focus.RingVisible);
 
         // Escape on the board with nothing in hand is the back key
         keys.Back();
         f.Settle();
         Assert.Equal("pack_levels", f.Screens.CurrentScreenId);
+        // the list comes in with the ring out of sight; the first key shows it on the level to play next
+        Assert.False(f.Run.Stage.Focus.RingVisible);
+        f.Run.PressKey(Key.Tab);
+        var cell = ((Component)f.Run.Stage.Focus.Current!).GetComponent<LevelListItem>()!;
+        Assert.Equal("playable", cell.State);
+        Assert.Equal("2", cell.levelNumberText!.Text);
         SceneFixture.AssertNoErrors();
     }
 
