@@ -101,7 +101,8 @@ public partial class GameArea
 
     private void OnKeyPressed(KeyPress key)
     {
-        if (!key.Control || !AcceptsInput || isPointerActive) return;
+        // a board whose screen has gone (back to the list) keeps its level, but not the keys
+        if (!key.Control || !AcceptsInput || isPointerActive || !OpacityGroup.IsInteractable(SceneObject)) return;
         // a popup over the board has the keys
         if (PopupManager.Instance is { } popups && popups.activePopups.Count > 0) return;
         if (key.Key == Key.Z && !key.Shift) Undo();

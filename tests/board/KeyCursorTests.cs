@@ -176,6 +176,21 @@ public class KeyCursorTests
     }
 
     [Fact]
+    public void Off_the_board_screen_its_keys_do_nothing_to_the_level_left_behind()
+    {
+        using var f = Open();
+        f.Board.PlaceSolved(2);
+        Press(f, Key.Escape);
+        f.Settle();
+        Assert.Equal(ScreenIds.PackLevels, f.Screens.CurrentScreenId);
+        f.Run.PressKey(Key.Z, KeyModifiers.Control);
+        Press(f, Key.Tab, Key.Digit1, Key.H);
+        Assert.Null(f.Board.Area.KeyHeld);
+        Assert.True(f.Board.Piece(2).isOnBoard);
+        Assert.Empty(f.Board.Area.HintPolygonObjects);
+    }
+
+    [Fact]
     public void A_press_of_the_pointer_while_the_keys_hold_a_piece_puts_it_back_and_drags_as_ever()
     {
         using var f = Open();
