@@ -28,6 +28,8 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
 
     public void OnPointerDown(PointerEvent e)
     {
+        // the pointer takes over from a piece held by the keys, which goes back where it was
+        if (keyHolding) PutBackHeld();
         if (isPointerActive || activeLevelData == null) return;
         // a press during a glide meets the pieces where the glide ends
         FinishGlides();
@@ -37,17 +39,24 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         if (boardContainer!.ContainsScreenPoint(position)) TryStartDraggingPolygonOnBoard(position);
         else if (PolygonContainerRectT.ContainsScreenPoint(position)) TryStartDraggingPolygonInContainer(position);
         if (activePolygonObject == null) return;
+        BeginCarry();
+    }
 
-        activePolygonObjectGhost = CreatePolygonObject(activeLevelData, activePolygonObject.index);
+    // The preview and its outline for the piece just picked up, which turns see-through while carried.
+    private void BeginCarry()
+    {
+        var level = activeLevelData!;
+        var piece = activePolygonObject!;
+        activePolygonObjectGhost = CreatePolygonObject(level, piece.index);
         activePolygonObjectGhost.polygonImage.SceneObject.SetActive(false);
         SetPolygonAlpha(activePolygonObjectGhost.polygonImage, polygonGhostAlpha);
         if (dropOutline != null)
         {
-            dropOutline.Setup(activeLevelData.PolygonDatas[activePolygonObject.index], polygonScale);
+            dropOutline.Setup(level.PolygonDatas[piece.index], polygonScale);
             dropOutline.SceneObject.SetActive(false);
         }
         // see-through while carried, so the preview under it stays in sight
-        SetPolygonAlpha(activePolygonObject.polygonImage, draggedPolygonAlpha);
+        SetPolygonAlpha(piece.polygonImage, draggedPolygonAlpha);
         // a piece taken from the board shows at once where it would land (its own place, under the mouse)
         UpdateDropPreview();
         SoundManager.Instance?.Play("shape-selected");
@@ -201,10 +210,16 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
     public void OnPointerUp(PointerEvent e)
     {
         if (!isPointerActive || e.PointerId != activePointerId) return;
+        DropActive(mayLand: true);
+    }
+
+    // The release: the piece lands where it may (when it may at all), else it glides back to the tray.
+    private void DropActive(bool mayLand)
+    {
         var active = activePolygonObject;
         if (active != null)
         {
-            var landed = TryGetValidGridPosition(out var g);
+            var landed = mayLand & TryGetValidGridPosition(out var g);
             SetPolygonAlpha(active.polygonImage, 1f);
             if (dropOutline != null) dropOutline.SceneObject.SetActive(false);
             if (landed)
@@ -224,6 +239,7 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
             SoundManager.Instance?.Play("shape-placed");
         }
         isPointerActive = false;
+        keyHolding = false;
         activePolygonObject = null;
         activePolygonObjectGhost = null;
     }
@@ -234,6 +250,7 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         if (activePolygonObject != null) SetPolygonAlpha(activePolygonObject.polygonImage, 1f);
         if (dropOutline != null) dropOutline.SceneObject.SetActive(false);
         isPointerActive = false;
+        keyHolding = false;
         activePolygonObject = null;
         activePolygonObjectGhost = null;
     }

@@ -99,13 +99,10 @@ public partial class GameArea
         }
     }
 
-    public override void OnEnabled() => Stage.KeyPressed += OnKeyPressed;
-
-    public override void OnDisabled() => Stage.KeyPressed -= OnKeyPressed;
-
     private void OnKeyPressed(KeyPress key)
     {
-        if (!key.Control || !AcceptsInput || isPointerActive) return;
+        // a board whose screen has gone (back to the list) keeps its level, but not the keys
+        if (!key.Control || !AcceptsInput || isPointerActive || !OpacityGroup.IsInteractable(SceneObject)) return;
         // a popup over the board has the keys
         if (PopupManager.Instance is { } popups && popups.activePopups.Count > 0) return;
         if (key.Key == Key.Z && !key.Shift) Undo();

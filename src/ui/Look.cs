@@ -23,6 +23,8 @@ public static class Look
     public static readonly Color GoldDeep = Color.FromHex("#D9A43A");
     public static readonly Color DarkText = Color.FromHex("#1A2238");
     public static readonly Color Secondary = Color.FromHex("#7FB7FF");
+    /// <summary>What the keyboard has in hand: the focus ring.</summary>
+    public static readonly Color Accent = Color.FromHex("#8FD3FF");
     public static readonly Color Success = Color.FromHex("#7ED6A7");
     public static readonly Color Warning = Color.FromHex("#FF8A80");
     public static readonly Color Text = Color.White;

@@ -6,7 +6,8 @@ namespace Quadrelle.Platform;
 /// </summary>
 public enum Key
 {
-    None, Escape, Z, Y, F11,
+    None, Escape, Z, Y, F11, Space, H, R,
+    Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Enter, Tab, Backspace, Delete, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Home, End, PageUp, PageDown,
     A, C, V,
     Other,

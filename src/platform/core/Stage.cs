@@ -79,7 +79,9 @@ public sealed class Stage
         DrawList = new DrawList(this);
         Pointers = new PointerInput(this);
         Layout = new LayoutSystem();
+        Focus = new FocusNavigator(this);
         InputPhase += Pointers.Dispatch;
+        InputPhase += Focus.WatchPointer;
         LayoutPhase += Layout.Run;
         MakeCurrent();
     }
@@ -89,6 +91,9 @@ public sealed class Stage
 
     /// <summary>Pointer dispatch: ray casts, handlers, capture of drags and ups.</summary>
     public PointerInput Pointers { get; }
+
+    /// <summary>Keyboard focus: the focused control, its ring, and the keys taken before it.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>Grid layouts and scroll views, run in the layout phase of each frame.</summary>
     public LayoutSystem Layout { get; }
@@ -144,8 +149,13 @@ public sealed class Stage
         Input.Clear();
         foreach (var k in keyBatch)
         {
+            if (Focus.OfferToHandlers(k)) continue;
             if (k.Key == Key.Escape) backs++;
-            else RaiseKey(k);
+            else
+            {
+                RaiseKey(k);
+                Focus.Navigate(k);
+            }
         }
         for (var i = 0; i < backs; i++) RaiseBack();
         RunStarts();
@@ -162,7 +172,7 @@ public sealed class Stage
 
     private readonly List<KeyPress> keyBatch = new();
 
-    /// <summary>Raised for each key press of the frame except Escape, which is the back key.</summary>
+    /// <summary>Raised for each key press of the frame except Escape, which is the back key, and the keys a key handler took.</summary>
     public event Action<KeyPress>? KeyPressed;
 
     private void RaiseKey(KeyPress k)

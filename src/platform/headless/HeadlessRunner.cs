@@ -141,6 +141,30 @@ public sealed class HeadlessRunner : IDisposable
         Frames();
     }
 
+    /// <summary>A gamepad button tapped, read as the window reads a pad: as the key it stands for.</summary>
+    public void PressPad(PadButton button)
+    {
+        Stage.Input.AddPadButton(button);
+        Frames();
+    }
+
+    private readonly StickRepeater stick = new();
+
+    /// <summary>The left stick held at <paramref name="direction"/> (y up) for <paramref name="seconds"/>, then let go.</summary>
+    public void HoldStick(Vector2 direction, float seconds)
+    {
+        var end = Stage.Time.UnscaledNow + seconds - Step * 0.001f;
+        while (Stage.Time.UnscaledNow < end) FeedStick(direction);
+        FeedStick(Vector2.Zero);
+    }
+
+    private void FeedStick(Vector2 direction)
+    {
+        var key = stick.Update(direction, Step);
+        if (key != Key.None) Stage.Input.AddKey(key);
+        Frames();
+    }
+
     /// <summary>Characters typed in one frame.</summary>
     public void Type(string text)
     {

@@ -100,6 +100,8 @@ public sealed class Display : IDisposable
                 var now = clock.Elapsed.TotalSeconds;
                 var until = Math.Min(wakeAt, now + MaxRestSeconds);
                 if (audio?.NeedsPolling == true) until = Math.Min(until, lastAudio + AudioPollSeconds);
+                // a pad's buttons make no window events: while one is plugged in, look at it often
+                if (pads.AnyConnected) until = Math.Min(until, lastFrame + PadPollSeconds);
                 if (until > now) GlfwHooks.WaitEvents(until - now);
                 now = clock.Elapsed.TotalSeconds;
                 if (audio?.NeedsPolling == true && now - lastAudio >= AudioPollSeconds)
@@ -108,7 +110,7 @@ public sealed class Display : IDisposable
                     Stage.Services.Audio.Update((float)(now - lastAudio));
                     lastAudio = now;
                 }
-                if (now < wakeAt && !WorkWaiting() && !ShouldStop) continue;
+                if (now < wakeAt && !WorkWaiting() && !ShouldStop && !(pads.AnyConnected && now - lastFrame >= PadPollSeconds)) continue;
                 rested = true;
             }
             PollWindow();
@@ -134,6 +136,7 @@ public sealed class Display : IDisposable
     /// <summary>Longest single rest; a safety net for a wake-up that went astray.</summary>
     private const double MaxRestSeconds = 1.0;
     private const double AudioPollSeconds = 0.05;
+    private const double PadPollSeconds = 1.0 / 30;
 
     private bool ShouldStop => RL.WindowShouldClose() || Stage.QuitRequested || screenshotTaken;
 
@@ -180,8 +183,11 @@ public sealed class Display : IDisposable
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Wheel = new Vector2(wheel.X, wheel.Y);
         TakeQueuedKeys(input);
+        pads.Read(input);
         PollTouches(input, down);
     }
+
+    private readonly GamepadReader pads = new();
 
     // every press and release in the order they came, however close together
     private bool TakeHookedEvents(InputQueue input)
@@ -236,6 +242,11 @@ public sealed class Display : IDisposable
         (int)KeyboardKey.Z => Key.Z,
         (int)KeyboardKey.Y => Key.Y,
         (int)KeyboardKey.F11 => Key.F11,
+        (int)KeyboardKey.Space => Key.Space,
+        (int)KeyboardKey.H => Key.H,
+        (int)KeyboardKey.R => Key.R,
+        >= (int)KeyboardKey.One and <= (int)KeyboardKey.Nine => Key.Digit1 + (code - (int)KeyboardKey.One),
+        >= (int)KeyboardKey.Kp1 and <= (int)KeyboardKey.Kp9 => Key.Digit1 + (code - (int)KeyboardKey.Kp1),
         (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter => Key.Enter,
         (int)KeyboardKey.Tab => Key.Tab,
         (int)KeyboardKey.Backspace => Key.Backspace,

@@ -6,7 +6,7 @@ namespace Quadrelle.Platform;
 /// and the release are both on the button, the button is interactable, and every opacity group above
 /// it is interactable.
 /// </summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IFocusable
 {
     private bool interactable = true;
     [NotCopied] private bool hovered;
@@ -90,6 +90,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     /// <summary>Raises <see cref="Clicked"/> as a click would; each listener's failure is logged and the rest still run.</summary>
     public void Click() => Listeners.Invoke(Clicked, nameof(Button));
+
+    public bool CanFocus => IsInteractable;
+
+    /// <summary>A key's press: a click, as long as the button takes one now.</summary>
+    public void Press()
+    {
+        if (IsInteractable) Click();
+    }
 
     public void RemoveAllClickListeners() => Clicked = null;
 

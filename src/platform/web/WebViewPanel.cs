@@ -7,7 +7,7 @@ namespace Quadrelle.Platform;
 /// pointer, the wheel and the keys over it to the page. The page is sized to the pixels it covers, so it
 /// is drawn one to one. A view that went to the system browser shows no page here.
 /// </summary>
-public sealed class WebViewPanel : Component
+public sealed class WebViewPanel : Component, IKeyHandler
 {
     private static readonly Color PageBackground = Color.FromHex("#1B2A5C");
     private const float ResizeSettleSeconds = 0.2f;
@@ -51,12 +51,14 @@ public sealed class WebViewPanel : Component
     {
         Stage.InputPhase += ForwardKeys;
         Stage.BackClaimed += CloseOnBack;
+        Stage.Focus.AddKeyHandler(this);
     }
 
     public override void OnDisabled()
     {
         Stage.InputPhase -= ForwardKeys;
         Stage.BackClaimed -= CloseOnBack;
+        Stage.Focus.RemoveKeyHandler(this);
     }
 
     // the back key closes the page shown, as its close button does, and goes no further
@@ -66,6 +68,9 @@ public sealed class WebViewPanel : Component
         view.Close();
         return true;
     }
+
+    // the page has the keys while it is up: none moves the game's focus behind it (Escape stays the back key)
+    bool IKeyHandler.OnKey(KeyPress key) => key.Key != Key.Escape && ActiveSurface() != null;
 
     public override void OnDestroyed()
     {

@@ -36,6 +36,7 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         else if (game == null || game.IsLevelLocked(level)) { complete = true; locked = true; ink = numberLocked; }
         else { play = true; ink = numberOnPanel; }
 
+        if (GetComponent<FirstFocus>() is { } first) first.Enabled = play;
         Show(playIcon, play);
         Show(completeIcon, complete);
         Show(lockedIcon, locked);

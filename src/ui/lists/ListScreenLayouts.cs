@@ -86,6 +86,8 @@ public static class ListScreenLayouts
         var o = panel.SceneObject;
         Widgets.MakeButton(o, panel);
         var row = o.AddComponent<PackListItem>();
+        // the keys start on the first pack rather than the header
+        o.AddComponent<FirstFocus>();
 
         var rightWidth = ProgressBarSize.X;
         var textWidth = PackRowSize.X - 2 * Look.Margin - rightWidth - Look.GapLarge;
@@ -137,6 +139,8 @@ public static class ListScreenLayouts
         var o = tile.SceneObject;
         Widgets.MakeButton(o, tile);
         var cell = o.AddComponent<LevelListItem>();
+        // the keys start on the level to play next
+        o.AddComponent<FirstFocus>().Enabled = false;
         cell.tile = tile;
 
         // a raised panel, lighter than the locked tiles around it

@@ -185,9 +185,11 @@ public sealed class LevelCompletePopup : Popup
         next.At(210, y, pill.X, pill.Y);
         next.Clicked += () => popup.HideWithAction("next_level");
         popup.nextLevelButton = next.SceneObject;
+        next.SceneObject.AddComponent<FirstFocus>();
         var packs = Widgets.Pill(card, "button_back_to_packs", "Packs", pill, PillStyle.Primary, IconKind.Back);
         packs.At(210, y, pill.X, pill.Y);
         packs.Clicked += () => popup.HideWithAction("back_to_bundle_list");
+        packs.SceneObject.AddComponent<FirstFocus>();
         packs.SceneObject.SetActive(false);
         popup.backToMenuButton = packs.SceneObject;
         return popup;

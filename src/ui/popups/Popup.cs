@@ -43,6 +43,8 @@ public partial class Popup : UIElementBehaviour
         this.callback = callback;
         state = State.Showing;
         SceneObject.SetActive(true);
+        // the keys start on the popup's marked control and go back where they were when it closes
+        Stage.Focus.OpenScope(SceneObject);
         if (animType == AnimType.Zoom && animContainer != null) ZoomIn();
         else FadeIn();
         OnShowing(inData);
@@ -77,6 +79,7 @@ public partial class Popup : UIElementBehaviour
     {
         if (state is State.Hidden or State.Hidding) return;
         var wasShowing = state == State.Showing;
+        Stage.Focus.CloseScope(SceneObject);
         if (wasShowing)
         {
             // the zoom stops where it is; the card fades out at the size it reached

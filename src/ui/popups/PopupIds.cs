@@ -13,7 +13,9 @@ public static class PopupIds
     public const string PuzzleComplete = "puzzle_complete";
     /// <summary>The coin shop: six coin packages.</summary>
     public const string Shop = "shop";
+    /// <summary>Asks before the board is emptied from the keyboard.</summary>
+    public const string ResetBoard = "reset_board";
 
     /// <summary>Every popup id, in the order the popups are registered.</summary>
-    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop, PuzzleComplete };
+    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop, PuzzleComplete, ResetBoard };
 }

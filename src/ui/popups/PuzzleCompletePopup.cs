@@ -78,6 +78,8 @@ public sealed class PuzzleCompletePopup : Popup
         right.Clicked += () => popup.HideWithAction(popup.rightAction);
         popup.leftButton = left;
         popup.rightButton = right;
+        // the way on, as on the level-complete card
+        right.SceneObject.AddComponent<FirstFocus>();
         return popup;
     }
 }

@@ -56,6 +56,8 @@ public sealed partial class GameScene
         popupLayer.AddComponent<FillWindow>();
         var making = MadePuzzleLayouts.BuildWaiting(canvas.SceneObject);
         var lgo = Layer(canvas.SceneObject, "LGo");
+        // the focus ring draws over whatever holds the focus, popups and pay center included
+        FocusRing.Build(canvas.SceneObject);
         var toasts = new SceneObject("toasts", canvas.SceneObject);
         // just under the header: the header's counters are controls too (the coin counter opens the shop)
         toasts.Rect.Anchor(0.5f, 1f, 0f, -Look.HeaderHeight, Canvas.ReferenceResolution.X, Look.HeaderHeight);
@@ -109,7 +111,11 @@ public sealed partial class GameScene
         var built = ferrix.PopupLayer.Build(layer, manager, marker);
         ShopLayout.Build(layer, manager, built.NotEnoughCoinsPopup);
         manager.Register(PopupIds.PuzzleComplete, PuzzleCompletePopup.Build(layer));
-        built.NotEnoughCoinsPopup.animContainer?.SceneObject.FindChild("button_buy")?.AddComponent<PayCenterWarmUp>();
+        var buy = built.NotEnoughCoinsPopup.animContainer?.SceneObject.FindChild("button_buy");
+        buy?.AddComponent<PayCenterWarmUp>();
+        // buying is the way on, so the keys start there
+        buy?.AddComponent<FirstFocus>();
+        manager.Register(PopupIds.ResetBoard, ConfirmPopup.Build(layer, "popup_reset_board", "Reset this board?", "Reset"));
         built.CoinLayer.SetAsLastSibling();
     }
 

@@ -24,12 +24,14 @@ public class Screen : AdjustRectElementForSafeArea
 
     public virtual void Show(bool back, bool immediate)
     {
+        Stage.Focus.EnterScreen(SceneObject, back);
         Transition(showTransition, back, immediate, true);
         OnShowing();
     }
 
     public virtual void Hide(bool back, bool immediate)
     {
+        Stage.Focus.LeaveScreen(SceneObject);
         Transition(hideTransition, back, immediate, false);
         OnHiding();
     }

@@ -33,6 +33,7 @@ public static partial class ScreenLayouts
         var next = Widgets.Label(root, "next_level", "", Look.Body, Look.TextSecondary);
         next.Rect.AnchoredPosition = new Vector2(0, -150 - Look.PrimaryPill.Y * 0.5f - 50);
         play.SceneObject.AddComponent<ContinueButton>().caption = next;
+        play.SceneObject.AddComponent<FirstFocus>();
 
         var levels = Widgets.Pill(root, "levels_button", "Levels", Look.SecondaryPill, PillStyle.Secondary, IconKind.Grid)
             .At(0, -480, Look.SecondaryPill.X, Look.SecondaryPill.Y);

@@ -8,7 +8,7 @@ namespace ferrix;
 /// An on/off switch: a knob on a track that slides to the side of its state, follows the pointer while
 /// held (if set), and tints its knob and fades its two labels with the state.
 /// </summary>
-public sealed class ToggleSlider : UIElementBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class ToggleSlider : UIElementBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IFocusable
 {
     public bool defaultIsOn = true;
     public RectElement? handle;
@@ -37,6 +37,11 @@ public sealed class ToggleSlider : UIElementBehaviour, IPointerDownHandler, IDra
     }
 
     public void Toggle() => SetToggle(!IsOn, true);
+
+    bool IFocusable.CanFocus => IsActiveAndEnabled && OpacityGroup.IsInteractable(SceneObject);
+
+    // Enter or Space flips the switch, as a tap on its other side does
+    void IFocusable.Press() => Toggle();
 
     public void SetToggle(bool on, bool animate)
     {

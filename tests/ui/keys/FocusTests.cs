@@ -1,0 +1,210 @@
+using System.Numerics;
+using ferrix;
+using ferrix.Tangrove;
+using Quadrelle.Platform;
+using Xunit;
+
+namespace Quadrelle.Tests.UI.Keys;
+
+/// <summary>Focus on every screen and popup: what the keys can reach, in which order, and where they start.</summary>
+public class FocusTests
+{
+    private static string NameOf(IFocusable? f) => f is Component c ? c.SceneObject.Name : "";
+
+    private static string[] Order(SceneFixture f) => f.Run.Stage.Focus.Order().Select(NameOf).ToArray();
+
+    private static void OpenPopup(SceneFixture f, string id)
+    {
+        f.Popups.Show(id, PopupLayer.SampleData(id, f.Game));
+        var popup = f.Popups.GetPopupById(id)!;
+        // the level-complete card takes taps (and keys) once its reward has been counted
+        Assert.True(f.Run.Until(() => popup.state == Popup.State.Shown && Order(f).Length > 0, 900));
+        f.Settle();
+    }
+
+    private static void Open(SceneFixture f, string where)
+    {
+        switch (where)
+        {
+            case "main":
+                break;
+            case "bundles":
+                f.Screens.Show(ScreenIds.Bundles);
+                break;
+            case "pack_levels":
+                f.Scene.StartLevel("first-steps", 1);
+                f.Settle();
+                f.Screens.Back();
+                break;
+            case "game":
+                f.Scene.StartLevel("first-steps", 1);
+                break;
+            case ScreenIds.Daily:
+            case ScreenIds.Endless:
+                f.Screens.Show(where);
+                break;
+            case PopupIds.ResetBoard:
+                f.Scene.StartLevel("first-steps", 1);
+                f.Settle();
+                f.Run.PressKey(Key.R);
+                break;
+            default:
+                OpenPopup(f, where);
+                break;
+        }
+        f.Settle();
+    }
+
+    public static TheoryData<string, string[], string> Cases() => new()
+    {
+        { "main", new[] { "coins", "settings_button", "play_button", "levels_button", "daily_button", "endless_button" }, "play_button" },
+        { ScreenIds.Daily, new[] { "back_button", "coins", "daily_play_button" }.Concat(Enumerable.Range(0, 30).Select(d => $"day_{d}")).ToArray(), "daily_play_button" },
+        { ScreenIds.Endless, new[] { "back_button", "coins" }.Concat(Enumerable.Range(4, 13).Select(n => $"size_{n}")).ToArray(), "size_4" },
+        { "bundles", new[] { "back_button", "coins", "next_bundle", "pack_row", "pack_row", "pack_row" }, "pack_row" },
+        { "pack_levels", new[] { "back_button", "coins" }.Concat(Enumerable.Repeat("level_cell", 20)).ToArray(), "level_cell" },
+        // on the board Tab takes a piece; the arrows still reach the screen's buttons
+        { "game", new[] { "back_button", "coins", "hint_button", "reset_button" }, "back_button" },
+        { PopupIds.LevelComplete, new[] { "button_levels", "button_next_level" }, "button_next_level" },
+        { PopupIds.PurchasePack, new[] { "button_close", "button_cancel", "button_unlock" }, "button_close" },
+        { PopupIds.NotEnoughCoins, new[] { "button_ok", "button_buy" }, "button_buy" },
+        { PopupIds.NotEnoughStars, new[] { "button_ok" }, "button_ok" },
+        { PopupIds.Settings, new[] { "button_close", "toggle_music", "toggle_sound", "button_contact" }, "button_close" },
+        { PopupIds.RewardGranted, new[] { "button_collect" }, "button_collect" },
+        // the packages follow when the pay center can be used (other tests set it up for the whole run)
+        { PopupIds.Shop, new[] { "button_close" }, "button_close" },
+        { PopupIds.ResetBoard, new[] { "button_cancel", "button_confirm" }, "button_confirm" },
+        { PopupIds.PuzzleComplete, new[] { "button_left", "button_right" }, "button_right" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_screen_and_popup_is_walked_in_reading_order_from_its_first_focus(string where, string[] order, string first)
+    {
+        using var f = new SceneFixture();
+        f.Settle();
+        Open(f, where);
+        if (f.Popups.GetPopupById(PopupIds.Shop) is ShopPopup { IsActiveAndEnabled: true } shop)
+            order = order.Concat(shop.packages.Where(p => p.Interactable).Select(p => p.SceneObject.Name)).ToArray();
+        Assert.Equal(order, Order(f));
+        var focus = f.Run.Stage.Focus;
+        // the first arrow shows the ring where the focus starts and moves nothing yet
+        f.Run.PressKey(Key.ArrowDown);
+        Assert.True(focus.RingVisible);
+        Assert.Equal(first, NameOf(focus.Current));
+        var start = Order(f).ToList().IndexOf(first);
+        if (where == "pack_levels")
+            Assert.Equal("playable", ((Component)focus.Current!).GetComponent<LevelListItem>()!.State);
+        // then Tab walks the order and comes round; Shift+Tab walks it back
+        var reached = new List<string>();
+        var tab = where == "game" ? Key.ArrowRight : Key.Tab;
+        for (var i = 0; i < order.Length; i++)
+        {
+            f.Run.PressKey(tab);
+            reached.Add(NameOf(focus.Current));
+        }
+        if (where != "game")
+        {
+            var expected = Enumerable.Range(1, order.Length).Select(i => order[(start + i) % order.Length]).ToArray();
+            Assert.Equal(expected, reached);
+            f.Run.PressKey(Key.Tab, KeyModifiers.Shift);
+            Assert.Equal(order[(start - 1 + order.Length) % order.Length], NameOf(focus.Current));
+        }
+        else Assert.Equal(order.Skip(1).Append(order[^1]).ToArray(), reached);
+        SceneFixture.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_ring_shows_at_the_first_key_and_hides_at_the_next_mouse_move_and_Enter_clicks_with_the_click_sound()
+    {
+        using var f = new SceneFixture();
+        f.Settle();
+        var ring = f.Scene.Canvas.SceneObject.GetComponentInChildren<FocusRing>()!;
+        var focus = f.Run.Stage.Focus;
+        Assert.False(ring.IsShown);
+        f.Run.PressKey(Key.Tab);
+        Assert.True(ring.IsShown);
+        Assert.Equal("play_button", ring.Target!.SceneObject.Name);
+        // drawn round the button, a little outside it, in the accent
+        var ringRect = ring.SceneObject.FindChild("ring")!.Rect;
+        var play = f.Find("play_button").Rect;
+        Assert.True(ringRect.Size.X > play.Size.X && ringRect.Size.Y > play.Size.Y);
+        Assert.Equal(SceneFixture.Centre(play), SceneFixture.Centre(ringRect));
+        Assert.Equal(Look.Accent, ringRect.GetComponent<Graphic>()!.Color);
+
+        f.Run.PressKey(Key.Tab, KeyModifiers.Shift);
+        Assert.Equal("settings_button", ring.Target!.SceneObject.Name);
+        f.Run.Stage.Input.MousePosition = new Vector2(10, 10);
+        f.Run.Frames();
+        f.Run.Stage.Input.MousePosition = new Vector2(20, 12);
+        f.Run.Frames();
+        Assert.False(ring.IsShown);
+        Assert.False(focus.RingVisible);
+
+        // Enter presses what is focused (the ring comes back with it), and the click is heard
+        f.Run.PressKey(Key.Enter);
+        Assert.Contains(f.Sound.playingAudioSources, p => p.soundInfo.id == GameSounds.ButtonClickSoundId);
+        var settings = f.Popups.GetPopupById(PopupIds.Settings)!;
+        Assert.Same(settings, Assert.Single(f.Popups.activePopups));
+        f.Settle();
+        // the popup opened under the ring: it shows on the popup's first control
+        Assert.True(ring.IsShown);
+        Assert.Equal("button_close", ring.Target!.SceneObject.Name);
+        // Space on a switch flips it
+        f.Run.PressKey(Key.Tab);
+        Assert.Equal("toggle_music", NameOf(focus.Current));
+        var music = f.Find("toggle_music").GetComponent<ToggleSlider>()!;
+        var wasOn = music.IsOn;
+        f.Run.PressKey(Key.Space);
+        Assert.NotEqual(wasOn, music.IsOn);
+
+        // Escape closes the popup, and the focus goes back to the control that opened it
+        f.Run.PressKey(Key.Escape);
+        f.Settle();
+        Assert.Empty(f.Popups.activePopups);
+        Assert.Equal("main", f.Screens.CurrentScreenId);
+        Assert.Equal("settings_button", NameOf(focus.Current));
+        SceneFixture.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Not_enough_coins_opens_on_Buy_coins_and_going_back_to_a_list_finds_the_row_that_was_pressed()
+    {
+        using var f = new SceneFixture();
+        f.Settle();
+        // the list screens: Enter on the first pack, back, and the focus is on that pack again
+        f.Screens.Show(ScreenIds.Bundles);
+        f.Settle();
+        // the second pack, so coming back cannot find it by chance
+        f.Run.PressKey(Key.Tab);
+        f.Run.PressKey(Key.Tab);
+        var row = f.Run.Stage.Focus.Current;
+        Assert.Equal("pack_row", NameOf(row));
+        var pack = ((Component)row!).GetComponent<ClickableListItem>()!.Data;
+        f.Run.PressKey(Key.Enter);
+        f.Settle();
+        Assert.Equal(ScreenIds.PackLevels, f.Screens.CurrentScreenId);
+        f.Run.PressKey(Key.Escape);
+        f.Settle();
+        Assert.Equal(ScreenIds.Bundles, f.Screens.CurrentScreenId);
+        f.Run.PressKey(Key.Tab);
+        Assert.Same(pack, ((Component)f.Run.Stage.Focus.Current!).GetComponent<ClickableListItem>()!.Data);
+
+        f.Scene.StartLevel("first-steps", 1);
+        f.Settle();
+        f.Currency.TrySpend(CurrencyManager.Coins, f.Currency.GetAmount(CurrencyManager.Coins));
+        f.Run.PressKey(Key.H);
+        f.Settle();
+        Assert.Same(f.Popups.GetPopupById(PopupIds.NotEnoughCoins), Assert.Single(f.Popups.activePopups));
+        f.Run.PressKey(Key.Enter);
+        f.Settle();
+        Assert.Same(f.Popups.GetPopupById(PopupIds.Shop), Assert.Single(f.Popups.activePopups));
+        // Escape closes the shop, then (nothing open) leaves the board
+        f.Run.PressKey(Key.Escape);
+        f.Settle();
+        Assert.Empty(f.Popups.activePopups);
+        Assert.Equal(ScreenIds.Game, f.Screens.CurrentScreenId);
+        f.Run.PressKey(Key.Escape);
+        f.Settle();
+        Assert.Equal(ScreenIds.PackLevels, f.Screens.CurrentScreenId);
+    }
+}
