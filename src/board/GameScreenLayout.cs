@@ -44,6 +44,7 @@ public static class GameScreenLayout
         grid.Padding = new Padding(16, 16, 16, 16);
         grid.StartCorner = GridCorner.UpperLeft;
         grid.ChildAlignment = TextAnchor.MiddleCenter;
+        grid.CentreLastLine = true;
 
         var area = areaObj.AddComponent<GameArea>();
         area.polygonImageTemplate = template;
@@ -53,6 +54,8 @@ public static class GameScreenLayout
         area.gridLineThickness = look.GridLineThickness;
         area.polygonColors.AddRange(look.Colors);
         area.polygonTextures.AddRange(look.Textures);
+        // one scale for the whole tray, so pieces keep their sizes relative to each other
+        area.polygonsFitCell = false;
         area.hintMinAlpha = 0.35f;
         area.hintMaxAlpha = 0.8f;
         area.hintAnimDuration = 0.8f;

@@ -18,6 +18,8 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     public bool unlockAllPacks;
     public bool unlockAllLevels;
     public bool freeHints;
+    /// <summary>Seconds the finished board is left in view before the level-complete popup shows.</summary>
+    public float finishedBoardSeconds = 1f;
 
     public HashSet<string> unlockedPacks = new();
     public Dictionary<string, int> packLastCompletedLevel = new();
@@ -168,7 +170,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         var isLast = level.LevelIndex == pack.LevelDatas.Count - 1;
         var data = new object[] { firstTime, isLast, before, after, numLevelsForReward, numCoinsRewarded };
         SoundManager.Instance?.Play("level-completed");
-        PopupManager.Instance?.Show(PopupIds.LevelComplete, data, OnLevelCompletePopupClosed);
+        PopupManager.Instance?.Show(PopupIds.LevelComplete, data, OnLevelCompletePopupClosed, finishedBoardSeconds);
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, Array.Empty<object>());
     }
 
