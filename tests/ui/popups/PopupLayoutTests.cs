@@ -49,3 +49,26 @@ public class PopupLayoutTests
         Assert.True(textLeft - coinRight >= 8f * s.Scene.Canvas.ScaleFactor, $"the amount starts {textLeft - coinRight} px right of the coin");
     }
 }
+
+public class SettingsSwitchTests
+{
+    [Fact]
+    public void A_switch_that_is_on_fills_its_track_and_one_turned_off_shows_it_bare()
+    {
+        using var s = new SceneFixture();
+        s.Open(PopupIds.Settings);
+        var music = s.Popup<SettingsPopup>(PopupIds.Settings).musicToggle!;
+        Assert.True(music.IsOn);
+        Assert.Equal(1f, music.onFill!.Color.a);
+        s.Tap(music);
+        s.Run.Seconds(0.4f);
+        Assert.False(music.IsOn);
+        Assert.Equal(0f, music.onFill.Color.a);
+        // on again: a tap on the side the knob goes to
+        var track = music.Rect;
+        s.Run.Click(track.TransformPoint(new System.Numerics.Vector2(track.LocalRect.XMax - 20f, 0f)));
+        s.Run.Seconds(0.4f);
+        Assert.True(music.IsOn);
+        Assert.Equal(1f, music.onFill.Color.a);
+    }
+}
