@@ -35,6 +35,8 @@ public static class GameScreenLayout
         var boardBack = board.AddComponent<Image>();
         boardBack.Color = look.BoardColor;
         boardBack.CornerRadius = 10;
+        // over the board's middle, under any piece carried across it
+        FirstBoardTip.Build(areaObj).Rect.AnchoredPosition = new Vector2(0, (AreaHeight - AreaWidth) * 0.5f);
         var tray = new SceneObject("polygon_container", areaObj);
         var trayBack = tray.AddComponent<Image>();
         trayBack.Color = look.TrayColor;

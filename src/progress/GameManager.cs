@@ -24,6 +24,8 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     public HashSet<string> unlockedPacks = new();
     public Dictionary<string, int> packLastCompletedLevel = new();
     public Dictionary<string, LevelSaveData> levelSaveDatas = new();
+    /// <summary>Packs opened by stars that the player has been told about, so each is announced once.</summary>
+    public HashSet<string> toldOpenPacks = new();
 
     /// <summary>Picks among hint candidates; tests set a seeded one.</summary>
     [NotCopied] public Random random = Random.Shared;
@@ -53,6 +55,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         unlockedPacks = new HashSet<string>();
         packLastCompletedLevel = new Dictionary<string, int>();
         levelSaveDatas = new Dictionary<string, LevelSaveData>();
+        toldOpenPacks = new HashSet<string>();
         if (!LoadSave()) NumLevelsTillAd = numLevelsBetweenAds;
     }
 
@@ -291,6 +294,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         ["level_save_datas"] = SaveLevelDatas(),
         ["num_levels_till_ad"] = NumLevelsTillAd,
         ["num_levels_completed"] = NumLevelsCompleted,
+        ["told_open_packs"] = toldOpenPacks.Select(id => (object)id).ToList(),
     };
 
     public List<object> SaveLastCompleteLevels()
@@ -331,6 +335,8 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         saved.Member("num_levels_till_ad", numLevelsBetweenAds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             m => NumLevelsTillAd = JsonElementRead.Int(m));
         saved.Member("num_levels_completed", "0", m => NumLevelsCompleted = JsonElementRead.Int(m));
+        saved.Entries("told_open_packs", element =>
+            toldOpenPacks.Add(JsonElementRead.Text(element) ?? throw new InvalidOperationException("the pack id is null")));
         return true;
     }
 

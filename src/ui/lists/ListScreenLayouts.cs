@@ -41,7 +41,11 @@ public static class ListScreenLayouts
         screen.defaultPackListItemTemplate = BuildPackRow(templates);
         // the list's top padding and the rows' gap: the panel sits a large gap under the last row
         var progress = BundleProgress.Build(root, ListTop - 8f + PackRowGap, PackRowSize.Y + PackRowGap);
-        screen.RowsShown += (bundle, _, _) => progress.Show(bundle);
+        screen.RowsShown += (bundle, rows, _) =>
+        {
+            progress.Show(bundle);
+            PackOpenings.Announce(rows);
+        };
         return screen;
     }
 
