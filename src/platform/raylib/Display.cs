@@ -50,6 +50,7 @@ public sealed class Display : IDisposable
         Stage.WakeRequested += GlfwHooks.PostEmptyEvent;
         Stage.Services.Audio = OpenAudio();
         Stage.Services.Toasts = new OverlayToaster(Stage);
+        Stage.Services.Clipboard = new RaylibClipboard();
         Stage.DrawPhase += Draw;
         // Ctrl+C in the terminal or a polite kill closes like the window's close button, so the managers still save
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })

@@ -11,7 +11,9 @@ public static class PopupIds
     public const string RewardGranted = "reward_granted";
     /// <summary>The coin shop: six coin packages.</summary>
     public const string Shop = "shop";
+    /// <summary>The support address, when no mail program took the Contact us mail.</summary>
+    public const string ContactSupport = "contact_support";
 
     /// <summary>Every popup id, in the order the popups are registered.</summary>
-    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop };
+    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop, ContactSupport };
 }

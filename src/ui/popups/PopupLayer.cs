@@ -72,6 +72,12 @@ public sealed class PopupLayer
         return built;
     }
 
+    /// <summary>Popups registered after the shop, in the order of the ids' list.</summary>
+    public static void BuildLater(SceneObject layer, PopupManager manager)
+    {
+        manager.Register(PopupIds.ContactSupport, ContactSupportPopup.Build(layer));
+    }
+
     private static CoinAnimationController Coins(SceneObject coinLayer, RectElement? marker)
     {
         var c = coinLayer.AddComponent<CoinAnimationController>();
@@ -100,6 +106,8 @@ public sealed class PopupLayer
                 return null;
             case PopupIds.RewardGranted:
                 return new object[] { TestReward };
+            case PopupIds.ContactSupport:
+                return new object[] { LConst.Email_Address };
             default:
                 return null;
         }

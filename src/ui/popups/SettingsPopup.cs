@@ -42,7 +42,9 @@ public sealed class SettingsPopup : Popup
     public void ContactUs()
     {
         var userId = SaveManager.Exists() ? SaveManager.Instance!.user_id : 0;
-        LTools.ContactUs(userId.ToString(CultureInfo.InvariantCulture));
+        // without a mail program the player gets the address to write to, copied for them
+        LTools.ContactUs(userId.ToString(CultureInfo.InvariantCulture),
+            () => InvokeOnMainThread.Action(_ => ContactSupportPopup.Offer(LConst.Email_Address), null));
     }
 
     public static SettingsPopup Build(SceneObject layer, string version)

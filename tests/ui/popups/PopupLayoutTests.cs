@@ -72,3 +72,68 @@ public class SettingsSwitchTests
         Assert.Equal(1f, music.onFill.Color.a);
     }
 }
+
+public class ContactSupportTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Contact_us_without_a_mail_program_shows_the_address_copied_to_the_clipboard(bool noMailProgram)
+    {
+        var links = new RecordingLinkOpener { Fails = noMailProgram };
+        using var s = new SceneFixture(beforeBuild: stage => stage.Services.Links = links);
+        s.Open(PopupIds.Settings);
+        var settings = s.Popup<SettingsPopup>(PopupIds.Settings);
+        s.Tap(settings, "button_contact");
+        s.Run.Seconds(0.5f);
+        Assert.StartsWith("mailto:" + LConst.Email_Address, Assert.Single(links.Opened));
+
+        var support = s.Popup<ContactSupportPopup>(PopupIds.ContactSupport);
+        var clipboard = s.Run.Stage.Services.Clipboard.GetText();
+        if (!noMailProgram)
+        {
+            Assert.Equal(Popup.State.Hidden, support.state);
+            Assert.Equal("", clipboard);
+            return;
+        }
+        Assert.Same(support, s.Popups.activePopups[^1]);
+        Assert.Equal(LConst.Email_Address, support.addressText!.Text);
+        Assert.Equal(LConst.Email_Address, clipboard);
+        s.Tap(support, "button_ok");
+        s.Run.Seconds(0.5f);
+        Assert.Same(settings, Assert.Single(s.Popups.activePopups));
+    }
+}
+
+public class ShopStepBackTests
+{
+    [Fact]
+    public void The_shop_card_steps_back_while_the_deposit_panel_is_up_and_returns_after()
+    {
+        using var s = new SceneFixture();
+        s.Open(PopupIds.Shop);
+        var shop = s.Popup(PopupIds.Shop);
+        var card = shop.animContainer!.GetComponent<OpacityGroup>()!;
+        Assert.Equal(1f, card.Alpha);
+        Assert.True(Takes(s, shop.Control("package_1")), "before");
+        shop.ClickPakage(0);
+        s.Run.Seconds(0.3f);
+        Assert.True(s.Scene.Deposit.Panel.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, card.Alpha);
+        Assert.False(card.BlocksPointer);
+        Assert.False(Takes(s, shop.Control("package_1")));
+
+        s.Scene.Deposit.Panel.Hide();
+        s.Run.Seconds(0.3f);
+        Assert.Equal(1f, card.Alpha);
+        Assert.True(card.Interactable);
+        Assert.True(Takes(s, shop.Control("package_1")));
+    }
+
+    // a tap at the package's centre would reach the package
+    private static bool Takes(SceneFixture s, SceneObject package)
+    {
+        var hit = s.Run.Stage.Pointers.Raycast(SceneFixture.Centre(package.Rect))?.SceneObject;
+        return hit != null && (hit == package || hit.IsChildOf(package));
+    }
+}
