@@ -19,7 +19,7 @@ public sealed class QuiltGlow : Component
     /// <summary>How far a piece swells at the top of its pulse (0.03 is three percent).</summary>
     public float swell = 0.03f;
     public Color seamColor = new(1f, 0.97f, 0.85f, 1f);
-    public float seamThickness = 9f;
+    public float seamThickness = 12f;
 
     private sealed class Seam
     {

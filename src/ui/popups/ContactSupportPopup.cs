@@ -10,7 +10,7 @@ namespace ferrix;
 /// </summary>
 public sealed class ContactSupportPopup : Popup
 {
-    public const string Explanation = "No mail program opened. Write to us at:";
+    public const string Explanation = "No mail program opened.\nWrite to us at:";
     public const string Copied = "Copied to the clipboard";
 
     public TextLabel? addressText;
@@ -31,14 +31,15 @@ public sealed class ContactSupportPopup : Popup
 
     public static ContactSupportPopup Build(SceneObject layer)
     {
-        const float h = 640f;
+        const float h = 720f;
         var (popup, card) = PopupFrame.Build<ContactSupportPopup>(layer, "popup_contact_support", h, "Contact us");
-        PopupFrame.Body(card, Explanation, 110, 120);
+        // two short lines of its own, not an even wrap
+        PopupFrame.Body(card, "", 100, 130).Text = Explanation;
         var inner = Look.CardWidth - 2 * Look.Margin;
         popup.addressText = Widgets.Label(card, "address", "", Look.Title, Look.Secondary, bold: true, width: inner);
-        popup.addressText.At(0, 10, inner, Look.Title * 1.4f);
+        popup.addressText.At(0, -20, inner, Look.Title * 1.4f);
         popup.addressText.SceneObject.AddComponent<FittedText>();
-        Widgets.Label(card, "copied", Copied, Look.Caption, Look.Success, width: inner).At(0, -62, inner, Look.Caption * 1.4f);
+        Widgets.Label(card, "copied", Copied, Look.Caption, Look.Success, width: inner).At(0, -90, inner, Look.Caption * 1.4f);
         var ok = Widgets.Pill(card, "button_ok", "OK", Look.SecondaryPill);
         ok.At(0, PopupFrame.ButtonsY(h), Look.SecondaryPill.X, Look.SecondaryPill.Y);
         ok.Clicked += () => popup.Hide(true);

@@ -69,12 +69,24 @@ public static class PopupFrame
         label.Text = string.Join("\n", lines);
     }
 
+    // a lone dash stays with the word before it, so no line starts with one
+    private static List<string> Words(string text)
+    {
+        var words = new List<string>();
+        foreach (var w in text.Split(' '))
+        {
+            if (w == "-" && words.Count > 0) words[^1] += " -";
+            else words.Add(w);
+        }
+        return words;
+    }
+
     /// <summary>Greedy line breaking at spaces; a word wider than the width gets a line to itself.</summary>
     internal static List<string> Wrap(string text, Func<string, float> measure, float width)
     {
         var lines = new List<string>();
         var line = "";
-        foreach (var word in text.Split(' '))
+        foreach (var word in Words(text))
         {
             var tried = line.Length == 0 ? word : line + " " + word;
             if (line.Length > 0 && measure(tried) > width)

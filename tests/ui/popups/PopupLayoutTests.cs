@@ -25,6 +25,7 @@ public class PopupLayoutTests
         foreach (var line in lines)
             Assert.True(message.Font.MeasureWidth(line, message.FontSize) <= message.Rect.SizeDelta.X, $"'{line}' is wider than the card");
         if (lines.Length > 1) Assert.All(lines, line => Assert.Contains(' ', line));
+        Assert.All(lines, line => Assert.False(line.StartsWith('-'), $"'{line}' starts with the dash"));
     }
 
     [Fact]
@@ -33,6 +34,7 @@ public class PopupLayoutTests
         static float Measure(string t) => t.Length;
         Assert.Equal(new[] { "one two three" }, PopupFrame.Wrap("one two three", Measure, 20));
         Assert.Equal(new[] { "one two", "three" }, PopupFrame.Wrap("one two three", Measure, 8));
+        Assert.Equal(new[] { "Classic -", "Stained" }, PopupFrame.Wrap("Classic - Stained", Measure, 10));
     }
 
     [Fact]
