@@ -24,6 +24,8 @@ public sealed class HeaderLayout : Component
 
     [NotCopied] private float offset = float.NaN;
     [NotCopied] private FittedText? fit;
+    [NotCopied] private string? measuredText;
+    [NotCopied] private float measuredSize, measuredWidth;
 
     /// <summary>How far the counters sit from the header's right edge: past the gear at home, at the edge elsewhere.</summary>
     public static float CountersRight(bool home) => home ? Look.Margin + Look.TouchTarget + 16f : Look.Margin;
@@ -66,14 +68,23 @@ public sealed class HeaderLayout : Component
         var left = back != null ? back.AnchoredPosition.X + back.SizeDelta.X + Look.Gap : Look.Margin;
         var room = Math.Max(0f, Rect.Size.X + right - gap - left);
         var full = fit?.FullFontSize ?? title.FontSize;
-        float needed;
-        try { needed = title.Font.MeasureWidth(title.Text, full); }
-        catch (IOException) { needed = room; }
+        var needed = FullWidth(title, full, room);
         var r = title.Rect;
         // written only when they change: a label given its own values again would be drawn anew
         if (r.SizeDelta.X != room) r.SizeDelta = new Vector2(room, r.SizeDelta.Y);
         if (r.AnchoredPosition.X != left) r.AnchoredPosition = new Vector2(left, r.AnchoredPosition.Y);
         var alignment = needed <= room ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
         if (title.Alignment != alignment) title.Alignment = alignment;
+    }
+
+    // the title's width at full size, measured again only when its text or size changes
+    private float FullWidth(TextLabel label, float size, float fallback)
+    {
+        if (ReferenceEquals(label.Text, measuredText) && size == measuredSize) return measuredWidth;
+        try { measuredWidth = label.Font.MeasureWidth(label.Text, size); }
+        catch (IOException) { return fallback; }
+        measuredText = label.Text;
+        measuredSize = size;
+        return measuredWidth;
     }
 }
