@@ -42,6 +42,7 @@ public partial class GameArea : Component
     [NotCopied] internal RectElement? polygonHintsContainer;
     [NotCopied] internal GridImage? gridImage;
     [NotCopied] internal PolygonOutline? dropOutline;
+    [NotCopied] internal QuiltGlow? quiltGlow;
     [NotCopied] internal LevelData? activeLevelData;
     [NotCopied] internal List<PolygonObject> polygonObjects = new();
     [NotCopied] internal List<PolygonObject> hintPolygonObjects = new();
@@ -73,6 +74,11 @@ public partial class GameArea : Component
         dropOutline.thickness = dropOutlineThickness;
         dropOutline.Color = dropOutlineColor;
         outline.SetActive(false);
+        // the finished board's light runs over its seams, above the pieces and under the preview
+        var glow = CreateBoardContainer("quilt_glow_container");
+        glow.SceneObject.SetSiblingIndex(previews.SceneObject.SiblingIndex);
+        quiltGlow = glow.SceneObject.AddComponent<QuiltGlow>();
+        quiltGlow.startDelay = settleGlideSeconds;
         if (showGridLines)
         {
             gridImage = placedPolygonsContainer.SceneObject.AddComponent<GridImage>();
@@ -208,6 +214,7 @@ public partial class GameArea : Component
     internal void Clear()
     {
         FinishGlides();
+        quiltGlow?.Stop();
         polygonImagePool!.ReturnAllObjectsToPool();
         foreach (var record in polygonObjects) record.polygonContainerMarker?.Destroy();
         foreach (var hint in hintPolygonObjects) UIAnimation.DestroyAllAnimations(hint.polygonImage.SceneObject);
@@ -234,7 +241,12 @@ public partial class GameArea : Component
         MovePolygonToBoard(record, activeLevelData.PolygonDatas[polygonIndex].gridBounds.Min, true);
     }
 
-    public void OnActiveLevelCompleted(string eventId, object[] data) => activeLevelData = null;
+    public void OnActiveLevelCompleted(string eventId, object[] data)
+    {
+        if (activeLevelData != null && boardContainer != null)
+            quiltGlow?.Play(polygonObjects, activeLevelData.PolygonDatas, polygonScale, boardContainer.Size.X);
+        activeLevelData = null;
+    }
 
     internal void SetPolygonVisuals(PolygonImage polygonImage, int index)
     {

@@ -35,6 +35,8 @@ public static class GameScreenLayout
         var boardBack = board.AddComponent<Image>();
         boardBack.Color = look.BoardColor;
         boardBack.CornerRadius = 10;
+        // over the board's middle, under any piece carried across it
+        FirstBoardTip.Build(areaObj).Rect.AnchoredPosition = new Vector2(0, (AreaHeight - AreaWidth) * 0.5f);
         var tray = new SceneObject("polygon_container", areaObj);
         var trayBack = tray.AddComponent<Image>();
         trayBack.Color = look.TrayColor;
@@ -44,6 +46,7 @@ public static class GameScreenLayout
         grid.Padding = new Padding(16, 16, 16, 16);
         grid.StartCorner = GridCorner.UpperLeft;
         grid.ChildAlignment = TextAnchor.MiddleCenter;
+        grid.CentreLastLine = true;
 
         var area = areaObj.AddComponent<GameArea>();
         area.polygonImageTemplate = template;
@@ -53,6 +56,8 @@ public static class GameScreenLayout
         area.gridLineThickness = look.GridLineThickness;
         area.polygonColors.AddRange(look.Colors);
         area.polygonTextures.AddRange(look.Textures);
+        // one scale for the whole tray, so pieces keep their sizes relative to each other
+        area.polygonsFitCell = false;
         area.hintMinAlpha = 0.35f;
         area.hintMaxAlpha = 0.8f;
         area.hintAnimDuration = 0.8f;

@@ -215,8 +215,8 @@ public static class LTools
         return new Uri(link).AbsoluteUri;
     }
 
-    /// <summary>Opens the player's mail app with a message to support.</summary>
-    public static void ContactUs(string user_id)
+    /// <summary>Opens the player's mail app with a message to support; <paramref name="failed"/> runs (on any thread) when none opens it.</summary>
+    public static void ContactUs(string user_id, Action? failed = null)
     {
         var services = Stage.Current?.Services;
         if (services == null)
@@ -224,6 +224,8 @@ public static class LTools
             Log.Error("[LTools] ContactUs | No stage is running.");
             return;
         }
-        services.Links.Open(ContactLink(user_id, services.DeviceName, services.AppVersion, LConst.Email_Address));
+        var link = ContactLink(user_id, services.DeviceName, services.AppVersion, LConst.Email_Address);
+        if (failed == null) services.Links.Open(link);
+        else services.Links.Open(link, failed);
     }
 }

@@ -18,10 +18,14 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     public bool unlockAllPacks;
     public bool unlockAllLevels;
     public bool freeHints;
+    /// <summary>Seconds the finished board is left in view before the level-complete popup shows.</summary>
+    public float finishedBoardSeconds = 1f;
 
     public HashSet<string> unlockedPacks = new();
     public Dictionary<string, int> packLastCompletedLevel = new();
     public Dictionary<string, LevelSaveData> levelSaveDatas = new();
+    /// <summary>Packs opened by stars that the player has been told about, so each is announced once.</summary>
+    public HashSet<string> toldOpenPacks = new();
 
     /// <summary>Picks among hint candidates; tests set a seeded one.</summary>
     [NotCopied] public Random random = Random.Shared;
@@ -59,6 +63,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         unlockedPacks = new HashSet<string>();
         packLastCompletedLevel = new Dictionary<string, int>();
         levelSaveDatas = new Dictionary<string, LevelSaveData>();
+        toldOpenPacks = new HashSet<string>();
         if (!LoadSave()) NumLevelsTillAd = numLevelsBetweenAds;
     }
 
@@ -216,7 +221,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
 
         var isLast = level.LevelIndex == pack.LevelDatas.Count - 1;
         SoundManager.Instance?.Play("level-completed");
-        LevelCompletePopup.Open(firstTime, isLast, before, after, numLevelsForReward, numCoinsRewarded, OnLevelCompletePopupClosed);
+        LevelCompletePopup.Open(firstTime, isLast, before, after, numLevelsForReward, numCoinsRewarded, OnLevelCompletePopupClosed, finishedBoardSeconds);
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, Array.Empty<object>());
     }
 
@@ -346,6 +351,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         ["level_save_datas"] = SaveLevelDatas(),
         ["num_levels_till_ad"] = NumLevelsTillAd,
         ["num_levels_completed"] = NumLevelsCompleted,
+        ["told_open_packs"] = toldOpenPacks.Select(id => (object)id).ToList(),
     };
 
     public List<object> SaveLastCompleteLevels()
@@ -386,6 +392,8 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         saved.Member("num_levels_till_ad", numLevelsBetweenAds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             m => NumLevelsTillAd = JsonElementRead.Int(m));
         saved.Member("num_levels_completed", "0", m => NumLevelsCompleted = JsonElementRead.Int(m));
+        saved.Entries("told_open_packs", element =>
+            toldOpenPacks.Add(JsonElementRead.Text(element) ?? throw new InvalidOperationException("the pack id is null")));
         return true;
     }
 

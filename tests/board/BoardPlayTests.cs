@@ -319,6 +319,8 @@ public class BoardPlayTests
     {
         using var f = BoardFixture.WithFourPieces();
         f.Area.Rect.SizeDelta = new Vector2(1080, 1700);
+        // each piece scaled to its own cell first; the game's own tray shares one scale (below)
+        f.Area.polygonsFitCell = true;
         f.StartLevel(Pack, 0);
         Assert.Equal(new Vector2(1080, 1080), f.Board.Size);
         Assert.Equal(new Vector2(0, 310), f.Board.AnchoredPosition);

@@ -109,6 +109,7 @@ public class MouseAndGlideTests
         f.StartLevel(Pack, 0);
         var image = f.Piece(2).polygonImage;
         var marker = f.Piece(2).polygonContainerMarker!.Rect;
+        var atRest = image.Rect.LossyScale;
         var above = f.Board.LocalToScreen(new Vector2(0, f.Board.Size.Y * 0.5f + 60));
         f.Runner.Drag(f.TrayPoint(2), above, pointerId: Mouse);
 
@@ -122,7 +123,7 @@ public class MouseAndGlideTests
         Assert.InRange(Vector2.Distance(marker.Position, image.Rect.Position) / start, 0.02f, 0.3f);
         f.Runner.Seconds(0.12f);
         AssertNear(marker.Position, image.Rect.Position);
-        AssertNear(marker.LossyScale, image.Rect.LossyScale, 1e-3f);
+        AssertNear(atRest, image.Rect.LossyScale, 1e-3f);
         Assert.Equal(0, f.Area.GlidingCount);
         Assert.Empty(image.SceneObject.Components.OfType<UIAnimation>());
     }

@@ -63,7 +63,7 @@ public class SaveFileTests
         Assert.DoesNotContain("\"game\"", raw);
         var text = Utilities.EncryptDecrypt(raw, SaveManager.key);
         Assert.Equal(
-            "{\"game\":{\"unlocked_packs\":[],\"last_completed\":[],\"level_save_datas\":[],\"num_levels_till_ad\":0,\"num_levels_completed\":0}," +
+            "{\"game\":{\"unlocked_packs\":[],\"last_completed\":[],\"level_save_datas\":[],\"num_levels_till_ad\":0,\"num_levels_completed\":0,\"told_open_packs\":[]}," +
             "\"currency_manager\":{\"amounts\":{\"coins\":150,\"stars\":0}}," +
             "\"sound_manager\":{\"is_music_on\":true,\"is_sound_effects_on\":true}," +
             "\"daily\":{\"solved\":[],\"current_streak\":0,\"best_streak\":0}," +

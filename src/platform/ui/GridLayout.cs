@@ -18,6 +18,7 @@ public sealed class GridLayout : Component, ILayoutController
     private GridConstraint constraint = GridConstraint.Flexible;
     private int constraintCount = 2;
     private bool fitHeight, fitWidth;
+    private bool centreLastLine;
     [NotCopied] private bool settingsDirty = true;
     [NotCopied] private Vector2 laidOutSize = new(float.NaN, float.NaN);
     [NotCopied] private readonly List<RectElement> children = new();
@@ -35,6 +36,9 @@ public sealed class GridLayout : Component, ILayoutController
     public bool FitContentHeight { get => fitHeight; set => Set(ref fitHeight, value); }
     /// <summary>Resize the container's width to the columns it holds.</summary>
     public bool FitContentWidth { get => fitWidth; set => Set(ref fitWidth, value); }
+
+    /// <summary>A last row (or column) with fewer cells than the others sits in the middle of its line.</summary>
+    public bool CentreLastLine { get => centreLastLine; set => Set(ref centreLastLine, value); }
 
     /// <summary>Shorthand for a fixed column count.</summary>
     public void SetFixedColumns(int columns)
@@ -98,6 +102,8 @@ public sealed class GridLayout : Component, ILayoutController
         var flipX = ((int)startCorner % 2) == 1;
         var flipY = ((int)startCorner / 2) == 1;
         var perLine = startAxis == GridAxis.Horizontal ? cols : rows;
+        var lastLineStart = (n - 1) / Math.Max(1, perLine) * perLine;
+        var missing = centreLastLine && n > 0 ? perLine - (n - lastLineStart) : 0;
 
         for (var i = 0; i < n; i++)
         {
@@ -106,7 +112,13 @@ public sealed class GridLayout : Component, ILayoutController
             else { x = i / perLine; y = i % perLine; }
             if (flipX) x = cols - 1 - x;
             if (flipY) y = rows - 1 - y;
-            Place(children[i], startX + (cellSize.X + spacing.X) * x, startY + (cellSize.Y + spacing.Y) * y);
+            float shiftX = 0f, shiftY = 0f;
+            if (i >= lastLineStart && missing > 0)
+            {
+                if (startAxis == GridAxis.Horizontal) shiftX = (flipX ? -1f : 1f) * missing * (cellSize.X + spacing.X) * 0.5f;
+                else shiftY = (flipY ? -1f : 1f) * missing * (cellSize.Y + spacing.Y) * 0.5f;
+            }
+            Place(children[i], startX + (cellSize.X + spacing.X) * x + shiftX, startY + (cellSize.Y + spacing.Y) * y + shiftY);
         }
         Rect.LayoutDirty = false;
         Rect.ChildrenChanged = false;

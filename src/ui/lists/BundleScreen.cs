@@ -31,6 +31,9 @@ public sealed class BundleScreen : Screen
 
     public RectElement? ActivePackListContainer { get; private set; }
 
+    /// <summary>Raised once the rows of a bundle are built (the bundle, its container, whether the page turns).</summary>
+    public event Action<BundleInfo?, RectElement, bool>? RowsShown;
+
     public RectElement? NonActivePackListContainer =>
         ActivePackListContainer == packListContainerClone ? packListContainer : packListContainerClone;
 
@@ -162,6 +165,7 @@ public sealed class BundleScreen : Screen
             Slide(incoming, onSlideDone);
         }
         ActivePackListContainer = target;
+        RowsShown?.Invoke(bundle, target, animate);
     }
 
     private static void Slide(UIAnimation anim, Action<SceneObject>? finished)
@@ -209,6 +213,7 @@ public sealed class BundleScreen : Screen
             OpenPack(pack);
             return;
         }
+        LockedLevelTap.Answer(ActivePackListContainer, pack);
         switch (pack.unlockType)
         {
             case PackUnlockType.Stars:

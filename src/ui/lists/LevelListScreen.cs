@@ -71,7 +71,12 @@ public sealed class LevelListScreen : Screen
     public void OnLevelListItemClicked(LevelData level)
     {
         var game = GameManager.Instance;
-        if (game == null || currentPackInfo == null || game.IsLevelLocked(level)) return;
+        if (game == null || currentPackInfo == null) return;
+        if (game.IsLevelLocked(level))
+        {
+            LockedLevelTap.Answer(this, level);
+            return;
+        }
         game.StartLevel(currentPackInfo, level);
     }
 }

@@ -39,6 +39,13 @@ public static class ListScreenLayouts
 
         var templates = Templates(root);
         screen.defaultPackListItemTemplate = BuildPackRow(templates);
+        // the list's top padding and the rows' gap: the panel sits a large gap under the last row
+        var progress = BundleProgress.Build(root, ListTop - 8f + PackRowGap, PackRowSize.Y + PackRowGap);
+        screen.RowsShown += (bundle, rows, _) =>
+        {
+            progress.Show(bundle);
+            PackOpenings.Announce(rows);
+        };
         return screen;
     }
 

@@ -26,6 +26,14 @@ public sealed class LevelCompletePopup : Popup
     public OpacityGroup? rewardCoinContainer;
     public TextLabel? rewardCoinAmountText;
     public CoinAnimationController? coinAnimationController;
+    /// <summary>Under the star on a replay: the star was earned before and the count stays.</summary>
+    public TextLabel? alreadyEarnedText;
+    /// <summary>Takes the coin row's place once its coins have flown, so the card keeps no hole.</summary>
+    public TextLabel? rewardAddedText;
+
+    public const string AlreadyEarned = "Already earned";
+    /// <summary>How strongly a star earned before shows: dimmed, so it reads as not new.</summary>
+    public const float EarnedBeforeAlpha = 0.35f;
 
     public override void OnShowing(object[]? inData)
     {
@@ -43,6 +51,13 @@ public sealed class LevelCompletePopup : Popup
             UIAnimation.DestroyAllAnimations(rewardCoinContainer.SceneObject);
             rewardCoinContainer.Alpha = 1f;
         }
+        alreadyEarnedText?.SceneObject.SetActive(!star);
+        if (rewardAddedText != null)
+        {
+            UIAnimation.DestroyAllAnimations(rewardAddedText.SceneObject);
+            rewardAddedText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture) + " coins";
+            rewardAddedText.Color = rewardAddedText.Color.WithAlpha(0f);
+        }
         nextLevelButton?.SetActive(!last);
         backToMenuButton?.SetActive(last);
         if (rewardCoinAmountText != null) rewardCoinAmountText.Text = "x" + coins.ToString(CultureInfo.InvariantCulture);
@@ -53,7 +68,7 @@ public sealed class LevelCompletePopup : Popup
         var per = perReward > 0 ? (float)perReward : 1f;
         if (star)
         {
-            var startDelay = animDuration + 0.25f;
+            var startDelay = ShowDelay + animDuration + 0.25f;
             AnimateStar(startDelay);
             rewardProgressBar?.SetProgressAnimated(before / per, after / per, RewardProgressAnimDuration, startDelay + 1.0f);
             if (after == perReward)
@@ -69,7 +84,7 @@ public sealed class LevelCompletePopup : Popup
             if (starImage != null)
             {
                 UIAnimation.DestroyAllAnimations(starImage.SceneObject);
-                starImage.Color = starImage.Color.WithAlpha(1f);
+                starImage.Color = starImage.Color.WithAlpha(EarnedBeforeAlpha);
                 starImage.Rect.LocalScale = Vector2.One;
             }
             rewardProgressBar?.SetProgress(before / per);
@@ -78,9 +93,9 @@ public sealed class LevelCompletePopup : Popup
 
     /// <summary>Opens the popup for a finished level; <paramref name="closed"/> receives the action chosen.</summary>
     public static void Open(bool starEarned, bool lastLevelOfPack, int rewardProgressBefore, int rewardProgressAfter,
-                            int levelsPerReward, int coinsPerReward, PopupClosed? closed) =>
+                            int levelsPerReward, int coinsPerReward, PopupClosed? closed, float delaySeconds = 0f) =>
         PopupManager.Instance?.Show(PopupIds.LevelComplete,
-            InData(starEarned, lastLevelOfPack, rewardProgressBefore, rewardProgressAfter, levelsPerReward, coinsPerReward), closed);
+            InData(starEarned, lastLevelOfPack, rewardProgressBefore, rewardProgressAfter, levelsPerReward, coinsPerReward), closed, delaySeconds);
 
     /// <summary>The popup's input in the order <see cref="OnShowing"/> reads it.</summary>
     public static object[] InData(bool starEarned, bool lastLevelOfPack, int rewardProgressBefore, int rewardProgressAfter,
@@ -130,6 +145,12 @@ public sealed class LevelCompletePopup : Popup
     {
         yield return new WaitSeconds(delay);
         if (rewardCoinContainer != null) UIAnimation.Alpha(rewardCoinContainer, 0f, 1.0f).Set(UIAnimation.Style.Linear, firstFrame: false).Play();
+        if (rewardAddedText != null)
+        {
+            // fades in as the coin row fades out, after the coins have set off
+            var c = rewardAddedText.Color;
+            UIAnimation.Color(rewardAddedText, c.WithAlpha(0f), c.WithAlpha(1f), 0.6f).Set(UIAnimation.Style.EaseOut, 0.6f).Play();
+        }
         if (coinRewardObject == null || coinAnimationController == null)
         {
             SetInteractable(true);
@@ -145,28 +166,34 @@ public sealed class LevelCompletePopup : Popup
     /// <summary>Builds the popup on the popup layer; its coins fly with <paramref name="coins"/>.</summary>
     public static LevelCompletePopup Build(SceneObject layer, CoinAnimationController coins)
     {
-        const float h = 1120f;
+        // top to bottom: title, star (with "Already earned" on a replay), the reward's progress, the
+        // coins (or, once they have flown, what they added), then the buttons right under them
+        const float h = 1040f;
         var (popup, card) = PopupFrame.Build<LevelCompletePopup>(layer, "popup_level_complete", h, "Level complete!");
         popup.canAndroidBackClosePopup = false;
         popup.coinAnimationController = coins;
 
         var star = Widgets.Icon(card, "star", IconKind.Star, 280f, Look.Gold);
-        star.At(0, 230, 280, 280);
+        star.At(0, 220, 280, 280);
         popup.starImage = star;
         popup.starEarnedAnimCurve = PopupFrame.Overshoot();
+        var earned = Widgets.Label(card, "already_earned", AlreadyEarned, Look.Caption, Look.TextSecondary, width: 600);
+        earned.At(0, 44, 600, Look.Caption * 1.4f);
+        earned.SceneObject.SetActive(false);
+        popup.alreadyEarnedText = earned;
 
         var caption = Widgets.Label(card, "reward_caption", "Next coin reward", Look.Caption, Look.TextSecondary, width: 460);
-        caption.At(-120, 50, 460, Look.Caption * 1.4f);
+        caption.At(-120, -44, 460, Look.Caption * 1.4f);
         caption.Alignment = TextAnchor.MiddleLeft;
         var progress = Widgets.Label(card, "reward_progress", "0 / 10", Look.Caption, Look.Text, bold: true, width: 240);
-        progress.At(230, 50, 240, Look.Caption * 1.4f);
+        progress.At(230, -44, 240, Look.Caption * 1.4f);
         progress.Alignment = TextAnchor.MiddleRight;
         popup.rewardProgressText = progress;
         popup.rewardProgressBar = Widgets.ProgressBar(card, "reward_bar", new Vector2(700, 28), Look.Gold);
-        popup.rewardProgressBar.At(0, 0, 700, 28);
+        popup.rewardProgressBar.At(0, -94, 700, 28);
 
         var reward = new SceneObject("reward", card);
-        reward.Rect.AnchoredPosition = new Vector2(0, -140);
+        reward.Rect.AnchoredPosition = new Vector2(0, -200);
         reward.Rect.SizeDelta = new Vector2(360, 120);
         popup.rewardCoinContainer = reward.AddComponent<OpacityGroup>();
         var coin = Widgets.Icon(reward, "reward_coin", IconKind.Coin, 96f);
@@ -175,6 +202,10 @@ public sealed class LevelCompletePopup : Popup
         var amount = Widgets.Label(reward, "reward_amount", "x100", Look.Title, bold: true, alignment: TextAnchor.MiddleLeft, width: 220);
         amount.At(90, 0, 220, Look.Title * 1.4f);
         popup.rewardCoinAmountText = amount;
+        var added = Widgets.Label(card, "reward_added", "", Look.Title, Look.Success, bold: true, width: 600);
+        added.At(0, -200, 600, Look.Title * 1.4f);
+        added.Color = Look.Success.WithAlpha(0f);
+        popup.rewardAddedText = added;
 
         var y = PopupFrame.ButtonsY(h);
         var pill = new Vector2(380, 128);

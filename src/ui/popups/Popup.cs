@@ -23,6 +23,8 @@ public partial class Popup : UIElementBehaviour
     public RectElement? animContainer;
     [NotCopied] public State state = State.Hidden;
     [NotCopied] public PopupClosed? callback;
+    /// <summary>Seconds the current showing waits before it zooms in; the popup counts as open meanwhile.</summary>
+    public float ShowDelay { get; private set; }
 
     public bool CanAndroidBackClosePopup => canAndroidBackClosePopup;
 
@@ -37,10 +39,17 @@ public partial class Popup : UIElementBehaviour
     public void Show() => Show(null, null);
 
     /// <summary>Shows the popup unless it is already up or still closing (then false and nothing changes).</summary>
-    public bool Show(object[]? inData, PopupClosed? callback)
+    public bool Show(object[]? inData, PopupClosed? callback) => Show(inData, callback, 0f);
+
+    /// <summary>
+    /// As <see cref="Show(object[], PopupClosed)"/>, the zoom starting <paramref name="delay"/> seconds later:
+    /// until then the popup is open but unseen, and its backdrop already takes every tap.
+    /// </summary>
+    public bool Show(object[]? inData, PopupClosed? callback, float delay)
     {
         if (state != State.Hidden) return false;
         this.callback = callback;
+        ShowDelay = Math.Max(0f, delay);
         state = State.Showing;
         SceneObject.SetActive(true);
         // the keys start on the popup's marked control and go back where they were when it closes
@@ -53,16 +62,16 @@ public partial class Popup : UIElementBehaviour
 
     private void FadeIn()
     {
-        var fade = UIAnimation.Alpha(CG, 0f, 1f, animDuration).Set(UIAnimation.Style.Linear);
+        var fade = UIAnimation.Alpha(CG, 0f, 1f, animDuration).Set(UIAnimation.Style.Linear, ShowDelay);
         fade.OnAnimationFinished = _ => state = State.Shown;
         fade.Play();
     }
 
     private void ZoomIn()
     {
-        UIAnimation.Alpha(CG, 0f, 1f, animDuration).Set(UIAnimation.Style.EaseOut).Play();
-        var x = UIAnimation.ScaleX(animContainer!, 0f, 1f, animDuration).Set(UIAnimation.Style.Custom);
-        var y = UIAnimation.ScaleY(animContainer!, 0f, 1f, animDuration).Set(UIAnimation.Style.Custom);
+        UIAnimation.Alpha(CG, 0f, 1f, animDuration).Set(UIAnimation.Style.EaseOut, ShowDelay).Play();
+        var x = UIAnimation.ScaleX(animContainer!, 0f, 1f, animDuration).Set(UIAnimation.Style.Custom, ShowDelay);
+        var y = UIAnimation.ScaleY(animContainer!, 0f, 1f, animDuration).Set(UIAnimation.Style.Custom, ShowDelay);
         x.animationCurve = y.animationCurve = animCurve;
         y.OnAnimationFinished = _ => state = State.Shown;
         x.Play();

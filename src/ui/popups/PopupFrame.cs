@@ -43,19 +43,53 @@ public static class PopupFrame
         return label;
     }
 
-    /// <summary>Sets a label's text broken into lines at spaces so that each fits the label's width.</summary>
+    /// <summary>
+    /// Sets a label's text broken into lines at spaces so that each fits the label's width, the lines
+    /// as even as their number allows: no last word is left alone on a line of its own.
+    /// </summary>
     public static void SetWrapped(TextLabel label, string text)
     {
         var width = label.Rect.SizeDelta.X;
         Font font;
         try { font = label.Font; }
         catch (IOException) { label.Text = text; return; }
+        var lines = Wrap(text, w => font.MeasureWidth(w, label.FontSize), width);
+        if (lines.Count > 1)
+        {
+            // the narrowest width that still needs no more lines spreads the words evenly
+            float lo = 0f, hi = width;
+            for (var i = 0; i < 12; i++)
+            {
+                var mid = (lo + hi) * 0.5f;
+                if (Wrap(text, w => font.MeasureWidth(w, label.FontSize), mid).Count > lines.Count) lo = mid;
+                else hi = mid;
+            }
+            lines = Wrap(text, w => font.MeasureWidth(w, label.FontSize), hi);
+        }
+        label.Text = string.Join("\n", lines);
+    }
+
+    // a lone dash stays with the word before it, so no line starts with one
+    private static List<string> Words(string text)
+    {
+        var words = new List<string>();
+        foreach (var w in text.Split(' '))
+        {
+            if (w == "-" && words.Count > 0) words[^1] += " -";
+            else words.Add(w);
+        }
+        return words;
+    }
+
+    /// <summary>Greedy line breaking at spaces; a word wider than the width gets a line to itself.</summary>
+    internal static List<string> Wrap(string text, Func<string, float> measure, float width)
+    {
         var lines = new List<string>();
         var line = "";
-        foreach (var word in text.Split(' '))
+        foreach (var word in Words(text))
         {
             var tried = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && font.MeasureWidth(tried, label.FontSize) > width)
+            if (line.Length > 0 && measure(tried) > width)
             {
                 lines.Add(line);
                 line = word;
@@ -63,7 +97,7 @@ public static class PopupFrame
             else line = tried;
         }
         lines.Add(line);
-        label.Text = string.Join("\n", lines);
+        return lines;
     }
 
     /// <summary>The y of the buttons' row on a card of this height.</summary>

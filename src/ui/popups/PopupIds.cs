@@ -15,7 +15,9 @@ public static class PopupIds
     public const string Shop = "shop";
     /// <summary>Asks before the board is emptied from the keyboard.</summary>
     public const string ResetBoard = "reset_board";
+    /// <summary>The support address, when no mail program took the Contact us mail.</summary>
+    public const string ContactSupport = "contact_support";
 
     /// <summary>Every popup id, in the order the popups are registered.</summary>
-    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop, PuzzleComplete, ResetBoard };
+    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop, ContactSupport, PuzzleComplete, ResetBoard };
 }

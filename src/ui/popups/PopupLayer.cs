@@ -72,6 +72,12 @@ public sealed class PopupLayer
         return built;
     }
 
+    /// <summary>Popups registered after the shop, in the order of the ids' list.</summary>
+    public static void BuildLater(SceneObject layer, PopupManager manager)
+    {
+        manager.Register(PopupIds.ContactSupport, ContactSupportPopup.Build(layer));
+    }
+
     private static CoinAnimationController Coins(SceneObject coinLayer, RectElement? marker)
     {
         var c = coinLayer.AddComponent<CoinAnimationController>();
@@ -102,6 +108,8 @@ public sealed class PopupLayer
                 return RewardAdGrantedPopup.InData(TestReward);
             case PopupIds.PuzzleComplete:
                 return PuzzleCompletePopup.Data("Daily · Friday 25 December", "Streak 3 · best 5", 10, ("home", "Home"), ("endless", "Endless"));
+            case PopupIds.ContactSupport:
+                return new object[] { LConst.Email_Address };
             default:
                 return null;
         }

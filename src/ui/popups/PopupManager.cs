@@ -36,7 +36,10 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
 
     public void Show(string id, object[]? inData) => Show(id, inData, null);
 
-    public void Show(string id, object[]? inData, PopupClosed? popupClosed)
+    public void Show(string id, object[]? inData, PopupClosed? popupClosed) => Show(id, inData, popupClosed, 0f);
+
+    /// <summary>Opens the popup now, seen only after <paramref name="delay"/> seconds (see <see cref="Popup.Show(object[], PopupClosed, float)"/>).</summary>
+    public void Show(string id, object[]? inData, PopupClosed? popupClosed, float delay)
     {
         var popup = GetPopupById(id);
         if (popup == null)
@@ -44,7 +47,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
             Log.Error($"[PopupController] Popup with id {id} does not exist");
             return;
         }
-        if (popup.Show(inData, popupClosed)) activePopups.Add(popup);
+        if (popup.Show(inData, popupClosed, delay)) activePopups.Add(popup);
     }
 
     /// <summary>

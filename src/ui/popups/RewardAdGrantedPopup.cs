@@ -36,10 +36,11 @@ public sealed class RewardAdGrantedPopup : Popup
         var (popup, card) = PopupFrame.Build<RewardAdGrantedPopup>(layer, "popup_reward_granted", h, "Coins for you");
         popup.coinAnimationController = coins;
         var coin = Widgets.Icon(card, "coin", IconKind.Coin, 140f);
-        coin.At(-90, 40, 140, 140);
+        coin.At(-120, 40, 140, 140);
         popup.coinObject = coin.SceneObject;
         popup.amountText = Widgets.Label(card, "amount", "x 0", Look.Headline, bold: true, alignment: TextAnchor.MiddleLeft, width: 300);
-        popup.amountText.At(110, 40, 300, Look.Headline * 1.4f);
+        // the amount starts a gap to the right of the coin, never under it
+        popup.amountText.At(-50 + Look.Gap + 150, 40, 300, Look.Headline * 1.4f);
         var collect = Widgets.Pill(card, "button_collect", "Collect", Look.SecondaryPill);
         collect.At(0, PopupFrame.ButtonsY(h), Look.SecondaryPill.X, Look.SecondaryPill.Y);
         collect.Clicked += () => popup.Hide(false);

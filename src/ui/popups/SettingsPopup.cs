@@ -42,7 +42,9 @@ public sealed class SettingsPopup : Popup
     public void ContactUs()
     {
         var userId = SaveManager.Exists() ? SaveManager.Instance!.user_id : 0;
-        LTools.ContactUs(userId.ToString(CultureInfo.InvariantCulture));
+        // without a mail program the player gets the address to write to, copied for them
+        LTools.ContactUs(userId.ToString(CultureInfo.InvariantCulture),
+            () => InvokeOnMainThread.Action(_ => ContactSupportPopup.Offer(LConst.Email_Address), null));
     }
 
     public static SettingsPopup Build(SceneObject layer, string version)
@@ -72,7 +74,10 @@ public sealed class SettingsPopup : Popup
         var track = Widgets.Panel(o, "toggle_" + name, new Vector2(190, 96), Look.PanelStrong, 48f);
         track.At(270, 0, 190, 96);
         track.PointerTarget = true;
-        var knobImage = Widgets.Panel(track.SceneObject, "knob", new Vector2(80, 80), Look.Success, 40f);
+        // on: the track fills with the accent under a white knob; off: a grey knob on the bare track
+        var fill = Widgets.Panel(track.SceneObject, "on_fill", new Vector2(190, 96), Look.Success, 48f);
+        fill.Rect.Stretch();
+        var knobImage = Widgets.Panel(track.SceneObject, "knob", new Vector2(80, 80), Color.White, 40f);
         var toggle = track.SceneObject.AddComponent<ToggleSlider>();
         toggle.handle = knobImage.Rect;
         // the knob's centre runs between the track's ends less its own half
@@ -81,7 +86,8 @@ public sealed class SettingsPopup : Popup
         toggle.handleSlideArea = area.Rect;
         toggle.handleAnimSpeed = 0.2f;
         toggle.handleColorGraphic = knobImage;
-        toggle.handleOnColor = Look.Success;
+        toggle.handleOnColor = Color.White;
+        toggle.onFill = fill;
         toggle.handleOffColor = new Color(0.62f, 0.66f, 0.76f, 1f);
         return toggle;
     }

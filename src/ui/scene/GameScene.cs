@@ -35,6 +35,8 @@ public sealed partial class GameScene
     public static GameScene Build(Stage stage, List<BundleInfo>? bundles = null)
     {
         stage.MakeCurrent();
+        // answers from other threads (the link opener's) come back through it
+        InvokeOnMainThread.CreateInstance();
         // everything is put together inactive and comes alive in order: managers first, then the canvas
         var root = new SceneObject("scene");
         root.SetActive(false);
@@ -73,6 +75,8 @@ public sealed partial class GameScene
         new SceneObject("MadePuzzlePlayer", root).AddComponent<MadePuzzlePlayer>().waiting = making;
         var popupManager = new SceneObject("PopupManager", root).AddComponent<PopupManager>();
         BuildPopups(popupLayer, popupManager, header.Coins);
+        // the shop's card makes way for the deposit panel opened from it
+        if (popupManager.GetPopupById(PopupIds.Shop)?.animContainer is { } shopCard) StepBack.Behind(shopCard, deposit.Panel.SceneObject);
 
         header.Settings.Clicked += () => PopupManager.Instance?.Show(PopupIds.Settings);
         ShopLayout.MakeCounterOpenShop(header.Coins).SceneObject.AddComponent<PayCenterWarmUp>();
@@ -110,6 +114,7 @@ public sealed partial class GameScene
         var marker = coins.SceneObject.Parent?.FindChild("icon")?.Rect ?? coins.Rect;
         var built = ferrix.PopupLayer.Build(layer, manager, marker);
         ShopLayout.Build(layer, manager, built.NotEnoughCoinsPopup);
+        ferrix.PopupLayer.BuildLater(layer, manager);
         manager.Register(PopupIds.PuzzleComplete, PuzzleCompletePopup.Build(layer));
         var buy = built.NotEnoughCoinsPopup.animContainer?.SceneObject.FindChild("button_buy");
         buy?.AddComponent<PayCenterWarmUp>();

@@ -91,6 +91,13 @@ public static partial class ScreenLayouts
         title.Rect.Anchor(0f, 0.5f, left, 0, titleWidth, Look.Title * 1.4f);
         title.SceneObject.AddComponent<FittedText>();
 
+        var layout = o.AddComponent<HeaderLayout>();
+        layout.back = backGroup.Rect;
+        layout.coins = coins.SceneObject.Parent!.Rect;
+        layout.stars = stars.SceneObject.Parent!.Rect;
+        layout.title = title;
+        layout.counterGap = gap;
+
         bar.backButton = backGroup.AddComponent<OpacityGroup>();
         bar.settingsButton = settingsGroup.AddComponent<OpacityGroup>();
         bar.headerText = title;

@@ -20,6 +20,8 @@ public sealed class ToggleSlider : UIElementBehaviour, IPointerDownHandler, IDra
     public PColor handleOffColor = PColor.White;
     public TextLabel? onText;
     public TextLabel? offText;
+    /// <summary>Fills the track while the switch is on, so "on" reads at a glance; fades with the state.</summary>
+    public Graphic? onFill;
     [NotCopied] public object? canvasCamera;
     [NotCopied] public bool isHandleMoving;
     [NotCopied] public bool isHandleAnimating;
@@ -78,6 +80,7 @@ public sealed class ToggleSlider : UIElementBehaviour, IPointerDownHandler, IDra
         if (handleColorGraphic != null) handleColorGraphic.Color = PColor.Lerp(handleOffColor, handleOnColor, t);
         if (onText != null) onText.Color = onText.Color.WithAlpha(t);
         if (offText != null) offText.Color = offText.Color.WithAlpha(1 - t);
+        if (onFill != null) onFill.Color = onFill.Color.WithAlpha(Math.Clamp(t, 0f, 1f));
     }
 
     public override void OnFrame()

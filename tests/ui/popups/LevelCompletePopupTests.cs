@@ -10,6 +10,9 @@ public class LevelCompletePopupTests
 {
     private static LevelCompletePopup Popup(SceneFixture s) => s.Popup<LevelCompletePopup>("level_complete");
 
+    // the finished board's moment, then the card's zoom
+    private static void PastTheFinishedBoard(SceneFixture s) => s.Run.Seconds(s.Game.finishedBoardSeconds + 0.5f);
+
     [Fact]
     public void A_replayed_level_shows_the_star_at_once_the_bar_as_it_was_and_no_coins()
     {
@@ -17,7 +20,7 @@ public class LevelCompletePopupTests
         s.Scene.StartLevel("first-steps", 1);
         s.Run.Frames(2);
         s.Solve();
-        s.Run.Seconds(0.5f);
+        PastTheFinishedBoard(s);
         s.Tap(Popup(s), "button_next_level");
         s.Run.Seconds(0.5f);
         s.Scene.StartLevel("first-steps", 1);
@@ -27,8 +30,11 @@ public class LevelCompletePopupTests
         s.Solve();
         s.Run.Frames(1);
         var popup = Popup(s);
-        Assert.Equal(1f, popup.starImage!.Color.a);
+        // earned before: dimmed at its size at once, and said so
+        Assert.Equal(LevelCompletePopup.EarnedBeforeAlpha, popup.starImage!.Color.a);
         Assert.Equal(Vector2.One, popup.starImage.Rect.LocalScale);
+        Assert.True(popup.alreadyEarnedText!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Already earned", popup.alreadyEarnedText.Text);
         Assert.Null(UIAnimation.GetAnimation(popup.starImage, UIAnimation.Type.ScaleX));
         Assert.Equal("1 / 10", popup.rewardProgressText!.Text);
         Assert.Equal("x100", popup.rewardCoinAmountText!.Text);
@@ -61,7 +67,7 @@ public class LevelCompletePopupTests
         for (var level = 1; level < 5; level++)
         {
             s.Solve();
-            s.Run.Seconds(0.5f);
+            PastTheFinishedBoard(s);
             s.Tap(Popup(s), "button_next_level");
             s.Run.Seconds(0.5f);
         }
@@ -80,9 +86,9 @@ public class LevelCompletePopupTests
         var shown = new List<string>();
         var mostInFlight = 0;
         var tappedEarly = false;
-        for (var t = 0f; t < 5f; t += s.Run.Step)
+        for (var t = 0f; t < 6f; t += s.Run.Step)
         {
-            if (!tappedEarly && t > 2.5f && s.FlyingCoins() > 0)
+            if (!tappedEarly && t > 3.5f && s.FlyingCoins() > 0)
             {
                 // while the coins fly the buttons do nothing
                 s.Tap(popup, "button_next_level");
@@ -99,6 +105,11 @@ public class LevelCompletePopupTests
         Assert.Equal(new[] { "150", "159", "167", "175" }, shown);
         Assert.Equal(0, s.FlyingCoins());
         Assert.Equal("first-steps_4", s.Game.ActiveLevelData!.Id);
+        // the coin row's place now says what the coins added: no hole in the card
+        Assert.Equal(0f, popup.rewardCoinContainer!.Alpha);
+        Assert.Equal("+25 coins", popup.rewardAddedText!.Text);
+        Assert.Equal(1f, popup.rewardAddedText.Color.a);
+        Assert.False(popup.alreadyEarnedText!.SceneObject.ActiveInHierarchy);
         EndsWith(s, popup, 1f, "first-steps_5");
     }
 
@@ -110,7 +121,7 @@ public class LevelCompletePopupTests
         s.Scene.StartLevel(pack.packId, pack.LevelDatas.Count);
         s.Run.Frames(2);
         s.Solve();
-        s.Run.Seconds(0.5f);
+        PastTheFinishedBoard(s);
         var popup = Popup(s);
         Assert.False(popup.nextLevelButton!.ActiveSelf);
         Assert.True(popup.backToMenuButton!.ActiveSelf);
@@ -123,7 +134,7 @@ public class LevelCompletePopupTests
         s.Scene.StartLevel(pack.packId, 1);
         s.Run.Frames(2);
         s.Solve();
-        s.Run.Seconds(0.5f);
+        PastTheFinishedBoard(s);
         s.Tap(popup, "button_levels");
         s.Run.Seconds(0.5f);
         Assert.Equal("pack_levels", s.Scene.Screens.CurrentScreenId);

@@ -1,0 +1,76 @@
+using Quadrelle.Platform;
+
+namespace ferrix.Tangrove;
+
+/// <summary>
+/// A one-line tip over the very first board a player meets: shown while nothing has ever been finished
+/// or put on a board, gone (fading) once the first piece is dropped. It takes no taps.
+/// </summary>
+public sealed class FirstBoardTip : Component
+{
+    public const string Text = "Drag the pieces to fill the square";
+
+    public OpacityGroup? group;
+    public float fadeSeconds = Look.TweenSeconds;
+
+    [NotCopied] private bool shown;
+    [NotCopied] private EventHandler? onLevelStarted;
+
+    public bool IsShown => shown;
+
+    public override void OnCreate()
+    {
+        onLevelStarted = (_, _) => SetShown(IsFirstBoard(GameManager.Instance), animate: false);
+        GameEventManager.Instance?.RegisterEventHandler(GameEventManager.LevelStartedEventId, onLevelStarted);
+        SetShown(false, animate: false);
+    }
+
+    public override void OnDestroyed()
+    {
+        if (onLevelStarted != null && GameEventManager.Exists())
+            GameEventManager.Instance!.UnRegisterEventHandler(GameEventManager.LevelStartedEventId, onLevelStarted);
+    }
+
+    /// <summary>No level finished and no piece lying on any board: the player has not yet dropped one.</summary>
+    internal static bool IsFirstBoard(GameManager? game) =>
+        game != null && game.packLastCompletedLevel.Count == 0 && game.levelSaveDatas.Values.All(r => r.placedPositions.Count == 0);
+
+    public override void OnFrame()
+    {
+        if (!shown) return;
+        var placed = GameManager.Instance?.ActiveLevelSaveData?.placedPositions.Count ?? 0;
+        if (placed > 0) SetShown(false, animate: true);
+    }
+
+    private void SetShown(bool on, bool animate)
+    {
+        shown = on;
+        if (group == null) return;
+        UIAnimation.DestroyAllAnimations(group.SceneObject);
+        if (on || !animate)
+        {
+            group.Alpha = on ? 1f : 0f;
+            return;
+        }
+        var fade = UIAnimation.Alpha(group, 0f, fadeSeconds);
+        fade.style = UIAnimation.Style.EaseOut;
+        fade.startDelay = 0f;
+        fade.Play();
+    }
+
+    /// <summary>The tip in a dark capsule across the middle of the board.</summary>
+    public static FirstBoardTip Build(SceneObject board)
+    {
+        var width = GameScreenLayout.AreaWidth - 2 * Look.Margin;
+        var capsule = Widgets.Panel(board, "first_board_tip", new System.Numerics.Vector2(width, 110), Look.Toast, 55f);
+        capsule.PointerTarget = false;
+        var label = Widgets.Label(capsule.SceneObject, "text", Text, Look.Body, Look.Text, width: width - 2 * Look.Gap);
+        label.PointerTarget = false;
+        label.SceneObject.AddComponent<FittedText>();
+        var tip = capsule.SceneObject.AddComponent<FirstBoardTip>();
+        tip.group = capsule.SceneObject.AddComponent<OpacityGroup>();
+        tip.group.BlocksPointer = false;
+        tip.group.Interactable = false;
+        return tip;
+    }
+}
