@@ -156,6 +156,43 @@ public sealed class ShopTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Escape_closes_the_payment_page_and_the_order_is_asked_about_while_the_shop_stays()
+    {
+        using var f = Scene();
+        var coins = f.Currency.GetAmount(CurrencyManager.Coins);
+        f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
+        f.Settle();
+        var shop = Shop(f);
+        f.Tap(shop.packages[1]);
+        var deposit = f.Scene.Deposit;
+        f.Tap(deposit.Panel.btn_paypal!);
+        var web = deposit.Target.webView_item!;
+        Until(f, () => web.View is { InSystemBrowser: true }, "the payment page");
+        var view = web.View!;
+        var screen = f.Screens.CurrentScreenId;
+        var backStack = f.Screens.backStack.ToList();
+        sandbox.Pay(sandbox.Orders.Values.Single().OrderNo);
+        var asked = sandbox.ApiRequests;
+
+        f.Run.PressKey(Key.Escape);
+        Assert.True(view.IsClosed);
+        Assert.False(deposit.Target.IsWebViewShown);
+        Until(f, () => f.Run.Services.Toasts is LogToaster { Shown.Count: > 0 }, "the deposit to end");
+        Assert.Equal(new[] { ShopDetailUICtr.DepositSuccess }, ((LogToaster)f.Run.Services.Toasts).Shown);
+        Assert.Equal(coins + 1200, f.Currency.GetAmount(CurrencyManager.Coins));
+        Assert.Equal(asked + 1, sandbox.ApiRequests);
+        // nothing behind the page heard the key
+        Assert.Equal(Popup.State.Shown, shop.state);
+        Assert.Equal(screen, f.Screens.CurrentScreenId);
+        Assert.Equal(backStack, f.Screens.backStack);
+
+        // with the page gone, Escape is the back key again: the shop closes
+        f.Run.PressKey(Key.Escape);
+        f.Settle();
+        Assert.Equal(Popup.State.Hidden, shop.state);
+    }
+
     private static void Until(SceneFixture f, Func<bool> condition, string what) => RealTime.Until(f.Run, condition, what, 30);
 
     private static void Idle(SceneFixture f, double seconds) => RealTime.Idle(f.Run, seconds);

@@ -116,5 +116,8 @@ public class WebViewFrameBenchmark
         public void Wheel(Vector2 page, Vector2 delta) { }
         public void PressKey(string name) { }
         public void TypeText(string text) { }
+        public void SelectAll() { }
+        public void CopySelection(Action<string> copied) { }
+        public void Paste(string text) { }
     }
 }

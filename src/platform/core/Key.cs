@@ -8,5 +8,6 @@ public enum Key
 {
     None, Escape, Z, Y, F11,
     Enter, Tab, Backspace, Delete, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Home, End, PageUp, PageDown,
+    A, C, V,
     Other,
 }

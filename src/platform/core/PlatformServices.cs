@@ -21,6 +21,8 @@ public sealed class PlatformServices
 
     public ILinkOpener Links { get; set; } = new SystemLinkOpener();
     public IToaster Toasts { get; set; } = new LogToaster();
+    /// <summary>The system clipboard where the window gives it, else one of this process.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     private HttpClient? http;
     /// <summary>Made on first use: the networking assemblies load when the pay center is first asked, not at start.</summary>
     public HttpClient Http { get => http ??= new() { Timeout = TimeSpan.FromSeconds(30) }; init => http = value; }

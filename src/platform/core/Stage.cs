@@ -68,8 +68,28 @@ public sealed class Stage
     /// <summary>Pointer, wheel and key activity the backend queued for the next frame.</summary>
     public InputQueue Input { get; } = new();
 
-    /// <summary>Raised when the back key (Escape) is pressed.</summary>
+    /// <summary>Raised when the back key (Escape) is pressed, unless a claim took it.</summary>
     public event Action? BackPressed;
+
+    /// <summary>
+    /// Asked first when the back key is pressed, the latest added first: one that answers true takes the
+    /// press (a page shown over everything closes), and nothing behind hears it.
+    /// </summary>
+    public event Func<bool>? BackClaimed;
+
+    private bool ClaimBack()
+    {
+        if (BackClaimed?.GetInvocationList() is not { } claims) return false;
+        for (var i = claims.Length - 1; i >= 0; i--)
+        {
+            try
+            {
+                if (((Func<bool>)claims[i]).Invoke()) return true;
+            }
+            catch (Exception e) { Log.Exception(claims[i].Target?.GetType().Name ?? nameof(Stage), e); }
+        }
+        return false;
+    }
 
     /// <summary>Set by the window when it should close (Escape on the home screen, the close button).</summary>
     public bool QuitRequested { get; private set; }
@@ -150,7 +170,7 @@ public sealed class Stage
             if (k.Key == Key.Escape) backs++;
             else RaiseKey(k);
         }
-        for (var i = 0; i < backs; i++) BackPressed?.Invoke();
+        for (var i = 0; i < backs; i++) RaiseBack();
         RunStarts();
         RunFrameCallbacks();
         Routines.Step();
@@ -250,7 +270,10 @@ public sealed class Stage
     /// <summary>Lays out the whole tree now (layout containers, scroll views).</summary>
     public void ForceLayout() => LayoutPhase?.Invoke(this);
 
-    public void RaiseBack() => BackPressed?.Invoke();
+    public void RaiseBack()
+    {
+        if (!ClaimBack()) BackPressed?.Invoke();
+    }
 
     public void RequestQuit() => QuitRequested = true;
 

@@ -108,6 +108,7 @@ public sealed class Display : IDisposable
         Stage.WakeRequested += GlfwHooks.PostEmptyEvent;
         Stage.Services.Audio = OpenAudio();
         Stage.Services.Toasts = new OverlayToaster(Stage);
+        Stage.Services.Clipboard = new RaylibClipboard();
         // pages are drawn in the window by a headless Chromium, started only while a page is open
         if (!services.HasWebViews) services.WebViews = new ChromiumWebViewHost(services);
         Stage.DrawPhase += Draw;
@@ -327,6 +328,9 @@ public sealed class Display : IDisposable
         (int)KeyboardKey.End => Key.End,
         (int)KeyboardKey.PageUp => Key.PageUp,
         (int)KeyboardKey.PageDown => Key.PageDown,
+        (int)KeyboardKey.A => Key.A,
+        (int)KeyboardKey.C => Key.C,
+        (int)KeyboardKey.V => Key.V,
         _ => Key.Other,
     };
 

@@ -215,6 +215,54 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         }
     });
 
+    public void SelectAll() => Send(async p =>
+    {
+        // the page sees Ctrl+A; the editing command goes with it, so the focused field, in whatever frame,
+        // selects all (a headless browser has no menu to do it)
+        await p.Keyboard.DownAsync("Control");
+        await p.Keyboard.DownAsync("a", new DownOptions { Commands = ["selectAll"] });
+        await p.Keyboard.UpAsync("a");
+        await p.Keyboard.UpAsync("Control");
+    });
+
+    // the selection of the frame that has the focus; a password field gives none, as in a browser
+    private const string SelectedText = """
+        () => {
+          if (!document.hasFocus()) return null;
+          const e = document.activeElement;
+          if (e && (e.tagName === 'IFRAME' || e.tagName === 'FRAME')) return null;
+          if (e && (e.tagName === 'INPUT' || e.tagName === 'TEXTAREA')) {
+            if (e.type === 'password') return '';
+            try { return e.value.substring(e.selectionStart, e.selectionEnd); } catch (x) { return ''; }
+          }
+          const s = document.getSelection();
+          return s ? s.toString() : '';
+        }
+        """;
+
+    public void CopySelection(Action<string> copied) => Send(async p =>
+    {
+        foreach (var frame in p.Frames)
+        {
+            string? text;
+            try { text = await frame.EvaluateFunctionAsync<string?>(SelectedText); }
+            catch (Exception) { continue; } // a frame going away, or one that runs no script
+            if (text == null) continue;
+            if (text.Length > 0) Post(() => copied(text));
+            return;
+        }
+    });
+
+    /// <summary>Longest text a paste puts in: a clipboard can hold a whole book.</summary>
+    public const int PasteLimit = 64 * 1024;
+
+    public void Paste(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        if (text.Length > PasteLimit) text = text[..PasteLimit];
+        Send(p => p.Keyboard.SendCharacterAsync(text));
+    }
+
     // ---- the browser's side ----
 
     internal void Start(string executable) => running = Task.Run(() => RunAsync(executable));

@@ -61,9 +61,25 @@ public sealed class WebViewPanel : Component
 
     public override void OnCreate() => Build();
 
-    public override void OnEnabled() => Stage.InputPhase += ForwardKeys;
+    public override void OnEnabled()
+    {
+        Stage.InputPhase += ForwardKeys;
+        Stage.BackClaimed += CloseOnBack;
+    }
 
-    public override void OnDisabled() => Stage.InputPhase -= ForwardKeys;
+    public override void OnDisabled()
+    {
+        Stage.InputPhase -= ForwardKeys;
+        Stage.BackClaimed -= CloseOnBack;
+    }
+
+    // the back key closes the page shown, as its close button does, and goes no further
+    private bool CloseOnBack()
+    {
+        if (!IsActiveAndEnabled || View is not { IsClosed: false } view) return false;
+        view.Close();
+        return true;
+    }
 
     public override void OnDestroyed()
     {
@@ -209,8 +225,25 @@ public sealed class WebViewPanel : Component
         if (ActiveSurface() is not { } surface) return;
         var keys = s.Input.Keys;
         for (var i = 0; i < keys.Count; i++)
-            if (WebName(keys[i].Key) is { } name) surface.PressKey(name);
+        {
+            var k = keys[i];
+            if (k.Control && (k.Modifiers & KeyModifiers.Alt) == 0 && Edit(surface, k.Key)) continue;
+            if (WebName(k.Key) is { } name) surface.PressKey(name);
+        }
         if (s.Input.TextLength > 0) surface.TypeText(s.Input.Text);
+    }
+
+    // the page's own clipboard is not the system's: copying and pasting go through the game's
+    private bool Edit(IWebViewSurface surface, Key key)
+    {
+        var clipboard = Stage.Services.Clipboard;
+        switch (key)
+        {
+            case Key.A: surface.SelectAll(); return true;
+            case Key.C: surface.CopySelection(clipboard.SetText); return true;
+            case Key.V: surface.Paste(clipboard.GetText()); return true;
+            default: return false;
+        }
     }
 
     // typed characters reach the page as text; these are the keys that make none (Escape stays the back key)

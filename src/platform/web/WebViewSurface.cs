@@ -42,4 +42,13 @@ public interface IWebViewSurface
     void PressKey(string name);
 
     void TypeText(string text);
+
+    /// <summary>Selects everything in the focused field, or the whole page outside one.</summary>
+    void SelectAll();
+
+    /// <summary>Hands the selected text (none from a password field) to <paramref name="copied"/>, on the main thread.</summary>
+    void CopySelection(Action<string> copied);
+
+    /// <summary>Puts text in at the caret, as pasting does.</summary>
+    void Paste(string text);
 }

@@ -78,6 +78,39 @@ public class WebViewTests
     }
 
     [ChromiumFact]
+    public void Copy_paste_and_select_all_reach_the_page_through_the_system_clipboard()
+    {
+        using var f = new WebPanelFixture();
+        var backs = 0;
+        f.Run.Stage.BackPressed += () => backs++;
+        f.OpenIndexShown();
+        f.Run.Click(f.ScreenOf(new Vector2(150, 220)));
+        Assert.True(f.WaitFor(() => f.Site.Saw("focus")), "the click did not focus the field");
+        f.Run.Type("hello");
+        Assert.True(f.WaitFor(() => f.Site.Saw("value:hello")));
+
+        f.Run.PressKey(Key.A, KeyModifiers.Control);
+        f.Run.PressKey(Key.C, KeyModifiers.Control);
+        Assert.True(f.WaitFor(() => f.Run.Services.Clipboard.GetText() == "hello"), $"clipboard: '{f.Run.Services.Clipboard.GetText()}'");
+
+        // what another program copied goes in over the selection
+        f.Run.Services.Clipboard.SetText("pasted ç");
+        f.Run.PressKey(Key.A, KeyModifiers.Control);
+        f.Run.PressKey(Key.V, KeyModifiers.Control);
+        Assert.True(f.WaitFor(() => f.Site.Saw("value:pasted ç")), string.Join(", ", f.Site.Events));
+        // the letters themselves were never typed: every value on the way was a start of one of the two
+        Assert.All(f.Site.Events.Where(e => e.StartsWith("value:")).Select(e => e["value:".Length..]),
+                   v => Assert.True("hello".StartsWith(v, StringComparison.Ordinal) || v == "pasted ç", v));
+
+        // Escape closes the page and is not the back key for what lies behind
+        f.Run.PressKey(Key.Escape);
+        Assert.True(f.Panel.View!.IsClosed);
+        Assert.Equal(0, backs);
+        f.Run.PressKey(Key.Escape);
+        Assert.Equal(1, backs);
+    }
+
+    [ChromiumFact]
     public void Closing_ends_the_browser_deletes_its_profile_and_reports_the_close_once()
     {
         using var f = new WebPanelFixture();
