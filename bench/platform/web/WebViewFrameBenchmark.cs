@@ -108,9 +108,6 @@ public class WebViewFrameBenchmark
         public bool InSystemBrowser => false;
         public bool IsClosed => false;
         public void Close() { }
-        public void SelectAll() { }
-        public void CopySelection(Action<string> copied) { }
-        public void Paste(string text) { }
         public void Dispose() { }
         public void SetViewport(int w, int h) { }
         public void PointerDown(Vector2 page, int clickCount) { }
@@ -119,5 +116,8 @@ public class WebViewFrameBenchmark
         public void Wheel(Vector2 page, Vector2 delta) { }
         public void PressKey(string name) { }
         public void TypeText(string text) { }
+        public void SelectAll() { }
+        public void CopySelection(Action<string> copied) { }
+        public void Paste(string text) { }
     }
 }

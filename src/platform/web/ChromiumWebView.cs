@@ -497,6 +497,7 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
     internal void KillNow()
     {
         closing = true;
+        quietTimer?.Dispose();
         if (browser is { } b) KillProcess(b);
         DeleteProfileAsync().Wait(TimeSpan.FromSeconds(2));
         finished.TrySetResult();

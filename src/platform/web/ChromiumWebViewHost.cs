@@ -3,15 +3,13 @@ using System.Runtime.InteropServices;
 namespace Quadrelle.Platform;
 
 /// <summary>
-/// Opens pages in headless Chromium (Debian's chromium, found on the PATH or named by QUADRELLE_CHROMIUM),
+/// Opens pages in a headless Chromium-kind browser (found by <see cref="BrowserLocator"/>),
 /// one browser with a fresh profile per view, started when the view opens and gone when it closes.
 /// Where no Chromium can be found or started, the page goes to the system browser through the link opener.
 /// </summary>
 public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
 {
-    public const string ExecutableVariable = "QUADRELLE_CHROMIUM";
-
-    private static readonly string[] ExecutableNames = { "chromium", "chromium-browser", "google-chrome", "google-chrome-stable" };
+    public const string ExecutableVariable = BrowserLocator.Variable;
 
     private readonly PlatformServices services;
     private readonly SystemBrowserWebViewHost fallback;
@@ -34,20 +32,8 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
         get { lock (open) return open.Count; }
     }
 
-    /// <summary>QUADRELLE_CHROMIUM when set (a missing file there means no browser), else the first Chromium on the PATH.</summary>
-    public static string? FindExecutable()
-    {
-        var named = Environment.GetEnvironmentVariable(ExecutableVariable);
-        if (!string.IsNullOrEmpty(named)) return File.Exists(named) ? Path.GetFullPath(named) : null;
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-            foreach (var name in ExecutableNames)
-            {
-                var candidate = Path.Combine(dir, name);
-                if (File.Exists(candidate)) return candidate;
-            }
-        return null;
-    }
+    /// <summary>The browser to start: QUADRELLE_CHROMIUM when set, else one installed in the platform's usual places.</summary>
+    public static string? FindExecutable() => BrowserLocator.Find(BrowserLocator.Machine);
 
     public IWebView Open(string url)
     {
@@ -118,9 +104,15 @@ public sealed class ChromiumWebViewHost : IWebViewHost, IDisposable
 
     private static bool AnswersAsChromium(string executable)
     {
+        // a Windows browser is a windowed program: it prints no version, and would open a window to say so
+        if (OperatingSystem.IsWindows()) return true;
         var output = new System.Text.StringBuilder();
         var exit = RunBriefly(executable, VersionArguments, output, out var ended);
-        lock (output) return ended && exit == 0 && output.ToString().Contains("Chrom", StringComparison.OrdinalIgnoreCase);
+        lock (output)
+        {
+            var said = output.ToString();
+            return ended && exit == 0 && (said.Contains("Chrom", StringComparison.OrdinalIgnoreCase) || said.Contains("Edge", StringComparison.OrdinalIgnoreCase));
+        }
     }
 
     /// <summary>Runs a program for at most three seconds, its output gathered; killed if it is still running.</summary>
