@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Quadrelle.Tests.Generator;
 
+[Collection(TestCollections.Geometry)]
 public class FortuneVoronoiTests
 {
     private const double Tolerance = 1e-6;
