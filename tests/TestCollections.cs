@@ -17,6 +17,9 @@ public static class TestCollections
     /// <summary>Pure geometry: no stage, no log.</summary>
     public const string Geometry = "Geometry";
 
+    /// <summary>Work done in a child process; the test only starts it, waits and reads its files and output.</summary>
+    public const string ChildProcesses = "Child processes";
+
     /// <summary>
     /// Tests that point the process at another browser (an environment variable) while a web view may
     /// be starting: they run alone, after the others.
@@ -34,6 +37,9 @@ public sealed class BrowserCollection;
 
 [CollectionDefinition(TestCollections.Geometry)]
 public sealed class GeometryCollection;
+
+[CollectionDefinition(TestCollections.ChildProcesses)]
+public sealed class ChildProcessCollection;
 
 [CollectionDefinition(TestCollections.BrowserSwap, DisableParallelization = true)]
 public sealed class BrowserSwapCollection;
