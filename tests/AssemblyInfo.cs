@@ -1,2 +1,4 @@
-// Managers are single instances per stage and the log is shared, so tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Tests share the log's unscoped lines, the console, the managers' single instances and the pay center's
+// settings, so by default they run one at a time, in one collection. A class named into another collection
+// (see TestCollections) runs beside it.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerAssembly)]

@@ -24,11 +24,10 @@ public sealed class TextureTests : IDisposable
         for (var y = 0; y < t.Height; y++)
             for (var x = 0; x < t.Width; x++)
             {
-                // gray and pale, so a tint keeps its hue
-                Assert.Equal(At(x, y, 0), At(x, y, 1));
-                Assert.Equal(At(x, y, 0), At(x, y, 2));
-                Assert.InRange(At(x, y, 0), 215, 255);
-                Assert.Equal(255, At(x, y, 3));
+                // gray and pale, so a tint keeps its hue (plain comparisons: an assertion per pixel took most of the time)
+                int r = At(x, y, 0), g = At(x, y, 1), b = At(x, y, 2), a = At(x, y, 3);
+                if (g != r || b != r || r < 215 || a != 255)
+                    Assert.Fail($"{name}: pixel ({x}, {y}) is {r},{g},{b},{a}, not an opaque pale gray");
                 // neighbours across the wrap differ no more than neighbours inside
                 maxStep = Math.Max(maxStep, Math.Abs(At(x, y, 0) - At((x + 1) % t.Width, y, 0)));
                 maxStep = Math.Max(maxStep, Math.Abs(At(x, y, 0) - At(x, (y + 1) % t.Height, 0)));

@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Quadrelle.Tests.Generator;
 
+[Collection(TestCollections.Geometry)]
 public class FortuneVoronoiTests
 {
     private const double Tolerance = 1e-6;
@@ -48,12 +49,12 @@ public class FortuneVoronoiTests
             foreach (var (pair, length) in expected)
             {
                 found.TryGetValue(pair, out var got);
-                Assert.True(Math.Abs(got - length) < tolerance * Math.Max(1, size),
-                    $"{kind} {count} round {round}: sites {pair} share {length} but the sweep gave {got}");
+                if (!(Math.Abs(got - length) < tolerance * Math.Max(1, size)))
+                    Assert.Fail($"{kind} {count} round {round}: sites {pair} share {length} but the sweep gave {got}");
             }
             foreach (var (pair, length) in found)
-                Assert.True(expected.ContainsKey(pair) || length < tolerance * Math.Max(1, size),
-                    $"{kind} {count} round {round}: sites {pair} are not neighbours but got an edge of {length}");
+                if (!(expected.ContainsKey(pair) || length < tolerance * Math.Max(1, size)))
+                    Assert.Fail($"{kind} {count} round {round}: sites {pair} are not neighbours but got an edge of {length}");
 
             foreach (var e in edges) CheckEdge(e, sites, size, tolerance * Math.Max(1, size));
         }
@@ -159,8 +160,8 @@ public class FortuneVoronoiTests
             Assert.NotEmpty(edges);
             foreach (var e in edges)
             {
-                Assert.True(double.IsFinite(e.Start.X) && double.IsFinite(e.Start.Y) && double.IsFinite(e.End.X) && double.IsFinite(e.End.Y),
-                    $"round {round}: edge {e.Left}|{e.Right} from {e.Start} to {e.End}");
+                if (!(double.IsFinite(e.Start.X) && double.IsFinite(e.Start.Y) && double.IsFinite(e.End.X) && double.IsFinite(e.End.Y)))
+                    Assert.Fail($"round {round}: edge {e.Left}|{e.Right} from {e.Start} to {e.End}");
                 CheckEdge(e, sites, size);
             }
         }
@@ -294,6 +295,7 @@ public class FortuneVoronoiTests
         return result;
     }
 
+    // Messages are built only for a failing point: formatting one per site and point took most of the run.
     private static void CheckEdge(VEdge e, List<FortuneSite> sites, double size, double tolerance = Tolerance)
     {
         foreach (var p in new[] { e.Start, e.End, new VPoint((e.Start.X + e.End.X) / 2, (e.Start.Y + e.End.Y) / 2) })
@@ -302,9 +304,9 @@ public class FortuneVoronoiTests
             Assert.InRange(p.Y, 0, size);
             var dl = Math.Sqrt(Sq(p.X - e.Left.X) + Sq(p.Y - e.Left.Y));
             var dr = Math.Sqrt(Sq(p.X - e.Right.X) + Sq(p.Y - e.Right.Y));
-            Assert.True(Math.Abs(dl - dr) < tolerance, $"{p} is not between {e.Left} and {e.Right}");
+            if (!(Math.Abs(dl - dr) < tolerance)) Assert.Fail($"{p} is not between {e.Left} and {e.Right}");
             foreach (var o in sites)
-                Assert.True(Math.Sqrt(Sq(p.X - o.X) + Sq(p.Y - o.Y)) > dl - tolerance, $"{o} is nearer to {p} than {e.Left}");
+                if (!(Math.Sqrt(Sq(p.X - o.X) + Sq(p.Y - o.Y)) > dl - tolerance)) Assert.Fail($"{o} is nearer to {p} than {e.Left}");
         }
     }
 

@@ -9,6 +9,7 @@ using Xunit;
 namespace Quadrelle.Tests.PayCenter;
 
 /// <summary>The shop in the whole game scene: reached from the header and from "not enough coins", with the sandbox behind it.</summary>
+[Collection(TestCollections.BrowserSwap)]
 public sealed class ShopTests : IDisposable
 {
     private readonly SandboxPayCenter sandbox = PayCenterScene.StartSandbox();

@@ -382,10 +382,15 @@ public class HintTests
     [Fact]
     public void Hints_are_picked_evenly_among_the_candidates()
     {
+        // One started level serves every seed: each round begins with no hint shown and the coins for one.
         var counts = new int[3];
+        using var s = Started(3, out _);
+        var record = s.Game.ActiveLevelSaveData!;
+        var coins = s.Currency.GetAmount("coins");
         for (var seed = 0; seed < 300; seed++)
         {
-            using var s = Started(3, out _);
+            record.hintsDisplayed.Clear();
+            s.Currency.Give("coins", coins - s.Currency.GetAmount("coins"));
             s.Game.random = new Random(seed);
             Assert.True(s.Game.TryUseHint(out var index));
             counts[index]++;

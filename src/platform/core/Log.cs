@@ -11,6 +11,9 @@ public static class Log
 
     private static readonly object gate = new();
     private static readonly List<(LogLevel Level, string Message)> recent = new();
+    // After ClearRecent, a flow of work (a thread and the tasks and threads it starts) keeps its own
+    // lines, so work running side by side (tests in parallel) reads only what it wrote.
+    private static readonly AsyncLocal<List<(LogLevel Level, string Message)>?> flowRecent = new();
 
     /// <summary>Set false to keep the console quiet (tests, tools with their own output).</summary>
     public static bool EchoToConsole { get; set; } = true;
@@ -39,10 +42,11 @@ public static class Log
 
     public static void Write(LogLevel level, string message, string stackTrace)
     {
+        var lines = flowRecent.Value ?? recent;
         lock (gate)
         {
-            recent.Add((level, message));
-            if (recent.Count > 2000) recent.RemoveRange(0, 1000);
+            lines.Add((level, message));
+            if (lines.Count > 2000) lines.RemoveRange(0, 1000);
         }
         if (EchoToConsole && level >= ConsoleLevel)
         {
@@ -53,19 +57,30 @@ public static class Log
         MessageLogged?.Invoke(message, stackTrace, level);
     }
 
-    /// <summary>Lines written since the last <see cref="ClearRecent"/>, oldest first.</summary>
+    /// <summary>
+    /// Lines written since the last <see cref="ClearRecent"/> by this flow of work, oldest first;
+    /// before any, the lines of every flow that never cleared.
+    /// </summary>
     public static IReadOnlyList<(LogLevel Level, string Message)> Recent
     {
-        get { lock (gate) return recent.ToArray(); }
+        get
+        {
+            var lines = flowRecent.Value ?? recent;
+            lock (gate) return lines.ToArray();
+        }
     }
 
+    /// <summary>Forgets this flow's lines; from now on it, and the tasks and threads it starts, keep their own.</summary>
     public static void ClearRecent()
     {
-        lock (gate) recent.Clear();
+        var own = flowRecent.Value;
+        if (own == null) flowRecent.Value = new List<(LogLevel Level, string Message)>();
+        else lock (gate) own.Clear();
     }
 
     public static bool Contains(LogLevel level, string message)
     {
-        lock (gate) return recent.Exists(r => r.Level == level && r.Message == message);
+        var lines = flowRecent.Value ?? recent;
+        lock (gate) return lines.Exists(r => r.Level == level && r.Message == message);
     }
 }

@@ -10,10 +10,16 @@ namespace Quadrelle.Platform;
 public sealed class Stage
 {
     [ThreadStatic] private static Stage? threadCurrent;
+    // what tasks and threads started after a stage was made current see, so stages running side by side
+    // (tests in parallel) do not lend each other to their workers
+    private static readonly AsyncLocal<Stage?> flowCurrent = new();
     private static Stage? globalCurrent;
 
-    /// <summary>The running stage: the last one created (or made current) on this thread, else the last one made anywhere.</summary>
-    public static Stage? Current => threadCurrent ?? globalCurrent;
+    /// <summary>
+    /// The running stage: the last one created (or made current) on this thread, else the one current
+    /// where this work was started, else the last one made anywhere.
+    /// </summary>
+    public static Stage? Current => threadCurrent ?? flowCurrent.Value ?? globalCurrent;
 
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> all = new();
@@ -102,6 +108,7 @@ public sealed class Stage
     public void MakeCurrent()
     {
         threadCurrent = this;
+        if (flowCurrent.Value != this) flowCurrent.Value = this;
         globalCurrent = this;
     }
 
@@ -280,6 +287,7 @@ public sealed class Stage
         ProcessDestroyQueue();
         if (globalCurrent == this) globalCurrent = null;
         if (threadCurrent == this) threadCurrent = null;
+        if (flowCurrent.Value == this) flowCurrent.Value = null;
     }
 
     private void RunStarts()

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Quadrelle.Tests.Platform.Web;
 
+[Collection(TestCollections.Browser)]
 public class WebViewTests
 {
     [ChromiumFact]
