@@ -30,7 +30,9 @@ def run(args):
     home = tempfile.mkdtemp(prefix="quadrelle-bench-")
     env = dict(os.environ, HOME=home)
     start = time.perf_counter()
-    p = subprocess.Popen(["dotnet", *args], stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, env=env, text=True)
+    # a framework-dependent build runs through dotnet, a self-contained one by itself
+    command = ["dotnet", *args] if args[0].endswith(".dll") else list(args)
+    p = subprocess.Popen(command, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, env=env, text=True)
     try:
         for line in p.stdout:
             if line.strip() == "first-frame":

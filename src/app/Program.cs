@@ -7,7 +7,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        LConst.StartSandbox = PayCenterSandboxTool.SandboxPayCenter.StartForGame;
+        if (args is ["--version"])
+        {
+            // the build's one version, the same the settings popup shows
+            Console.WriteLine("Quadrelle " + (typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "?"));
+            return 0;
+        }
+        LConst.StartSandbox = SandboxProcess.Start;
         DisplayOptions options;
         List<string> rest;
         try { options = DisplayOptions.Parse(args, out rest); options.Background = Look.BackgroundBottom; }
@@ -49,7 +55,7 @@ public static class Program
                 build = stage => GameScene.Showing(stage, id);
                 break;
             default:
-                Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}' (known: --level PACK N [--place K] [--hint], --show ID, --screenshot FILE, --frames N, --size WxH)");
+                Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}' (known: --level PACK N [--place K] [--hint], --show ID, --screenshot FILE, --frames N, --size WxH, --version)");
                 return 2;
         }
 

@@ -9,6 +9,7 @@ namespace Quadrelle.Platform.Desktop;
 /// <summary>How the window opens, and the optional screenshot run.</summary>
 public sealed class DisplayOptions
 {
+    /// <summary>Also the window's class on X11 (GLFW names it after the title), which the desktop entry's StartupWMClass matches.</summary>
     public string Title { get; set; } = "Quadrelle";
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
@@ -98,6 +99,7 @@ public sealed class Display : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RL.InitWindow(saved?.Width ?? this.options.Width, saved?.Height ?? this.options.Height, this.options.Title);
+        WindowIcon.Set(Path.Combine(services.Assets.Root, "icons"));
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
         RL.SetTargetFPS(this.options.TargetFps);
         if (saved is { } placement) Restore(placement);
