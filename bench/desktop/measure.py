@@ -71,4 +71,4 @@ for name, _ in cases:
     else:
         print(f"{name:24} {m[0]/base[0]:13.2f}x {m[1]/base[1]:13.2f}x {m[2]/base[2]:15.3f}x"
               f"   ({m[0]*1000:.0f} ms, {m[1]:.1f} MB, {m[2]*1000:.0f} ms CPU)")
-print(f"medians of {rounds} rounds; ratios against the bare window; targets: start <= 1.5x, memory <= 1.5x, idle CPU <= 0.1x")
+print(f"medians of {rounds} rounds; ratios against the bare window; targets: start <= 1.2x, memory <= 1.3x, idle CPU <= 0.1x")

@@ -76,7 +76,14 @@ public static class Program
     {
         // learnt while the window opens
         _ = ComponentTypes.LearnInBackground(typeof(GameScene).Assembly, typeof(Component).Assembly);
-        using var display = new Display(options, services);
+        Display opened;
+        try { opened = new Display(options, services); }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"Quadrelle: {e.Message}");
+            return 1;
+        }
+        using var display = opened;
         try { build(display.Stage); }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
