@@ -30,7 +30,9 @@ def run(args):
     home = tempfile.mkdtemp(prefix="quadrelle-bench-")
     env = dict(os.environ, HOME=home)
     start = time.perf_counter()
-    p = subprocess.Popen(["dotnet", *args], stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, env=env, text=True)
+    # a framework-dependent build runs through dotnet, a self-contained one by itself
+    command = ["dotnet", *args] if args[0].endswith(".dll") else list(args)
+    p = subprocess.Popen(command, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, env=env, text=True)
     try:
         for line in p.stdout:
             if line.strip() == "first-frame":
@@ -69,4 +71,4 @@ for name, _ in cases:
     else:
         print(f"{name:24} {m[0]/base[0]:13.2f}x {m[1]/base[1]:13.2f}x {m[2]/base[2]:15.3f}x"
               f"   ({m[0]*1000:.0f} ms, {m[1]:.1f} MB, {m[2]*1000:.0f} ms CPU)")
-print(f"medians of {rounds} rounds; ratios against the bare window; targets: start <= 1.5x, memory <= 1.5x, idle CPU <= 0.1x")
+print(f"medians of {rounds} rounds; ratios against the bare window; targets: start <= 1.2x, memory <= 1.3x, idle CPU <= 0.1x")

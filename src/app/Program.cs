@@ -7,7 +7,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        LConst.StartSandbox = PayCenterSandboxTool.SandboxPayCenter.StartForGame;
+        if (args is ["--version"])
+        {
+            // the build's one version, the same the settings popup shows
+            Console.WriteLine("Quadrelle " + (typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "?"));
+            return 0;
+        }
+        LConst.StartSandbox = SandboxProcess.Start;
         DisplayOptions options;
         List<string> rest;
         try { options = DisplayOptions.Parse(args, out rest); options.Background = Look.BackgroundBottom; }
@@ -61,7 +67,7 @@ public static class Program
                 build = stage => GameScene.Showing(stage, id);
                 break;
             default:
-                Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}' (known: --level PACK N [--place K] [--hint], --puzzle CODE, --show ID, --screenshot FILE, --frames N, --size WxH)");
+                Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}' (known: --level PACK N [--place K] [--hint], --puzzle CODE, --show ID, --screenshot FILE, --frames N, --size WxH, --version)");
                 return 2;
         }
 
@@ -86,7 +92,14 @@ public static class Program
     {
         // learnt while the window opens
         _ = ComponentTypes.LearnInBackground(typeof(GameScene).Assembly, typeof(Component).Assembly);
-        using var display = new Display(options, services);
+        Display opened;
+        try { opened = new Display(options, services); }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"Quadrelle: {e.Message}");
+            return 1;
+        }
+        using var display = opened;
         try { build(display.Stage); }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {

@@ -20,6 +20,7 @@ public static class SandboxProgram
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        GameParent.StopWhenGone(stop);
         await stop.Task;
         return 0;
     }

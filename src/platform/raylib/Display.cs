@@ -39,7 +39,14 @@ public sealed class Display : IDisposable
         GlfwHooks.ResolveInBackground();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        RL.InitWindow(saved?.Width ?? this.options.Width, saved?.Height ?? this.options.Height, this.options.Title);
+        using (var reach = DisplayReach.Ask())
+        {
+            if (reach.Problem is { } problem) throw new WindowUnavailableException("no window could be opened: " + problem);
+            RL.InitWindow(saved?.Width ?? this.options.Width, saved?.Height ?? this.options.Height, this.options.Title);
+        }
+        // past a failed start every raylib call would reach into a window that is not there
+        if (!RL.IsWindowReady()) throw new WindowUnavailableException("no window could be opened on this display");
+        WindowIcon.Set(Path.Combine(services.Assets.Root, "icons"));
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
         RL.SetTargetFPS(this.options.TargetFps);
         if (saved is { } placement) Restore(placement);

@@ -3,6 +3,7 @@ namespace Quadrelle.Platform.Desktop;
 /// <summary>How the window opens, and the optional screenshot run.</summary>
 public sealed class DisplayOptions
 {
+    /// <summary>Also the window's class on X11 (GLFW names it after the title), which the desktop entry's StartupWMClass matches.</summary>
     public string Title { get; set; } = "Quadrelle";
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;

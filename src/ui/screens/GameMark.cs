@@ -19,6 +19,9 @@ public sealed class GameMark : Component
         new[] { new Vector2(-1, 0.2f), P, new Vector2(0.3f, -1), new Vector2(-1, -1) },
     };
 
+    /// <summary>The four outlines in the −1..1 square (y up), copied: the icon tool draws the same mark.</summary>
+    public static Vector2[][] Outlines() => Array.ConvertAll(Pieces, p => (Vector2[])p.Clone());
+
     [NotCopied] private readonly List<RectElement> parts = new();
 
     /// <summary>Makes the four pieces inside a square of <paramref name="size"/> canvas units.</summary>
