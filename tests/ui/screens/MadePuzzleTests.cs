@@ -25,7 +25,7 @@ public class MadePuzzleTests
     private static void SetClock(DateTime now) => DailyProgress.Instance!.localNow = () => now;
 
     /// <summary>Runs frames until the puzzle asked for is on the board; the worker's thread is the only thing waited on.</summary>
-    private static void WaitForPuzzle(HeadlessRunner run)
+    internal static void WaitForPuzzle(HeadlessRunner run)
     {
         var clock = Stopwatch.StartNew();
         while (MadePuzzlePlayer.Instance!.IsWaiting)
