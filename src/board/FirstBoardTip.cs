@@ -31,9 +31,19 @@ public sealed class FirstBoardTip : Component
             GameEventManager.Instance!.UnRegisterEventHandler(GameEventManager.LevelStartedEventId, onLevelStarted);
     }
 
-    /// <summary>No level finished and no piece lying on any board: the player has not yet dropped one.</summary>
+    /// <summary>No level or made puzzle finished and no piece lying on any board: the player has not yet dropped one.</summary>
     internal static bool IsFirstBoard(GameManager? game) =>
-        game != null && game.packLastCompletedLevel.Count == 0 && game.levelSaveDatas.Values.All(r => r.placedPositions.Count == 0);
+        game != null && game.packLastCompletedLevel.Count == 0 && game.levelSaveDatas.Values.All(r => r.placedPositions.Count == 0)
+        && NoMadePuzzleTouched();
+
+    // a daily or endless puzzle solved, or one with a piece on its saved board, means the player knows the way
+    private static bool NoMadePuzzleTouched()
+    {
+        var daily = DailyProgress.Exists() ? DailyProgress.Instance : null;
+        var endless = EndlessProgress.Exists() ? EndlessProgress.Instance : null;
+        return (daily == null || (daily.solvedDates.Count == 0 && daily.board is not { placedPositions.Count: > 0 }))
+            && (endless == null || (endless.solvedBySize.Count == 0 && endless.current.Values.All(c => c.Board is not { placedPositions.Count: > 0 })));
+    }
 
     public override void OnFrame()
     {

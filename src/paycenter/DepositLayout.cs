@@ -56,7 +56,9 @@ public static class DepositLayout
 
         var method = new SceneObject("method", detail);
         method.Rect.Anchor(0.5f, 1f, 0, y - Look.GapLarge, Look.PrimaryPill.X, Look.PrimaryPill.Y);
-        Widgets.Pill(method, "btn_paypal", "Pay with PayPal", Look.PrimaryPill).At(0, 0, Look.PrimaryPill.X, Look.PrimaryPill.Y);
+        var pay = Widgets.Pill(method, "btn_paypal", "Pay with PayPal", Look.PrimaryPill).At(0, 0, Look.PrimaryPill.X, Look.PrimaryPill.Y);
+        // paying is the way on, so the keys start there
+        pay.SceneObject.AddComponent<FirstFocus>();
 
         var note = Widgets.Label(detail, "note", "", Look.Caption, Look.TextSecondary, width: Look.CardWidth - 2 * Look.Margin);
         note.Anchor(0.5f, 0f, 0, Look.Margin, Look.CardWidth - 2 * Look.Margin, 60);

@@ -56,11 +56,31 @@ public sealed class ShopDetailUICtr : Component
         if (ReferenceEquals(Share, this)) Share = null;
     }
 
+    public override void OnEnabled() => Stage.BackClaimed += CloseOnBack;
+
+    public override void OnDisabled() => Stage.BackClaimed -= CloseOnBack;
+
+    // the back key closes an idle panel as its close button does, back to the shop under it; while an
+    // order is being asked for or its page is up, the key is left to them
+    private bool CloseOnBack()
+    {
+        if (!IsShown) return false;
+        var lgo = LGoTarget.Share;
+        if (lgo is { IsWaiting: true } || lgo is { IsWebViewShown: true }) return false;
+        Hide();
+        return true;
+    }
+
     public void Show(float cash, int earn, int after)
     {
         var opening = !SceneObject.ActiveSelf;
         SceneObject.SetActive(true);
-        if (opening) ZoomIn();
+        if (opening)
+        {
+            ZoomIn();
+            // the keys move over the panel while it is up, and go back to the package when it closes
+            Stage.Focus.OpenScope(SceneObject);
+        }
         if (text_cash != null) text_cash.Text = "$" + cash.ToString(CultureInfo.InvariantCulture);
         if (text_earn != null) text_earn.Text = LTools.FormatNumber(earn);
         if (text_new != null) text_new.Text = LTools.FormatNumber(after);
@@ -72,7 +92,11 @@ public sealed class ShopDetailUICtr : Component
         if (note != null) note.Text = PayCenterStatus.Line(settings) ?? "";
     }
 
-    public void Hide() => SceneObject.SetActive(false);
+    public void Hide()
+    {
+        SceneObject.SetActive(false);
+        Stage.Focus.CloseScope(SceneObject);
+    }
 
     // like a popup's card: a quick zoom with a slight overshoot, over a fading backdrop
     private void ZoomIn()

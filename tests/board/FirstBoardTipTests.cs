@@ -37,4 +37,36 @@ public class FirstBoardTipTests
         Assert.False(Tip(again).IsShown);
         Assert.Equal(0f, Tip(again).group!.Alpha);
     }
+
+    [Fact]
+    public void A_player_who_began_with_an_endless_puzzle_is_not_told_again_on_the_next_one()
+    {
+        using var f = new SceneFixture();
+        f.Run.Frames();
+        f.Tap(f.Find("endless_button").Rect);
+        f.Settle();
+        f.Tap(f.Find("size_4").Rect);
+        Quadrelle.Tests.UI.Screens.MadePuzzleTests.WaitForPuzzle(f.Run);
+        var tip = Tip(f);
+        Assert.True(tip.IsShown);
+        // the puzzle played by keys only: each piece taken, stepped to its place and dropped
+        var polygons = f.Game.ActiveLevelData!.PolygonDatas;
+        var grid = f.Game.ActiveLevelData.GridSize;
+        foreach (var p in polygons)
+        {
+            f.Run.PressKey(Quadrelle.Platform.Key.Tab);
+            var b = p.gridBounds;
+            var dx = (int)(b.x - MathF.Floor((grid - b.width) / 2f));
+            var dy = (int)(b.y - MathF.Floor((grid - b.height) / 2f));
+            for (var i = 0; i < Math.Abs(dx); i++) f.Run.PressKey(dx > 0 ? Quadrelle.Platform.Key.ArrowRight : Quadrelle.Platform.Key.ArrowLeft);
+            for (var i = 0; i < Math.Abs(dy); i++) f.Run.PressKey(dy > 0 ? Quadrelle.Platform.Key.ArrowUp : Quadrelle.Platform.Key.ArrowDown);
+            f.Run.PressKey(Quadrelle.Platform.Key.Enter);
+        }
+        f.Settle(1.5f);
+        Assert.False(tip.IsShown);
+        f.Tap(f.Find("popup_puzzle_complete").FindChild("card/button_right")!.Rect); // Next
+        Quadrelle.Tests.UI.Screens.MadePuzzleTests.WaitForPuzzle(f.Run);
+        Assert.False(tip.IsShown);
+        Assert.Equal(0f, tip.group!.Alpha);
+    }
 }

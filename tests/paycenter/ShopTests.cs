@@ -51,13 +51,40 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(Popup.State.Shown, shop.state);
         SceneFixture.AssertNoErrors();
 
-        // the back key leaves the shop and takes the idle panel with it
+        // the back key closes the idle panel as its close does, back to the shop; pressed again, it leaves the shop
         f.Tap(shop.packages[0]);
         Assert.True(panel.IsShown);
         f.Escape();
         f.Settle();
-        Assert.Equal(Popup.State.Hidden, shop.state);
         Assert.False(panel.IsShown);
+        Assert.Equal(Popup.State.Shown, shop.state);
+        f.Escape();
+        f.Settle();
+        Assert.Equal(Popup.State.Hidden, shop.state);
+    }
+
+    [Fact]
+    public void By_keys_the_panel_opens_on_its_pay_button_and_closing_it_gives_the_focus_back_to_the_package()
+    {
+        using var f = Scene();
+        var focus = f.Run.Stage.Focus;
+        f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
+        f.Settle();
+        var shop = Shop(f);
+        // the first key shows the ring, the next ones walk to the second package
+        f.Run.PressKey(Key.Tab);
+        for (var i = 0; i < 20 && !ReferenceEquals(focus.Current, shop.packages[1]); i++) f.Run.PressKey(Key.Tab);
+        f.Run.PressKey(Key.Enter);
+        f.Settle();
+        var panel = f.Scene.Deposit.Panel;
+        Assert.True(panel.IsShown);
+        Assert.Same(panel.btn_paypal, focus.Current);
+        Assert.True(focus.RingVisible);
+        f.Run.PressKey(Key.Escape);
+        f.Settle();
+        Assert.False(panel.IsShown);
+        Assert.Same(shop.packages[1], focus.Current);
+        SceneFixture.AssertNoErrors();
     }
 
     [Fact]

@@ -6,20 +6,21 @@ namespace ferrix;
 /// <summary>The plain dialogs: bare popups with a title, a line of text and an OK button.</summary>
 public static class PlainPopups
 {
-    public static Popup NotEnoughCoinsPopup(SceneObject layer, out SceneObject extraRow) =>
+    /// <summary>With <paramref name="roomForExtra"/> the card is taller, with a row above its buttons for one more control.</summary>
+    public static Popup NotEnoughCoinsPopup(SceneObject layer, bool roomForExtra, out SceneObject extraRow) =>
         Message(layer, "popup_not_enough_coins", "Not enough coins",
-            "Every tenth level you finish brings more coins.", out extraRow);
+            "Every tenth level you finish brings more coins.", roomForExtra, out extraRow);
 
     public static Popup NotEnoughStarsPopup(SceneObject layer) =>
         Message(layer, "popup_not_enough_stars", "Not enough stars",
-            "Finish more levels to earn the stars that open this pack.", out _);
+            "Finish more levels to earn the stars that open this pack.", false, out _);
 
-    private static Popup Message(SceneObject layer, string name, string title, string text, out SceneObject extraRow)
+    private static Popup Message(SceneObject layer, string name, string title, string text, bool roomForExtra, out SceneObject extraRow)
     {
-        const float h = 700f;
+        // without the extra row the buttons sit right under the text: no empty band between them
+        var h = roomForExtra ? 700f : 560f;
         var (popup, card) = PopupFrame.Build<Popup>(layer, name, h, title);
-        PopupFrame.Body(card, text, 90);
-        // room above the OK button for one more control (the reward button in development builds)
+        PopupFrame.Body(card, text, roomForExtra ? 90 : 20);
         extraRow = new SceneObject("extra", card);
         extraRow.Rect.AnchoredPosition = new System.Numerics.Vector2(0, -50);
         var ok = Widgets.Pill(card, "button_ok", "OK", Look.SecondaryPill);

@@ -31,7 +31,8 @@ public sealed class PopupLayer
     public static PopupLayer Build(SceneObject layer, PopupManager manager, RectElement? coinMarker)
     {
         var services = layer.Stage.Services;
-        var coinsPopup = PlainPopups.NotEnoughCoinsPopup(layer, out var extra);
+        // the reward button, and the row it takes, are there in development builds only
+        var coinsPopup = PlainPopups.NotEnoughCoinsPopup(layer, services.IsDevelopmentBuild, out var extra);
         var reward = Widgets.Pill(extra, "button_reward", "Free coins (test)", Look.SecondaryPill, PillStyle.Quiet, IconKind.Coin);
         reward.At(0, 0, Look.SecondaryPill.X, Look.SecondaryPill.Y);
         var rewardButton = reward.SceneObject.AddComponent<RewardAdButton>();

@@ -36,10 +36,30 @@ public sealed class PuzzleCompletePopup : Popup
         if (subtitleText != null) subtitleText.Text = subtitle;
         if (recordText != null) recordText.Text = record;
         coinRow?.SetActive(coins > 0);
+        Lay(coins > 0);
         if (coinAmountText != null) coinAmountText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
         (leftAction, rightAction) = (la, ra);
         SetLabel(leftButton, lt);
         SetLabel(rightButton, rt);
+    }
+
+    private const float CardHeight = 980f;
+    /// <summary>The height the coin row takes; a card without coins is that much shorter, so no hole is left where it was.</summary>
+    public const float CoinRowSpace = 110f;
+
+    /// <summary>Places the card's parts from the top down; without the coin row the card closes up round where it was.</summary>
+    internal void Lay(bool withCoins)
+    {
+        if (animContainer == null) return;
+        var h = withCoins ? CardHeight : CardHeight - CoinRowSpace;
+        // the parts above the coin row move down by half the space taken out, the buttons up by the other half
+        var shift = (CardHeight - h) * 0.5f;
+        animContainer.SizeDelta = new Vector2(animContainer.SizeDelta.X, h);
+        var card = animContainer.SceneObject;
+        foreach (var (name, y) in new[] { ("title", CardHeight * 0.5f - 110f), ("subtitle", 250f), ("check_disc", 70f), ("record", -100f) })
+            if (card.FindChild(name) is { } part) part.Rect.AnchoredPosition = new Vector2(part.Rect.AnchoredPosition.X, y - shift);
+        foreach (var button in new[] { leftButton, rightButton })
+            if (button != null) button.Rect.AnchoredPosition = new Vector2(button.Rect.AnchoredPosition.X, PopupFrame.ButtonsY(CardHeight) + shift);
     }
 
     private static void SetLabel(Button? button, string text)
@@ -49,7 +69,7 @@ public sealed class PuzzleCompletePopup : Popup
 
     public static PuzzleCompletePopup Build(SceneObject layer)
     {
-        const float h = 980f;
+        const float h = CardHeight;
         var (popup, card) = PopupFrame.Build<PuzzleCompletePopup>(layer, "popup_puzzle_complete", h, "Puzzle solved!");
         popup.canAndroidBackClosePopup = false;
         popup.subtitleText = Widgets.Label(card, "subtitle", "", Look.Body, Look.TextSecondary, width: Look.CardWidth - 2 * Look.Margin)

@@ -24,14 +24,17 @@ public static class MadePuzzleLayouts
         endless.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Endless);
     }
 
-    /// <summary>The puzzle's code in the strip under the hint and reset buttons.</summary>
+    /// <summary>
+    /// The puzzle's code in the strip under the hint and reset buttons, in the middle of it: low enough
+    /// that the focus ring round it stays inside the window and clear of the buttons.
+    /// </summary>
     public static PuzzleCodeTag AddCodeTag(SceneObject gameScreen)
     {
-        const float width = 360f, height = 76f;
+        const float width = 360f, height = PuzzleCodeTag.Height;
         var o = new SceneObject("puzzle_code", gameScreen);
         var back = o.AddComponent<Image>();
         back.Color = new Color(1f, 1f, 1f, 0f); // clear: the text is the control
-        Widgets.MakeButton(o, back).At(0, -Canvas.ReferenceResolution.Y * 0.5f + height * 0.5f + 4f, width, height);
+        Widgets.MakeButton(o, back).At(0, -Canvas.ReferenceResolution.Y * 0.5f + 41f, width, height);
         o.AddComponent<OpacityGroup>();
         var label = Widgets.Label(o, "code", "", Look.Caption, Look.TextSecondary, bold: true, width: width).At(0, 0, width, height);
         var tag = o.AddComponent<PuzzleCodeTag>();

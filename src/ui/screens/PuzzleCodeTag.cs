@@ -14,6 +14,9 @@ public sealed class PuzzleCodeTag : Component
 
     public string Code { get; private set; } = "";
 
+    /// <summary>The tag's height: one line of caption text, so the focus ring fits the strip it sits in.</summary>
+    public const float Height = 46f;
+
     public override void OnStart()
     {
         onLevelStarted = (_, _) => Refresh();
@@ -34,7 +37,13 @@ public sealed class PuzzleCodeTag : Component
     {
         var puzzle = GameManager.Instance?.ActiveMadePuzzle;
         Code = puzzle?.Code.ToString() ?? "";
-        if (label != null) label.Text = Code;
+        if (label != null)
+        {
+            label.Text = Code;
+            // as wide as the code, so the focus ring goes round the text and not a box far wider
+            try { Rect.SizeDelta = new System.Numerics.Vector2(label.PreferredSize.X + 2 * Look.Gap, Height); }
+            catch (IOException e) { Log.Error($"[PuzzleCodeTag] {e.Message}"); }
+        }
         // the tag stays active for its listener: only its look and its button come and go
         if (GetComponent<OpacityGroup>() is { } group)
         {

@@ -28,6 +28,38 @@ public class PopupLayoutTests
         Assert.All(lines, line => Assert.False(line.StartsWith('-'), $"'{line}' starts with the dash"));
     }
 
+    public static TheoryData<string, object[]?, string> CardsWithButtonsUnderText => new()
+    {
+        { PopupIds.NotEnoughCoins, null, "body" },
+        { PopupIds.NotEnoughStars, null, "body" },
+        // a first daily solve shows its coins over the buttons; an endless one has none, and no hole where they would be
+        { PopupIds.PuzzleComplete, PuzzleCompletePopup.Data("Daily", "Streak 1 · best 1", 10, ("home", "Home"), ("endless", "Endless")), "coins" },
+        { PopupIds.PuzzleComplete, PuzzleCompletePopup.Data("Endless · 4 pieces", "1 puzzle of this size solved", 0, ("home", "Home"), ("next", "Next")), "record" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CardsWithButtonsUnderText))]
+    public void A_card_s_buttons_sit_close_under_its_last_line(string id, object[]? data, string lowest)
+    {
+        using var s = new SceneFixture();
+        s.Open(id, data);
+        var popup = s.Popup(id);
+        var part = popup.Control(lowest);
+        Assert.True(part.ActiveInHierarchy, $"{lowest} is not shown");
+        var scale = s.Scene.Canvas.ScaleFactor;
+        // the text's own lines, not the box it is laid in
+        var partHalf = part.GetComponent<TextLabel>() is { } label ? label.PreferredSize.Y * 0.5f : part.Rect.SizeDelta.Y * 0.5f;
+        var buttons = popup.SceneObject.GetComponentsInChildren<Button>()
+            .Where(b => b.Name.StartsWith("button_", StringComparison.Ordinal) && b.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
+        {
+            var apart = MathF.Abs(SceneFixture.Centre(part.Rect).Y - SceneFixture.Centre(button.Rect).Y) / scale;
+            var gap = apart - partHalf - button.Rect.SizeDelta.Y * 0.5f;
+            Assert.InRange(gap, 24f, 100f);
+        }
+    }
+
     [Fact]
     public void Wrapping_keeps_a_long_line_whole_when_it_fits_and_evens_out_two()
     {

@@ -25,7 +25,7 @@ public class MadePuzzleTests
     private static void SetClock(DateTime now) => DailyProgress.Instance!.localNow = () => now;
 
     /// <summary>Runs frames until the puzzle asked for is on the board; the worker's thread is the only thing waited on.</summary>
-    private static void WaitForPuzzle(HeadlessRunner run)
+    internal static void WaitForPuzzle(HeadlessRunner run)
     {
         var clock = Stopwatch.StartNew();
         while (MadePuzzlePlayer.Instance!.IsWaiting)
@@ -54,6 +54,41 @@ public class MadePuzzleTests
         s.Tap("daily_play_button");
         WaitForPuzzle(s.Run);
         s.Settle();
+    }
+
+    [Fact]
+    public void The_code_under_the_board_is_reached_by_keys_with_its_ring_inside_the_window_and_clear_of_the_buttons()
+    {
+        using var s = Scene();
+        s.Tap("endless_button");
+        s.Settle();
+        s.Tap("size_4");
+        WaitForPuzzle(s.Run);
+        var focus = s.Run.Stage.Focus;
+        for (var i = 0; i < 10 && focus.Current is not Component { Name: "puzzle_code" }; i++) s.Run.PressKey(Key.ArrowDown);
+        Assert.Equal("puzzle_code", Assert.IsAssignableFrom<Component>(focus.Current).Name);
+        s.Run.Frames();
+        var ring = Box(s.Scene.Canvas.SceneObject.GetComponentInChildren<FocusRing>()!.SceneObject.FindChild("ring")!.Rect);
+        var screen = s.Run.Stage.ScreenSize;
+        Assert.True(ring.x >= 0 && ring.y >= 0 && ring.XMax <= screen.X && ring.YMax <= screen.Y, $"the ring {ring} leaves the window {screen}");
+        foreach (var name in new[] { "hint_button", "reset_button" })
+        {
+            var button = Box(s.Find(name).Rect);
+            var overlaps = ring.x < button.XMax && button.x < ring.XMax && ring.y < button.YMax && button.y < ring.YMax;
+            Assert.False(overlaps, $"the ring {ring} runs into {name} {button}");
+        }
+        // Enter copies it, as a click does
+        s.Run.PressKey(Key.Enter);
+        Assert.Equal(s.Game.ActiveMadePuzzle!.Code.ToString(), s.Run.Services.Clipboard.GetText());
+    }
+
+    private static Rect Box(RectElement r)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        r.GetWorldCorners(c);
+        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     [Fact]
