@@ -17,6 +17,12 @@ public static class TestCollections
     /// <summary>Pure geometry: no stage, no log.</summary>
     public const string Geometry = "Geometry";
 
+    /// <summary>
+    /// Cutting, solving and checking levels and reading level files: no stage, no console; each class
+    /// clears the log so it keeps its own lines.
+    /// </summary>
+    public const string LevelMaking = "Level making";
+
     /// <summary>Work done in a child process; the test only starts it, waits and reads its files and output.</summary>
     public const string ChildProcesses = "Child processes";
 
@@ -37,6 +43,9 @@ public sealed class BrowserCollection;
 
 [CollectionDefinition(TestCollections.Geometry)]
 public sealed class GeometryCollection;
+
+[CollectionDefinition(TestCollections.LevelMaking)]
+public sealed class LevelMakingCollection;
 
 [CollectionDefinition(TestCollections.ChildProcesses)]
 public sealed class ChildProcessCollection;

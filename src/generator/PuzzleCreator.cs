@@ -9,9 +9,16 @@ public static class PuzzleCreator
     /// <summary>
     /// On (the default), a snap is also refused when it would pull a border corner inwards, fold an
     /// edge over another or pinch two corners into one; off, only the angle test decides. Off exists
-    /// to measure how many boards the bare angle test spoils.
+    /// to measure how many boards the bare angle test spoils. Set for the flow of work that sets it
+    /// (its thread and the tasks it starts after), so a measurement leaves puzzles cut beside it as they are.
     /// </summary>
-    public static bool KeepPiecesApartWhenSnapping { get; set; } = true;
+    public static bool KeepPiecesApartWhenSnapping
+    {
+        get => keepPiecesApart.Value ?? true;
+        set => keepPiecesApart.Value = value;
+    }
+
+    private static readonly AsyncLocal<bool?> keepPiecesApart = new();
 
     public static Puzzle CreatePuzzle(int numShapes, Random random)
     {

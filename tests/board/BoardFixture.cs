@@ -115,9 +115,9 @@ internal sealed class BoardFixture : IDisposable
 
     public Vector2 SolvedDropPoint(int index) => DropPoint(index, Data(index).gridBounds.Min);
 
-    public void DragFromTray(int index, Vector2 to) => Runner.Drag(TrayPoint(index), to);
+    public void DragFromTray(int index, Vector2 to, int steps = 8) => Runner.Drag(TrayPoint(index), to, steps);
 
-    public void PlaceSolved(int index) => DragFromTray(index, SolvedDropPoint(index));
+    public void PlaceSolved(int index, int steps = 8) => DragFromTray(index, SolvedDropPoint(index), steps);
 
     public bool InTray(int index) =>
         !Piece(index).isOnBoard && Piece(index).polygonImage.SceneObject.Parent == Piece(index).polygonContainerMarker;

@@ -1,10 +1,14 @@
 using ferrix.Tangrove;
+using Quadrelle.Platform;
 using Xunit;
 
 namespace Quadrelle.Tests.Generator;
 
+[Collection(TestCollections.LevelMaking)]
 public class LevelFileCheckerTests
 {
+    public LevelFileCheckerTests() => Log.ClearRecent();
+
     // A 2 x 2 board cut into a left and a right half, each of two triangles.
     private const string Good =
         "{\"timestamp\":1797985256661,\"grid_size\":2,\"polygons\":[" +

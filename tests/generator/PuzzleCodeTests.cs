@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Quadrelle.Tests.Generator;
 
+[Collection(TestCollections.LevelMaking)]
 public class PuzzleCodeTests
 {
     [Theory]

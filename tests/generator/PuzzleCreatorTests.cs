@@ -1,10 +1,14 @@
 using ferrix.Tangrove;
+using Quadrelle.Platform;
 using Xunit;
 
 namespace Quadrelle.Tests.Generator;
 
+[Collection(TestCollections.LevelMaking)]
 public class PuzzleCreatorTests
 {
+    public PuzzleCreatorTests() => Log.ClearRecent();
+
     private static Puzzle FromDiagram(int gridSize, params VEdge[] edges)
     {
         var puzzle = new Puzzle { gridSize = gridSize };

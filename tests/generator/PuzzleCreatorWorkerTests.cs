@@ -7,22 +7,29 @@ using Xunit;
 
 namespace Quadrelle.Tests.Generator;
 
-public sealed class PuzzleCreatorWorkerTests : IDisposable
+/// <summary>A temporary output folder for a worker's batch.</summary>
+public abstract class LevelFolderTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "quadrelle-levels-" + Guid.NewGuid().ToString("N"));
-    private readonly bool echo = Log.EchoToConsole;
+    protected readonly string folder = Path.Combine(Path.GetTempPath(), "quadrelle-levels-" + Guid.NewGuid().ToString("N"));
 
-    public PuzzleCreatorWorkerTests()
+    protected LevelFolderTests()
     {
+        Log.ClearRecent();
         Directory.CreateDirectory(folder);
-        Log.EchoToConsole = false;
     }
 
     public void Dispose()
     {
-        Log.EchoToConsole = echo;
         Directory.Delete(folder, true);
+        GC.SuppressFinalize(this);
     }
+
+    protected string[] Files() => Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+}
+
+[Collection(TestCollections.LevelMaking)]
+public sealed class PuzzleCreatorWorkerTests : LevelFolderTests
+{
 
     /// <summary>Watches the worker's draws: the piece-count draw starts each level.</summary>
     private sealed class WatchingRandom(int seed, int minShapes, Action<int> levelStarting) : Random(seed)
@@ -35,8 +42,6 @@ public sealed class PuzzleCreatorWorkerTests : IDisposable
             return base.Next(minValue, maxValue);
         }
     }
-
-    private string[] Files() => Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
     private static Polygon Chain(params (float x, float y)[] corners)
     {
@@ -102,40 +107,6 @@ public sealed class PuzzleCreatorWorkerTests : IDisposable
         Assert.Null(LevelFileChecker.Check(File.ReadAllText(Path.Combine(folder, "lvl_1.json"))));
         Assert.Equal(2f / 5, worker.Progress);
         Assert.Null(worker.error);
-    }
-
-    [Fact]
-    public void An_error_in_the_third_level_keeps_two_files_and_calls_back_once_on_the_main_thread()
-    {
-        Directory.CreateDirectory(Path.Combine(folder, "lvl_2.json")); // the third file cannot be written
-        using var runner = new HeadlessRunner();
-        var calls = 0;
-        Worker? reported = null;
-        var mainThread = Environment.CurrentManagedThreadId;
-        var callbackThread = -1;
-        var worker = new PuzzleCreatorWorker(5, 4, 6, "lvl", folder, true, new Random(5));
-
-        WorkerBehaviour.StartWorker(worker, w =>
-        {
-            calls++;
-            reported = w;
-            callbackThread = Environment.CurrentManagedThreadId;
-        });
-        Assert.NotNull(SceneObject.Find("worker"));
-        // frames run at once; give the worker thread real time between them
-        Assert.True(runner.Until(() => { Thread.Sleep(2); return calls > 0; }, 5000));
-        runner.Frames(5);
-
-        Assert.Equal(1, calls);
-        Assert.Same(worker, reported);
-        Assert.Equal(mainThread, callbackThread);
-        Assert.Null(SceneObject.Find("worker"));
-        Assert.NotNull(worker.error);
-        Assert.Contains("\n", worker.error);
-        Assert.Contains("lvl_2.json", worker.error);
-        Assert.Equal(new[] { "lvl.json", "lvl_1.json" }, Files());
-        Assert.Null(LevelFileChecker.Check(File.ReadAllText(Path.Combine(folder, "lvl_1.json"))));
-        Assert.Equal(2f / 5, worker.Progress);
     }
 
     [Fact]
@@ -271,5 +242,45 @@ public sealed class PuzzleCreatorWorkerTests : IDisposable
         Assert.Equal(120, strict.WrittenFiles.Count);
         Assert.All(strict.WrittenFiles, f => Assert.True(TilingSolver.HasOneTiling(File.ReadAllText(f)), f));
         Assert.True(strict.SkippedPuzzles > 0);
+    }
+}
+
+/// <summary>The worker handed back on the stage's frames, so this stays with the tests that share the stage.</summary>
+public sealed class PuzzleCreatorWorkerOnStageTests : LevelFolderTests
+{
+    [Fact]
+    public void An_error_in_the_third_level_keeps_two_files_and_calls_back_once_on_the_main_thread()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "lvl_2.json")); // the third file cannot be written
+        using var runner = new HeadlessRunner();
+        var calls = 0;
+        Worker? reported = null;
+        var mainThread = Environment.CurrentManagedThreadId;
+        var callbackThread = -1;
+        var worker = new PuzzleCreatorWorker(5, 4, 6, "lvl", folder, true, new Random(5));
+        using var stopped = new ManualResetEventSlim();
+        worker.OnStopped = stopped.Set;
+
+        WorkerBehaviour.StartWorker(worker, w =>
+        {
+            calls++;
+            reported = w;
+            callbackThread = Environment.CurrentManagedThreadId;
+        });
+        Assert.NotNull(SceneObject.Find("worker"));
+        Assert.True(stopped.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, calls); // the callback waits for a frame on the main thread
+        runner.Frames(5);
+
+        Assert.Equal(1, calls);
+        Assert.Same(worker, reported);
+        Assert.Equal(mainThread, callbackThread);
+        Assert.Null(SceneObject.Find("worker"));
+        Assert.NotNull(worker.error);
+        Assert.Contains("\n", worker.error);
+        Assert.Contains("lvl_2.json", worker.error);
+        Assert.Equal(new[] { "lvl.json", "lvl_1.json" }, Files());
+        Assert.Null(LevelFileChecker.Check(File.ReadAllText(Path.Combine(folder, "lvl_1.json"))));
+        Assert.Equal(2f / 5, worker.Progress);
     }
 }

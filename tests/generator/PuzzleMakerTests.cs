@@ -8,8 +8,11 @@ using Xunit;
 
 namespace Quadrelle.Tests.Generator;
 
+[Collection(TestCollections.LevelMaking)]
 public class PuzzleMakerTests
 {
+    public PuzzleMakerTests() => Log.ClearRecent();
+
     private static string Fingerprint(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..16];
 
     // The level a date makes is fixed by the code alone: any change here changes every player's daily.
@@ -78,7 +81,11 @@ public class PuzzleMakerTests
         var draws = new StableRandom(9);
         Assert.All(Enumerable.Range(0, 1000).Select(_ => draws.Next(3, 7)), v => Assert.InRange(v, 3, 6));
     }
+}
 
+/// <summary>The maker's worker runs on the stage, so it stays with the tests that share it.</summary>
+public class PuzzleMakerWorkerTests
+{
     [Fact]
     public void The_worker_makes_the_puzzle_off_the_main_thread_and_hands_it_over_on_it()
     {

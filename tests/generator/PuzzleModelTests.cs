@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Quadrelle.Tests.Generator;
 
+[Collection(TestCollections.LevelMaking)]
 public class PuzzleModelTests
 {
     [Theory]

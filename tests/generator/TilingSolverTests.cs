@@ -5,8 +5,11 @@ using Xunit;
 
 namespace Quadrelle.Tests.Generator;
 
+[Collection(TestCollections.LevelMaking)]
 public class TilingSolverTests
 {
+    public TilingSolverTests() => Log.ClearRecent();
+
     /// <summary>A piece at its solved place, its triangles as x1, y1, x2, y2, x3, y3 relative to its box.</summary>
     private static PolygonData Piece(float x, float y, float width, float height, params float[] points)
     {

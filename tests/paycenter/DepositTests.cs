@@ -65,7 +65,7 @@ public sealed class DepositTests : IDisposable
         // a second "paid" answer for the same order gives nothing
         Panel.QueryOrder();
         scene.Until(() => Queries == 2 && !scene.LGo.IsWaiting);
-        scene.Idle(0.05);
+        scene.AssertQuiet();
         Assert.Equal(coins + 7000, scene.Coins);
         Assert.Single(scene.Toasts);
 
@@ -90,7 +90,7 @@ public sealed class DepositTests : IDisposable
         scene.Sandbox.SetFault(SandboxFault.NeverPaid, 2);
         view.Close(); // the player closes the page
         scene.Until(() => scene.Toasts.Count > 0);
-        scene.Idle(0.05);
+        scene.AssertQuiet();
         Assert.Equal(3, Queries);
         Assert.Equal(coins + 500, scene.Coins);
         Assert.Equal(new[] { ShopDetailUICtr.DepositSuccess }, scene.Toasts);
@@ -106,7 +106,7 @@ public sealed class DepositTests : IDisposable
         scene.Tap(scene.LGo.btn_close_web!);
         Assert.True(view.IsClosed);
         scene.Until(() => scene.Toasts.Count > 0);
-        scene.Idle(0.05);
+        scene.AssertQuiet();
         Assert.Equal(4, Queries);
         Assert.Equal(new[] { (ShopDetailUICtr.DepositFailed, 5f, ToastPosition.Middle) }, scene.ToastDetails);
         Assert.False(Panel.IsShown);
@@ -122,7 +122,7 @@ public sealed class DepositTests : IDisposable
         scene.Sandbox.SetFault(SandboxFault.NotWebView);
         scene.Tap(Panel.btn_paypal!);
         scene.Until(() => scene.Toasts.Count > 0);
-        scene.Idle(0.05);
+        scene.AssertQuiet();
         Assert.Equal(4, Orders);
         Assert.Empty(scene.WebViews.Opened);
         Assert.Equal(new[] { ShopDetailUICtr.DepositFailed }, scene.Toasts);

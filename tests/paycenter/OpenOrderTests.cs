@@ -62,7 +62,7 @@ public sealed class OpenOrderTests : IDisposable
             second.Close();
         }
         using var third = new PayCenterScene(folder, sandbox);
-        third.Idle(0.3);
+        third.AssertQuiet();
         Assert.Equal(coins, third.Coins);
         // only the second start asked about it
         Assert.Equal(1, QueriesFor(orderNo));
@@ -109,7 +109,7 @@ public sealed class OpenOrderTests : IDisposable
         for (var start = 1; start <= 2; start++)
         {
             using var s = Relaunch(1);
-            s.Idle(0.05);
+            s.AssertQuiet();
             Assert.Single(s.Deposit.Deposits.Orders);
             Assert.Empty(s.Toasts);
             Assert.False(s.LGo.IsWaiting);
@@ -128,7 +128,7 @@ public sealed class OpenOrderTests : IDisposable
         int coins;
         using (var s = Relaunch(1))
         {
-            s.Idle(0.05);
+            s.AssertQuiet();
             coins = s.Coins;
             Assert.Single(s.Deposit.Deposits.Orders);
             Assert.Empty(s.Toasts);

@@ -76,8 +76,15 @@ public sealed class PayCenterScene : IDisposable
     /// <summary>Moves the stage's clock on by <paramref name="seconds"/> in frames, at once.</summary>
     public void Wait(float seconds) => Run.Seconds(seconds);
 
-    /// <summary>Frames for a while of real time, for things that must not happen.</summary>
-    public void Idle(double seconds) => RealTime.Idle(Run, seconds);
+    /// <summary>
+    /// A few frames on the stage's clock, then no request to the pay center may be under way: one sent
+    /// on the frames after an answer shows here at once, so nothing is waited for in real time.
+    /// </summary>
+    public void AssertQuiet()
+    {
+        Run.Frames(5);
+        Xunit.Assert.Empty(LAPI.Instance.Requests);
+    }
 
     /// <summary>The app closing: managers are destroyed and the save written; the folder stays.</summary>
     public void Close() => Run.Stage.Shutdown();

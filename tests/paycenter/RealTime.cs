@@ -21,13 +21,6 @@ internal static class RealTime
         }
     }
 
-    public static void Idle(HeadlessRunner run, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        var start = run.Stage.Time.UnscaledNow;
-        while (clock.Elapsed.TotalSeconds < seconds) Step(run, clock, start);
-    }
-
     private static void Step(HeadlessRunner run, Stopwatch clock, float start)
     {
         if (run.Stage.Time.UnscaledNow - start <= clock.Elapsed.TotalSeconds) run.Frames();

@@ -32,8 +32,11 @@ public sealed class RequestTests : IDisposable
         var o = Listen(request);
         request.Send(LServer.SendTimeoutSeconds);
         scene.Until(() => o.Done, what: "a reply");
-        // nothing more may arrive for the same request
-        scene.Idle(0.05);
+        // nothing more may come of the same request: no second delivery on the next frames, no attempt after the answer
+        var attempts = request.Attempts;
+        scene.Run.Frames(5);
+        Assert.Equal(1, o.Successes.Count + o.Failures.Count);
+        Assert.Equal(attempts, request.Attempts);
         return o;
     }
 

@@ -135,7 +135,9 @@ public sealed class ShopTests : IDisposable
         f.Tap(web.PageImage!);
 
         Until(f, () => f.Run.Services.Toasts is LogToaster { Shown.Count: > 0 }, "the deposit to end");
-        Idle(f, 0.2);
+        // no query after the answer: one would be under way on the next frames
+        f.Run.Frames(5);
+        Assert.Empty(LAPI.Instance.Requests);
         Assert.True(order.Paid);
         Assert.True(view.IsClosed);
         Assert.False(deposit.Target.IsWebViewShown);
@@ -237,5 +239,4 @@ public sealed class ShopTests : IDisposable
 
     private static void Until(SceneFixture f, Func<bool> condition, string what) => RealTime.Until(f.Run, condition, what, 30);
 
-    private static void Idle(SceneFixture f, double seconds) => RealTime.Idle(f.Run, seconds);
 }
