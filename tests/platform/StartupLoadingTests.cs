@@ -21,6 +21,26 @@ public class StartupLoadingTests
         Assert.Contains("no-such-pattern", e.Message);
     }
 
+    [Fact]
+    public void A_pattern_is_decoded_when_first_used_and_read_again_after_its_copy_is_dropped()
+    {
+        using var run = new HeadlessRunner();
+        var t = run.Services.Textures.Get("stripes");
+        Assert.False(t.HasPixels);
+        Assert.Equal((t.Width, t.Height), Png.ReadSize(t.File!));
+        var first = t.Pixels.ToArray();
+        Assert.True(t.HasPixels);
+        t.DropPixels();
+        Assert.False(t.HasPixels);
+        Assert.Equal(first, t.Pixels);
+
+        // pixels handed in (moving pictures) have no file to come back from: they stay
+        var own = new byte[t.Width * t.Height * 4];
+        t.ReplacePixels(own);
+        t.DropPixels();
+        Assert.Same(own, t.Pixels);
+    }
+
     [Theory]
     [InlineData(2048, 1024, 12)]
     [InlineData(1, 1, 1)]

@@ -18,6 +18,19 @@ public static class Png
         catch (InvalidDataException e) { throw new InvalidDataException($"{path}: {e.Message}", e); }
     }
 
+    /// <summary>The width and height in a PNG file's header, without decoding the image.</summary>
+    public static (int Width, int Height) ReadSize(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"Missing image file: {path}", path);
+        Span<byte> head = stackalloc byte[24];
+        using (var f = File.OpenRead(path))
+            if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) throw new InvalidDataException($"{path}: not a PNG file");
+        if (!head[..8].SequenceEqual(Signature) || !head[12..16].SequenceEqual("IHDR"u8)) throw new InvalidDataException($"{path}: not a PNG file");
+        int width = BinaryPrimitives.ReadInt32BigEndian(head[16..]), height = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+        if (width <= 0 || height <= 0) throw new InvalidDataException($"{path}: missing or bad header");
+        return (width, height);
+    }
+
     public static PngImage Decode(ReadOnlySpan<byte> file)
     {
         if (file.Length < 8 || !file[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");

@@ -1,6 +1,9 @@
 namespace Quadrelle.Platform;
 
-/// <summary>A texture: pixels kept in memory, uploaded to the GPU by the window backend when drawn.</summary>
+/// <summary>
+/// A texture: pixels in memory, uploaded to the GPU by the window backend when drawn. One read from a
+/// file decodes its pixels on first use, and gives them up once they are on the GPU (read again if asked).
+/// </summary>
 public sealed class Texture
 {
     public Texture(string name, int width, int height, byte[] rgba)
@@ -8,6 +11,18 @@ public sealed class Texture
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
         Name = name; Width = width; Height = height; Pixels = rgba;
     }
+
+    /// <summary>A texture whose pixels <paramref name="read"/> gives on first use, and again after <see cref="DropPixels"/>.</summary>
+    public Texture(string name, int width, int height, Func<byte[]> read, string? file = null)
+    {
+        Name = name; Width = width; Height = height; this.read = read; File = file;
+    }
+
+    /// <summary>The image file the pixels come from, for a backend that uploads it itself; null for pixels made in memory.</summary>
+    public string? File { get; }
+
+    /// <summary>Whether the pixels are in memory now (a texture read from a file is decoded on first use).</summary>
+    public bool HasPixels => pixels != null;
 
     private Texture(string name, int width, int height)
     {
@@ -21,7 +36,31 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
     /// <summary>RGBA, 4 bytes a pixel, top row first; empty for a texture made <see cref="OnGpu"/>.</summary>
-    public byte[] Pixels { get; private set; }
+    public byte[] Pixels
+    {
+        get
+        {
+            if (pixels != null) return pixels;
+            var rgba = read!();
+            if (rgba.Length != Width * Height * 4) throw new InvalidDataException($"texture {Name}: pixel buffer does not match the size");
+            fromFile = true;
+            return pixels = rgba;
+        }
+        private set => pixels = value;
+    }
+
+    private byte[]? pixels;
+    private readonly Func<byte[]>? read;
+    private bool fromFile;
+
+    /// <summary>Frees the memory copy of a texture read from a file; it is read again if asked for.</summary>
+    public void DropPixels()
+    {
+        if (!fromFile) return;
+        pixels = null;
+        fromFile = false;
+    }
+
     /// <summary>Wrap around at the edges (patterns laid over a whole board).</summary>
     public bool Repeat { get; set; } = true;
     /// <summary>The backend's handle, set once uploaded.</summary>
@@ -34,6 +73,7 @@ public sealed class Texture
     {
         if (rgba.Length != Width * Height * 4) throw new ArgumentException("pixel buffer does not match the size");
         Pixels = rgba;
+        fromFile = false; // pixels of its own now, which no file could give back
         Version++;
     }
 

@@ -16,8 +16,8 @@ public sealed class TextureLibrary
         textures.GetOrAdd(name, n => new Lazy<Texture>(() => Load(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>
-    /// Starts decoding every texture of the folder on a worker thread (the window does so while it
-    /// opens); one after another, so the decoding buffers are not all alive at once.
+    /// Starts reading every texture's header of the folder on a worker thread (the window does so while it
+    /// opens); the pixels are decoded when a texture is first drawn.
     /// </summary>
     public void PreloadAll()
     {
@@ -39,8 +39,9 @@ public sealed class TextureLibrary
         var file = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png";
         var path = assets.PathOf("textures/" + file);
         if (!File.Exists(path)) throw new FileNotFoundException($"Missing texture file: {path}", path);
-        var img = Png.Read(path);
-        return new Texture(Path.GetFileNameWithoutExtension(file), img.Width, img.Height, img.Rgba);
+        var (width, height) = Png.ReadSize(path);
+        // a pattern of a screen not shown costs no memory; one drawn is decoded then
+        return new Texture(Path.GetFileNameWithoutExtension(file), width, height, () => Png.Read(path).Rgba, path);
     }
 
     /// <summary>Like <see cref="Get"/>, but logs the failure and returns null instead of throwing.</summary>

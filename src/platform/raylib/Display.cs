@@ -376,11 +376,14 @@ public sealed class Display : IDisposable
         }
         RL.EndDrawing();
         // the window comparison times start-up to this line
-        if (frame == 1 && Environment.GetEnvironmentVariable("QUADRELLE_REPORT_FIRST_FRAME") == "1")
+        if (frame != 1) return;
+        if (Environment.GetEnvironmentVariable("QUADRELLE_REPORT_FIRST_FRAME") == "1")
         {
             Console.Out.WriteLine("first-frame");
             Console.Out.Flush();
         }
+        // what the opening needed only once (decoded images, scene building) goes back too
+        FreedMemory.GiveBack();
     }
 
     private void DrawGraphics(Stage stage)
@@ -491,7 +494,14 @@ public sealed class Display : IDisposable
 
     private readonly GlyphBaker glyphs = new(AtlasPixels, AtlasCodepoints());
 
-    private unsafe void BuildAtlas(Font font)
+    private void BuildAtlas(Font font)
+    {
+        UploadAtlas(font);
+        // the bake is freed now: before the next font's upload, so the two never add up
+        FreedMemory.GiveBack();
+    }
+
+    private unsafe void UploadAtlas(Font font)
     {
         using var baked = glyphs.Take(font.FilePath);
         if (baked == null || baked.Data == IntPtr.Zero)

@@ -23,11 +23,13 @@ internal sealed class TextureCache
             {
                 fixed (byte* p = t.Pixels) RL.UpdateTexture(e.Gpu, p);
                 e.Version = t.Version;
+                t.DropPixels();
             }
             return e.Gpu;
         }
         Texture2D gpu;
-        fixed (byte* p = t.Pixels)
+        if (t.File != null && !t.HasPixels && LoadFromFile(t) is { Id: not 0 } fromFile) gpu = fromFile;
+        else fixed (byte* p = t.Pixels)
         {
             var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = RL.LoadTextureFromImage(img);
@@ -36,7 +38,22 @@ internal sealed class TextureCache
         RL.SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         entries[t] = new Entry { Gpu = gpu, Version = t.Version, Owned = true };
         t.BackendHandle = gpu.Id;
+        // the GPU holds it now; a texture read from a file can read it again
+        t.DropPixels();
         return gpu;
+    }
+
+    // raylib's own decoder reads a file straight into native memory, freed once uploaded
+    private static Texture2D LoadFromFile(Texture t)
+    {
+        var img = RL.LoadImage(t.File!);
+        try
+        {
+            if (img.Width != t.Width || img.Height != t.Height) return default;
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            return RL.LoadTextureFromImage(img);
+        }
+        finally { RL.UnloadImage(img); }
     }
 
     /// <summary>Takes a texture already on the GPU (font glyphs).</summary>
