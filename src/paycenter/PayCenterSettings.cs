@@ -122,9 +122,7 @@ public sealed partial class PayCenterSettings
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
             if (stream.CanSeek && stream.Length > MaxFileBytes) return tooLarge;
             bytes = new byte[MaxFileBytes + 1];
-            length = 0;
-            int read;
-            while (length < bytes.Length && (read = stream.Read(bytes, length, bytes.Length - length)) > 0) length += read;
+            length = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
             if (length > MaxFileBytes) return tooLarge;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

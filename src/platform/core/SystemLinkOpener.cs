@@ -20,7 +20,13 @@ public sealed class SystemLinkOpener : ILinkOpener
             var psi = ChildProcess.StartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
             psi.ArgumentList.Add(uri.AbsoluteUri);
             var process = Process.Start(psi);
-            if (process == null || failed == null || OperatingSystem.IsWindows()) return;
+            if (failed == null || OperatingSystem.IsWindows())
+            {
+                // nobody waits for its answer: the handle goes now (the opener runs on)
+                process?.Dispose();
+                return;
+            }
+            if (process == null) return;
             // the opener says by its exit code whether anything took the link (explorer always answers 1)
             process.EnableRaisingEvents = true;
             process.Exited += (_, _) =>
