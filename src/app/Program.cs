@@ -13,10 +13,9 @@ public static class Program
             Console.WriteLine("Quadrelle " + (typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "?"));
             return 0;
         }
-        LConst.StartSandbox = SandboxProcess.Start;
         DisplayOptions options;
         List<string> rest;
-        try { options = DisplayOptions.Parse(args, out rest); options.Background = Look.BackgroundBottom; }
+        try { options = DisplayOptions.Parse(args, out rest); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"Quadrelle: {e.Message}");
@@ -90,22 +89,28 @@ public static class Program
 
     private static int Show(DisplayOptions options, PlatformServices services, Func<Stage, GameScene> build)
     {
-        // learnt while the window opens
-        _ = ComponentTypes.LearnInBackground(typeof(GameScene).Assembly, typeof(Component).Assembly);
         Display opened;
-        try { opened = new Display(options, services); }
+        // the game's own start-up runs beside the window's opening
+        void Start(Stage stage)
+        {
+            // learnt while the scene is built
+            _ = ComponentTypes.LearnInBackground(typeof(GameScene).Assembly, typeof(Component).Assembly);
+            LConst.StartSandbox = SandboxProcess.Start;
+            options.Background = Look.BackgroundBottom;
+            build(stage);
+        }
+        try { opened = new Display(options, services, Start); }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"Quadrelle: {e.Message}");
             return 1;
         }
-        using var display = opened;
-        try { build(display.Stage); }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
             Log.Error($"[Program] {e.Message}");
             return 1;
         }
+        using var display = opened;
         return display.Run();
     }
 }

@@ -73,4 +73,52 @@ public class StartupLoadingTests
         MipChain.Halve(row, 3, 1, half, 1);
         Assert.Equal((10 + 30 + 10 + 30 + 2) / 4, half[0]);
     }
+
+    [Fact]
+    public unsafe void A_baked_atlas_is_raylibs_coverage_one_byte_a_pixel_cut_below_its_last_row_of_glyphs()
+    {
+        var font = Path.Combine(TextAssets.FindAssetsFolder(), "fonts", "DejaVuSans.ttf");
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
+        using var baked = new GlyphBaker(96, codepoints).Take(font);
+        Assert.NotNull(baked);
+
+        // raylib's own atlas of the same glyphs, white with the coverage in alpha
+        var file = File.ReadAllBytes(font);
+        Raylib_cs.GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, 96, cps, codepoints.Length, Raylib_cs.FontType.Default);
+        Raylib_cs.Rectangle* recs = null;
+        var full = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, 96, 4, 0);
+        try
+        {
+            Assert.Equal(full.Width, baked!.Width);
+            Assert.True(baked.Height < full.Height, $"{baked.Height} rows kept of {full.Height}");
+            var ours = new ReadOnlySpan<byte>((void*)baked.Data, (int)baked.ByteCount);
+            var theirs = new ReadOnlySpan<byte>(full.Data, full.Width * full.Height * 2);
+            var differing = 0;
+            var lostInk = 0;
+            for (var i = 0; i < full.Width * full.Height; i++)
+            {
+                if (i < baked.Width * baked.Height) differing += ours[i] != theirs[2 * i + 1] ? 1 : 0;
+                // raylib marks a 3 × 3 white square in the last corner for its own shape drawing, which the game does not use
+                else if (i % full.Width < full.Width - 3 || i / full.Width < full.Height - 3) lostInk += theirs[2 * i + 1] != 0 ? 1 : 0;
+            }
+            Assert.Equal(0, differing);
+            Assert.Equal(0, lostInk);
+            Assert.All(baked.Glyphs, g => Assert.True(g.Rect.Y + g.Rect.Height <= baked.Height));
+
+            // the smaller levels follow the first, each averaging the one before
+            var second = ours.Slice(baked.Width * baked.Height, (baked.Width / 2) * (baked.Height / 2));
+            var expected = new byte[second.Length];
+            MipChain.Halve(ours[..(baked.Width * baked.Height)], baked.Width, baked.Height, expected, 1);
+            Assert.Equal(expected, second.ToArray());
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(full);
+            Raylib_cs.Raylib.MemFree(recs);
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
 }

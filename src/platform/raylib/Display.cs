@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
@@ -27,43 +28,123 @@ public sealed class Display : IDisposable
 
     public Stage Stage { get; }
 
-    /// <summary>Opens the window and makes a stage sized to it with the user's real folders.</summary>
-    public Display(DisplayOptions? options = null, PlatformServices? services = null)
+    /// <summary>
+    /// Opens the window and makes a stage sized to it with the user's real folders. <paramref name="build"/>,
+    /// when given, puts the scene on the stage. Opening a window is mostly waiting on the display and the
+    /// GL driver, and the stage needs neither until it draws: the stage, the sound device, the scene and a
+    /// first frame without drawing are all made on a thread of their own meanwhile. The constructor returns
+    /// once both are done; what the build threw is thrown here, with the window closed again.
+    /// </summary>
+    public Display(DisplayOptions? options = null, PlatformServices? services = null, Action<Stage>? build = null)
     {
         this.options = options ?? new DisplayOptions();
+        // before anything of raylib's runs, on this thread or beside it
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         services ??= PlatformServices.CreateDefault();
         var saved = this.options.KeepsPlacement ? WindowPlacement.Read(services.Preferences) : null;
-        // the glyphs are drawn into their atlases while the window opens
-        glyphs.BakeAllIn(Path.Combine(services.Assets.Root, "fonts"));
-        services.Textures.PreloadAll();
-        GlfwHooks.ResolveInBackground();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var width = saved?.Width ?? this.options.Width;
+        var height = saved?.Height ?? this.options.Height;
+        Opening opening;
         using (var reach = DisplayReach.Ask())
         {
+            // nothing is built for a window that cannot open
             if (reach.Problem is { } problem) throw new WindowUnavailableException("no window could be opened: " + problem);
-            RL.InitWindow(saved?.Width ?? this.options.Width, saved?.Height ?? this.options.Height, this.options.Title);
+            // glyphs are baked on any thread and reach the GPU at the next frame drawn
+            FontLibrary.FontLoaded = PrepareAtlas;
+            opening = new Opening(this, services, new Vector2(width, height), build);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            RL.InitWindow(width, height, this.options.Title);
+            // past a failed start every raylib call would reach into a window that is not there
+            if (!RL.IsWindowReady())
+            {
+                Abandon(opening.Finish().Stage, windowOpen: false);
+                throw new WindowUnavailableException("no window could be opened on this display");
+            }
         }
-        // past a failed start every raylib call would reach into a window that is not there
-        if (!RL.IsWindowReady()) throw new WindowUnavailableException("no window could be opened on this display");
-        WindowIcon.Set(Path.Combine(services.Assets.Root, "icons"));
         RL.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "close"
         RL.SetTargetFPS(this.options.TargetFps);
         if (saved is { } placement) Restore(placement);
         hooked = GlfwHooks.Install();
-        FontLibrary.FontLoaded = BuildAtlas;
 
-        Stage = new Stage(new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), services);
+        var (stage, icons, failed) = opening.Finish();
+        if (failed != null)
+        {
+            // a scene that did not come together closes without its managers saving what they have
+            Abandon(stage, windowOpen: true);
+            failed.Throw();
+        }
+        WindowIcon.Set(icons);
+        Stage = stage!;
+        Stage.MakeCurrent();
         Stage.WakeRequested += GlfwHooks.PostEmptyEvent;
-        Stage.Services.Audio = OpenAudio();
-        Stage.Services.Toasts = new OverlayToaster(Stage);
-        Stage.Services.Clipboard = new RaylibClipboard();
-        // pages are drawn in the window by a headless Chromium, started only while a page is open
-        if (!services.HasWebViews) services.WebViews = new ChromiumWebViewHost(services);
         Stage.DrawPhase += Draw;
         // Ctrl+C in the terminal or a polite kill closes like the window's close button, so the managers still save
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
             signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
+    }
+
+    // lets go of what a start that went no further holds: the sound device, unsent glyphs, the window
+    private void Abandon(Stage? stage, bool windowOpen)
+    {
+        if (stage?.Services.Audio is RaylibAudioDevice sound) sound.Close();
+        ForgetAtlases();
+        if (windowOpen) RL.CloseWindow();
+    }
+
+    /// <summary>
+    /// The work beside the window's opening, on a thread of its own: background reads started, the stage
+    /// and its sound device, the icon read, then the scene built, one frame run without drawing and its
+    /// meshes made, so the first frame drawn only draws.
+    /// </summary>
+    private sealed class Opening
+    {
+        private readonly Thread thread;
+        private Stage? stage;
+        private List<PngImage> icons = new();
+        private ExceptionDispatchInfo? failure;
+
+        public Opening(Display display, PlatformServices services, Vector2 size, Action<Stage>? build)
+        {
+            // the main thread's stack: a scene is a deep tree
+            thread = new Thread(() =>
+            {
+                try
+                {
+                    display.glyphs.BakeAllIn(Path.Combine(services.Assets.Root, "fonts"));
+                    services.Textures.PreloadAll();
+                    GlfwHooks.ResolveInBackground();
+                    stage = new Stage(size, services);
+                    stage.Services.Toasts = new OverlayToaster(stage);
+                    stage.Services.Clipboard = new RaylibClipboard();
+                    // pages are drawn in the window by a headless Chromium, started only while a page is open
+                    if (!services.HasWebViews) services.WebViews = new ChromiumWebViewHost(services);
+                    stage.Services.Audio = OpenAudio();
+                    icons = WindowIcon.Read(Path.Combine(services.Assets.Root, "icons"));
+                    if (build == null) return;
+                    build(stage);
+                    stage.Frame(0f);
+                    MakeMeshes(stage);
+                }
+                catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+            }, 8 << 20)
+            { Name = "opening" };
+            thread.Start();
+        }
+
+        /// <summary>Waits for the work: the stage (null only when making it failed), the icon, and what failed.</summary>
+        public (Stage? Stage, List<PngImage> Icons, ExceptionDispatchInfo? Failed) Finish()
+        {
+            thread.Join();
+            return (stage, icons, failure);
+        }
+
+        private static void MakeMeshes(Stage stage)
+        {
+            var list = stage.DrawList;
+            list.Refresh();
+            for (var i = 0; i < list.Count; i++)
+                if (list[i].IsActiveAndEnabled) list[i].GetMesh();
+        }
     }
 
     private readonly List<PosixSignalRegistration> signals = new();
@@ -75,17 +156,16 @@ public sealed class Display : IDisposable
         Stage.Wake(); // a resting window hears it at once
     }
 
+    // raylib's own lines about a missing device stay: hushing them would hush the window's opening beside it
     private static IAudioDevice OpenAudio()
     {
         if (Environment.GetEnvironmentVariable("QUADRELLE_NO_AUDIO") == "1") return new SilentAudioDevice();
         try
         {
-            RL.SetTraceLogLevel(TraceLogLevel.None); // our one warning below says it better
             RL.InitAudioDevice();
             if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
         Log.Warning("[Display] No sound device; the game runs without sound.");
         return new SilentAudioDevice();
     }
@@ -388,6 +468,7 @@ public sealed class Display : IDisposable
 
     private void DrawGraphics(Stage stage)
     {
+        SendAtlases();
         while (Texture.TryTakeReleased(out var gone)) textures.Remove(gone);
         var list = stage.DrawList;
         list.Refresh();
@@ -494,38 +575,85 @@ public sealed class Display : IDisposable
 
     private readonly GlyphBaker glyphs = new(AtlasPixels, AtlasCodepoints());
 
-    private void BuildAtlas(Font font)
-    {
-        UploadAtlas(font);
-        // the bake is freed now: before the next font's upload, so the two never add up
-        FreedMemory.GiveBack();
-    }
+    // baked atlases waiting for the next frame drawn to take them to the GPU
+    private readonly List<(Font Font, GlyphBaker.Baked Baked)> unsentAtlases = new();
 
-    private unsafe void UploadAtlas(Font font)
+    // any thread: waits for the font's bake and gives the font its atlas, whose texture is sent before it is drawn
+    private void PrepareAtlas(Font font)
     {
-        using var baked = glyphs.Take(font.FilePath);
+        var baked = glyphs.Take(font.FilePath);
         if (baked == null || baked.Data == IntPtr.Zero)
         {
+            baked?.Dispose();
             Log.Error($"[Display] Cannot make glyphs of font {font.FilePath}");
             return;
         }
-        var image = new Raylib_cs.Image { Data = (void*)baked.Data, Width = baked.Width, Height = baked.Height, Mipmaps = baked.Levels, Format = baked.Format };
-        var gpu = RL.LoadTextureFromImage(image);
-        if (gpu.Id == 0)
-        {
-            Log.Error($"[Display] Cannot make glyphs of font {font.FilePath}");
-            return;
-        }
-        RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        // the glyphs stay on the GPU only: reading them back cost a tenth of a second and 8 MB a font
-        var texture = Texture.OnGpu(font.Name + "-glyphs", gpu.Width, gpu.Height);
-        textures.Adopt(texture, gpu);
-
+        var texture = Texture.OnGpu(font.Name + "-glyphs", baked.Width, baked.Height);
         var map = new Dictionary<int, Glyph>();
         foreach (var (codepoint, offsetX, offsetY, rec) in baked.Glyphs)
             map[codepoint] = new Glyph(rec.X, rec.Y, rec.Width, rec.Height, offsetX, offsetY);
         // the atlas was rendered so that ascent + descent spans AtlasPixels; our sizes are em sizes
         font.Atlas = new GlyphAtlas(texture, AtlasPixels / (font.Ascent + font.Descent), map);
+        lock (unsentAtlases) unsentAtlases.Add((font, baked));
+    }
+
+    // the glyphs' one channel as alpha; where the swizzle cannot be set, sent again with white beside each alpha
+    private static unsafe Texture2D UploadCoverage(GlyphBaker.Baked baked)
+    {
+        var image = new Raylib_cs.Image { Data = (void*)baked.Data, Width = baked.Width, Height = baked.Height, Mipmaps = baked.Levels, Format = PixelFormat.UncompressedGrayscale };
+        var gpu = RL.LoadTextureFromImage(image);
+        if (gpu.Id == 0 || CoverageTexture.Apply(gpu.Id)) return gpu;
+        RL.UnloadTexture(gpu);
+        var bytes = baked.ByteCount;
+        var grayAlpha = (byte*)NativeMemory.Alloc((nuint)(2 * bytes));
+        try
+        {
+            for (var i = 0; i < bytes; i++)
+            {
+                grayAlpha[2 * i] = 255;
+                grayAlpha[2 * i + 1] = ((byte*)baked.Data)[i];
+            }
+            image.Data = grayAlpha;
+            image.Format = PixelFormat.UncompressedGrayAlpha;
+            return RL.LoadTextureFromImage(image);
+        }
+        finally { NativeMemory.Free(grayAlpha); }
+    }
+
+    private unsafe void SendAtlases()
+    {
+        lock (unsentAtlases)
+        {
+            foreach (var (font, baked) in unsentAtlases)
+            {
+                using (baked)
+                {
+                    var gpu = UploadCoverage(baked);
+                    if (gpu.Id == 0)
+                    {
+                        Log.Error($"[Display] Cannot make glyphs of font {font.FilePath}");
+                        font.Atlas = null;
+                        continue;
+                    }
+                    RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
+                    // the glyphs stay on the GPU only: reading them back cost a tenth of a second and 8 MB a font
+                    textures.Adopt(font.Atlas!.Texture, gpu);
+                }
+                // the bake is freed now: before the next font's upload, so the two never add up
+                FreedMemory.GiveBack();
+            }
+            unsentAtlases.Clear();
+        }
+    }
+
+    private void ForgetAtlases()
+    {
+        if (FontLibrary.FontLoaded == PrepareAtlas) FontLibrary.FontLoaded = null;
+        lock (unsentAtlases)
+        {
+            foreach (var (_, baked) in unsentAtlases) baked.Dispose();
+            unsentAtlases.Clear();
+        }
     }
 
     public void Dispose()
@@ -534,7 +662,7 @@ public sealed class Display : IDisposable
         foreach (var r in signals) r.Dispose();
         Stage.Shutdown();
         Stage.Services.CloseWebViews();
-        if (FontLibrary.FontLoaded == BuildAtlas) FontLibrary.FontLoaded = null;
+        ForgetAtlases();
         if (Stage.Services.Audio is RaylibAudioDevice audio) audio.Close();
         textures.Clear();
         RL.CloseWindow();

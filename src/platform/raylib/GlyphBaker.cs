@@ -10,14 +10,27 @@ namespace Quadrelle.Platform.Desktop;
 /// thread, so the window only uploads it. (Letting the GPU make the mipmaps cost a tenth of a
 /// second at start with software OpenGL.)
 /// </summary>
-internal sealed unsafe class GlyphBaker
+public sealed unsafe class GlyphBaker
 {
-    /// <summary>A baked atlas: every mipmap level, largest first, in one native block; and where each glyph is.</summary>
-    internal sealed class Baked : IDisposable
+    /// <summary>
+    /// A baked atlas: each glyph's coverage, one byte a pixel, at every mipmap level, largest first, in one
+    /// native block; and where each glyph is.
+    /// </summary>
+    public sealed class Baked : IDisposable
     {
         public IntPtr Data;
         public int Width, Height, Levels;
-        public PixelFormat Format;
+
+        /// <summary>The bytes of every level together.</summary>
+        public long ByteCount
+        {
+            get
+            {
+                var total = 0L;
+                for (var l = 0; l < Levels; l++) total += (long)MipChain.LevelWidth(Width, l) * MipChain.LevelHeight(Height, l);
+                return total;
+            }
+        }
         public (int Codepoint, int OffsetX, int OffsetY, Rectangle Rect)[] Glyphs = Array.Empty<(int, int, int, Rectangle)>();
 
         public void Dispose()
@@ -72,27 +85,27 @@ internal sealed unsafe class GlyphBaker
         var count = codepoints.Length;
         Rectangle* recs = null;
         // the padding and packing raylib's own font loading uses
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, pixels, 4, 0);
-        var result = new Baked { Width = atlas.Width, Height = atlas.Height, Format = atlas.Format };
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, pixels, Padding, 0);
+        var rects = new Rectangle[count];
+        for (var i = 0; i < count; i++) rects[i] = recs[i];
+        var result = new Baked { Width = atlas.Width };
         result.Glyphs = new (int, int, int, Rectangle)[count];
-        for (var i = 0; i < count; i++) result.Glyphs[i] = (glyphs[i].Value, glyphs[i].OffsetX, glyphs[i].OffsetY, recs[i]);
+        for (var i = 0; i < count; i++) result.Glyphs[i] = (glyphs[i].Value, glyphs[i].OffsetX, glyphs[i].OffsetY, rects[i]);
         RL.UnloadFontData(glyphs, count);
         RL.MemFree(recs);
         if (atlas.Data == null || atlas.Width <= 0 || atlas.Height <= 0) return null;
-        var bpp = atlas.Format switch
-        {
-            PixelFormat.UncompressedGrayAlpha => 2,
-            PixelFormat.UncompressedGrayscale => 1,
-            _ => 0,
-        };
-        if (bpp == 0)
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
         {
             RL.UnloadImage(atlas);
             return null;
         }
-        result.Levels = MipChain.Levels(atlas.Width, atlas.Height);
-        var total = 0L;
-        for (var l = 0; l < result.Levels; l++) total += (long)MipChain.LevelWidth(atlas.Width, l) * MipChain.LevelHeight(atlas.Height, l) * bpp;
+        // raylib's atlas is white everywhere with the glyphs in alpha, in a power-of-two square or half square
+        // that the rows of glyphs fill only partly: the coverage alone, down to the last row, is all we keep
+        result.Height = UsedHeight(rects, atlas.Height);
+        KeepCoverage(new Span<byte>(atlas.Data, atlas.Width * result.Height * 2), atlas.Width * result.Height);
+        const int bpp = 1;
+        result.Levels = MipChain.Levels(result.Width, result.Height);
+        var total = result.ByteCount;
         // the smaller levels go after the atlas in its own block: grown in place, never copied whole
         var data = (byte*)RL.MemRealloc(atlas.Data, (uint)total);
         if (data == null)
@@ -104,12 +117,29 @@ internal sealed unsafe class GlyphBaker
         var src = data;
         for (var l = 1; l < result.Levels; l++)
         {
-            int w = MipChain.LevelWidth(atlas.Width, l - 1), h = MipChain.LevelHeight(atlas.Height, l - 1);
+            int w = MipChain.LevelWidth(result.Width, l - 1), h = MipChain.LevelHeight(result.Height, l - 1);
             var dst = src + (long)w * h * bpp;
-            var dstBytes = MipChain.LevelWidth(atlas.Width, l) * MipChain.LevelHeight(atlas.Height, l) * bpp;
+            var dstBytes = MipChain.LevelWidth(result.Width, l) * MipChain.LevelHeight(result.Height, l) * bpp;
             MipChain.Halve(new ReadOnlySpan<byte>(src, w * h * bpp), w, h, new Span<byte>(dst, dstBytes), bpp);
             src = dst;
         }
         return result;
+    }
+
+    // the space raylib leaves around each glyph
+    private const int Padding = 4;
+
+    /// <summary>The rows of an atlas <paramref name="height"/> tall that its glyphs reach, with their padding below.</summary>
+    private static int UsedHeight(ReadOnlySpan<Rectangle> glyphs, int height)
+    {
+        var bottom = 0;
+        foreach (var r in glyphs) bottom = Math.Max(bottom, (int)MathF.Ceiling(r.Y + r.Height) + Padding);
+        return Math.Clamp(bottom, 1, height);
+    }
+
+    /// <summary>Gray-and-alpha pixels made alpha only, in place: the first <paramref name="pixels"/> bytes end up as the alphas.</summary>
+    private static void KeepCoverage(Span<byte> grayAlpha, int pixels)
+    {
+        for (var i = 0; i < pixels; i++) grayAlpha[i] = grayAlpha[2 * i + 1];
     }
 }

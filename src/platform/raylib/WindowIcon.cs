@@ -30,11 +30,11 @@ internal static class WindowIcon
         return files.ConvertAll(f => f.Path);
     }
 
-    /// <summary>Sets the icon from <paramref name="iconFolder"/>; a missing or unreadable icon leaves the default.</summary>
-    public static unsafe void Set(string iconFolder)
+    /// <summary>The square icons of <paramref name="iconFolder"/>, read; an unreadable one is left out with a warning.</summary>
+    public static List<PngImage> Read(string iconFolder)
     {
-        if (OperatingSystem.IsMacOS()) return; // a Mac window has no icon of its own: the app bundle's is shown
         var images = new List<PngImage>();
+        if (OperatingSystem.IsMacOS()) return images; // a Mac window has no icon of its own: the app bundle's is shown
         foreach (var path in Files(iconFolder))
         {
             try
@@ -47,6 +47,12 @@ internal static class WindowIcon
                 Log.Warning($"[Display] The window icon {path} could not be read: {e.Message}");
             }
         }
+        return images;
+    }
+
+    /// <summary>Gives the open window <paramref name="images"/> as its icon; none leaves the default.</summary>
+    public static unsafe void Set(List<PngImage> images)
+    {
         if (images.Count == 0) return;
         var handles = images.ConvertAll(i => GCHandle.Alloc(i.Rgba, GCHandleType.Pinned));
         try
