@@ -93,8 +93,8 @@ public sealed class Display : IDisposable
 
     /// <summary>
     /// The work beside the window's opening, on a thread of its own: background reads started, the stage
-    /// and its sound device, the icon read, then the scene built, one frame run without drawing and its
-    /// meshes made, so the first frame drawn only draws.
+    /// and its sound device, the icon read, then the scene built, one frame run without drawing, its meshes
+    /// made and its pictures decoded, so the first frame drawn only draws.
     /// </summary>
     private sealed class Opening
     {
@@ -123,7 +123,7 @@ public sealed class Display : IDisposable
                     if (build == null) return;
                     build(stage);
                     stage.Frame(0f);
-                    MakeMeshes(stage);
+                    MakeMeshes(stage, display.textures);
                 }
                 catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
             }, 8 << 20)
@@ -138,12 +138,19 @@ public sealed class Display : IDisposable
             return (stage, icons, failure);
         }
 
-        private static void MakeMeshes(Stage stage)
+        // the meshes of what the first frame shows, and its pictures read from their files
+        private static void MakeMeshes(Stage stage, TextureCache textures)
         {
             var list = stage.DrawList;
             list.Refresh();
+            var pictures = new List<Texture>();
             for (var i = 0; i < list.Count; i++)
-                if (list[i].IsActiveAndEnabled) list[i].GetMesh();
+            {
+                var g = list[i];
+                if (!g.IsActiveAndEnabled || g.GetMesh().IndexCount == 0) continue;
+                if (g.MainTexture is { } t) pictures.Add(t);
+            }
+            textures.Decode(pictures);
         }
     }
 

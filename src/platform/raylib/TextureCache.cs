@@ -28,7 +28,7 @@ internal sealed class TextureCache
             return e.Gpu;
         }
         Texture2D gpu;
-        if (t.File != null && !t.HasPixels && LoadFromFile(t) is { Id: not 0 } fromFile) gpu = fromFile;
+        if (t.File != null && !t.HasPixels && LoadFromFile(t, TakeDecoded(t)) is { Id: not 0 } fromFile) gpu = fromFile;
         else fixed (byte* p = t.Pixels)
         {
             var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -44,16 +44,44 @@ internal sealed class TextureCache
     }
 
     // raylib's own decoder reads a file straight into native memory, freed once uploaded
-    private static Texture2D LoadFromFile(Texture t)
+    private static Texture2D LoadFromFile(Texture t, Raylib_cs.Image? decoded)
+    {
+        var img = decoded ?? Decode(t);
+        try { return img.Width == t.Width && img.Height == t.Height ? RL.LoadTextureFromImage(img) : default; }
+        finally { RL.UnloadImage(img); }
+    }
+
+    private static Raylib_cs.Image Decode(Texture t)
     {
         var img = RL.LoadImage(t.File!);
-        try
+        if (img.Width == t.Width && img.Height == t.Height && img.Format != PixelFormat.UncompressedR8G8B8A8)
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        return img;
+    }
+
+    // files decoded ahead of their first draw, on another thread
+    private readonly Dictionary<Texture, Raylib_cs.Image> decoded = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Any thread: decodes the files of <paramref name="wanted"/> that are not on the GPU yet, so their
+    /// first draw only uploads them.
+    /// </summary>
+    public void Decode(IEnumerable<Texture> wanted)
+    {
+        foreach (var t in wanted)
         {
-            if (img.Width != t.Width || img.Height != t.Height) return default;
-            if (img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            return RL.LoadTextureFromImage(img);
+            if (t.File == null || t.HasPixels) continue;
+            lock (decoded)
+            {
+                if (decoded.ContainsKey(t)) continue;
+                decoded[t] = Decode(t);
+            }
         }
-        finally { RL.UnloadImage(img); }
+    }
+
+    private Raylib_cs.Image? TakeDecoded(Texture t)
+    {
+        lock (decoded) return decoded.Remove(t, out var img) ? img : null;
     }
 
     /// <summary>Takes a texture already on the GPU (font glyphs).</summary>
@@ -72,6 +100,11 @@ internal sealed class TextureCache
 
     public void Clear()
     {
+        lock (decoded)
+        {
+            foreach (var img in decoded.Values) RL.UnloadImage(img);
+            decoded.Clear();
+        }
         foreach (var e in entries.Values) if (e.Owned) RL.UnloadTexture(e.Gpu);
         entries.Clear();
     }
