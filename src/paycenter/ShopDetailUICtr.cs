@@ -89,7 +89,7 @@ public sealed class ShopDetailUICtr : Component
         this.after = after;
         var settings = LConst.Settings;
         if (btn_paypal != null) btn_paypal.Interactable = settings.IsUsable;
-        if (note != null) note.Text = PayCenterStatus.Line(settings) ?? "";
+        if (note != null) PopupFrame.SetWrapped(note, PayCenterStatus.Line(settings) ?? "");
     }
 
     public void Hide()

@@ -29,7 +29,7 @@ public static class ShopLayout
             popup.packages.Add(Package(grid, popup, i, x, y));
         }
         popup.status = Widgets.Label(card, "status", "", Look.Caption, Look.TextSecondary, width: Look.CardWidth - 2 * Look.Margin)
-            .At(0, -CardHeight / 2 + Look.Margin + 60, Look.CardWidth - 2 * Look.Margin, 60);
+            .At(0, -CardHeight / 2 + Look.Margin + 60, Look.CardWidth - 2 * Look.Margin, 100);
         manager.Register(PopupIds.Shop, popup);
         if (notEnoughCoins != null) AddBuyButton(notEnoughCoins);
         return popup;

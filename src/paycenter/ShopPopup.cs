@@ -13,7 +13,8 @@ public sealed class ShopPopup : Popup
         var settings = LConst.Settings;
         if (status != null)
         {
-            status.Text = PayCenterStatus.Line(settings) ?? "";
+            // why the shop cannot be used may take more than a line
+            PopupFrame.SetWrapped(status, PayCenterStatus.Line(settings) ?? "");
             status.Color = settings.IsUsable ? Look.TextSecondary : Look.Warning;
         }
         foreach (var p in packages) p.Interactable = settings.IsUsable;

@@ -237,6 +237,24 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(Popup.State.Hidden, shop.state);
     }
 
+    [Fact]
+    public void A_shop_that_cannot_be_used_says_why_on_lines_that_fit_its_card_and_offers_nothing_to_buy()
+    {
+        const string problem = "The sandbox pay center could not start: the sandbox gave no address: the program to run does not exist";
+        using var f = Scene(PayCenterSettings.Unavailable(problem));
+        f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
+        f.Settle();
+        var shop = Shop(f);
+        Assert.Equal(Popup.State.Shown, shop.state);
+        var status = shop.status!;
+        Assert.Equal(PayCenterStatus.Unavailable(LConst.Settings), status.Text.Replace('\n', ' '));
+        Assert.Equal(ferrix.Tangrove.Look.Warning, status.Color);
+        var lines = status.Text.Split('\n');
+        Assert.True(lines.Length > 1, status.Text);
+        Assert.All(lines, line => Assert.True(status.Font.MeasureWidth(line, status.FontSize) <= status.Rect.SizeDelta.X, line));
+        Assert.All(shop.packages, p => Assert.False(p.Interactable));
+    }
+
     private static void Until(SceneFixture f, Func<bool> condition, string what) => RealTime.Until(f.Run, condition, what, 30);
 
 }
