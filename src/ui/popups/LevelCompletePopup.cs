@@ -134,13 +134,6 @@ public sealed class LevelCompletePopup : Popup
     }
 
     // on the card rather than the whole popup: the backdrop keeps taking taps while the coins fly
-    private void SetInteractable(bool on)
-    {
-        var group = animContainer?.GetComponent<OpacityGroup>() ?? CG;
-        group.Interactable = on;
-        group.BlocksPointer = on;
-    }
-
     private IEnumerator CoinRoutine(float delay, int coins)
     {
         yield return new WaitSeconds(delay);

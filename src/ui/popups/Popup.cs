@@ -122,4 +122,12 @@ public partial class Popup : UIElementBehaviour
     {
         if (PopupManager.Exists()) PopupManager.Instance!.OnPopupHiding(this);
     }
+
+    /// <summary>Lets the card take taps and keys, or not (while its coins are still flying).</summary>
+    protected void SetInteractable(bool on)
+    {
+        var group = animContainer?.GetComponent<OpacityGroup>() ?? CG;
+        group.Interactable = on;
+        group.BlocksPointer = on;
+    }
 }

@@ -79,7 +79,8 @@ public sealed class PopupLayer
         manager.Register(PopupIds.ContactSupport, ContactSupportPopup.Build(layer));
     }
 
-    private static CoinAnimationController Coins(SceneObject coinLayer, RectElement? marker)
+    /// <summary>A coin flight on <paramref name="coinLayer"/> to <paramref name="marker"/>, ten coins to a flying one.</summary>
+    public static CoinAnimationController Coins(SceneObject coinLayer, RectElement? marker)
     {
         var c = coinLayer.AddComponent<CoinAnimationController>();
         c.coinAnimationContainer = coinLayer.Rect;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using ferrix.Tangrove;
@@ -18,6 +19,9 @@ public sealed class PuzzleCompletePopup : Popup
     public TextLabel? coinAmountText;
     public Button? leftButton;
     public Button? rightButton;
+    /// <summary>Flies the coins a daily solve paid from the coin row to the header's counter.</summary>
+    public CoinAnimationController? coinAnimationController;
+    public SceneObject? coinIcon;
     [NotCopied] private string leftAction = "", rightAction = "";
 
     /// <summary>The popup's input: the puzzle's name, the record line, coins paid (0 for none), and the two buttons' action and text.</summary>
@@ -41,6 +45,32 @@ public sealed class PuzzleCompletePopup : Popup
         (leftAction, rightAction) = (la, ra);
         SetLabel(leftButton, lt);
         SetLabel(rightButton, rt);
+        SetInteractable(true);
+        if (coins > 0 && coinAnimationController != null && coinIcon != null)
+        {
+            // the coins are in the purse already; the counter waits for them to land, and so do the buttons
+            CoinAnimationController.HoldCounterBack(coins);
+            SetInteractable(false);
+            StartRoutine(FlyCoins(ShowDelay + animDuration + 0.3f, coins));
+        }
+    }
+
+    public override void OnHiding(bool cancelled)
+    {
+        base.OnHiding(cancelled);
+        coinAnimationController?.StopAllRoutines();
+        StopAllRoutines();
+    }
+
+    private IEnumerator FlyCoins(float delay, int coins)
+    {
+        yield return new WaitSeconds(delay);
+        // one coin flies for each one paid
+        coinAnimationController!.amountPerCoin = 1;
+        coinAnimationController.Play(coinIcon!, coins, (finished, total) =>
+        {
+            if (finished == total) SetInteractable(true);
+        });
     }
 
     private const float CardHeight = 980f;
@@ -67,7 +97,8 @@ public sealed class PuzzleCompletePopup : Popup
         if (button?.SceneObject.FindChild("label")?.GetComponent<TextLabel>() is { } label) label.Text = text;
     }
 
-    public static PuzzleCompletePopup Build(SceneObject layer)
+    /// <summary>Builds the popup on the popup layer; the coins a daily solve paid fly with <paramref name="coins"/>.</summary>
+    public static PuzzleCompletePopup Build(SceneObject layer, CoinAnimationController? coins = null)
     {
         const float h = CardHeight;
         var (popup, card) = PopupFrame.Build<PuzzleCompletePopup>(layer, "popup_puzzle_complete", h, "Puzzle solved!");
@@ -80,13 +111,16 @@ public sealed class PuzzleCompletePopup : Popup
         popup.recordText = Widgets.Label(card, "record", "", Look.Body, Look.Text, bold: true, width: Look.CardWidth - 2 * Look.Margin)
             .At(0, -100, Look.CardWidth - 2 * Look.Margin, Look.Body * 1.4f);
 
-        var coins = new SceneObject("coins", card);
-        coins.Rect.AnchoredPosition = new Vector2(0, -210);
-        coins.Rect.SizeDelta = new Vector2(300, 100);
-        Widgets.Icon(coins, "coin", IconKind.Coin, 84f).At(-70, 0, 84, 84);
-        popup.coinAmountText = Widgets.Label(coins, "coin_amount", "+10", Look.Title, bold: true, alignment: TextAnchor.MiddleLeft, width: 200)
+        var row = new SceneObject("coins", card);
+        row.Rect.AnchoredPosition = new Vector2(0, -210);
+        row.Rect.SizeDelta = new Vector2(300, 100);
+        var icon = Widgets.Icon(row, "coin", IconKind.Coin, 84f);
+        icon.At(-70, 0, 84, 84);
+        popup.coinAmountText = Widgets.Label(row, "coin_amount", "+10", Look.Title, bold: true, alignment: TextAnchor.MiddleLeft, width: 200)
             .At(90, 0, 200, Look.Title * 1.4f);
-        popup.coinRow = coins;
+        popup.coinRow = row;
+        popup.coinIcon = icon.SceneObject;
+        popup.coinAnimationController = coins;
 
         var y = PopupFrame.ButtonsY(h);
         var pill = new Vector2(380, 128);

@@ -115,7 +115,7 @@ public sealed partial class GameScene
         var built = ferrix.PopupLayer.Build(layer, manager, marker);
         ShopLayout.Build(layer, manager, built.NotEnoughCoinsPopup);
         ferrix.PopupLayer.BuildLater(layer, manager);
-        manager.Register(PopupIds.PuzzleComplete, PuzzleCompletePopup.Build(layer));
+        manager.Register(PopupIds.PuzzleComplete, PuzzleCompletePopup.Build(layer, ferrix.PopupLayer.Coins(built.CoinLayer, marker)));
         var buy = built.NotEnoughCoinsPopup.animContainer?.SceneObject.FindChild("button_buy");
         buy?.AddComponent<PayCenterWarmUp>();
         // buying is the way on, so the keys start there

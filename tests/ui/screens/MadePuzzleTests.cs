@@ -104,10 +104,17 @@ public class MadePuzzleTests
             Assert.Equal(ScreenIds.Game, s.Screens.CurrentScreenId);
             Assert.Equal("D-2026-12-25", s.Game.ActiveMadePuzzle!.Code.ToString());
             Assert.Equal("DAILY · 25 DEC", s.TopBar.headerText!.Text);
-            SolveAndSettle(s);
-
-            Assert.Contains(s.Popups.GetPopupById(PopupIds.PuzzleComplete)!, s.Popups.activePopups);
+            s.SolveByDragging();
+            // the popup opens after the finished quilt's moment; the ten coins are paid then, and fly to the counter
+            var counter = s.Scene.CoinsText;
+            Assert.True(s.Run.Until(() => s.Popups.activePopups.Contains(s.Popups.GetPopupById(PopupIds.PuzzleComplete)!)));
             Assert.Equal(coins + 10, s.Currency.GetAmount(CurrencyManager.Coins));
+            Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), counter.Text);
+            var flying = 0;
+            s.Run.Until(() => (flying = Math.Max(flying, s.Find("flying_coins").Children.Count(c => c.Name == "flying_coin"))) >= 10, 300);
+            Assert.Equal(10, flying);
+            s.Settle(2f);
+            Assert.Equal((coins + 10).ToString(System.Globalization.CultureInfo.InvariantCulture), counter.Text);
             Assert.Equal("Streak 1 · best 1", PopupText(s, "record"));
             s.Tap("button_left"); // Home
             s.Settle();
