@@ -44,11 +44,12 @@ public sealed class DailyScreen : ferrix.Screen
             var cell = dayCells[i];
             var has = i < shownDates.Count;
             cell.SceneObject.SetActive(has);
-            if (has) PaintCell(cell, shownDates[i], daily.IsSolved(shownDates[i]), shownDates[i] == today);
+            // the month is named where it starts and on the first day shown; the other days give their weekday
+            if (has) PaintCell(cell, shownDates[i], daily.IsSolved(shownDates[i]), shownDates[i] == today, i == 0 || shownDates[i].Day == 1);
         }
     }
 
-    private static void PaintCell(Button cell, DateOnly date, bool solved, bool today)
+    private static void PaintCell(Button cell, DateOnly date, bool solved, bool today, bool namesMonth)
     {
         var o = cell.SceneObject;
         if (cell.TargetGraphic is Image back)
@@ -61,7 +62,7 @@ public sealed class DailyScreen : ferrix.Screen
         }
         if (o.FindChild("month")?.GetComponent<TextLabel>() is { } month)
         {
-            month.Text = today ? "Today" : date.ToString("ddd", CultureInfo.InvariantCulture);
+            month.Text = today ? "Today" : date.ToString(namesMonth ? "MMM" : "ddd", CultureInfo.InvariantCulture);
             month.Color = solved ? Look.DarkText.WithAlpha(0.7f) : Look.TextSecondary;
         }
         o.FindChild("check")?.SetActive(solved);
