@@ -12,6 +12,7 @@ public sealed class PayCenterWarmUpTests : IDisposable
 {
     private readonly Func<string, string, IRunningSandbox>? before = LConst.StartSandbox;
     private int starts;
+    private readonly ManualResetEventSlim started = new();
 
     public PayCenterWarmUpTests()
     {
@@ -20,6 +21,7 @@ public sealed class PayCenterWarmUpTests : IDisposable
         LConst.StartSandbox = (key, secret) =>
         {
             Interlocked.Increment(ref starts);
+            started.Set();
             return SandboxPayCenter.StartForGame(key, secret);
         };
     }
@@ -29,6 +31,7 @@ public sealed class PayCenterWarmUpTests : IDisposable
         LConst.Shutdown();
         LConst.Use(null);
         LConst.StartSandbox = before;
+        started.Dispose();
     }
 
     public enum Reach { HoverCounter, PressCounter, HoverBuyCoins }
@@ -57,10 +60,10 @@ public sealed class PayCenterWarmUpTests : IDisposable
             f.Run.Stage.Input.MousePosition = at;
             f.Run.Frames();
         }
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (Volatile.Read(ref starts) == 0 && DateTime.UtcNow < deadline) Thread.Sleep(10);
-        Assert.Equal(1, Volatile.Read(ref starts));
+        Assert.True(started.Wait(TimeSpan.FromSeconds(20)), "the sandbox did not start");
         Assert.True(LConst.Settings.IsSandbox);
+        // once settled, it was started once
+        Assert.Equal(1, Volatile.Read(ref starts));
         SceneFixture.AssertNoErrors();
     }
 }
