@@ -41,7 +41,7 @@ public sealed class FirstBoardTip : Component
     {
         var daily = DailyProgress.Exists() ? DailyProgress.Instance : null;
         var endless = EndlessProgress.Exists() ? EndlessProgress.Instance : null;
-        return (daily == null || (daily.solvedDates.Count == 0 && daily.board is not { placedPositions.Count: > 0 }))
+        return (daily == null || (daily.solvedDates.Count == 0 && !daily.boards.Values.Any(b => b.placedPositions.Count > 0)))
             && (endless == null || (endless.solvedBySize.Count == 0 && endless.current.Values.All(c => c.Board is not { placedPositions.Count: > 0 })));
     }
 

@@ -7,7 +7,7 @@ namespace ferrix;
 
 /// <summary>
 /// The daily puzzles the player has solved, by date, with the current and best streak of days in a
-/// row, and the board of the daily in progress. Coins are paid once per date: what pays is the
+/// row, and the boards of the dailies in progress. Coins are paid once per date: what pays is the
 /// puzzle's date, never the clock's, so a clock set back or forward finds the date already solved.
 /// </summary>
 public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
@@ -22,9 +22,11 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
     public int CurrentStreak { get; private set; }
     public int BestStreak { get; private set; }
 
-    /// <summary>The daily whose board is saved, and that board; null while none is in progress.</summary>
-    [NotCopied] public PuzzleCode? boardCode;
-    [NotCopied] public LevelSaveData? board;
+    /// <summary>
+    /// The boards of the dailies in progress, by date. A board goes when its daily is solved, and is no
+    /// longer saved once its date has left the calendar.
+    /// </summary>
+    [NotCopied] public SortedDictionary<DateOnly, LevelSaveData> boards = new();
 
     public const string SaveIdDaily = "daily";
     public string SaveId => SaveIdDaily;
@@ -56,7 +58,7 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
             Log.Warning($"[DailyProgress] MarkSolved | {date:yyyy-MM-dd} has no daily puzzle; nothing is recorded");
             return false;
         }
-        if (boardCode is { } code && code.Date == date) ClearBoard();
+        boards.Remove(date);
         if (!solvedDates.Add(date)) return false;
         UpdateStreaks();
         CurrencyManager.Instance?.Give(CurrencyManager.Coins, coinsPerDate);
@@ -79,19 +81,13 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
         return dates;
     }
 
-    /// <summary>The saved board of <paramref name="code"/>, or a fresh one that replaces whatever daily board was saved.</summary>
+    /// <summary>The saved board of <paramref name="code"/>'s date, or a fresh one kept from now on; the boards of other dates stay.</summary>
     public LevelSaveData BoardFor(PuzzleCode code, LevelData level)
     {
-        if (boardCode == code && board != null && board.timestamp == level.Timestamp) return board;
-        boardCode = code;
+        if (boards.TryGetValue(code.Date, out var board) && board.timestamp == level.Timestamp) return board;
         board = new LevelSaveData(level);
+        boards[code.Date] = board;
         return board;
-    }
-
-    public void ClearBoard()
-    {
-        boardCode = null;
-        board = null;
     }
 
     // The current streak runs back from today, or from yesterday while today is still to do.
@@ -138,8 +134,15 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
             ["current_streak"] = CurrentStreak,
             ["best_streak"] = BestStreak,
         };
-        if (boardCode is { } code && board != null)
-            section["board"] = new Dictionary<string, object> { ["code"] = code.ToString(), ["data"] = board.Save() };
+        // a board whose date the calendar no longer offers cannot be played again
+        var oldest = Today.AddDays(-(CalendarDays - 1));
+        var kept = new List<object>();
+        foreach (var (date, board) in boards)
+        {
+            if (date < oldest || !PuzzleCode.TryDaily(date, out var code)) continue;
+            kept.Add(new Dictionary<string, object> { ["code"] = code.ToString(), ["data"] = board.Save() });
+        }
+        if (kept.Count > 0) section["boards"] = kept;
         return section;
     }
 
@@ -160,18 +163,20 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
         });
         saved.Member("current_streak", "0", m => CurrentStreak = Count(m));
         saved.Member("best_streak", "0", m => BestStreak = Count(m));
-        if (section.TryGetProperty("board", out _))
-            saved.Member("board", "none", m =>
-            {
-                var text = JsonElementRead.Text(m.Member("code"));
-                if (!PuzzleCode.TryParse(text, out var code, out var problem)) throw new FormatException(problem);
-                if (code.Kind != PuzzleKind.Daily) throw new FormatException($"{code} is not a daily puzzle");
-                var data = m.Member("data");
-                if (data.ValueKind != JsonValueKind.Object) throw new InvalidOperationException("the board has no data");
-                board = new LevelSaveData(SaveManager.Section(nameof(DailyProgress), SaveId + ".board.data", data));
-                boardCode = code;
-            });
+        // saves of the game's first daily puzzles kept one board, as "board"
+        if (section.TryGetProperty("board", out _)) saved.Member("board", "none", m => ReadBoard(m, SaveId + ".board.data"));
+        if (section.TryGetProperty("boards", out _)) saved.Entries("boards", m => ReadBoard(m, SaveId + ".boards.data"));
         return true;
+    }
+
+    private void ReadBoard(JsonElement m, string where)
+    {
+        var text = JsonElementRead.Text(m.Member("code"));
+        if (!PuzzleCode.TryParse(text, out var code, out var problem)) throw new FormatException(problem);
+        if (code.Kind != PuzzleKind.Daily) throw new FormatException($"{code} is not a daily puzzle");
+        var data = m.Member("data");
+        if (data.ValueKind != JsonValueKind.Object) throw new InvalidOperationException("the board has no data");
+        boards[code.Date] = new LevelSaveData(SaveManager.Section(nameof(DailyProgress), where, data));
     }
 
     private static int Count(JsonElement m)

@@ -333,6 +333,67 @@ public class MadePuzzleTests
     }
 
     [Fact]
+    public void Each_daily_keeps_its_own_board_across_relaunches_until_it_is_solved_or_leaves_the_calendar()
+    {
+        var s = Scene();
+        try
+        {
+            // a piece on today's board, then one on yesterday's, opened from the calendar
+            PlayTodayFromHome(s);
+            s.Board.PlaceSolved(0);
+            s.Settle();
+            s.Screens.Home();
+            s.Settle();
+            s.Tap("daily_button");
+            s.Settle();
+            var daily = (DailyScreen)s.Screen(ScreenIds.Daily);
+            var yesterday = daily.ShownDates.ToList().IndexOf(new DateOnly(2026, 12, 24));
+            s.Tap("day_" + yesterday.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            WaitForPuzzle(s.Run);
+            Assert.Equal("D-2026-12-24", s.Game.ActiveMadePuzzle!.Code.ToString());
+            s.Board.PlaceSolved(1);
+            s.Settle();
+
+            // both are there after a relaunch, each with its own piece
+            s = s.Relaunch();
+            SetClock(Christmas);
+            var progress = DailyProgress.Instance!;
+            Assert.Equal(new[] { new DateOnly(2026, 12, 24), new DateOnly(2026, 12, 25) }, progress.boards.Keys);
+            Assert.Equal(new[] { 1 }, progress.boards[new DateOnly(2026, 12, 24)].placedPositions.Keys);
+            Assert.Equal(new[] { 0 }, progress.boards[new DateOnly(2026, 12, 25)].placedPositions.Keys);
+            PlayTodayFromHome(s);
+            Assert.True(s.Board.Piece(0).isOnBoard);
+            Assert.False(s.Board.Piece(1).isOnBoard);
+
+            // solving today's lets its board go; yesterday's stays until its date leaves the calendar
+            SolveAndSettle(s);
+            Assert.Equal(new[] { new DateOnly(2026, 12, 24) }, progress.boards.Keys);
+            // the 24th is the calendar's first day 29 days on, and gone a day later
+            SetClock(Christmas.AddDays(DailyProgress.CalendarDays - 2));
+            var save = s.Scene.Managers.Save;
+            save.Save();
+            Assert.Contains("D-2026-12-24", SaveFileTests.Unscrambled(save.SaveFilePath));
+            SetClock(Christmas.AddDays(DailyProgress.CalendarDays - 1));
+            save.Save();
+            Assert.DoesNotContain("D-2026-12-24", SaveFileTests.Unscrambled(save.SaveFilePath));
+        }
+        finally { s.Dispose(); }
+    }
+
+    [Fact]
+    public void The_one_daily_board_of_an_older_save_is_read()
+    {
+        var code = PuzzleCode.Parse("D-2026-12-25");
+        var folder = SaveFileTests.WriteSave(
+            "{\"daily\":{\"solved\":[],\"current_streak\":0,\"best_streak\":0,\"board\":{\"code\":\"D-2026-12-25\",\"data\":{\"timestamp\":\"x\",\"placed_positions\":[{\"index\":2,\"x\":1,\"y\":0}],\"hints_displayed\":[]}}}}");
+        using var s = new ProgressScene(folder);
+        var boards = DailyProgress.Instance!.boards;
+        Assert.Equal(new[] { code.Date }, boards.Keys);
+        Assert.Equal(new[] { 2 }, boards[code.Date].placedPositions.Keys);
+        Assert.DoesNotContain(Log.Recent, r => r.Level >= LogLevel.Warning && r.Message.Contains("daily", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_streak_counts_days_in_a_row_up_to_today_and_the_best_one_stays()
     {
         using var s = new ProgressScene();
@@ -368,7 +429,7 @@ public class MadePuzzleTests
         var daily = DailyProgress.Instance!;
         Assert.Equal(new[] { new DateOnly(2026, 12, 23), new DateOnly(2026, 12, 24) }, daily.solvedDates);
         Assert.Equal((0, 5), (daily.CurrentStreak, daily.BestStreak));
-        Assert.Null(daily.board);
+        Assert.Empty(daily.boards);
         var endless = EndlessProgress.Instance!;
         Assert.Equal(new Dictionary<int, int> { [5] = 3 }, endless.solvedBySize);
         Assert.Empty(endless.current);
