@@ -86,11 +86,9 @@ public sealed unsafe class GlyphBaker
         Rectangle* recs = null;
         // the padding and packing raylib's own font loading uses
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, pixels, Padding, 0);
-        var rects = new Rectangle[count];
-        for (var i = 0; i < count; i++) rects[i] = recs[i];
         var result = new Baked { Width = atlas.Width };
         result.Glyphs = new (int, int, int, Rectangle)[count];
-        for (var i = 0; i < count; i++) result.Glyphs[i] = (glyphs[i].Value, glyphs[i].OffsetX, glyphs[i].OffsetY, rects[i]);
+        for (var i = 0; i < count; i++) result.Glyphs[i] = (glyphs[i].Value, glyphs[i].OffsetX, glyphs[i].OffsetY, recs[i]);
         RL.UnloadFontData(glyphs, count);
         RL.MemFree(recs);
         if (atlas.Data == null || atlas.Width <= 0 || atlas.Height <= 0) return null;
@@ -101,7 +99,7 @@ public sealed unsafe class GlyphBaker
         }
         // raylib's atlas is white everywhere with the glyphs in alpha, in a power-of-two square or half square
         // that the rows of glyphs fill only partly: the coverage alone, down to the last row, is all we keep
-        result.Height = UsedHeight(rects, atlas.Height);
+        result.Height = UsedHeight(result.Glyphs, atlas.Height);
         KeepCoverage(new Span<byte>(atlas.Data, atlas.Width * result.Height * 2), atlas.Width * result.Height);
         const int bpp = 1;
         result.Levels = MipChain.Levels(result.Width, result.Height);
@@ -130,10 +128,10 @@ public sealed unsafe class GlyphBaker
     private const int Padding = 4;
 
     /// <summary>The rows of an atlas <paramref name="height"/> tall that its glyphs reach, with their padding below.</summary>
-    private static int UsedHeight(ReadOnlySpan<Rectangle> glyphs, int height)
+    private static int UsedHeight((int Codepoint, int OffsetX, int OffsetY, Rectangle Rect)[] glyphs, int height)
     {
         var bottom = 0;
-        foreach (var r in glyphs) bottom = Math.Max(bottom, (int)MathF.Ceiling(r.Y + r.Height) + Padding);
+        foreach (var (_, _, _, r) in glyphs) bottom = Math.Max(bottom, (int)MathF.Ceiling(r.Y + r.Height) + Padding);
         return Math.Clamp(bottom, 1, height);
     }
 

@@ -46,12 +46,12 @@ internal sealed class TextureCache
     // raylib's own decoder reads a file straight into native memory, freed once uploaded
     private static Texture2D LoadFromFile(Texture t, Raylib_cs.Image? decoded)
     {
-        var img = decoded ?? Decode(t);
+        var img = decoded ?? ReadFile(t);
         try { return img.Width == t.Width && img.Height == t.Height ? RL.LoadTextureFromImage(img) : default; }
         finally { RL.UnloadImage(img); }
     }
 
-    private static Raylib_cs.Image Decode(Texture t)
+    private static Raylib_cs.Image ReadFile(Texture t)
     {
         var img = RL.LoadImage(t.File!);
         if (img.Width == t.Width && img.Height == t.Height && img.Format != PixelFormat.UncompressedR8G8B8A8)
@@ -74,7 +74,7 @@ internal sealed class TextureCache
             lock (decoded)
             {
                 if (decoded.ContainsKey(t)) continue;
-                decoded[t] = Decode(t);
+                decoded[t] = ReadFile(t);
             }
         }
     }

@@ -65,9 +65,7 @@ public sealed class PuzzleCompletePopup : Popup
     private IEnumerator FlyCoins(float delay, int coins)
     {
         yield return new WaitSeconds(delay);
-        // one coin flies for each one paid
-        coinAnimationController!.amountPerCoin = 1;
-        coinAnimationController.Play(coinIcon!, coins, (finished, total) =>
+        coinAnimationController!.Play(coinIcon!, coins, (finished, total) =>
         {
             if (finished == total) SetInteractable(true);
         });
@@ -120,6 +118,8 @@ public sealed class PuzzleCompletePopup : Popup
             .At(90, 0, 200, Look.Title * 1.4f);
         popup.coinRow = row;
         popup.coinIcon = icon.SceneObject;
+        // one coin flies for each one paid
+        if (coins != null) coins.amountPerCoin = 1;
         popup.coinAnimationController = coins;
 
         var y = PopupFrame.ButtonsY(h);
