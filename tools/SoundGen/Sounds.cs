@@ -14,7 +14,6 @@ public static class Sounds
         yield return ("coins_rewarded", CoinsRewarded());
         yield return ("coin", Coin());
         yield return ("button-click", ButtonClick());
-        yield return ("music", Music());
     }
 
     // A light lift: a short soft sine with a faint fifth above.
@@ -77,22 +76,6 @@ public static class Sounds
     {
         var s = new Synth(0.06f);
         s.Note(0, Synth.Midi(D5 + 12), 0.06f, 1f, Wave.Triangle, attack: 0.002f, halfLife: 0.012f);
-        return s.Normalised(0.35f);
-    }
-
-    // Sixteen calm seconds: four pad chords (C, Am, F, G) and a sparse sine melody over them.
-    private static float[] Music()
-    {
-        const float bar = 4f;
-        var s = new Synth(4 * bar);
-        int[][] chords = { new[] { 48, 55, 64 }, new[] { 45, 52, 60 }, new[] { 41, 48, 57 }, new[] { 43, 50, 59 } };
-        for (var c = 0; c < chords.Length; c++)
-            foreach (var n in chords[c])
-                // Each chord swells across a bar and a half, overlapping its neighbours; the last wraps to the start.
-                s.Pad(c * bar - bar * 0.25f + 4 * bar, Synth.Midi(n), bar * 1.5f, 0.22f);
-        int[] melody = { 76, 79, 76, 74, 72, 74, 76, 72, 69, 72, 74, 71 };
-        for (var i = 0; i < melody.Length; i++)
-            s.Note(0.5f + i * (4 * bar - 2f) / melody.Length, Synth.Midi(melody[i]), 1.2f, 0.12f, attack: 0.06f, halfLife: 0.35f);
         return s.Normalised(0.35f);
     }
 }

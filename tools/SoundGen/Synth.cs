@@ -41,7 +41,9 @@ public sealed class Synth
             env *= env;
             // A slow, slight detune gives the pad a little life.
             var s = Oscillator(Wave.Sine, frequency * t) + 0.35f * Oscillator(Wave.Sine, frequency * 2.003f * t);
-            buffer[(first + i) % buffer.Length] += gain * env * s;
+            // a pad past either end wraps round, so a looping piece has no seam
+            var at = (first + i) % buffer.Length;
+            buffer[at < 0 ? at + buffer.Length : at] += gain * env * s;
         }
     }
 

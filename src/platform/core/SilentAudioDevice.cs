@@ -10,7 +10,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     public AudioClip LoadClip(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Missing sound file: {path}", path);
-        return new SilentClip(Path.GetFileNameWithoutExtension(path), WavLength(path));
+        return new SilentClip(Path.GetFileNameWithoutExtension(path), LengthOf(path));
     }
 
     public IAudioSource CreateSource()
@@ -26,6 +26,13 @@ public sealed class SilentAudioDevice : IAudioDevice
     }
 
     private void Remove(SilentSource s) => sources.Remove(s);
+
+    /// <summary>Length of a sound file, WAV or Ogg Vorbis, from its headers; 0 when it cannot tell.</summary>
+    public static float LengthOf(string path) =>
+        IsStreamed(path) ? OggLength.Of(path) : WavLength(path);
+
+    /// <summary>Long sounds (the music) come as Ogg Vorbis and are streamed from the file rather than held decoded.</summary>
+    public static bool IsStreamed(string path) => path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Length of a PCM WAV file from its header; 0 when it cannot tell.</summary>
     public static float WavLength(string path)

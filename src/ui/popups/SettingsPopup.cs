@@ -10,6 +10,8 @@ public sealed class SettingsPopup : Popup
 {
     public ToggleSlider? musicToggle;
     public ToggleSlider? soundToggle;
+    public VolumeSlider? musicVolume;
+    public VolumeSlider? soundVolume;
 
     public override void OnStart()
     {
@@ -27,6 +29,17 @@ public sealed class SettingsPopup : Popup
             soundToggle.SetToggle(soundToggle.defaultIsOn, false);
             soundToggle.OnValueChanged += OnSoundEffectsValueChanged;
         }
+        Hook(musicVolume, SoundType.Music, sound);
+        Hook(soundVolume, SoundType.SoundEffect, sound);
+    }
+
+    // the slider starts at the kept volume and sets it as it moves; the preference is written once it rests
+    private static void Hook(VolumeSlider? slider, SoundType type, SoundManager? sound)
+    {
+        if (slider == null) return;
+        slider.SetValue(sound?.VolumeOf(type) ?? 1f, false);
+        slider.Changed += v => { if (SoundManager.Exists()) SoundManager.Instance!.PreviewVolume(type, v); };
+        slider.Committed += v => { if (SoundManager.Exists()) SoundManager.Instance!.SetVolume(type, v); };
     }
 
     public void OnMusicValueChanged(bool isOn)
@@ -49,30 +62,32 @@ public sealed class SettingsPopup : Popup
 
     public static SettingsPopup Build(SceneObject layer, string version)
     {
-        const float h = 900f;
+        const float h = 1040f;
         var (popup, card) = PopupFrame.Build<SettingsPopup>(layer, "popup_settings", h, "Settings");
         PopupFrame.CloseButton(card, popup, h);
-        popup.musicToggle = Row(card, "music", "Music", IconKind.Note, 170);
-        popup.soundToggle = Row(card, "sound", "Sound", IconKind.Speaker, 10);
+        popup.musicToggle = Row(card, "music", "Music", IconKind.Note, 210, out popup.musicVolume);
+        popup.soundToggle = Row(card, "sound", "Sound", IconKind.Speaker, -20, out popup.soundVolume);
         var contact = Widgets.Pill(card, "button_contact", "Contact us", Look.SecondaryPill, PillStyle.Secondary);
-        contact.At(0, -180, Look.SecondaryPill.X, Look.SecondaryPill.Y);
+        contact.At(0, -240, Look.SecondaryPill.X, Look.SecondaryPill.Y);
         contact.Clicked += popup.ContactUs;
         Widgets.Label(card, "version", "Version " + version, Look.Caption, Look.TextSecondary)
             .At(0, -h * 0.5f + 70, 600, Look.Caption * 1.4f);
         return popup;
     }
 
-    // a panel row: icon, name, and the switch at the right
-    private static ToggleSlider Row(SceneObject card, string name, string text, IconKind icon, float y)
+    // a panel row: icon and name over the volume slider, and the switch at the right
+    private static ToggleSlider Row(SceneObject card, string name, string text, IconKind icon, float y, out VolumeSlider volume)
     {
-        var row = Widgets.Panel(card, "row_" + name, new Vector2(Look.CardWidth - 2 * Look.Margin, 136));
-        row.At(0, y, Look.CardWidth - 2 * Look.Margin, 136);
+        const float rowHeight = 200f, sliderWidth = 400f;
+        var row = Widgets.Panel(card, "row_" + name, new Vector2(Look.CardWidth - 2 * Look.Margin, rowHeight));
+        row.At(0, y, Look.CardWidth - 2 * Look.Margin, rowHeight);
         var o = row.SceneObject;
-        Widgets.Icon(o, "icon", icon, 60f).At(-330, 0, 60, 60);
-        Widgets.Label(o, "label", text, Look.Title, alignment: TextAnchor.MiddleLeft, width: 380).At(-90, 0, 380, Look.Title * 1.4f);
+        Widgets.Icon(o, "icon", icon, 60f).At(-330, 36, 60, 60);
+        Widgets.Label(o, "label", text, Look.Title, alignment: TextAnchor.MiddleLeft, width: 380).At(-90, 36, 380, Look.Title * 1.4f);
+        volume = VolumeRow(o, name, sliderWidth);
 
         var track = Widgets.Panel(o, "toggle_" + name, new Vector2(190, 96), Look.PanelStrong, 48f);
-        track.At(270, 0, 190, 96);
+        track.At(270, 36, 190, 96);
         track.PointerTarget = true;
         // on: the track fills with the accent under a white knob; off: a grey knob on the bare track
         var fill = Widgets.Panel(track.SceneObject, "on_fill", new Vector2(190, 96), Look.Success, 48f);
@@ -90,5 +105,26 @@ public sealed class SettingsPopup : Popup
         toggle.onFill = fill;
         toggle.handleOffColor = new Color(0.62f, 0.66f, 0.76f, 1f);
         return toggle;
+    }
+
+    // the volume under the row's name and switch: a thin track, its filled part in the accent, a round
+    // knob; the pointer takes the row's whole lower part, so the thin track is easy to hit
+    private static VolumeSlider VolumeRow(SceneObject row, string name, float width)
+    {
+        var hit = new SceneObject("volume_" + name, row);
+        hit.Rect.SizeDelta = new Vector2(width + 64, 72);
+        hit.Rect.AnchoredPosition = new Vector2(-130, -52);
+        var hitImage = hit.AddComponent<Image>();
+        hitImage.Color = Color.Clear;
+        hitImage.PointerTarget = true;
+        var track = Widgets.Panel(hit, "track", new Vector2(width, 16), Look.PanelStrong, 8f);
+        track.At(0, 0, width, 16);
+        var fill = Widgets.Panel(track.SceneObject, "fill", new Vector2(width, 16), Look.Secondary, 8f);
+        var knob = Widgets.Panel(track.SceneObject, "knob", new Vector2(52, 52), Color.White, 26f);
+        var slider = hit.AddComponent<VolumeSlider>();
+        slider.track = track.Rect;
+        slider.fill = fill.Rect;
+        slider.knob = knob.Rect;
+        return slider;
     }
 }

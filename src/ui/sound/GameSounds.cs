@@ -18,7 +18,7 @@ public static class GameSounds
         ("coins_rewarded", "coins_rewarded.wav", SoundType.SoundEffect, false, 0.9f),
         ("coin", "coin.wav", SoundType.SoundEffect, false, 0.6f),
         (ButtonClickSoundId, "button-click.wav", SoundType.SoundEffect, false, 0.7f),
-        ("music", "music.wav", SoundType.Music, true, 0.35f),
+        ("music", "music.ogg", SoundType.Music, true, 0.35f),
     };
 
     /// <summary>The game's sound list; a clip that cannot be loaded is named in an error and stays silent.</summary>

@@ -14,4 +14,8 @@ public sealed class PlayingSound
 
     public SoundInfo soundInfo;
     public AudioSource audioSource;
+    /// <summary>How far a fade has brought it to its volume, 0 to 1.</summary>
+    public float fade = 1f;
+    /// <summary>When its fade began (unscaled game time); not a number until its first frame.</summary>
+    public float fadeStartedAt = float.NaN;
 }

@@ -68,7 +68,7 @@ public class FocusTests
         { PopupIds.PurchasePack, new[] { "button_close", "button_cancel", "button_unlock" }, "button_close" },
         { PopupIds.NotEnoughCoins, new[] { "button_ok", "button_buy" }, "button_buy" },
         { PopupIds.NotEnoughStars, new[] { "button_ok" }, "button_ok" },
-        { PopupIds.Settings, new[] { "button_close", "toggle_music", "toggle_sound", "button_contact" }, "button_close" },
+        { PopupIds.Settings, new[] { "button_close", "toggle_music", "volume_music", "toggle_sound", "volume_sound", "button_contact" }, "button_close" },
         { PopupIds.RewardGranted, new[] { "button_collect" }, "button_collect" },
         // the packages follow when the pay center can be used (other tests set it up for the whole run)
         { PopupIds.Shop, new[] { "button_close" }, "button_close" },

@@ -139,13 +139,13 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Every_shipped_sound_is_a_short_clip_and_the_music_a_longer_loop()
+    public void Every_shipped_sound_is_a_short_clip_and_the_music_minutes_long()
     {
         using var s = new ProgressScene();
         foreach (var info in s.Sound.soundInfos)
         {
             Assert.NotNull(info.audioClip);
-            if (info.type == SoundType.Music) Assert.InRange(info.audioClip!.LengthSeconds, 8f, 60f);
+            if (info.type == SoundType.Music) Assert.InRange(info.audioClip!.LengthSeconds, 180f, 600f);
             else Assert.InRange(info.audioClip!.LengthSeconds, 0.02f, 2f);
         }
         Assert.DoesNotContain(Log.Recent, r => r.Level == LogLevel.Error);
