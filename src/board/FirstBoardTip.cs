@@ -62,10 +62,16 @@ public sealed class FirstBoardTip : Component
         if (area?.boardContainer is not { } board || SceneObject.Parent?.Rect is not { } parent) return;
         var (boardLow, boardHigh) = SpanY(board, parent);
         var at = new Vector2(Rect.AnchoredPosition.X, (boardLow + boardHigh) * 0.5f);
-        var half = Rect.SizeDelta.Y * 0.5f + Look.Gap * 0.5f;
+        var half = Rect.SizeDelta.Y * 0.5f + Look.Gap;
         if (area.KeyHeld is { } held)
         {
+            // the piece and the preview of where it would land
             var (low, high) = SpanY(held.polygonImage.Rect, parent);
+            if (area.Ghost is { } ghost && ghost.polygonImage.SceneObject.ActiveInHierarchy)
+            {
+                var (gl, gh) = SpanY(ghost.polygonImage.Rect, parent);
+                (low, high) = (MathF.Min(low, gl), MathF.Max(high, gh));
+            }
             if (at.Y - half < high && at.Y + half > low)
                 at.Y = boardHigh - high >= low - boardLow ? high + half : low - half;
         }

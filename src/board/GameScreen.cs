@@ -60,9 +60,19 @@ public class GameScreen : Screen
         if (HintArmed && (Stage.Time.UnscaledNow >= hintArmedUntil || !gameArea!.AcceptsInput)) DisarmHint();
         else if (HintArmed) Stage.RequestFrame();
         var area = gameArea!;
-        if (undoButton != null) undoButton.Interactable = area.CanUndo;
-        if (redoButton != null) redoButton.Interactable = area.CanRedo;
+        ShowStep(undoButton, area.CanUndo);
+        ShowStep(redoButton, area.CanRedo);
     }
+
+    /// <summary>Undo or redo on when there is a step to take; off, its arrow fades with its disc.</summary>
+    private static void ShowStep(Button? button, bool on)
+    {
+        if (button == null || button.Interactable == on) return;
+        button.Interactable = on;
+        if (button.SceneObject.FindChild("icon")?.GetComponent<Graphic>() is { } icon) icon.Color = icon.Color.WithAlpha(on ? 1f : DisabledStepAlpha);
+    }
+
+    public const float DisabledStepAlpha = 0.35f;
 
     /// <summary>
     /// Empties the board at once and offers the way back: a toast with Undo, which undoes the reset

@@ -91,8 +91,11 @@ public class FirstBoardTipTests
                 f.Settle(0.3f);
                 var held = area.KeyHeld!;
                 var (tipLow, tipHigh) = SpanY(tip.Rect);
-                var (low, high) = SpanY(held.polygonImage.Rect);
-                Assert.False(tipLow < high && low < tipHigh, $"the tip {tipLow}..{tipHigh} covers piece {held.index} at {low}..{high}");
+                foreach (var part in new[] { held, area.Ghost! })
+                {
+                    var (low, high) = SpanY(part.polygonImage.Rect);
+                    Assert.False(tipLow < high && low < tipHigh, $"the tip {tipLow}..{tipHigh} covers piece {held.index} (or its preview) at {low}..{high}");
+                }
                 // and it stays on the screen
                 Assert.InRange(tipLow, 0f, f.Run.Stage.ScreenSize.Y);
                 Assert.InRange(tipHigh, 0f, f.Run.Stage.ScreenSize.Y);

@@ -23,6 +23,8 @@ public class ResetUndoTests
 
     private static Button ToastUndo(SceneFixture f) => Toast(f)!.FindChild("toast_action")!.GetComponent<Button>()!;
 
+    private static Graphic Arrow(Button b) => b.SceneObject.FindChild("icon")!.GetComponent<Graphic>()!;
+
     private static Dictionary<int, Vector2> Placed(SceneFixture f) => new(f.Board.Placed);
 
     [Fact]
@@ -89,13 +91,17 @@ public class ResetUndoTests
         f.Run.Frames();
         Assert.False(undo.Interactable);
         Assert.False(redo.Interactable);
+        // off reads as off: the arrow fades with its disc
+        Assert.Equal(GameScreen.DisabledStepAlpha, Arrow(undo).Color.a);
 
         f.Board.PlaceSolved(2);
         f.Board.PlaceSolved(3);
         f.Board.ClickReset();
         f.Run.Frames();
         Assert.True(undo.Interactable);
+        Assert.Equal(1f, Arrow(undo).Color.a);
         Assert.False(redo.Interactable);
+        Assert.Equal(GameScreen.DisabledStepAlpha, Arrow(redo).Color.a);
         // a disabled button does nothing
         f.Tap(redo);
         Assert.Empty(f.Board.Placed);
