@@ -26,6 +26,8 @@ public class GameScreen : Screen
     [NotCopied] private bool initialized;
     [NotCopied] private float hintArmedUntil = float.NegativeInfinity;
     [NotCopied] private Color priceBackColor;
+    // the reset step the toast's Undo would take back, while the toast offers it
+    [NotCopied] private object? offeredReset;
 
     /// <summary>A hint key was pressed once: the pill shows the price and the next hint key (or Enter) buys.</summary>
     public bool HintArmed => hintArmedUntil > float.NegativeInfinity;
@@ -60,6 +62,8 @@ public class GameScreen : Screen
         if (HintArmed && (Stage.Time.UnscaledNow >= hintArmedUntil || !gameArea!.AcceptsInput)) DisarmHint();
         else if (HintArmed) Stage.RequestFrame();
         var area = gameArea!;
+        // a later move or the board finished: the offer is gone, and so is its toast
+        if (offeredReset != null && !ResetUndoHolds()) WithdrawResetUndo();
         ShowStep(undoButton, area.CanUndo);
         ShowStep(redoButton, area.CanRedo);
     }
@@ -85,9 +89,30 @@ public class GameScreen : Screen
         area.RecordReset();
         GameManager.Instance?.ResetActiveLevel();
         SetupGameArea();
-        if (area.LastStep is { } step && !ReferenceEquals(step, before))
-            Stage.Services.Toasts.Show(BoardResetText, UndoText, () => area.UndoIfLast(step));
+        if (area.LastStep is not { } step || ReferenceEquals(step, before)) return;
+        offeredReset = step;
+        Stage.Services.Toasts.Show(BoardResetText, UndoText, () =>
+        {
+            if (ResetUndoHolds()) area.UndoIfLast(step);
+            offeredReset = null;
+        });
     }
+
+    public override void OnHiding()
+    {
+        base.OnHiding();
+        if (offeredReset != null) WithdrawResetUndo();
+    }
+
+    private void WithdrawResetUndo()
+    {
+        offeredReset = null;
+        Stage.Services.Toasts.CloseAction();
+    }
+
+    // the toast's Undo holds while the reset is the last step of a board in play on the screen
+    private bool ResetUndoHolds() =>
+        offeredReset != null && ReferenceEquals(gameArea!.LastStep, offeredReset) && gameArea.AcceptsInput && OpacityGroup.IsInteractable(SceneObject);
 
     public void OnUndoClicked()
     {

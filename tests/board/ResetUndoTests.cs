@@ -56,19 +56,26 @@ public class ResetUndoTests
         SceneFixture.AssertNoErrors();
     }
 
-    [Fact]
-    public void The_toasts_undo_leaves_a_move_made_after_the_reset_alone()
+    [Theory]
+    [InlineData("move")]
+    [InlineData("finish")]
+    [InlineData("leave")]
+    public void The_toasts_undo_goes_once_the_reset_is_no_longer_the_step_to_take_back(string then)
     {
         using var f = Open();
         f.Board.PlaceSolved(2);
         f.Board.ClickReset();
         f.Run.Seconds(0.3f);
-        var undo = ToastUndo(f);
-        f.Board.PlaceSolved(3);
-        f.Tap(undo);
-        f.Settle(0.5f);
-        // the reset is no longer the last step: the newer drop stays, and so does the reset
-        Assert.Equal(new[] { 3 }, f.Board.Placed.Keys.ToArray());
+        Assert.NotNull(ToastUndo(f));
+        switch (then)
+        {
+            case "move": f.Board.PlaceSolved(3); break;
+            case "finish": f.SolveByDragging(); break;
+            case "leave": f.Escape(); break;
+        }
+        f.Run.Seconds(0.3f);
+        Assert.Null(Toast(f));
+        SceneFixture.AssertNoErrors();
     }
 
     [Fact]

@@ -17,4 +17,7 @@ public interface IToaster
     /// <paramref name="action"/> once and closes the toast. A toaster that draws no buttons shows the message alone.
     /// </summary>
     void Show(string message, string actionText, Action action, float seconds = ActionSeconds) => Show(message, seconds);
+
+    /// <summary>Takes away the toast with a button, if it still shows: its offer no longer holds. Other toasts stay.</summary>
+    void CloseAction() { }
 }

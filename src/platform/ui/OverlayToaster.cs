@@ -15,6 +15,7 @@ public sealed class OverlayToaster : IToaster
     private readonly Stage stage;
     private SceneObject? root;
     private SceneObject? current;
+    private SceneObject? withAction;
 
     public OverlayToaster(Stage stage) => this.stage = stage;
 
@@ -78,10 +79,22 @@ public sealed class OverlayToaster : IToaster
         group.Alpha = 0;
         // a toast lets the pointer through, save for its button
         group.BlocksPointer = action != null;
-        if (actionText != null && action != null) width = AddAction(box, text.Rect, label, width, actionText, action);
+        if (actionText != null && action != null)
+        {
+            width = AddAction(box, text.Rect, label, width, actionText, action);
+            withAction = box;
+        }
         box.Rect.SizeDelta = new Vector2(width, 100);
         box.AddComponent<ToastFade>().Begin(group, Math.Max(0f, seconds - 2 * FadeSeconds));
         current = box;
+    }
+
+    public void CloseAction()
+    {
+        if (withAction is not { IsDestroyed: false } box) return;
+        box.Destroy();
+        if (current == box) current = null;
+        withAction = null;
     }
 
     // The button sits at the toast's right end; the message keeps the room it had, squeezed if need be.
