@@ -141,6 +141,21 @@ public class ResetUndoTests
     }
 
     [Fact]
+    public void The_undo_button_is_reached_by_the_arrows_and_pressed_by_Enter()
+    {
+        using var f = Open();
+        f.Board.PlaceSolved(2);
+        f.Run.Frames(2);
+        var focus = f.Run.Stage.Focus;
+        for (var i = 0; i < 6 && focus.Current is not Component { Name: "undo_button" }; i++) f.Run.PressKey(Key.ArrowDown);
+        Assert.Equal("undo_button", Assert.IsAssignableFrom<Component>(focus.Current).Name);
+        f.Run.PressKey(Key.Enter);
+        f.Settle(0.3f);
+        Assert.Empty(f.Board.Placed);
+        Assert.True(f.Board.InTray(2));
+    }
+
+    [Fact]
     public void The_buttons_put_a_piece_held_by_keys_back_before_they_step()
     {
         using var f = Open();
