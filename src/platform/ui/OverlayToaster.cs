@@ -37,7 +37,7 @@ public sealed class OverlayToaster : IToaster
     public void Show(string message, string actionText, Action action, float seconds = IToaster.ActionSeconds) =>
         Build(message, seconds, ToastPosition.Default, actionText, action);
 
-    /// <summary>The button's ink: the box's own text, brighter than a label so it reads as a control.</summary>
+    /// <summary>The colour of a toast button's word: warmer than the message, so it reads as a control.</summary>
     public Color ActionColor { get; set; } = new(1f, 0.84f, 0.4f, 1f);
 
     private void Build(string message, float seconds, ToastPosition position, string? actionText, Action? action)
@@ -91,10 +91,15 @@ public sealed class OverlayToaster : IToaster
 
     public void CloseAction()
     {
-        if (withAction is not { IsDestroyed: false } box) return;
+        if (withAction is { IsDestroyed: false } box) Remove(box);
+        withAction = null;
+    }
+
+    private void Remove(SceneObject box)
+    {
         box.Destroy();
         if (current == box) current = null;
-        withAction = null;
+        if (withAction == box) withAction = null;
     }
 
     // The button sits at the toast's right end; the message keeps the room it had, squeezed if need be.
@@ -131,8 +136,7 @@ public sealed class OverlayToaster : IToaster
         {
             // one press is one action: the toast goes with it
             if (box.IsDestroyed) return;
-            box.Destroy();
-            if (current == box) current = null;
+            Remove(box);
             action();
         };
         return total;
