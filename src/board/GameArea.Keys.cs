@@ -62,6 +62,12 @@ public partial class GameArea : IKeyHandler
             case Key.Enter:
             case Key.Space:
                 if (screen != null && screen.ConfirmHint()) return true;
+                // the hint pill under the ring asks first too: a key never spends coins with one press
+                if (screen?.hintButton is { } pill && !keyHolding && ReferenceEquals(Stage.Focus.RingTarget, pill))
+                {
+                    screen.OnHintKey();
+                    return true;
+                }
                 if (keyHolding)
                 {
                     // a drop while the piece still rises lands where it was rising to

@@ -45,6 +45,23 @@ public class HintKeyTests
         SceneFixture.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    public void Enter_on_the_hint_pill_under_the_ring_asks_first_too(int enters, int bought)
+    {
+        using var f = KeyCursorTests.Open();
+        var focus = f.Run.Stage.Focus;
+        for (var i = 0; i < 4 && focus.Current is not Component { Name: "undo_button" }; i++) f.Run.PressKey(Key.ArrowDown);
+        for (var i = 0; i < 4 && focus.Current is not Component { Name: "hint_button" }; i++) f.Run.PressKey(Key.ArrowRight);
+        Assert.Same(f.Board.Screen.hintButton, focus.RingTarget);
+        var coins = f.Currency.GetAmount(CurrencyManager.Coins);
+        for (var i = 0; i < enters; i++) f.Run.PressKey(Key.Enter);
+        Assert.Equal(coins - bought * f.Game.HintCoinCost, f.Currency.GetAmount(CurrencyManager.Coins));
+        Assert.Equal(enters % 2 == 1, f.Board.Screen.HintArmed);
+    }
+
     [Fact]
     public void The_first_press_shows_the_price_on_the_pill_until_it_is_bought_or_taken_back()
     {
