@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quadrelle.Platform;
 
 namespace ferrix.Tangrove;
@@ -50,6 +51,48 @@ public sealed class FirstBoardTip : Component
         if (!shown) return;
         var placed = GameManager.Instance?.ActiveLevelSaveData?.placedPositions.Count ?? 0;
         if (placed > 0) SetShown(false, animate: true);
+        else KeepClearOfHeldPiece();
+    }
+
+    // The tip sits across the board's middle, which is where a piece taken by the keys rises to: while
+    // one is held the tip steps to the side of it with more board left, so the piece stays in view.
+    private void KeepClearOfHeldPiece()
+    {
+        var area = GetComponentInParent<GameArea>();
+        if (area?.boardContainer is not { } board || SceneObject.Parent?.Rect is not { } parent) return;
+        var (boardLow, boardHigh) = SpanY(board, parent);
+        var at = new Vector2(Rect.AnchoredPosition.X, (boardLow + boardHigh) * 0.5f);
+        var half = Rect.SizeDelta.Y * 0.5f + Look.Gap;
+        if (area.KeyHeld is { } held)
+        {
+            // the piece and the preview of where it would land
+            var (low, high) = SpanY(held.polygonImage.Rect, parent);
+            if (area.Ghost is { } ghost && ghost.polygonImage.SceneObject.ActiveInHierarchy)
+            {
+                var (gl, gh) = SpanY(ghost.polygonImage.Rect, parent);
+                (low, high) = (MathF.Min(low, gl), MathF.Max(high, gh));
+            }
+            if (at.Y - half < high && at.Y + half > low)
+                at.Y = boardHigh - high >= low - boardLow ? high + half : low - half;
+        }
+        if (Vector2.DistanceSquared(Rect.AnchoredPosition, at) < 0.01f) return;
+        Rect.AnchoredPosition = at;
+        Stage.RequestFrame();
+    }
+
+    /// <summary>The lowest and highest y of an element's corners in <paramref name="space"/>'s local units.</summary>
+    private static (float Low, float High) SpanY(RectElement r, RectElement space)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        r.GetWorldCorners(c);
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var p in c)
+        {
+            var y = space.InverseTransformPoint(p).Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+        return (low, high);
     }
 
     private void SetShown(bool on, bool animate)
@@ -72,7 +115,7 @@ public sealed class FirstBoardTip : Component
     public static FirstBoardTip Build(SceneObject board)
     {
         var width = GameScreenLayout.AreaWidth - 2 * Look.Margin;
-        var capsule = Widgets.Panel(board, "first_board_tip", new System.Numerics.Vector2(width, 110), Look.Toast, 55f);
+        var capsule = Widgets.Panel(board, "first_board_tip", new Vector2(width, 110), Look.Toast, 55f);
         capsule.PointerTarget = false;
         var label = Widgets.Label(capsule.SceneObject, "text", Text, Look.Body, Look.Text, width: width - 2 * Look.Gap);
         label.PointerTarget = false;

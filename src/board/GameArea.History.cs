@@ -63,6 +63,17 @@ public partial class GameArea
         if (reset != null && activeLevelData != null) Record(reset);
     }
 
+    /// <summary>The step the next undo takes back, or null; an object to hand to <see cref="UndoIfLast"/>.</summary>
+    public object? LastStep => historyCursor > 0 ? history[historyCursor - 1] : null;
+
+    /// <summary>Undoes <paramref name="step"/> if it is still the last one taken; a later move or undo leaves it be.</summary>
+    public bool UndoIfLast(object step)
+    {
+        if (!ReferenceEquals(LastStep, step)) return false;
+        PutBackHeld();
+        return Undo();
+    }
+
     public bool Undo()
     {
         if (!CanUndo || isPointerActive) return false;

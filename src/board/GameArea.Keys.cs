@@ -6,7 +6,8 @@ namespace ferrix.Tangrove;
 // The keyboard's hand on the board (a gamepad's too, which arrives as keys). Tab or a number key
 // takes a piece, which rises over the board; the arrows move it a grid unit at a time; Enter or Space
 // lets it go. It is carried as a drag carries it, so the preview, the refusal tint and the snap are
-// the drag's own, and a drop follows the drag's rule. H buys a hint, R asks before it resets.
+// the drag's own, and a drop follows the drag's rule. H shows the hint's price and a second H (or
+// Enter) buys it; R asks before it resets.
 public partial class GameArea : IKeyHandler
 {
     /// <summary>Grid units a piece held by the keys floats above the spot it would land on.</summary>
@@ -41,6 +42,9 @@ public partial class GameArea : IKeyHandler
 
     bool IKeyHandler.OnKey(KeyPress key)
     {
+        var screen = GetComponentInParent<GameScreen>();
+        // a hint key waiting for its second press is taken back by any other key
+        if (key.Key is not (Key.H or Key.Enter or Key.Space) || key.Control) screen?.DisarmHint();
         if (!HasKeys || key.Control || (key.Modifiers & KeyModifiers.Alt) != 0) return false;
         switch (key.Key)
         {
@@ -57,6 +61,13 @@ public partial class GameArea : IKeyHandler
             case Key.ArrowDown: return MoveHeld(new Vector2(0, -1));
             case Key.Enter:
             case Key.Space:
+                if (screen != null && screen.ConfirmHint()) return true;
+                // the hint pill under the ring asks first too: a key never spends coins with one press
+                if (screen?.hintButton is { } pill && !keyHolding && ReferenceEquals(Stage.Focus.RingTarget, pill))
+                {
+                    screen.OnHintKey();
+                    return true;
+                }
                 if (keyHolding)
                 {
                     // a drop while the piece still rises lands where it was rising to
@@ -72,7 +83,7 @@ public partial class GameArea : IKeyHandler
                 DropActive(mayLand: false);
                 return true;
             case Key.H:
-                GetComponentInParent<GameScreen>()?.OnHintClicked();
+                screen?.OnHintKey();
                 return true;
             case Key.R:
                 if (keyHolding) PutBackHeld();

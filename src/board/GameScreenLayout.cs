@@ -65,14 +65,16 @@ public static class GameScreenLayout
 
         screen.gameArea = area;
 
-        // the buttons share the strip under the tray
+        // the buttons share the strip under the tray: undo and redo, the hint, the reset
         var buttonY = -Canvas.ReferenceResolution.Y * 0.5f + 150f;
-        var hint = Widgets.Pill(root, "hint_button", "", new Vector2(460, 136), PillStyle.Primary).At(-170, buttonY, 460, 136);
-        var hintText = Widgets.Label(hint.SceneObject, "label", "Hint", Look.Title, Look.DarkText, bold: true, width: 200);
-        hintText.Rect.AnchoredPosition = new Vector2(-90, 0);
+        var hint = Widgets.Pill(root, "hint_button", "", new Vector2(400, 136), PillStyle.Primary).At(20, buttonY, 400, 136);
+        var hintText = Widgets.Label(hint.SceneObject, "label", GameScreen.HintText, Look.Title, Look.DarkText, bold: true, width: 200);
+        hintText.Rect.AnchoredPosition = new Vector2(-80, 0);
+        screen.hintLabel = hintText;
         // the price sits in a capsule of its own: a coin and the cost
         var price = Widgets.Panel(hint.SceneObject, "cost_back", new Vector2(180, 88), new Color(1f, 1f, 1f, 0.45f), 44);
-        price.Rect.AnchoredPosition = new Vector2(110, 0);
+        price.Rect.AnchoredPosition = new Vector2(100, 0);
+        screen.hintPriceBack = price;
         Widgets.Icon(price.SceneObject, "coin", IconKind.Coin, 54).Rect.AnchoredPosition = new Vector2(-48, 0);
         var cost = Widgets.Label(price.SceneObject, "cost", "", Look.Body, Look.DarkText, bold: true, TextAnchor.MiddleLeft, 100);
         cost.Rect.AnchoredPosition = new Vector2(36, 0);
@@ -80,9 +82,13 @@ public static class GameScreenLayout
         screen.hintButton = hint;
         hint.Clicked += screen.OnHintClicked;
 
-        var reset = Widgets.Pill(root, "reset_button", "Reset", new Vector2(300, 136), PillStyle.Quiet).At(250, buttonY, 300, 136);
+        var reset = Widgets.Pill(root, "reset_button", "Reset", new Vector2(240, 136), PillStyle.Quiet).At(360, buttonY, 240, 136);
         screen.resetButton = reset;
         reset.Clicked += screen.OnResetClicked;
+        screen.undoButton = Widgets.IconButton(root, "undo_button", IconKind.Undo, 128).At(-416, buttonY, 128, 128);
+        screen.undoButton.Clicked += screen.OnUndoClicked;
+        screen.redoButton = Widgets.IconButton(root, "redo_button", IconKind.Redo, 128).At(-272, buttonY, 128, 128);
+        screen.redoButton.Clicked += screen.OnRedoClicked;
         // drawn last, so a dragged piece passes over the buttons too
         areaObj.SetAsLastSibling();
         return screen;

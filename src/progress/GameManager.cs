@@ -221,9 +221,18 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
 
         var isLast = level.LevelIndex == pack.LevelDatas.Count - 1;
         SoundManager.Instance?.Play("level-completed");
-        LevelCompletePopup.Open(firstTime, isLast, before, after, numLevelsForReward, numCoinsRewarded, OnLevelCompletePopupClosed, finishedBoardSeconds);
+        ShowFinishedCard(PopupIds.LevelComplete,
+            LevelCompletePopup.InData(firstTime, isLast, before, after, numLevelsForReward, numCoinsRewarded), OnLevelCompletePopupClosed);
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, Array.Empty<object>());
     }
+
+    /// <summary>
+    /// Opens the card that ends a board (a level's or a made puzzle's) once the finished board has been in
+    /// view for <see cref="finishedBoardSeconds"/>, its light running over the seams; the card counts as
+    /// open from now, so nothing under it answers meanwhile.
+    /// </summary>
+    public void ShowFinishedCard(string popupId, object[] data, PopupClosed closed) =>
+        PopupManager.Instance?.Show(popupId, data, closed, finishedBoardSeconds);
 
     public void OnLevelCompletePopupClosed(bool cancelled, object[]? data)
     {

@@ -100,6 +100,12 @@ public sealed class Icon : Graphic
                 Ring(new Vector2(0.06f, 0f), 0.32f, 0.46f, -MathF.PI / 4f, MathF.PI / 4f);
                 Ring(new Vector2(0.06f, 0f), 0.62f, 0.76f, -MathF.PI / 4f, MathF.PI / 4f);
                 break;
+            case IconKind.Undo:
+                TurnArrow(1f);
+                break;
+            case IconKind.Redo:
+                TurnArrow(-1f);
+                break;
             case IconKind.Grid:
                 for (var i = 0; i < 4; i++)
                 {
@@ -108,6 +114,18 @@ public sealed class Icon : Graphic
                 }
                 break;
         }
+    }
+
+    // A half turn with a tail along its foot and the head at its top pointing back the way it came;
+    // side 1 points left (undo), −1 its mirror (redo).
+    private void TurnArrow(float side)
+    {
+        var c = new Vector2(0.12f * side, -0.08f);
+        var (from, to) = side > 0 ? (-MathF.PI / 2f, MathF.PI / 2f) : (MathF.PI / 2f, 3f * MathF.PI / 2f);
+        Ring(c, 0.4f, 0.6f, from, to);
+        var x = new Vector2(side, 1f);
+        Box(Vector2.Min(new Vector2(-0.52f, -0.68f) * x, new Vector2(0.12f, -0.48f) * x), Vector2.Max(new Vector2(-0.52f, -0.68f) * x, new Vector2(0.12f, -0.48f) * x));
+        Triangle(new Vector2(-0.5f, 0.42f) * x, new Vector2(0.14f, 0.8f) * x, new Vector2(0.14f, 0.04f) * x);
     }
 
     // ---- shapes on the −1..1 square ----

@@ -58,6 +58,54 @@ public class FinishedBoardTests
         SceneFixture.AssertNoErrors();
     }
 
+    /// <summary>A board played by keys to its end: a pack's level, or today's daily from home.</summary>
+    public static TheoryData<string, string> Boards => new()
+    {
+        { "level", PopupIds.LevelComplete },
+        { "daily", PopupIds.PuzzleComplete },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void Every_board_finished_by_keys_holds_its_quilt_in_view_before_its_card(string board, string cardId)
+    {
+        using var f = new SceneFixture();
+        f.Run.Frames();
+        if (board == "level")
+        {
+            f.Run.PressKey(Key.Enter); // Play, focused on home
+            f.Settle();
+        }
+        else
+        {
+            DailyProgress.Instance!.localNow = () => new DateTime(2026, 12, 25, 10, 0, 0, DateTimeKind.Local);
+            f.Tap("daily_button");
+            f.Settle();
+            f.Tap("daily_play_button");
+            Quadrelle.Tests.UI.Screens.MadePuzzleTests.WaitForPuzzle(f.Run);
+        }
+        Assert.Equal(ScreenIds.Game, f.Screens.CurrentScreenId);
+        var card = f.Popups.GetPopupById(cardId)!;
+        var glow = f.Scene.GameArea.quiltGlow!;
+
+        Quadrelle.Tests.UI.Keys.KeyboardPlayTests.SolveWith(f, Quadrelle.Tests.UI.Keys.KeyboardPlayTests.Keyboard(f));
+        var finished = f.Run.Stage.Time.Now;
+        Assert.Contains(card, f.Popups.activePopups);
+        Assert.True(glow.IsPlaying);
+        var glowed = 0f;
+        var seenAt = float.NaN;
+        while (float.IsNaN(seenAt) && f.Run.Stage.Time.Now - finished < 3f)
+        {
+            f.Run.Frames();
+            glowed = Math.Max(glowed, glow.SceneObject.GetComponentsInChildren<PolygonOutline>().Select(o => o.Color.a).DefaultIfEmpty(0f).Max());
+            if (card.CG.Alpha > 0f) seenAt = f.Run.Stage.Time.Now - finished;
+        }
+        Assert.True(glowed > 0.5f, $"the seams glowed at most {glowed}");
+        // the card comes once the board has been seen for the moment, not at the last drop
+        Assert.InRange(seenAt, f.Game.finishedBoardSeconds - 0.05f, f.Game.finishedBoardSeconds + 0.2f);
+        SceneFixture.AssertNoErrors();
+    }
+
     [Fact]
     public void A_new_board_during_the_moment_starts_with_every_piece_at_its_size()
     {

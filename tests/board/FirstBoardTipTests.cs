@@ -69,4 +69,57 @@ public class FirstBoardTipTests
         Assert.False(tip.IsShown);
         Assert.Equal(0f, tip.group!.Alpha);
     }
+
+    [Fact]
+    public void A_piece_held_by_keys_is_never_under_the_tip()
+    {
+        using var f = new SceneFixture();
+        f.Run.Frames();
+        f.Run.PressKey(Quadrelle.Platform.Key.Enter); // Play
+        f.Settle();
+        var tip = Tip(f);
+        Assert.True(tip.IsShown);
+        var area = f.Board.Area;
+        var moves = new[] { Quadrelle.Platform.Key.ArrowUp, Quadrelle.Platform.Key.ArrowUp, Quadrelle.Platform.Key.ArrowDown, Quadrelle.Platform.Key.ArrowDown,
+            Quadrelle.Platform.Key.ArrowDown, Quadrelle.Platform.Key.ArrowDown, Quadrelle.Platform.Key.ArrowDown, Quadrelle.Platform.Key.ArrowUp };
+        var count = area.PolygonObjects.Count;
+        for (var piece = 0; piece < count; piece++)
+        {
+            f.Run.PressKey(Quadrelle.Platform.Key.Tab);
+            foreach (var key in moves)
+            {
+                f.Settle(0.3f);
+                var held = area.KeyHeld!;
+                var (tipLow, tipHigh) = SpanY(tip.Rect);
+                foreach (var part in new[] { held, area.Ghost! })
+                {
+                    var (low, high) = SpanY(part.polygonImage.Rect);
+                    Assert.False(tipLow < high && low < tipHigh, $"the tip {tipLow}..{tipHigh} covers piece {held.index} (or its preview) at {low}..{high}");
+                }
+                // and it stays on the screen
+                Assert.InRange(tipLow, 0f, f.Run.Stage.ScreenSize.Y);
+                Assert.InRange(tipHigh, 0f, f.Run.Stage.ScreenSize.Y);
+                f.Run.PressKey(key);
+            }
+        }
+        // with the piece put back, the tip is across the board's middle again
+        f.Run.PressKey(Quadrelle.Platform.Key.Escape);
+        f.Settle(0.3f);
+        var (boardLow, boardHigh) = SpanY(area.boardContainer!);
+        var (l, h) = SpanY(tip.Rect);
+        Assert.Equal((boardLow + boardHigh) * 0.5f, (l + h) * 0.5f, 1);
+    }
+
+    private static (float Low, float High) SpanY(Quadrelle.Platform.RectElement r)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        r.GetWorldCorners(c);
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var p in c)
+        {
+            low = MathF.Min(low, p.Y);
+            high = MathF.Max(high, p.Y);
+        }
+        return (low, high);
+    }
 }

@@ -13,7 +13,8 @@ namespace Quadrelle.Tests.Board;
 /// </summary>
 public class KeyCursorTests
 {
-    private static SceneFixture Open()
+    /// <summary>The four-piece board open on its screen.</summary>
+    internal static SceneFixture Open()
     {
         var f = new SceneFixture(BoardFixture.TestBundle(BoardFixture.FourPieces, BoardFixture.FourPieces));
         f.Board.StartLevel("test", 0);
@@ -138,7 +139,8 @@ public class KeyCursorTests
         using var f = Open();
         var area = f.Board.Area;
         var coins = f.Currency.GetAmount(CurrencyManager.Coins);
-        Press(f, Key.H);
+        // a key asks before it spends: the first H shows the price, the second buys
+        Press(f, Key.H, Key.H);
         Assert.Single(area.HintPolygonObjects);
         Assert.Equal(coins - f.Game.HintCoinCost, f.Currency.GetAmount(CurrencyManager.Coins));
 

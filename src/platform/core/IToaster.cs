@@ -8,4 +8,16 @@ public interface IToaster
 
     /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/> (fading in and out included) at <paramref name="position"/>.</summary>
     void Show(string message, float seconds = DefaultSeconds, ToastPosition position = ToastPosition.Default);
+
+    /// <summary>How long a toast with an action shows when no time is given: long enough to reach its button.</summary>
+    const float ActionSeconds = 5f;
+
+    /// <summary>
+    /// Shows <paramref name="message"/> with a button reading <paramref name="actionText"/> that runs
+    /// <paramref name="action"/> once and closes the toast. A toaster that draws no buttons shows the message alone.
+    /// </summary>
+    void Show(string message, string actionText, Action action, float seconds = ActionSeconds) => Show(message, seconds);
+
+    /// <summary>Takes away the toast with a button, if it still shows: its offer no longer holds. Other toasts stay.</summary>
+    void CloseAction() { }
 }

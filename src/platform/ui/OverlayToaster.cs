@@ -15,6 +15,7 @@ public sealed class OverlayToaster : IToaster
     private readonly Stage stage;
     private SceneObject? root;
     private SceneObject? current;
+    private SceneObject? withAction;
 
     public OverlayToaster(Stage stage) => this.stage = stage;
 
@@ -30,7 +31,16 @@ public sealed class OverlayToaster : IToaster
 
     public Color BoxColor { get; set; } = new(0.08f, 0.1f, 0.18f, 0.92f);
 
-    public void Show(string message, float seconds = IToaster.DefaultSeconds, ToastPosition position = ToastPosition.Default)
+    public void Show(string message, float seconds = IToaster.DefaultSeconds, ToastPosition position = ToastPosition.Default) =>
+        Build(message, seconds, position, null, null);
+
+    public void Show(string message, string actionText, Action action, float seconds = IToaster.ActionSeconds) =>
+        Build(message, seconds, ToastPosition.Default, actionText, action);
+
+    /// <summary>The colour of a toast button's word: warmer than the message, so it reads as a control.</summary>
+    public Color ActionColor { get; set; } = new(1f, 0.84f, 0.4f, 1f);
+
+    private void Build(string message, float seconds, ToastPosition position, string? actionText, Action? action)
     {
         Log.Info($"[Toast] {message}");
         stage.MakeCurrent();
@@ -65,12 +75,71 @@ public sealed class OverlayToaster : IToaster
             if (needed > width) label.FontSize *= (width - 100f) / (needed - 100f);
         }
         catch (IOException e) { Log.Error($"[Toast] {e.Message}"); }
-        box.Rect.SizeDelta = new Vector2(width, 100);
         var group = box.AddComponent<OpacityGroup>();
         group.Alpha = 0;
-        group.BlocksPointer = false;
+        // a toast lets the pointer through, save for its button
+        group.BlocksPointer = action != null;
+        if (actionText != null && action != null)
+        {
+            width = AddAction(box, text.Rect, label, width, actionText, action);
+            withAction = box;
+        }
+        box.Rect.SizeDelta = new Vector2(width, 100);
         box.AddComponent<ToastFade>().Begin(group, Math.Max(0f, seconds - 2 * FadeSeconds));
         current = box;
+    }
+
+    public void CloseAction()
+    {
+        if (withAction is { IsDestroyed: false } box) Remove(box);
+        withAction = null;
+    }
+
+    private void Remove(SceneObject box)
+    {
+        box.Destroy();
+        if (current == box) current = null;
+        if (withAction == box) withAction = null;
+    }
+
+    // The button sits at the toast's right end; the message keeps the room it had, squeezed if need be.
+    private float AddAction(SceneObject box, RectElement textRect, TextLabel label, float width, string actionText, Action action)
+    {
+        var o = new SceneObject("toast_action", box);
+        var back = o.AddComponent<Image>();
+        back.Color = new Color(1f, 1f, 1f, 0.12f);
+        back.CornerRadius = 36;
+        var text = new SceneObject("label", o);
+        text.Rect.Stretch();
+        var ink = text.AddComponent<TextLabel>();
+        ink.FontSize = 44;
+        ink.Color = ActionColor;
+        ink.Text = actionText;
+        var buttonWidth = 180f;
+        try { buttonWidth = Math.Max(buttonWidth, ink.PreferredSize.X + 60f); }
+        catch (IOException e) { Log.Error($"[Toast] {e.Message}"); }
+        var total = Math.Min(MaxWidth, width + buttonWidth);
+        var messageWidth = total - buttonWidth;
+        if (messageWidth < width) label.FontSize *= Math.Max(0.1f, (messageWidth - 100f) / Math.Max(1f, width - 100f));
+        textRect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        textRect.Pivot = new Vector2(0, 0.5f);
+        textRect.AnchoredPosition = Vector2.Zero;
+        textRect.SizeDelta = new Vector2(messageWidth, 0);
+        var r = o.Rect;
+        r.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        r.Pivot = new Vector2(1, 0.5f);
+        r.AnchoredPosition = new Vector2(-14, 0);
+        r.SizeDelta = new Vector2(buttonWidth - 14, 72);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = back;
+        button.Clicked += () =>
+        {
+            // one press is one action: the toast goes with it
+            if (box.IsDestroyed) return;
+            Remove(box);
+            action();
+        };
+        return total;
     }
 
     private sealed class ToastFade : Component

@@ -91,12 +91,6 @@ public sealed class LevelCompletePopup : Popup
         }
     }
 
-    /// <summary>Opens the popup for a finished level; <paramref name="closed"/> receives the action chosen.</summary>
-    public static void Open(bool starEarned, bool lastLevelOfPack, int rewardProgressBefore, int rewardProgressAfter,
-                            int levelsPerReward, int coinsPerReward, PopupClosed? closed, float delaySeconds = 0f) =>
-        PopupManager.Instance?.Show(PopupIds.LevelComplete,
-            InData(starEarned, lastLevelOfPack, rewardProgressBefore, rewardProgressAfter, levelsPerReward, coinsPerReward), closed, delaySeconds);
-
     /// <summary>The popup's input in the order <see cref="OnShowing"/> reads it.</summary>
     public static object[] InData(bool starEarned, bool lastLevelOfPack, int rewardProgressBefore, int rewardProgressAfter,
                                   int levelsPerReward, int coinsPerReward) =>
@@ -111,6 +105,9 @@ public sealed class LevelCompletePopup : Popup
         (star, last, before, after, perReward, coins) = (s, l, b, a, p, c);
         return true;
     }
+
+    public override void OnBackRefused() =>
+        PointToMainAction((nextLevelButton is { ActiveSelf: true } ? nextLevelButton : backToMenuButton)?.GetComponent<Button>());
 
     public override void OnHiding(bool cancelled)
     {

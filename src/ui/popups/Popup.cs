@@ -28,6 +28,22 @@ public partial class Popup : UIElementBehaviour
 
     public bool CanAndroidBackClosePopup => canAndroidBackClosePopup;
 
+    /// <summary>The back key, pressed while this popup is on top and refuses it.</summary>
+    public virtual void OnBackRefused() { }
+
+    /// <summary>
+    /// Answers a refused back key: the card nudges and the focus ring lands on <paramref name="main"/>, the
+    /// way on. Nothing while the card is still unseen (a finished board on show).
+    /// </summary>
+    protected void PointToMainAction(Component? main)
+    {
+        if (CG.Alpha <= 0f || animContainer == null) return;
+        Tangrove.Shake.Play(animContainer);
+        if (main is not IFocusable target || !main.IsActiveAndEnabled) return;
+        Stage.Focus.Focus(target);
+        Stage.Focus.ShowRing();
+    }
+
     /// <summary>Hidden and inactive, ready to be shown; the manager calls it once for each popup it knows.</summary>
     public virtual void Initialize()
     {

@@ -59,6 +59,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
         if (activePopups.Count == 0) return false;
         var top = activePopups[^1];
         if (top.CanAndroidBackClosePopup) top.Hide(true);
+        else top.OnBackRefused();
         return true;
     }
 

@@ -55,6 +55,8 @@ public sealed class PuzzleCompletePopup : Popup
         }
     }
 
+    public override void OnBackRefused() => PointToMainAction(rightButton);
+
     public override void OnHiding(bool cancelled)
     {
         base.OnHiding(cancelled);

@@ -153,7 +153,7 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         var line = paid
             ? string.Format(CultureInfo.InvariantCulture, "Streak {0} · best {1}", daily.StreakNow, daily.BestStreak)
             : "Solved before: no coins this time";
-        PopupManager.Instance?.Show(PopupIds.PuzzleComplete, PuzzleCompletePopup.Data(
+        GameManager.Instance?.ShowFinishedCard(PopupIds.PuzzleComplete, PuzzleCompletePopup.Data(
             "Daily · " + LongDate(code.Date), line, paid ? daily.coinsPerDate : 0,
             ("home", "Home"), ("endless", "Endless")), OnPopupClosed);
     }
@@ -165,7 +165,7 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         nextBySize[code.Pieces] = next;
         endless.MarkSolved(code, next);
         var solved = endless.Solved(code.Pieces);
-        PopupManager.Instance?.Show(PopupIds.PuzzleComplete, PuzzleCompletePopup.Data(
+        GameManager.Instance?.ShowFinishedCard(PopupIds.PuzzleComplete, PuzzleCompletePopup.Data(
             string.Format(CultureInfo.InvariantCulture, "Endless · {0} pieces", code.Pieces),
             string.Format(CultureInfo.InvariantCulture, solved == 1 ? "{0} puzzle of this size solved" : "{0} puzzles of this size solved", solved), 0,
             ("home", "Home"), ("next:" + code.Pieces.ToString(CultureInfo.InvariantCulture), "Next")), OnPopupClosed);

@@ -18,7 +18,12 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     /// <summary>Raised with the id after a screen was shown.</summary>
     public event Action<string>? OnShowingScreen;
 
+    /// <summary>Seconds after a back key on the home screen within which a second one quits.</summary>
+    public float quitPressSeconds = 2.5f;
+    public const string PressAgainToQuit = "Press Escape again to quit";
+
     [NotCopied] private Action? onBack;
+    [NotCopied] private float quitPressUntil = float.NegativeInfinity;
 
     public string HomeScreenId => homeScreenId;
     public string CurrentScreenId => currentScreen != null ? currentScreen.Id : "";
@@ -112,13 +117,21 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         return null;
     }
 
-    /// <summary>The back key: closes the top popup if one is open, else goes back, and quits from the home screen.</summary>
+    /// <summary>The back key: closes the top popup if one is open, else goes back; on the home screen a second press quits.</summary>
     private void OnBackKey()
     {
         if (PopupManager.Exists() && PopupManager.Instance!.CloseActivePopup()) return;
         if (CurrentScreenId == homeScreenId)
         {
-            Stage.RequestQuit();
+            // one stray press must not close the game: it says how, and a second press soon after quits
+            var now = Stage.Time.UnscaledNow;
+            if (now < quitPressUntil)
+            {
+                Stage.RequestQuit();
+                return;
+            }
+            quitPressUntil = now + quitPressSeconds;
+            Stage.Services.Toasts.Show(PressAgainToQuit, quitPressSeconds);
             return;
         }
         Back();

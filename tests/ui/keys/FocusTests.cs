@@ -193,6 +193,7 @@ public class FocusTests
         f.Settle();
         f.Currency.TrySpend(CurrencyManager.Coins, f.Currency.GetAmount(CurrencyManager.Coins));
         f.Run.PressKey(Key.H);
+        f.Run.PressKey(Key.H);
         f.Settle();
         Assert.Same(f.Popups.GetPopupById(PopupIds.NotEnoughCoins), Assert.Single(f.Popups.activePopups));
         f.Run.PressKey(Key.Enter);

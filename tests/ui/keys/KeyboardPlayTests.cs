@@ -125,8 +125,10 @@ public class KeyboardPlayTests
         pad.Press();
         f.Settle();
         Assert.Equal("first-steps_1", f.Game.ActiveLevelData!.Id);
-        // X buys a hint
+        // X shows the hint's price, a second X buys it
         var coins = f.Currency.GetAmount(CurrencyManager.Coins);
+        f.Run.PressPad(PadButton.X);
+        Assert.Empty(area.HintPolygonObjects);
         f.Run.PressPad(PadButton.X);
         Assert.Single(area.HintPolygonObjects);
         Assert.Equal(coins - f.Game.HintCoinCost, f.Currency.GetAmount(CurrencyManager.Coins));

@@ -27,7 +27,9 @@ public class PopupManagerTests
         s.Run.Seconds(0.4f);
         Assert.Empty(s.Popups.activePopups);
         Assert.False(s.Run.Stage.QuitRequested);
-        // with nothing open, the key is the screen's again: on the home screen it quits
+        // with nothing open, the key is the screen's again: on the home screen a second press quits
+        s.Run.PressBack();
+        Assert.False(s.Run.Stage.QuitRequested);
         s.Run.PressBack();
         Assert.True(s.Run.Stage.QuitRequested);
         BoardFixture.AssertNoErrors();

@@ -82,7 +82,7 @@ public class MadePuzzleTests
         Assert.Equal(s.Game.ActiveMadePuzzle!.Code.ToString(), s.Run.Services.Clipboard.GetText());
     }
 
-    private static Rect Box(RectElement r)
+    internal static Rect Box(RectElement r)
     {
         Span<Vector2> c = stackalloc Vector2[4];
         r.GetWorldCorners(c);

@@ -72,7 +72,9 @@ public class NavigationTests
             foreach (var id in Ids) SceneFixture.AssertVisible(f.Screen(id), id == screen);
         }
         Assert.False(f.Run.Stage.QuitRequested);
-        // and from home, Escape quits
+        // and from home, Escape pressed twice quits
+        f.Escape();
+        Assert.False(f.Run.Stage.QuitRequested);
         f.Escape();
         Assert.True(f.Run.Stage.QuitRequested);
         SceneFixture.AssertNoErrors();
