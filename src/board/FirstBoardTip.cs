@@ -36,14 +36,8 @@ public sealed class FirstBoardTip : Component
         game != null && game.packLastCompletedLevel.Count == 0 && game.levelSaveDatas.Values.All(r => r.placedPositions.Count == 0)
         && NoMadePuzzleTouched();
 
-    // a daily or endless puzzle solved, or one with a piece on its saved board, means the player knows the way
-    private static bool NoMadePuzzleTouched()
-    {
-        var daily = DailyProgress.Exists() ? DailyProgress.Instance : null;
-        var endless = EndlessProgress.Exists() ? EndlessProgress.Instance : null;
-        return (daily == null || (daily.solvedDates.Count == 0 && !daily.boards.Values.Any(b => b.placedPositions.Count > 0)))
-            && (endless == null || (endless.solvedBySize.Count == 0 && endless.current.Values.All(c => c.Board is not { placedPositions.Count: > 0 })));
-    }
+    // a made puzzle solved, or one with a piece on its saved board, means the player knows the way
+    private static bool NoMadePuzzleTouched() => !PuzzleKinds.All.Any(k => k.Played);
 
     public override void OnFrame()
     {

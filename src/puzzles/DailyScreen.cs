@@ -30,7 +30,7 @@ public sealed class DailyScreen : ferrix.Screen
     {
         if (DailyProgress.Instance is not { } daily) return;
         var today = daily.Today;
-        var playable = PuzzleCode.TryDaily(today, out var code);
+        var playable = PuzzleKinds.Daily.TryCode(today, out var code);
         if (dateText != null) dateText.Text = playable ? MadePuzzlePlayer.LongDate(today) : "No daily puzzle";
         if (stateText != null)
             stateText.Text = !playable ? "Set the clock to a date from 2020 to 2100"
