@@ -153,9 +153,7 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
     public static void Open(string screenId, bool immediate = false)
     {
         if (ScreenManager.Instance is not { } screens) return;
-        if (screens.CurrentScreenId != screenId) screens.Show(screenId, false, immediate);
-        screens.backStack.Clear();
-        if (screenId != screens.HomeScreenId) screens.backStack.Add(screens.HomeScreenId);
+        screens.ShowOver(screenId, screenId != screens.HomeScreenId ? new[] { screens.HomeScreenId } : Array.Empty<string>(), immediate);
     }
 
     /// <summary>"Fri 25 Dec".</summary>

@@ -15,7 +15,7 @@ public class LaunchTests
         var scene = GameScene.Launch(runner.Stage, new GameScene.LaunchOptions("warm-up", 5, 0, false));
         runner.Frames(2);
         Assert.Equal("game", scene.Screens.CurrentScreenId);
-        Assert.Equal(new[] { "main", "bundles", "pack_levels" }, scene.Screens.backStack);
+        Assert.Equal(new[] { "main", "bundles", "pack_levels" }, scene.Screens.BackStack);
         Assert.Equal("LEVEL 5", scene.TopBar.headerText!.Text);
         runner.PressBack();
         runner.Seconds(1);
@@ -35,7 +35,7 @@ public class LaunchTests
         var scene = GameScene.Showing(runner.Stage, id);
         runner.Seconds(1);
         Assert.Equal(shown, scene.Screens.CurrentScreenId);
-        Assert.Equal(stack, scene.Screens.backStack);
+        Assert.Equal(stack, scene.Screens.BackStack);
         Assert.Equal(header, scene.TopBar.headerText!.Text);
     }
 

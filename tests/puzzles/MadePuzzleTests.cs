@@ -145,7 +145,7 @@ public class MadePuzzleTests
             s.Tap("button_right");
             s.Settle();
             Assert.Equal(ScreenIds.Endless, s.Screens.CurrentScreenId);
-            Assert.Equal(new[] { ScreenIds.Main }, s.Screens.backStack);
+            Assert.Equal(new[] { ScreenIds.Main }, s.Screens.BackStack);
 
             // and set back a week and then to the day itself: still paid once
             foreach (var now in new[] { Christmas.AddDays(-7), Christmas })
@@ -243,7 +243,7 @@ public class MadePuzzleTests
             Assert.NotEqual(first, second);
             Assert.Equal(5, second.Pieces);
             Assert.Equal(ScreenIds.Game, s.Screens.CurrentScreenId);
-            Assert.Equal(new[] { ScreenIds.Main, ScreenIds.Endless }, s.Screens.backStack);
+            Assert.Equal(new[] { ScreenIds.Main, ScreenIds.Endless }, s.Screens.BackStack);
 
             // a relaunch keeps the count and the puzzle in play
             s = s.Relaunch();
@@ -278,7 +278,7 @@ public class MadePuzzleTests
             Assert.False(board.Scene.Canvas.SceneObject.FindChild("making_puzzle")!.ActiveSelf);
             Assert.Equal(ScreenIds.Game, board.Scene.Screens.CurrentScreenId);
             Assert.Equal(expected, board.Game.ActiveLevelData!.LevelFileText);
-            Assert.Equal(new[] { ScreenIds.Main, code.Kind == PuzzleKinds.Daily ? ScreenIds.Daily : ScreenIds.Endless }, board.Scene.Screens.backStack);
+            Assert.Equal(new[] { ScreenIds.Main, code.Kind == PuzzleKinds.Daily ? ScreenIds.Daily : ScreenIds.Endless }, board.Scene.Screens.BackStack);
 
             var tag = board.Scene.GameScreen.SceneObject.FindChild("puzzle_code")!;
             Assert.Equal(text, tag.FindChild("code")!.GetComponent<TextLabel>()!.Text);

@@ -44,14 +44,6 @@ public static partial class ScreenLayouts
         return screen;
     }
 
-    /// <summary>A screen with only a caption, for screens still to come.</summary>
-    public static Screen BuildPlaceholder(SceneObject parent, string id, string caption)
-    {
-        var screen = ScreenObject<Screen>(parent, id);
-        Widgets.Label(screen.SceneObject, "caption", caption, Look.Body, Look.TextSecondary);
-        return screen;
-    }
-
     /// <summary>
     /// The header across the top: back (left) and settings (right) in touch-target size, the header text
     /// beside the back button, and the coin and star counters left of the gear.

@@ -39,7 +39,7 @@ public class PopupManagerTests
         using var s = new SceneFixture();
         s.Scene.StartLevel("first-steps", 1);
         s.Run.Frames(2);
-        var stack = s.Scene.Screens.backStack.ToArray();
+        var stack = s.Scene.Screens.BackStack.ToArray();
         s.Open("level_complete", new object[] { false, false, 3, 3, 10, 100 });
 
         s.Run.PressBack();
@@ -49,7 +49,7 @@ public class PopupManagerTests
         Assert.Equal(Popup.State.Shown, popup.state);
         Assert.Equal(new[] { popup }, s.Popups.activePopups);
         Assert.Equal("game", s.Scene.Screens.CurrentScreenId);
-        Assert.Equal(stack, s.Scene.Screens.backStack);
+        Assert.Equal(stack, s.Scene.Screens.BackStack);
         Assert.False(s.Run.Stage.QuitRequested);
     }
 
