@@ -89,6 +89,7 @@ public partial class GameScreen
         screen.undoButton.Clicked += screen.OnUndoClicked;
         screen.redoButton = Widgets.IconButton(root, "redo_button", IconKind.Redo, 128).At(-272, buttonY, 128, 128);
         screen.redoButton.Clicked += screen.OnRedoClicked;
+        BoardClock.Build(root);
         // drawn last, so a dragged piece passes over the buttons too
         areaObj.SetAsLastSibling();
         return screen;

@@ -47,6 +47,8 @@ public partial class GameScreen : Screen
     {
         DisarmHint();
         SetupGameArea();
+        // a new player reads how to play once, over the first board, before touching it
+        if (FirstBoardTip.IsFirstBoard(GameManager.Instance)) HowToPlayPopup.ShowOnce(Stage);
     }
 
     public void SetupGameArea()
@@ -98,9 +100,17 @@ public partial class GameScreen : Screen
         });
     }
 
+    // the play clock runs while the board is in view
+    public override void OnShowing()
+    {
+        base.OnShowing();
+        PlayRecord.Live?.SetBoardShown(true);
+    }
+
     public override void OnHiding()
     {
         base.OnHiding();
+        PlayRecord.Live?.SetBoardShown(false);
         if (offeredReset != null) WithdrawResetUndo();
     }
 

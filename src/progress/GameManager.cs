@@ -78,6 +78,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         ActivePackInfo = packInfo;
         ActiveLevelData = levelData;
         ActiveLevelSaveData = GetLevelSaveData(levelData);
+        PlayRecord.Live?.Begin(PlayRecord.LevelKind, levelData.Id, levelData.PolygonDatas.Count, packInfo.packId, ActiveLevelSaveData);
         GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, Array.Empty<object>());
         ScreenManager.Instance?.Show(ScreenIds.Game);
         NumLevelsTillAd--;
@@ -173,6 +174,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         }
         polygonIndex = candidates[random.Next(0, candidates.Count)];
         record.hintsDisplayed.Add(polygonIndex);
+        PlayRecord.Live?.Hinted();
         return true;
     }
 
@@ -189,6 +191,8 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
 
     private void ActiveLevelCompleted()
     {
+        // the clock stops with the last piece, before the card and its save
+        PlayRecord.Live?.Finish();
         if (ActiveMadePuzzleCode != null)
         {
             SoundManager.Instance?.Play("level-completed");

@@ -9,8 +9,8 @@ namespace ferrix.Tangrove;
 public sealed record ScreenEntry(string Id, Func<SceneObject, Screen> Build, string FirstFocus, Action<GameScene>? ShowAlone = null);
 
 /// <summary>
-/// Every screen of the game, in the order the screen manager holds them: the fixed screens, then the
-/// screen of each kind of made puzzle. A new screen is its own file and a row here.
+/// Every screen of the game, in the order the screen manager holds them: the fixed screens, the
+/// screen of each kind of made puzzle, then the statistics. A new screen is its own file and a row here.
 /// </summary>
 public static class ScreenCatalog
 {
@@ -21,7 +21,8 @@ public static class ScreenCatalog
         new(ScreenIds.PackLevels, LevelListScreen.Build, "level_cell", ShowFirstPack),
         // on the board Tab takes a piece; the arrows start from the header
         new(ScreenIds.Game, BuildGame, "back_button", ShowFirstLevel),
-    }.Concat(PuzzleKinds.All.Select(k => new ScreenEntry(k.ScreenId, k.BuildScreen, k.ScreenFirstFocus))).ToList();
+    }.Concat(PuzzleKinds.All.Select(k => new ScreenEntry(k.ScreenId, k.BuildScreen, k.ScreenFirstFocus)))
+     .Append(new(ScreenIds.Statistics, StatisticsScreen.Build, "histogram")).ToList();
 
     public static IEnumerable<string> Ids => All.Select(e => e.Id);
 

@@ -79,6 +79,7 @@ public sealed class TopBar : UIElementBehaviour
         ScreenIds.PackLevels => selectedBundleInfo?.bundleName ?? "",
         ScreenIds.Daily => "DAILY",
         ScreenIds.Endless => "ENDLESS",
+        ScreenIds.Statistics => "STATISTICS",
         _ => null,
     };
 
