@@ -213,11 +213,11 @@ public sealed class PlayRecord : SingletonComponent<PlayRecord>, ISaveable
             : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60);
     }
 
-    /// <summary>The result card's line: "1:42 · best 1:15", "1:15 · new best", or the first of its kind.</summary>
+    /// <summary>The result card's line: "1:42 · best 1:15", "1:15 · new best", or the first of its kind and size, "1:42 · the time to beat".</summary>
     public static string CardLine(Finished finished)
     {
         var time = FormatTime(finished.Result.Seconds);
-        if (finished.PreviousBest is not { } best) return time + " · a first best";
+        if (finished.PreviousBest is not { } best) return time + " · the time to beat";
         return finished.NewBest ? time + " · new best" : time + " · best " + FormatTime(best);
     }
 

@@ -144,7 +144,7 @@ public class PlayRecordTests
             f.Settle();
         }
         var times = Record.recent.Select(r => PlayRecord.FormatTime(r.Seconds)).ToArray();
-        Assert.Equal(new[] { times[0] + " · a first best", times[1] + " · new best", times[2] + " · best " + times[1] }, lines);
+        Assert.Equal(new[] { times[0] + " · the time to beat", times[1] + " · new best", times[2] + " · best " + times[1] }, lines);
         Assert.Equal(3, Record.GroupOf("level", 4)!.Count);
         Assert.Equal(Record.recent[1].Seconds, Record.GroupOf("level", 4)!.BestSeconds);
     }
@@ -162,7 +162,7 @@ public class PlayRecordTests
         var line = f.Popups.GetPopupById(PopupIds.PuzzleComplete)!.SceneObject.GetComponentsInChildren<TextLabel>().Single(l => l.Name == PlayTimeLine.Name);
         var result = Record.LastFinished!.Result;
         Assert.Equal(("endless", 4), (result.Kind, result.Pieces));
-        Assert.Equal(PlayRecord.FormatTime(result.Seconds) + " · a first best", line.Text);
+        Assert.Equal(PlayRecord.FormatTime(result.Seconds) + " · the time to beat", line.Text);
         Assert.InRange(result.Seconds, 10, 12);
     }
 

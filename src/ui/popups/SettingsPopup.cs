@@ -70,19 +70,19 @@ public sealed class SettingsPopup : Popup
 
     public static SettingsPopup Build(SceneObject layer, string version)
     {
-        const float h = 1240f;
+        const float h = 1140f;
         var (popup, card) = PopupFrame.Build<SettingsPopup>(layer, "popup_settings", h, "Settings");
         PopupFrame.CloseButton(card, popup, h);
-        popup.musicToggle = Row(card, "music", "Music", IconKind.Note, 310, out popup.musicVolume);
-        popup.soundToggle = Row(card, "sound", "Sound", IconKind.Speaker, 86, out popup.soundVolume);
-        popup.clockToggle = ClockRow(card, -112);
+        popup.musicToggle = Row(card, "music", "Music", IconKind.Note, 270, out popup.musicVolume);
+        popup.soundToggle = Row(card, "sound", "Sound", IconKind.Speaker, 46, out popup.soundVolume);
+        popup.clockToggle = ClockRow(card, -152);
         var pill = new Vector2(380, 128);
         var help = Widgets.Pill(card, "button_how_to_play", "How to play", pill, PillStyle.Secondary, IconKind.Help);
-        help.At(-200, -290, pill.X, pill.Y);
+        help.At(-200, -330, pill.X, pill.Y);
         // the page opens over the settings, which wait under it
         help.Clicked += () => PopupManager.Instance?.Show(PopupIds.HowToPlay);
         var contact = Widgets.Pill(card, "button_contact", "Contact us", pill, PillStyle.Secondary);
-        contact.At(200, -290, pill.X, pill.Y);
+        contact.At(200, -330, pill.X, pill.Y);
         contact.Clicked += popup.ContactUs;
         Widgets.Label(card, "version", "Version " + version, Look.Caption, Look.TextSecondary)
             .At(0, -h * 0.5f + 70, 600, Look.Caption * 1.4f);

@@ -35,7 +35,7 @@ public sealed class StatisticsScreen : ferrix.Screen
     [NotCopied] private List<string> groupKeys = new();
     [NotCopied] private int groupIndex;
 
-    public const float BarsHeight = 200f;
+    public const float BarsHeight = 170f;
 
     /// <summary>The group keys the histogram steps through, in the order shown.</summary>
     public IReadOnlyList<string> GroupKeys => groupKeys;
@@ -132,16 +132,21 @@ public sealed class StatisticsScreen : ferrix.Screen
         if (nextGroup != null) nextGroup.SceneObject.SetActive(many);
     }
 
+    /// <summary>The groups the best-time tiles show: the most played, in the histogram's order.</summary>
+    public IReadOnlyList<string> BestGroups { get; private set; } = Array.Empty<string>();
+
     private void FillBests(PlayRecord? record)
     {
+        BestGroups = record == null ? Array.Empty<string>()
+            : groupKeys.OrderByDescending(k => record.groups[k].Count).Take(bestTiles.Count).OrderBy(groupKeys.IndexOf).ToList();
         for (var i = 0; i < bestTiles.Count; i++)
         {
             var tile = bestTiles[i];
-            var has = record != null && i < groupKeys.Count;
+            var has = i < BestGroups.Count;
             tile.SetActive(has);
             if (!has) continue;
-            var g = record!.groups[groupKeys[i]];
-            if (tile.FindChild("name")?.GetComponent<TextLabel>() is { } name) name.Text = GroupName(groupKeys[i], shortForm: true);
+            var g = record!.groups[BestGroups[i]];
+            if (tile.FindChild("name")?.GetComponent<TextLabel>() is { } name) name.Text = GroupName(BestGroups[i], shortForm: true);
             if (tile.FindChild("time")?.GetComponent<TextLabel>() is { } time) time.Text = PlayRecord.FormatTime(g.BestSeconds);
         }
     }
@@ -228,9 +233,17 @@ public sealed class StatisticsScreen : ferrix.Screen
             stop.TargetGraphic = panel;
             stop.HoverColor = stop.PressedColor = Color.White;
             var o = panel.SceneObject;
-            Widgets.Icon(o, "icon", icon, 44f, i == 1 ? Look.Gold : Look.Accent).At(-width * 0.5f + 52, 26, 44, 44);
-            screen.totals.Add(Widgets.Label(o, "value", "0", Look.Headline, bold: true, width: width - 100).At(30, 22, width - 100, Look.Headline * 1.3f));
-            Widgets.Label(o, "caption", caption, Look.Caption - 6, Look.TextSecondary, width: width - 20).At(0, -48, width - 20, Look.Caption * 1.2f);
+            var value = Widgets.Label(o, "value", "0", Look.Headline, bold: true, width: width - 40).At(0, 22, width - 40, Look.Headline * 1.3f);
+            // a long time played shrinks to stay inside its tile
+            value.SceneObject.AddComponent<FittedText>();
+            screen.totals.Add(value);
+            // the caption with its icon before it, the pair centred under the number
+            const float iconSize = 30f, captionSize = Look.Caption - 6;
+            var captionWidth = Math.Min(width - 70, caption.Length * captionSize * 0.56f);
+            var left = -(iconSize + 10 + captionWidth) * 0.5f;
+            Widgets.Icon(o, "icon", icon, iconSize, i == 1 ? Look.Gold : Look.Accent).At(left + iconSize * 0.5f, -46, iconSize, iconSize);
+            Widgets.Label(o, "caption", caption, captionSize, Look.TextSecondary, alignment: TextAnchor.MiddleLeft, width: captionWidth)
+                .At(left + iconSize + 10 + captionWidth * 0.5f, -46, captionWidth, Look.Caption * 1.2f);
         }
     }
 
@@ -253,7 +266,7 @@ public sealed class StatisticsScreen : ferrix.Screen
         var step = (Width - 120f) / count;
         var area = new SceneObject("bars", o);
         area.Rect.SizeDelta = new Vector2(Width - 120f, BarsHeight);
-        area.Rect.AnchoredPosition = new Vector2(0, -40);
+        area.Rect.AnchoredPosition = new Vector2(0, -62);
         for (var i = 0; i < count; i++)
         {
             var x = -(Width - 120f) * 0.5f + step * (i + 0.5f);
