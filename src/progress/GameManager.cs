@@ -87,9 +87,9 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     /// <summary>
     /// Starts a made puzzle on the board with the board record its mode keeps. It has no pack: no star,
     /// no pack progress; on completion <paramref name="completed"/> runs in place of the pack's rewards
-    /// and popup.
+    /// and popup. Its time goes into the record of play under <paramref name="kind"/> (and <paramref name="grade"/>, when it has one).
     /// </summary>
-    public void StartMadePuzzle(string code, LevelData levelData, LevelSaveData record, string title, Action completed)
+    public void StartMadePuzzle(string code, LevelData levelData, LevelSaveData record, string title, Action completed, string kind = "made", string? grade = null)
     {
         ActiveMadePuzzleCode = code;
         ActiveTitle = title;
@@ -100,6 +100,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         ActivePackInfo = new PackInfo { packId = levelData.PackId, packName = title };
         ActiveLevelData = levelData;
         ActiveLevelSaveData = record;
+        PlayRecord.Live?.Begin(kind, code, levelData.PolygonDatas.Count, null, record, grade);
         GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, Array.Empty<object>());
         ScreenManager.Instance?.Show(ScreenIds.Game);
     }

@@ -130,8 +130,7 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         var kind = code.Kind!;
         var level = puzzle.CreateLevelData();
         if (kind.BoardFor(code, level) is not { } board) return;
-        PlayRecord.Live?.Begin(kind.Name, code.ToString(), code.Pieces, null, board);
-        game.StartMadePuzzle(code.ToString(), level, board, kind.BoardTitle(code), () => Solved(code));
+        game.StartMadePuzzle(code.ToString(), level, board, kind.BoardTitle(code), () => Solved(code), kind.Name);
         kind.Started(code, this);
     }
 
