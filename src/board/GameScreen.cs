@@ -61,6 +61,8 @@ public partial class GameScreen : Screen
 
     public override void OnFrame()
     {
+        // a card over the board (how to play, settings, a question) stops the play clock while it is up
+        PlayRecord.Live?.SetBoardCovered(PopupManager.Exists() && PopupManager.Instance!.activePopups.Count > 0);
         if (HintArmed && (Stage.Time.UnscaledNow >= hintArmedUntil || !gameArea!.AcceptsInput)) DisarmHint();
         else if (HintArmed) Stage.RequestFrame();
         var area = gameArea!;

@@ -9,7 +9,7 @@ namespace ferrix;
 /// How the player plays: for the board in play its time, moves, hints and undos, and for every
 /// finished level and made puzzle a result kept in the save: the latest results, and per kind and size
 /// (and grade, when a puzzle has one) the count, the best time and a histogram of times. The clock
-/// runs on the stage's time while the board is shown and the window has focus; what a board has
+/// runs on the stage's time while the board is shown, uncovered, and the window has focus; what a board has
 /// counted is kept with the board (<see cref="LevelSaveData.play"/>), so an unfinished one goes on from
 /// there when it is played again.
 /// </summary>
@@ -54,7 +54,7 @@ public sealed class PlayRecord : SingletonComponent<PlayRecord>, ISaveable
     [NotCopied] private string? activeKind, activeKey, activeGrade, activePack;
     [NotCopied] private int activePieces;
     [NotCopied] private PlayTally? active;
-    [NotCopied] private bool boardShown, away;
+    [NotCopied] private bool boardShown, away, covered;
     [NotCopied] private float runningSince = float.NaN;
 
     /// <summary>The board last finished, for its card; null until one is.</summary>
@@ -100,6 +100,15 @@ public sealed class PlayRecord : SingletonComponent<PlayRecord>, ISaveable
     {
         Bank();
         boardShown = shown;
+        Run();
+    }
+
+    /// <summary>A card came over the board (true), or the last one went (false).</summary>
+    public void SetBoardCovered(bool on)
+    {
+        if (covered == on) return;
+        Bank();
+        covered = on;
         Run();
     }
 
@@ -182,7 +191,7 @@ public sealed class PlayRecord : SingletonComponent<PlayRecord>, ISaveable
 
     private void Run()
     {
-        if (active != null && boardShown && !away && !IsRunning) runningSince = Stage.Time.UnscaledNow;
+        if (active != null && boardShown && !away && !covered && !IsRunning) runningSince = Stage.Time.UnscaledNow;
     }
 
     private DateOnly Today => DateOnly.FromDateTime(localNow?.Invoke() ?? Stage.Services.Clock.UtcNow.ToLocalTime());

@@ -37,6 +37,8 @@ public class PlayRecordTests
         // a window resting without frames while the player thinks still counts
         { "rest 60", 60 },
         { "play 3, away 5, rest 12", 15 },
+        // a card over the board: settings opened from the keys' way there, or any other
+        { "play 5, covered 20, play 5", 10 },
     };
 
     [Theory]
@@ -60,6 +62,12 @@ public class PlayRecordTests
                     f.Run.Seconds(n);
                     f.Run.Pause(false);
                     break;
+                case "covered":
+                    f.Popups.Show(PopupIds.Settings);
+                    f.Run.Seconds(n);
+                    f.Escape();
+                    f.Run.Seconds(Look.PopupSeconds);
+                    break;
                 case "list":
                     f.TapBack();
                     f.Run.Seconds(n);
@@ -69,8 +77,10 @@ public class PlayRecordTests
             }
         }
         f.Run.Frames();
-        // the swipes in and out are part of the board's time, as the player sees it come and go
-        var swipes = steps.Split(", ").Count(s => s.StartsWith("list", StringComparison.Ordinal)) * 2 * Look.SwipeSeconds;
+        // the swipes in and out are part of the board's time, as the player sees it come and go,
+        // and so is a card's way out, once it lets the board be
+        var swipes = steps.Split(", ").Count(s => s.StartsWith("list", StringComparison.Ordinal)) * 2 * Look.SwipeSeconds
+                     + steps.Split(", ").Count(s => s.StartsWith("covered", StringComparison.Ordinal)) * Look.PopupSeconds;
         Assert.InRange(Record.Elapsed - before, seconds - 0.05, seconds + swipes + 0.1);
 
         // finishing stops the clock with the last piece: the card and its wait add nothing
