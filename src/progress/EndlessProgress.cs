@@ -80,7 +80,7 @@ public sealed class EndlessProgress : SingletonComponent<EndlessProgress>, ISave
             if (n < 0) throw new ArgumentException($"{n} is not a count");
             solvedBySize[size] = n;
         });
-        if (section.TryGetProperty("current", out _))
+        if (saved.Has("current"))
             saved.EachMember("current", "a new puzzle", (key, value) =>
             {
                 var size = Size(key);

@@ -458,14 +458,16 @@ public class BoardPlayTests
         f.PlaceSolved(0);
         f.Runner.PointerDown(f.TrayPoint(3));
         f.Runner.PointerMove(f.SolvedDropPoint(3));
-        var built = Graphic.MeshRebuilds;
+        // the board's own meshes: other tests build theirs beside this one
+        long Built() => f.Runner.Stage.Roots.SelectMany(r => r.GetComponentsInChildren<Graphic>(includeInactive: true)).Sum(g => g.Rebuilds);
+        var built = Built();
         for (var i = 0; i < 10; i++)
         {
             // in and out of the free place: the preview shows and hides
             f.Runner.PointerMove(f.SolvedDropPoint(3) + new Vector2(i % 2 == 0 ? 0 : 400, -20 * i));
         }
         f.Runner.Frames(5);
-        Assert.Equal(built, Graphic.MeshRebuilds);
+        Assert.Equal(built, Built());
         f.Runner.PointerUp(f.SolvedDropPoint(3));
         Assert.True(f.Piece(3).isOnBoard);
     }

@@ -27,6 +27,8 @@ public class PuzzleMakerTests
         { "D-2026-12-25", 9, "800E5C65C2285FC9" },
         { "D-2026-12-26", 10, "F5BD3C1930F99E50" },
         { "D-2026-12-27", 12, "D36761056BEDAEB6" },
+        // the one date of them all whose first cut fails: it is made on the second
+        { "D-2035-07-17", 6, "C7115A503B90E919" },
         { "D-2100-12-31", 9, "A46D604C8D3DFE37" },
     };
 
