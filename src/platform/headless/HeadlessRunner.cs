@@ -23,6 +23,7 @@ public sealed class HeadlessRunner : IDisposable
         var services = PlatformServices.CreateInFolder(Folder, assetsFolder);
         services.Links = new RecordingLinkOpener();
         Stage = new Stage(screenSize ?? Canvas.ReferenceResolution, services);
+        StageInput.Attach(Stage);
         Stage.DrawPhase += s =>
         {
             if (BuildMeshes) s.DrawList.RebuildMeshes();

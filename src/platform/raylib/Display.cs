@@ -114,6 +114,7 @@ public sealed class Display : IDisposable
                     services.Textures.PreloadAll();
                     GlfwHooks.ResolveInBackground();
                     stage = new Stage(size, services);
+                    StageInput.Attach(stage);
                     stage.Services.Toasts = new OverlayToaster(stage);
                     stage.Services.Clipboard = new RaylibClipboard();
                     // pages are drawn in the window by a headless Chromium, started only while a page is open
