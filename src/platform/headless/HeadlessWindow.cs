@@ -11,7 +11,7 @@ internal sealed class HeadlessWindow(float step) : IWindow
     public float FrameSeconds => step;
     public bool MayRest => true;
     public bool ShouldClose => false;
-    public bool HasChanged => false;
+    public bool HasChanged(Stage stage) => false;
 
     /// <summary>Where a rest stops, input or not: the end of the time being idled.</summary>
     public double RestEnd { get; set; } = double.PositiveInfinity;

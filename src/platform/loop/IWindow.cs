@@ -22,8 +22,8 @@ public interface IWindow
     /// <summary>Closed (its close button, the system, the screenshot taken): no frame runs after.</summary>
     bool ShouldClose { get; }
 
-    /// <summary>Something changed that a frame must see (a resize, focus won or lost, a redraw asked for).</summary>
-    bool HasChanged { get; }
+    /// <summary>Something changed that the stage was not told yet and a frame must see (a resize, focus won or lost, a redraw asked for).</summary>
+    bool HasChanged(Stage stage);
 
     /// <summary>
     /// Blocks until an event comes (input, a resize, a <see cref="Stage.Wake"/> from another thread) or

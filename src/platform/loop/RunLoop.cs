@@ -90,5 +90,5 @@ public sealed class RunLoop
 
     // anything that must be seen by a frame now: input, a wake from another thread, a change of the window
     private bool WorkWaiting() =>
-        stage.IsWoken || stage.Input.HasActivity || window.HasChanged || input?.HasInput == true;
+        stage.IsWoken || stage.Input.HasActivity || window.HasChanged(stage) || input?.HasInput == true;
 }
