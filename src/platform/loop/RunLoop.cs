@@ -15,6 +15,9 @@ public sealed class RunLoop
     /// <summary>How often a looping sound is seen to while resting, so it starts again on time.</summary>
     public const double AudioPollSeconds = 0.05;
 
+    // a wait that ends this close to what it waited for has reached it
+    private const double Slack = 1e-6;
+
     private readonly Stage stage;
     private readonly IWindow window;
     private readonly IInputSource? input;
@@ -57,7 +60,7 @@ public sealed class RunLoop
             // the sound is caught up at the end of every rest: a looping one starts again on time without a frame
             CatchUpAudio(now);
             rested = true;
-            if (now < wakeAt && !WorkWaiting() && now - lastFrame < poll) return false;
+            if (now < wakeAt - Slack && !WorkWaiting() && now - lastFrame < poll - Slack) return false;
         }
         Frame();
         return true;
