@@ -18,12 +18,13 @@ public class PlatformFoldersTests
     public static TheoryData<string, string[]> Allowed => new()
     {
         { "core", [] },
-        { "input", ["core"] },
-        { "ui", ["core", "input"] },
-        { "web", ["core", "input", "ui"] },
-        { "loop", ["core"] },
-        { "headless", ["core", "input", "loop"] },
-        { "raylib", ["core", "input", "ui", "web", "loop"] },
+        { "scene", ["core"] },
+        { "input", ["core", "scene"] },
+        { "ui", ["core", "scene", "input"] },
+        { "web", ["core", "scene", "input", "ui"] },
+        { "loop", ["core", "scene"] },
+        { "headless", ["core", "scene", "input", "loop"] },
+        { "raylib", ["core", "scene", "input", "ui", "web", "loop"] },
     };
 
     [Theory]
