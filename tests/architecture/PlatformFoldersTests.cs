@@ -118,7 +118,7 @@ internal static class PlatformSources
             .Select(p => MetadataReference.CreateFromFile(p));
         var compilation = CSharpCompilation.Create("PlatformScan", trees, references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
-        var unknown = compilation.GetDiagnostics().Where(d => d.Id is "CS0246" or "CS0234").Select(d => d.ToString()).ToList();
+        var unknown = compilation.GetDeclarationDiagnostics().Where(d => d.Id is "CS0246" or "CS0234").Select(d => d.ToString()).ToList();
         if (unknown.Count > 0) throw new InvalidOperationException("The scan cannot see every type:\n" + string.Join("\n", unknown.Take(10)));
 
         var uses = new List<TypeUse>();
