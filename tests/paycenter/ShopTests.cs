@@ -237,6 +237,33 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(Popup.State.Hidden, shop.state);
     }
 
+    // While the order is being checked the overlay holds the back key: nothing under it closes, the game does not quit.
+    [Fact]
+    public void Escape_under_the_waiting_overlay_closes_nothing()
+    {
+        using var f = Scene();
+        f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
+        f.Settle();
+        var shop = Shop(f);
+        f.Tap(shop.packages[1]);
+        var deposit = f.Scene.Deposit;
+        f.Tap(deposit.Panel.btn_paypal!);
+        var web = deposit.Target.webView_item!;
+        Until(f, () => web.View is { InSystemBrowser: true }, "the payment page");
+        sandbox.SetFault(SandboxFault.Slow);
+        web.View!.Close();
+        Assert.True(deposit.Target.IsWaiting);
+        var screen = f.Screens.CurrentScreenId;
+        for (var i = 0; i < 3; i++) f.Escape();
+        f.Run.Frames(5);
+        Assert.True(deposit.Target.IsWaiting);
+        Assert.True(deposit.Panel.IsShown);
+        Assert.Equal(Popup.State.Shown, shop.state);
+        Assert.Equal(screen, f.Screens.CurrentScreenId);
+        Assert.False(f.Run.Stage.QuitRequested);
+        sandbox.SetFault(SandboxFault.None);
+    }
+
     [Fact]
     public void A_shop_that_cannot_be_used_says_why_on_lines_that_fit_its_card_and_offers_nothing_to_buy()
     {
