@@ -122,6 +122,11 @@ public sealed class SandboxPayCenter : IRunningSandbox
         }
     }
 
+    /// <summary>A fault mode by its name, in any case; null for anything else (a number is no name).</summary>
+    public static SandboxFault? ParseFault(string name) =>
+        Enum.GetNames<SandboxFault>().FirstOrDefault(n => n.Equals(name, StringComparison.OrdinalIgnoreCase)) is { } known
+            ? Enum.Parse<SandboxFault>(known) : null;
+
     public Order? FindOrder(string orderNo) => orders.TryGetValue(orderNo, out var o) ? o : null;
 
     /// <summary>An order made as the order request makes one, without a request; its number.</summary>
@@ -167,7 +172,17 @@ public sealed class SandboxPayCenter : IRunningSandbox
         app.MapPost("/sandbox/pay/{order}/pay", ctx => Finish(ctx, pay: true));
         app.MapPost("/sandbox/pay/{order}/cancel", ctx => Finish(ctx, pay: false));
         app.MapGet(ReturnPath, ReturnPage);
-        await app.StartAsync().ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            // a port in use: nothing is left running behind the error
+            await app.DisposeAsync().ConfigureAwait(false);
+            app = null;
+            throw;
+        }
         var address = app.Urls.First();
         Port = new Uri(address).Port;
         Origin = $"http://127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}";
@@ -464,7 +479,7 @@ public sealed class SandboxPayCenter : IRunningSandbox
             await Refuse(ctx, problem.Value.Code, problem.Value.Message).ConfigureAwait(false);
             return;
         }
-        if (!Enum.TryParse<SandboxFault>(parameters!.GetValueOrDefault("mode", ""), ignoreCase: true, out var mode))
+        if (ParseFault(parameters!.GetValueOrDefault("mode", "")) is not { } mode)
         {
             await Refuse(ctx, 4000, "Unknown fault mode; known: " + string.Join(", ", Enum.GetNames<SandboxFault>())).ConfigureAwait(false);
             return;
