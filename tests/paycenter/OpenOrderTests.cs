@@ -181,9 +181,12 @@ public sealed class OpenOrderTests : IDisposable
         Assert.Equal(3, s.Deposit.Deposits.Orders.Count);
     }
 
-    // A reply cut off mid-body fails that order's query, and the start goes on to the next order.
-    [Fact]
-    public void A_reply_cut_off_mid_body_fails_one_order_and_the_next_is_still_asked()
+    // A reply cut off mid-body (retried, as a broken transfer) or in a charset that cannot be decoded (not
+    // retried) fails that order's query, and the start goes on to the next order.
+    [Theory]
+    [InlineData(SandboxFault.CutOffBody, 4)]
+    [InlineData(SandboxFault.Utf7Charset, 1)]
+    public void A_reply_that_breaks_off_fails_one_order_and_the_next_is_still_asked(SandboxFault fault, int attempts)
     {
         var cut = sandbox.AddOrder("5");
         var next = sandbox.AddOrder("5");
@@ -197,12 +200,12 @@ public sealed class OpenOrderTests : IDisposable
             first.Deposit.Deposits.Add(next, 700, DateTime.UtcNow.AddMinutes(-1));
             first.Close();
         }
-        // every attempt of the first query is cut off
-        sandbox.SetFault(SandboxFault.CutOffBody, 4);
+        // every attempt of the first query is spoiled
+        sandbox.SetFault(fault, attempts);
         using var s = new PayCenterScene(folder, sandbox);
         s.Until(() => s.Toasts.Count > 0, what: "the second order's answer");
         s.Run.Frames(5);
-        Assert.Equal(4, QueriesFor(cut));
+        Assert.Equal(attempts, QueriesFor(cut));
         Assert.Equal(1, QueriesFor(next));
         Assert.Equal(coins + 700, s.Coins);
         Assert.Equal(new[] { cut }, s.Deposit.Deposits.Orders.Select(o => o.OrderNo));

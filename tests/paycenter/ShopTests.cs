@@ -205,15 +205,8 @@ public sealed class ShopTests : IDisposable
     {
         using var f = Scene();
         var coins = f.Currency.GetAmount(CurrencyManager.Coins);
-        f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
-        f.Settle();
-        var shop = Shop(f);
-        f.Tap(shop.packages[1]);
+        var (shop, view) = OpenPaymentPage(f);
         var deposit = f.Scene.Deposit;
-        f.Tap(deposit.Panel.btn_paypal!);
-        var web = deposit.Target.webView_item!;
-        Until(f, () => web.View is { InSystemBrowser: true }, "the payment page");
-        var view = web.View!;
         var screen = f.Screens.CurrentScreenId;
         var backStack = f.Screens.backStack.ToList();
         sandbox.Pay(sandbox.Orders.Values.Single().OrderNo);
@@ -242,16 +235,10 @@ public sealed class ShopTests : IDisposable
     public void Escape_under_the_waiting_overlay_closes_nothing()
     {
         using var f = Scene();
-        f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
-        f.Settle();
-        var shop = Shop(f);
-        f.Tap(shop.packages[1]);
+        var (shop, view) = OpenPaymentPage(f);
         var deposit = f.Scene.Deposit;
-        f.Tap(deposit.Panel.btn_paypal!);
-        var web = deposit.Target.webView_item!;
-        Until(f, () => web.View is { InSystemBrowser: true }, "the payment page");
         sandbox.SetFault(SandboxFault.Slow);
-        web.View!.Close();
+        view.Close();
         Assert.True(deposit.Target.IsWaiting);
         var screen = f.Screens.CurrentScreenId;
         for (var i = 0; i < 3; i++) f.Escape();
@@ -280,6 +267,19 @@ public sealed class ShopTests : IDisposable
         Assert.True(lines.Length > 1, status.Text);
         Assert.All(lines, line => Assert.True(status.Font.MeasureWidth(line, status.FontSize) <= status.Rect.SizeDelta.X, line));
         Assert.All(shop.packages, p => Assert.False(p.Interactable));
+    }
+
+    // The shop from the coin counter, its second package, and the payment page the PayPal button opens.
+    private static (ShopPopup Shop, IWebView Page) OpenPaymentPage(SceneFixture f)
+    {
+        f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
+        f.Settle();
+        var shop = Shop(f);
+        f.Tap(shop.packages[1]);
+        f.Tap(f.Scene.Deposit.Panel.btn_paypal!);
+        var web = f.Scene.Deposit.Target.webView_item!;
+        Until(f, () => web.View is { InSystemBrowser: true }, "the payment page");
+        return (shop, web.View!);
     }
 
     private static void Until(SceneFixture f, Func<bool> condition, string what) => RealTime.Until(f.Run, condition, what, 30);
