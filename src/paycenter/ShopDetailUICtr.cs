@@ -17,7 +17,7 @@ public sealed class ShopDetailUICtr : Component
     public const float CheckLimitSeconds = 45;
 
     /// <summary>Shown when the check ran out of time: the order is kept and asked about at the next start.</summary>
-    public const string CheckedAtNextStart = "The pay center did not answer within 45 seconds. Your order is kept and checked again when the game next starts.";
+    public const string CheckedAtNextStart = "No answer yet. Your order is checked at next start.";
 
     public static ShopDetailUICtr? Share { get; private set; }
 
