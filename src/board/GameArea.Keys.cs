@@ -71,6 +71,12 @@ public partial class GameArea : IKeyHandler
                 if (!keyHolding) return false;
                 DropActive(mayLand: false);
                 return true;
+            case Key.PageDown:
+                TurnTrayPage(1);
+                return true;
+            case Key.PageUp:
+                TurnTrayPage(-1);
+                return true;
             case Key.H:
                 GetComponentInParent<GameScreen>()?.OnHintClicked();
                 return true;
@@ -115,6 +121,8 @@ public partial class GameArea : IKeyHandler
         if (activeLevelData == null) return;
         if (keyHolding) PutBackHeld();
         FinishGlides();
+        // the tray shows the page the piece comes from, so a cycle through the pieces leafs through the pages
+        if (packTray && piece.inTray && piece.trayPage != trayPage) ShowTrayPage(piece.trayPage);
         var from = Placement.Of(piece.polygonImage.Rect);
         pickedFromBoard = piece.isOnBoard;
         pickedFromPosition = piece.gridPosition;

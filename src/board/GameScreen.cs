@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quadrelle.Platform;
 
 namespace ferrix.Tangrove;
@@ -12,6 +13,25 @@ public class GameScreen : Screen
     public Button? resetButton;
 
     [NotCopied] private bool initialized;
+    // the screen size the board was last arranged for
+    [NotCopied] private Vector2 arrangedFor;
+
+    /// <summary>
+    /// Arranges the board screen for a screen of <paramref name="areaSize"/> canvas units: tall as a phone,
+    /// or wide with the tray beside the board. The screen does this itself when its rectangle changes shape.
+    /// </summary>
+    public void Arrange(Vector2 areaSize)
+    {
+        arrangedFor = areaSize;
+        GameScreenLayout.Arrange(this, areaSize);
+    }
+
+    // a resize reaches the screen as a new rectangle; the board follows within the same frame
+    public override void OnFrame()
+    {
+        var size = Rect.Size;
+        if (size != arrangedFor && size.X > 0f && size.Y > 0f) Arrange(size);
+    }
 
     public override void Initialize()
     {
