@@ -45,6 +45,11 @@ public class BoardRelayoutBenchmark
         runner.PointerMove(area.boardContainer!.LocalToScreen(Vector2.Zero));
         if (!area.IsDragging) throw new InvalidOperationException("no piece in hand");
         canvas = scene.Canvas.Rect;
+        // the frame measured must do what it is here for: the board takes the new shape
+        var before = area.boardContainer.Size;
+        RelayoutFrame();
+        if (area.boardContainer.Size == before || !area.IsDragging) throw new InvalidOperationException("the board did not take the wide shape");
+        RelayoutFrame();
     }
 
     [GlobalCleanup]
