@@ -151,8 +151,8 @@ public partial class GameArea : IScrollHandler
         var paged = trayPages > 1;
         trayPageCue.SceneObject.SetActive(paged);
         if (!paged) return;
-        if (trayPreviousButton != null) trayPreviousButton.Interactable = trayPage > 0;
-        if (trayNextButton != null) trayNextButton.Interactable = trayPage < trayPages - 1;
+        SetChevron(trayPreviousButton, trayPage > 0);
+        SetChevron(trayNextButton, trayPage < trayPages - 1);
         if (trayDots == null) return;
         const float dot = 22f, spacing = 40f;
         while (dots.Count < trayPages)
@@ -172,6 +172,14 @@ public partial class GameArea : IScrollHandler
             dots[i].Rect.AnchoredPosition = new Vector2((i - (trayPages - 1) * 0.5f) * spacing, 0);
             dots[i].Color = i == trayPage ? trayDotCurrentColor : trayDotColor;
         }
+    }
+
+    // a chevron that leads nowhere is dimmed, its icon too
+    private static void SetChevron(Button? button, bool on)
+    {
+        if (button == null) return;
+        button.Interactable = on;
+        if (button.SceneObject.FindChild("icon")?.GetComponent<Graphic>() is { } icon) icon.Color = icon.Color.WithAlpha(on ? 1f : 0.3f);
     }
 
     /// <summary>The cue's row along the tray's bottom edge, inside it (the cue is the area's child, so the tray holds only markers).</summary>

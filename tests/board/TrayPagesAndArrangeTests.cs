@@ -170,6 +170,32 @@ public class TrayPagesAndArrangeTests
         Assert.True(f.Managers.Currency.GetAmount(CurrencyManager.Coins) < coins);
     }
 
+    [Fact]
+    public void A_piece_held_by_the_keys_stays_held_over_its_grid_place_when_the_screen_turns_wide()
+    {
+        using var f = TrayScaleTests.Fixture(BoardFixture.TestBundle(BoardFixture.FourPieces), wide: false);
+        f.StartLevel(Pack, 0);
+        f.Runner.PressKey(Key.Digit4);
+        f.Runner.PressKey(Key.ArrowLeft);
+        f.Runner.Seconds(0.3f);
+        var held = f.Area.KeyHeld;
+        Assert.Same(f.Piece(3), held);
+        var ghost = f.Area.Ghost!.polygonImage.Rect;
+        var grid = (f.Board.ScreenToLocal(ghost.Position) + f.Board.Size * 0.5f) / f.Area.PolygonScale;
+
+        TrayScaleTests.MakeWide(f);
+        Assert.Same(held, f.Area.KeyHeld);
+        // the preview at the same grid place on the wide board, and the piece over it at the new scale
+        Assert.Equal(grid.X, ((f.Board.ScreenToLocal(ghost.Position) + f.Board.Size * 0.5f) / f.Area.PolygonScale).X, 3);
+        Assert.Equal(grid.Y, ((f.Board.ScreenToLocal(ghost.Position) + f.Board.Size * 0.5f) / f.Area.PolygonScale).Y, 3);
+        Assert.Equal(ghost.Position.X, held!.polygonImage.Rect.Position.X, 1);
+        Assert.Equal(f.Board.LossyScale.X, held.polygonImage.Rect.LossyScale.X, 3);
+        // and it still lands where the keys put it
+        f.Runner.PressKey(Key.Enter);
+        Assert.True(f.Piece(3).isOnBoard);
+        BoardFixture.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(-1)] // the mouse holds a piece where it took it
     [InlineData(0)]  // a finger lifts it above itself
