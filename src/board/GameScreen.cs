@@ -4,7 +4,7 @@ using Quadrelle.Platform;
 namespace ferrix.Tangrove;
 
 /// <summary>The screen "game": the board, the hint button with its price, the reset button, undo and redo.</summary>
-public class GameScreen : Screen
+public partial class GameScreen : Screen
 {
     public GameArea? gameArea;
     public TextLabel? hintCostText;
@@ -42,7 +42,7 @@ public class GameScreen : Screen
     public void Arrange(Vector2 areaSize)
     {
         arrangedFor = areaSize;
-        GameScreenLayout.Arrange(this, areaSize);
+        Arrange(this, areaSize);
     }
 
     public override void Initialize()

@@ -53,10 +53,10 @@ public class TrayScaleTests
     {
         var texts = new List<string>();
         var names = new List<string>();
-        for (var pieces = PuzzleCode.MinPieces; pieces <= PuzzleCode.MaxPieces; pieces++)
+        for (var pieces = EndlessPuzzles.MinPieces; pieces <= EndlessPuzzles.MaxPieces; pieces++)
             for (var seed = 1; seed <= 3; seed++)
             {
-                Assert.True(PuzzleCode.TryEndless(pieces, seed * 7919, out var code));
+                Assert.True(PuzzleKinds.Endless.TryCode(pieces, seed * 7919, out var code));
                 texts.Add(PuzzleMaker.Make(code)!.LevelText);
                 names.Add("made " + pieces.ToString("00", CultureInfo.InvariantCulture));
             }

@@ -208,7 +208,7 @@ public sealed class ShopTests : IDisposable
         var (shop, view) = OpenPaymentPage(f);
         var deposit = f.Scene.Deposit;
         var screen = f.Screens.CurrentScreenId;
-        var backStack = f.Screens.backStack.ToList();
+        var backStack = f.Screens.BackStack.ToList();
         sandbox.Pay(sandbox.Orders.Values.Single().OrderNo);
         var asked = sandbox.ApiRequests;
 
@@ -222,7 +222,7 @@ public sealed class ShopTests : IDisposable
         // nothing behind the page heard the key
         Assert.Equal(Popup.State.Shown, shop.state);
         Assert.Equal(screen, f.Screens.CurrentScreenId);
-        Assert.Equal(backStack, f.Screens.backStack);
+        Assert.Equal(backStack, f.Screens.BackStack);
 
         // with the page gone, Escape is the back key again: the shop closes
         f.Run.PressKey(Key.Escape);

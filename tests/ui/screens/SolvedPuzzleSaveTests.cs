@@ -18,7 +18,7 @@ public class SolvedPuzzleSaveTests
         DailyProgress.Instance!.localNow = () => new DateTime(2026, 12, 25, 10, 0, 0, DateTimeKind.Local);
         var coins = s.Currency.GetAmount(CurrencyManager.Coins);
         MadePuzzlePlayer.Instance!.Play(code);
-        MadePuzzleTests.WaitForPuzzle(s.Run);
+        Puzzles.MadePuzzleTests.WaitForPuzzle(s.Run);
         s.SolveByDragging();
         Assert.True(s.Run.Until(() => s.Popups.activePopups.Contains(s.Popups.GetPopupById(PopupIds.PuzzleComplete)!)));
 
@@ -26,7 +26,7 @@ public class SolvedPuzzleSaveTests
         var path = SaveManager.Instance!.SaveFilePath;
         Assert.True(File.Exists(path), "the solve was not saved");
         var saved = JsonNode.Parse(Progress.SaveFileTests.Unscrambled(path))!;
-        if (code.Kind == PuzzleKind.Daily)
+        if (code.Kind == PuzzleKinds.Daily)
         {
             Assert.Equal("2026-12-25", Assert.Single(saved["daily"]!["solved"]!.AsArray())!.GetValue<string>());
             Assert.Equal(coins + 10, saved["currency_manager"]!["amounts"]![CurrencyManager.Coins]!.GetValue<int>());

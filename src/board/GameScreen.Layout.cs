@@ -10,7 +10,7 @@ namespace ferrix.Tangrove;
 /// the board at the left as tall as the screen allows, the tray beside it and the buttons under the tray.
 /// Sizes are canvas units (1080 × 1920 in portrait).
 /// </summary>
-public static class GameScreenLayout
+public partial class GameScreen
 {
     public const float AreaWidth = 1000f;
     public const float AreaHeight = 1500f;
