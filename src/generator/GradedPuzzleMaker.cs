@@ -19,6 +19,19 @@ public static class GradedPuzzleMaker
     public const int MaxCuts = 400;
 
     /// <summary>
+    /// Whether a size offers a grade: at least one made puzzle in 25 of the size has it (over 200
+    /// codes a size), so a code of the grade is found within a few dozen cuts. Few puzzles of many
+    /// pieces can be solved without a guess, and four or five pieces never need many.
+    /// </summary>
+    public static bool Offers(int pieces, PuzzleGrade grade) => pieces >= PuzzleCode.MinPieces && pieces <= PuzzleCode.MaxPieces && grade switch
+    {
+        PuzzleGrade.Relaxed => pieces <= 8,
+        PuzzleGrade.Normal => true,
+        PuzzleGrade.Hard => pieces >= 5,
+        _ => pieces >= 12,
+    };
+
+    /// <summary>
     /// The code's puzzle at <paramref name="grade"/>; when no cut in <see cref="MaxCuts"/> has it, the
     /// first puzzle met of the nearest grade, with that grade; null for a
     /// code that names no puzzle or when no cut at all had one tiling.
@@ -34,17 +47,15 @@ public static class GradedPuzzleMaker
             if (text == null || LevelFileChecker.Check(text) != null) continue;
             var made = new MadePuzzle(code, text, cut + 1);
             var level = made.CreateLevelData();
+            // The proof first: it is cheaper than a grade, and two cuts in three at the largest size fail it.
+            if (!TilingSolver.Count(level).IsUnique) continue;
             // Asked for a grade without guesses, a cut that needs one is at least Hard, which is all it takes to pass it over.
             var grading = grade <= PuzzleGrade.Normal ? PuzzleGrader.GradeWithoutGuessing(level) : PuzzleGrader.Grade(level);
-            var distance = Math.Abs((grading?.Grade ?? PuzzleGrade.Hard) - grade);
-            // A nearer grade than the one kept is worth a proof; the grade asked for ends the search.
-            if (nearest != null && distance >= Math.Abs(nearest.Grade - grade)) continue;
+            if (nearest != null && Math.Abs((grading?.Grade ?? PuzzleGrade.Hard) - grade) >= Math.Abs(nearest.Grade - grade)) continue;
             grading ??= PuzzleGrader.Grade(level);
-            distance = Math.Abs(grading.Grade - grade);
-            if (nearest != null && distance >= Math.Abs(nearest.Grade - grade)) continue;
-            if (!TilingSolver.Count(level).IsUnique) continue;
+            if (nearest != null && Math.Abs(grading.Grade - grade) >= Math.Abs(nearest.Grade - grade)) continue;
             nearest = new GradedPuzzle(made, grading);
-            if (distance == 0) return nearest;
+            if (grading.Grade == grade) return nearest;
         }
         if (nearest == null) Log.Warning($"[GradedPuzzleMaker] No puzzle with one tiling for {code} in {MaxCuts} cuts");
         return nearest;

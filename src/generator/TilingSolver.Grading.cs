@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ferrix.Tangrove;
 
 public static partial class TilingSolver
@@ -67,6 +69,7 @@ public static partial class TilingSolver
             };
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Person(int grid, Search geometry, long workLimit, int guessLimit)
         {
             this.guessLimit = guessLimit;
@@ -136,6 +139,7 @@ public static partial class TilingSolver
         }
 
         /// <summary>Solves on from a state; the solved state, or null at a dead end (or when the work ran out).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private State? Run(State state)
         {
             while (true)
@@ -174,6 +178,7 @@ public static partial class TilingSolver
         }
 
         /// <summary>Places one piece that only one cell or one place allows: true when placed, false when none, null at a contradiction.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool? Deduce(State state)
         {
             var cells = grid * grid;
@@ -207,6 +212,7 @@ public static partial class TilingSolver
         /// Strikes out one choice of a tight cell or piece that would leave another cell or piece with
         /// no place: true when one was struck, false when none, null when a cell or piece has lost every choice.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool? LookAhead(State state)
         {
             var sets = new List<int[]>();
@@ -231,6 +237,7 @@ public static partial class TilingSolver
         }
 
         /// <summary>Whether placing choice <paramref name="c"/> leaves an open cell that no choice can fill, or a piece with too few places.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool LeavesAHole(State state, int c)
         {
             mark++;
@@ -253,6 +260,7 @@ public static partial class TilingSolver
             return hole;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Lose(State state, int d)
         {
             if (!state.Alive[d] || choiceMark[d] == mark) return;
@@ -266,6 +274,7 @@ public static partial class TilingSolver
         }
 
         /// <summary>The alive choices of the open cell or unplaced piece with the fewest of them (a cell first on a tie).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private List<int> Tightest(State state)
         {
             int[]? best = null;
@@ -285,6 +294,7 @@ public static partial class TilingSolver
             return best == null ? [] : best.Where(c => state.Alive[c]).ToList();
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Place(State state, int c, GradingStepKind kind)
         {
             work++;
@@ -311,6 +321,7 @@ public static partial class TilingSolver
             return new GradingStep(kind, pieces[pieces.Count - state.Remaining[choiceShape[c]]], choiceX[c], choiceY[c]);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Kill(State state, int d)
         {
             state.Alive[d] = false;
@@ -319,6 +330,7 @@ public static partial class TilingSolver
         }
 
         /// <summary>The choices whose piece would overlap choice <paramref name="c"/>'s, found once and kept.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private int[] Overlapping(int c)
         {
             if (overlapping[c] is { } known) return known;
@@ -344,6 +356,7 @@ public static partial class TilingSolver
         }
 
         /// <summary>Whether a piece of shape <paramref name="t"/> moved by (dx, dy) from one of shape <paramref name="s"/> overlaps it; kept per pair of shapes.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool Overlap(int s, int t, int dx, int dy, int otherWide, int otherHigh)
         {
             var key = s * shapes.Count + t;
@@ -355,7 +368,7 @@ public static partial class TilingSolver
             if (window[at] != 0) return window[at] > 0;
             work++;
             // Two pieces that hold one cell's probe overlap for sure; the triangles decide the rest.
-            var overlap = ByCells(s, t, dx, dy) ?? geometry.Overlap(new Placement(s, 0, 0), new Placement(t, dx, dy));
+            var overlap = ByCells(s, t, dx, dy) ?? Search.ShapesOverlap(shapes[s], shapes[t], dx * geometry.Scale, dy * geometry.Scale);
             window[at] = overlap ? (sbyte)1 : (sbyte)-1;
             return overlap;
         }
@@ -365,6 +378,7 @@ public static partial class TilingSolver
         /// empty in the other (overlap) or when no cell holds some of both (apart); only when every
         /// shared cell is partly filled in both do the triangles decide.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool? ByCells(int s, int t, int dx, int dy)
         {
             var mine = cellFills[s] ??= CellFills(shapes[s]);
@@ -387,6 +401,7 @@ public static partial class TilingSolver
         private enum Fill : byte { Empty, Partly, Whole }
 
         /// <summary>How much of each cell of its box a shape fills: the area of its triangles clipped to the cell.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private Fill[] CellFills(Shape shape)
         {
             int wide = Cells(shape.Width), high = Cells(shape.Height);
@@ -411,35 +426,42 @@ public static partial class TilingSolver
         /// <summary>The area of a triangle clipped to the square from (x0, y0) with side <paramref name="side"/>.</summary>
         private static double ClippedArea(Tri t, double x0, double y0, double side)
         {
-            var points = new List<(double X, double Y)> { (t.Ax, t.Ay), (t.Bx, t.By), (t.Cx, t.Cy) };
-            points = Clip(points, p => p.X - x0, (a, b) => Cut(a, b, (a.X - x0) / (a.X - b.X)));
-            points = Clip(points, p => x0 + side - p.X, (a, b) => Cut(a, b, (x0 + side - a.X) / (b.X - a.X)));
-            points = Clip(points, p => p.Y - y0, (a, b) => Cut(a, b, (a.Y - y0) / (a.Y - b.Y)));
-            points = Clip(points, p => y0 + side - p.Y, (a, b) => Cut(a, b, (y0 + side - a.Y) / (b.Y - a.Y)));
+            // Each of the four sides adds at most one corner to the three of the triangle.
+            Span<double> xs = stackalloc double[8], ys = stackalloc double[8], nx = stackalloc double[8], ny = stackalloc double[8];
+            xs[0] = t.Ax; ys[0] = t.Ay; xs[1] = t.Bx; ys[1] = t.By; xs[2] = t.Cx; ys[2] = t.Cy;
+            var n = 3;
+            n = Clip(xs, ys, n, nx, ny, 1, 0, -x0);
+            n = Clip(nx, ny, n, xs, ys, -1, 0, x0 + side);
+            n = Clip(xs, ys, n, nx, ny, 0, 1, -y0);
+            n = Clip(nx, ny, n, xs, ys, 0, -1, y0 + side);
             var twice = 0.0;
-            for (var i = 0; i < points.Count; i++)
+            for (var i = 0; i < n; i++)
             {
-                var (ax, ay) = points[i];
-                var (bx, by) = points[(i + 1) % points.Count];
-                twice += ax * by - ay * bx;
+                var j = (i + 1) % n;
+                twice += xs[i] * ys[j] - ys[i] * xs[j];
             }
             return Math.Abs(twice) / 2;
-
-            static (double X, double Y) Cut((double X, double Y) a, (double X, double Y) b, double f) => (a.X + (b.X - a.X) * f, a.Y + (b.Y - a.Y) * f);
         }
 
-        /// <summary>One step of Sutherland and Hodgman's clipping: keeps the part where <paramref name="inside"/> is not negative.</summary>
-        private static List<(double X, double Y)> Clip(List<(double X, double Y)> points, Func<(double X, double Y), double> inside,
-            Func<(double X, double Y), (double X, double Y), (double X, double Y)> cut)
+        /// <summary>One step of Sutherland and Hodgman's clipping: keeps the part where a·x + b·y + c is not negative.</summary>
+        private static int Clip(ReadOnlySpan<double> xs, ReadOnlySpan<double> ys, int n, Span<double> outX, Span<double> outY, double a, double b, double c)
         {
-            var kept = new List<(double X, double Y)>();
-            for (var i = 0; i < points.Count; i++)
+            var kept = 0;
+            for (var i = 0; i < n; i++)
             {
-                var a = points[i];
-                var b = points[(i + 1) % points.Count];
-                bool aIn = inside(a) >= 0, bIn = inside(b) >= 0;
-                if (aIn) kept.Add(a);
-                if (aIn != bIn) kept.Add(cut(a, b));
+                var j = (i + 1) % n;
+                double di = a * xs[i] + b * ys[i] + c, dj = a * xs[j] + b * ys[j] + c;
+                if (di >= 0)
+                {
+                    outX[kept] = xs[i];
+                    outY[kept++] = ys[i];
+                }
+                if ((di >= 0) != (dj >= 0))
+                {
+                    var f = di / (di - dj);
+                    outX[kept] = xs[i] + (xs[j] - xs[i]) * f;
+                    outY[kept++] = ys[i] + (ys[j] - ys[i]) * f;
+                }
             }
             return kept;
         }

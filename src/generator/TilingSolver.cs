@@ -333,7 +333,7 @@ public static partial class TilingSolver
             return result;
         }
 
-        private static bool ShapesOverlap(Shape a, Shape b, long ox, long oy)
+        internal static bool ShapesOverlap(Shape a, Shape b, long ox, long oy)
         {
             foreach (var t in a.Triangles)
                 foreach (var u0 in b.Triangles)

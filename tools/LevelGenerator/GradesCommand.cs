@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Diagnostics;
 using ferrix.Tangrove;
 using Quadrelle.Platform;
 using Spectre.Console;
@@ -31,30 +30,24 @@ internal static class GradesCommand
         using var interrupt = new Interrupt();
         try
         {
-            var table = new Table().AddColumns("pieces", "Relaxed", "Normal", "Hard", "Fiendish", "guesses (mean, most)", "grading ms (median, max)");
+            var table = new Table().AddColumns("pieces", "Relaxed", "Normal", "Hard", "Fiendish", "guesses on the path (mean)");
             for (var n = from; n <= to && !interrupt.Requested; n++)
             {
                 var random = new Random(n);
                 var drawn = Enumerable.Range(0, codes).Select(_ => PuzzleCode.NewEndless(n, random)).ToArray();
                 var gradings = new PuzzleGrading?[codes];
-                var times = new double[codes];
                 Parallel.For(0, codes, (k, loop) =>
                 {
                     if (interrupt.Requested) loop.Stop();
                     else if (PuzzleMaker.Make(drawn[k]) is { } made)
                     {
-                        var level = made.CreateLevelData();
-                        _ = level.PolygonDatas;
-                        var clock = Stopwatch.StartNew();
-                        gradings[k] = PuzzleGrader.Grade(level);
-                        times[k] = clock.Elapsed.TotalMilliseconds;
+                        gradings[k] = PuzzleGrader.Grade(made.CreateLevelData());
                     }
                 });
                 var graded = gradings.OfType<PuzzleGrading>().ToList();
                 string Count(PuzzleGrade g) => graded.Count(x => x.Grade == g).ToString();
-                var ordered = times.Order().ToArray();
                 table.AddRow(n.ToString(), Count(PuzzleGrade.Relaxed), Count(PuzzleGrade.Normal), Count(PuzzleGrade.Hard), Count(PuzzleGrade.Fiendish),
-                    $"{graded.Average(x => x.Guesses):0.00}, {graded.Max(x => x.Guesses)}", $"{ordered[codes / 2]:0.0}, {ordered[^1]:0.0}");
+                    $"{graded.Average(x => x.Guesses):0.00}");
             }
             AnsiConsole.Write(table);
             return interrupt.Requested ? ExitCodes.Interrupted : ExitCodes.Ok;
