@@ -7,13 +7,14 @@ namespace Quadrelle.Bench.Generator;
 /// <summary>
 /// Making a 16-piece puzzle of a grade with its proof of one tiling, one seed per iteration so the
 /// P95 column is the 95th percentile over 100 seeds; the baseline makes the same seeds' puzzles
-/// without a grade. Grading alone, on the baseline's puzzles, shows what the grader itself costs.
+/// without a grade. Making a puzzle and grading what it is, and grading alone on the baseline's
+/// puzzles, show what the grader itself costs.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(OneSeedPerIteration))]
 public class GradedPuzzleMakerBenchmarks
 {
-    private int ungraded, graded, gradedOnly;
+    private int ungraded, thenGraded, graded, gradedOnly;
     private LevelData[] levels = [];
 
     [Params(PuzzleGrade.Normal, PuzzleGrade.Hard, PuzzleGrade.Fiendish)]
@@ -31,6 +32,9 @@ public class GradedPuzzleMakerBenchmarks
 
     [Benchmark(Baseline = true)]
     public MadePuzzle? Make16WithoutGrade() => PuzzleMaker.Make(Code(ungraded++));
+
+    [Benchmark]
+    public PuzzleGrading Make16ThenGradeIt() => PuzzleGrader.Grade(PuzzleMaker.Make(Code(thenGraded++))!.CreateLevelData());
 
     [Benchmark]
     public GradedPuzzle? Make16OfGrade() => GradedPuzzleMaker.Make(Code(graded++), Grade);
