@@ -58,10 +58,11 @@ public sealed class DailyPuzzles : PuzzleKind
     /// <summary>The date as yyyymmdd.</summary>
     public override int LevelIndex(PuzzleCode code) => code.Date.Year * 10000 + code.Date.Month * 100 + code.Date.Day;
 
-    public override ulong CutKey(PuzzleCode code) => (1UL << 40) + (uint)LevelIndex(code);
+    /// <summary>The stepped seed whatever the rule, so each date keeps its board.</summary>
+    public override ulong CutSeed(PuzzleCode code, SeedRule rule) => Stepped((1UL << 40) + (uint)LevelIndex(code));
 
     /// <summary>Midnight UTC of the date, in milliseconds.</summary>
-    public override ulong Stamp(PuzzleCode code) =>
+    public override ulong Stamp(PuzzleCode code, SeedRule rule) =>
         (ulong)new DateTimeOffset(code.Date.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero).ToUnixTimeMilliseconds();
 
     public override string SaveId => DailyProgress.SaveIdDaily;

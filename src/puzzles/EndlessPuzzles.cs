@@ -80,10 +80,18 @@ public sealed class EndlessPuzzles : PuzzleKind
     /// <summary>The seed.</summary>
     public override int LevelIndex(PuzzleCode code) => code.Seed;
 
-    public override ulong CutKey(PuzzleCode code) => (2UL << 40) + ((ulong)(uint)code.Pieces << 24) + (uint)code.Seed;
+    public override ulong CutSeed(PuzzleCode code, SeedRule rule)
+    {
+        var key = (2UL << 40) + ((ulong)(uint)code.Pieces << 24) + (uint)code.Seed;
+        return rule == SeedRule.Stepped ? Stepped(key) : SeedMix.Finalise(key);
+    }
 
-    /// <summary>The size and the seed.</summary>
-    public override ulong Stamp(PuzzleCode code) => ((ulong)(uint)code.Pieces << 32) + (uint)code.Seed;
+    /// <summary>
+    /// The size and the seed, with bit 31 set under the mixed rule so a board saved on the stepped
+    /// rule's level never passes for the mixed one's.
+    /// </summary>
+    public override ulong Stamp(PuzzleCode code, SeedRule rule) =>
+        ((ulong)(uint)code.Pieces << 32) + (rule == SeedRule.Mixed ? 1UL << 31 : 0) + (uint)code.Seed;
 
     public override string SaveId => EndlessProgress.SaveIdEndless;
 

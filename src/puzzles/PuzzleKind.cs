@@ -39,11 +39,17 @@ public abstract class PuzzleKind
     /// <summary>The level index the code's level carries; with the pack id it names the level uniquely.</summary>
     public abstract int LevelIndex(PuzzleCode code);
 
-    /// <summary>The cutter's key: it alone decides the cuts, so it must differ for every code of every kind.</summary>
-    public abstract ulong CutKey(PuzzleCode code);
+    /// <summary>
+    /// The seed of the code's first cut under a rule (cut k draws from this plus k): it alone decides
+    /// the cuts, so it must differ for every code of every kind. A kind whose numbers never change ignores the rule.
+    /// </summary>
+    public abstract ulong CutSeed(PuzzleCode code, SeedRule rule);
 
-    /// <summary>The level file's stamp; a saved board is kept while it matches.</summary>
-    public abstract ulong Stamp(PuzzleCode code);
+    /// <summary>The level file's stamp under a rule; a saved board is kept while it matches.</summary>
+    public abstract ulong Stamp(PuzzleCode code, SeedRule rule);
+
+    /// <summary>A key times the generator's own step: the first rule's seed, which a daily keeps.</summary>
+    protected static ulong Stepped(ulong key) => key * 0x9E3779B97F4A7C15UL;
 
     // ---- play ----
 
