@@ -65,7 +65,7 @@ public sealed class FirstBoardTip : Component
     /// <summary>The tip in a dark capsule across the middle of the board.</summary>
     public static FirstBoardTip Build(SceneObject board)
     {
-        var width = GameScreenLayout.AreaWidth - 2 * Look.Margin;
+        var width = GameScreen.AreaWidth - 2 * Look.Margin;
         var capsule = Widgets.Panel(board, "first_board_tip", new System.Numerics.Vector2(width, 110), Look.Toast, 55f);
         capsule.PointerTarget = false;
         var label = Widgets.Label(capsule.SceneObject, "text", Text, Look.Body, Look.Text, width: width - 2 * Look.Gap);

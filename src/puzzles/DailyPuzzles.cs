@@ -15,6 +15,8 @@ public sealed class DailyPuzzles : PuzzleKind
 
     public override string Name => "daily";
     public override string ScreenId => ScreenIds.Daily;
+    public override Screen BuildScreen(SceneObject parent) => DailyScreen.Build(parent);
+    public override string ScreenFirstFocus => "daily_play_button";
     public override string Form => "D-YYYY-MM-DD (a date from 2020 to 2100)";
 
     /// <summary>The piece count of a date's puzzle: 5 on Monday, one more each day, 12 on Sunday.</summary>

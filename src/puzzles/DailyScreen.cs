@@ -88,7 +88,6 @@ public sealed class DailyScreen : ferrix.Screen
         play.At(0, -140, 520, 140);
         play.Clicked += () => MadePuzzlePlayer.Instance?.PlayToday();
         screen.playButton = play;
-        play.SceneObject.AddComponent<FirstFocus>();
 
         Widgets.Label(root, "calendar_caption", "The last 30 days", Look.Body, Look.TextSecondary, bold: true, width: 960).At(0, 150, 960, Look.Body * 1.4f);
         var width = Columns * Cell + (Columns - 1) * CellGap;

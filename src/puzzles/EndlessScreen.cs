@@ -60,7 +60,6 @@ public sealed class EndlessScreen : ferrix.Screen
             var solved = Widgets.Label(o, "solved", "", 30, Look.DarkText.WithAlpha(0.75f), width: Cell - 16).At(0, -56, Cell - 16, 40);
             screen.solvedTexts.Add(solved);
             button.Clicked += () => MadePuzzlePlayer.Instance?.PlayEndless(pieces);
-            if (i == 0) o.AddComponent<FirstFocus>();
         }
         return screen;
     }

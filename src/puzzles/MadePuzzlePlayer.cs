@@ -138,8 +138,7 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
     {
         if (code.Kind!.Solved(code, this) is not { } card) return;
         shownCard = card;
-        PopupManager.Instance?.Show(PopupIds.PuzzleComplete, PuzzleCompletePopup.Data(
-            card.Subtitle, card.Record, card.Coins, (card.Left.Action, card.Left.Text), (card.Right.Action, card.Right.Text)), OnPopupClosed);
+        PuzzleCompletePopup.Open(card.Subtitle, card.Record, card.Coins, (card.Left.Action, card.Left.Text), (card.Right.Action, card.Right.Text), OnPopupClosed);
     }
 
     private void OnPopupClosed(bool cancelled, object[]? data)

@@ -17,6 +17,12 @@ public abstract class PuzzleKind
     /// <summary>The screen that offers this kind's puzzles; a puzzle of it opened from elsewhere opens over it.</summary>
     public abstract string ScreenId { get; }
 
+    /// <summary>Builds the screen <see cref="ScreenId"/> on the screens' layer.</summary>
+    public abstract Screen BuildScreen(SceneObject parent);
+
+    /// <summary>The control of its screen the keys start on.</summary>
+    public abstract string ScreenFirstFocus { get; }
+
     /// <summary>How a code of this kind is written, for the message that refuses a malformed code.</summary>
     public abstract string Form { get; }
 

@@ -1,4 +1,5 @@
 using ferrix;
+using ferrix.Tangrove;
 using Quadrelle.Platform;
 using Quadrelle.Tests.Board;
 using Xunit;
@@ -57,7 +58,8 @@ public class PopupManagerTests
     public void A_callback_that_opens_another_popup_leaves_just_that_one_open()
     {
         using var s = new SceneFixture();
-        var data = PopupLayer.SampleData("purchase_pack", s.Game)!;
+        var offer = PopupCatalog.FirstPackForCoins(s.Game)!.Value;
+        var data = PurchasePackPopup.InData(offer.Bundle, offer.Pack);
         var results = new List<(bool, object[]?)>();
         s.Open("purchase_pack", data, (cancelled, outData) =>
         {

@@ -18,7 +18,7 @@ public class NavigationTests
         Assert.Empty(f.Screens.BackStack);
         Assert.Empty(f.Switches);
         Assert.Equal(Ids, f.Screens.screens.Select(s => s.Id));
-        Assert.Equal(Ids, ScreenIds.All);
+        Assert.Equal(Ids, ScreenCatalog.Ids);
         foreach (var id in Ids) SceneFixture.AssertVisible(f.Screen(id), id == "main");
         Assert.Equal(0f, f.Screen("main").Rect.AnchoredPosition.X);
         // home shows settings, not back
