@@ -38,12 +38,14 @@ public static class GradedPuzzleMaker
     /// </summary>
     public static GradedPuzzle? Make(PuzzleCode code, PuzzleGrade grade)
     {
-        if (code.Pieces < EndlessPuzzles.MinPieces) return null;
-        var stamp = Stamp(code, grade);
+        if (code.Kind != PuzzleKinds.Endless) return null;
+        // the puzzle's code names the grade asked for, whatever grade the code came with
+        code = PuzzleKinds.Endless.Graded(code, grade);
+        var stamp = PuzzleMaker.Stamp(code);
         GradedPuzzle? nearest = null;
         for (var cut = 0; cut < MaxCuts; cut++)
         {
-            var text = PuzzleMaker.Cut(code.Pieces, new StableRandom(PuzzleMaker.SeedOf(code, SeedRule.Mixed, cut)), stamp);
+            var text = PuzzleMaker.Cut(code.Pieces, new StableRandom(PuzzleMaker.SeedOf(code, cut)), stamp);
             if (text == null || LevelFileChecker.Check(text) != null) continue;
             var made = new MadePuzzle(code, text, cut + 1);
             var level = made.CreateLevelData();
@@ -60,7 +62,4 @@ public static class GradedPuzzleMaker
         if (nearest == null) Log.Warning($"[GradedPuzzleMaker] No puzzle with one tiling for {code} in {MaxCuts} cuts");
         return nearest;
     }
-
-    /// <summary>The ungraded puzzle's stamp with the grade in bits 24 to 26, so a board saved on one grade never passes for another's.</summary>
-    private static ulong Stamp(PuzzleCode code, PuzzleGrade grade) => PuzzleMaker.Stamp(code, SeedRule.Mixed) + ((ulong)(grade + 1) << 24);
 }

@@ -61,10 +61,10 @@ public sealed class DailyPuzzles : PuzzleKind
     public override int LevelIndex(PuzzleCode code) => code.Date.Year * 10000 + code.Date.Month * 100 + code.Date.Day;
 
     /// <summary>The stepped seed whatever the rule, so each date keeps its board.</summary>
-    public override ulong CutSeed(PuzzleCode code, SeedRule rule) => Stepped((1UL << 40) + (uint)LevelIndex(code));
+    public override ulong CutSeed(PuzzleCode code) => Stepped((1UL << 40) + (uint)LevelIndex(code));
 
     /// <summary>Midnight UTC of the date, in milliseconds.</summary>
-    public override ulong Stamp(PuzzleCode code, SeedRule rule) =>
+    public override ulong Stamp(PuzzleCode code) =>
         (ulong)new DateTimeOffset(code.Date.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero).ToUnixTimeMilliseconds();
 
     public override string SaveId => DailyProgress.SaveIdDaily;
@@ -74,20 +74,23 @@ public sealed class DailyPuzzles : PuzzleKind
     public override bool Played => DailyProgress.Exists() && DailyProgress.Instance is { } daily
         && (daily.solvedDates.Count > 0 || daily.boards.Values.Any(b => b.placedPositions.Count > 0));
 
-    public override string BoardTitle(PuzzleCode code) => "DAILY · " + code.Date.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant();
+    public override string BoardTitle(PuzzleCode code, PuzzleGrade grade) =>
+        "DAILY · " + code.Date.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant() + " · " + TitleGrade(grade);
 
     public override LevelSaveData? BoardFor(PuzzleCode code, LevelData level) => DailyProgress.Instance?.BoardFor(code, level);
 
-    public override void Started(PuzzleCode code, MadePuzzlePlayer player) { }
+    public override void Started(MadePuzzle puzzle, MadePuzzlePlayer player) { }
 
-    public override PuzzleCard? Solved(PuzzleCode code, MadePuzzlePlayer player)
+    /// <remarks>A date's board is fixed, so its grade is the one measured, named on the card.</remarks>
+    public override PuzzleCard? Solved(MadePuzzle puzzle, PuzzleGrade grade, MadePuzzlePlayer player)
     {
+        var code = puzzle.Code;
         if (DailyProgress.Instance is not { } daily) return null;
         var paid = daily.MarkSolved(code.Date);
         var line = paid
             ? string.Format(CultureInfo.InvariantCulture, "Streak {0} · best {1}", daily.StreakNow, daily.BestStreak)
             : "Solved before: no coins this time";
-        return new PuzzleCard("Daily · " + MadePuzzlePlayer.LongDate(code.Date), line, paid ? daily.coinsPerDate : 0,
+        return new PuzzleCard("Daily · " + MadePuzzlePlayer.LongDate(code.Date) + " · " + grade, line, paid ? daily.coinsPerDate : 0,
             new PuzzleCardButton("home", "Home", () => ScreenManager.Instance?.Home()),
             new PuzzleCardButton("endless", "Endless", () => MadePuzzlePlayer.Open(PuzzleKinds.Endless.ScreenId)));
     }

@@ -63,15 +63,23 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         return true;
     }
 
-    /// <summary>The endless puzzle in play for a size, or a new one.</summary>
-    public void PlayEndless(int pieces)
+    /// <summary>The endless puzzle in play for a size at the grade chosen last (or the nearest its size offers), or a new one.</summary>
+    public void PlayEndless(int pieces) =>
+        PlayEndless(pieces, EndlessPuzzles.Nearest(pieces, EndlessProgress.Instance?.grade ?? EndlessPuzzles.FirstGrade));
+
+    /// <summary>The endless puzzle in play for a size and grade, or a new one on a board the player has not been served.</summary>
+    public void PlayEndless(int pieces, PuzzleGrade grade)
     {
         if (EndlessProgress.Instance is not { } endless) return;
-        Play(endless.CurrentFor(pieces, random));
+        var code = endless.CurrentFor(pieces, grade, random, out var fresh);
+        Play(code, fresh ? PuzzleKinds.Endless.Unseen(code, endless) : null);
     }
 
-    /// <summary>Starts the puzzle of the code at once when it is made, else once it is (a spinner shows meanwhile).</summary>
-    public void Play(PuzzleCode code)
+    /// <summary>
+    /// Starts the puzzle of the code at once when it is made, else once it is (a spinner shows
+    /// meanwhile); <paramref name="make"/>, when given, makes it in place of the code alone.
+    /// </summary>
+    public void Play(PuzzleCode code, Func<MadePuzzle?>? make = null)
     {
         if (made.TryGetValue(code, out var puzzle))
         {
@@ -81,19 +89,19 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         }
         waitingFor = code;
         waiting?.SetActive(true);
-        Make(code);
+        Make(code, make);
     }
 
-    /// <summary>Makes a puzzle ahead of need.</summary>
-    public void Prepare(PuzzleCode code)
+    /// <summary>Makes a puzzle ahead of need (by <paramref name="make"/> when given).</summary>
+    public void Prepare(PuzzleCode code, Func<MadePuzzle?>? make = null)
     {
-        if (!made.ContainsKey(code)) Make(code);
+        if (!made.ContainsKey(code)) Make(code, make);
     }
 
-    private void Make(PuzzleCode code)
+    private void Make(PuzzleCode code, Func<MadePuzzle?>? make)
     {
         if (!making.Add(code)) return;
-        var worker = new PuzzleMakerWorker(code);
+        var worker = new PuzzleMakerWorker(code, make);
         var stage = Stage;
         // a resting window wakes for the finished puzzle
         worker.OnStopped = stage.Wake;
@@ -126,17 +134,20 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
     {
         var game = GameManager.Instance;
         if (game == null) return;
+        // a puzzle reaches here graded from its worker; one handed in without its grade is graded now
+        puzzle = puzzle.WithGrading();
         var code = puzzle.Code;
         var kind = code.Kind!;
+        var grade = puzzle.Grading!.Grade;
         var level = puzzle.CreateLevelData();
         if (kind.BoardFor(code, level) is not { } board) return;
-        game.StartMadePuzzle(code.ToString(), level, board, kind.BoardTitle(code), () => Solved(code));
-        kind.Started(code, this);
+        game.StartMadePuzzle(code.ToString(), level, board, kind.BoardTitle(code, grade), () => Solved(puzzle, grade));
+        kind.Started(puzzle, this);
     }
 
-    private void Solved(PuzzleCode code)
+    private void Solved(MadePuzzle puzzle, PuzzleGrade grade)
     {
-        if (code.Kind!.Solved(code, this) is not { } card) return;
+        if (puzzle.Code.Kind!.Solved(puzzle, grade, this) is not { } card) return;
         shownCard = card;
         PuzzleCompletePopup.Open(card.Subtitle, card.Record, card.Coins, (card.Left.Action, card.Left.Text), (card.Right.Action, card.Right.Text), OnPopupClosed);
     }

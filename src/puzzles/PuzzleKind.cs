@@ -46,13 +46,13 @@ public abstract class PuzzleKind
     public abstract int LevelIndex(PuzzleCode code);
 
     /// <summary>
-    /// The seed of the code's first cut under a rule (cut k draws from this plus k): it alone decides
-    /// the cuts, so it must differ for every code of every kind. A kind whose numbers never change ignores the rule.
+    /// The seed of the code's first cut (cut k draws from this plus k): it alone decides the cuts, so it
+    /// must differ for every code of every kind. A kind whose numbers never change ignores the code's seed rule.
     /// </summary>
-    public abstract ulong CutSeed(PuzzleCode code, SeedRule rule);
+    public abstract ulong CutSeed(PuzzleCode code);
 
-    /// <summary>The level file's stamp under a rule; a saved board is kept while it matches.</summary>
-    public abstract ulong Stamp(PuzzleCode code, SeedRule rule);
+    /// <summary>The level file's stamp; a saved board is kept while it matches.</summary>
+    public abstract ulong Stamp(PuzzleCode code);
 
     /// <summary>A key times the generator's own step: the first rule's seed, which a daily keeps.</summary>
     protected static ulong Stepped(ulong key) => key * 0x9E3779B97F4A7C15UL;
@@ -68,17 +68,20 @@ public abstract class PuzzleKind
     /// <summary>Whether the player has solved a puzzle of this kind or has a piece on a saved board of one.</summary>
     public abstract bool Played { get; }
 
-    /// <summary>The header's title while the puzzle is played.</summary>
-    public abstract string BoardTitle(PuzzleCode code);
+    /// <summary>The header's title while the puzzle is played, its grade in it.</summary>
+    public abstract string BoardTitle(PuzzleCode code, PuzzleGrade grade);
 
     /// <summary>The saved board of the code, or a fresh one kept from now on; null when the kind's progress is not in the scene.</summary>
     public abstract LevelSaveData? BoardFor(PuzzleCode code, LevelData level);
 
-    /// <summary>Runs once the code's puzzle is on the board (a kind may make the next one meanwhile).</summary>
-    public abstract void Started(PuzzleCode code, MadePuzzlePlayer player);
+    /// <summary>Runs once the puzzle is on the board (a kind may make the next one meanwhile).</summary>
+    public abstract void Started(MadePuzzle puzzle, MadePuzzlePlayer player);
 
-    /// <summary>Records the solved puzzle, pays its reward, and says what the puzzle-complete card shows.</summary>
-    public abstract PuzzleCard? Solved(PuzzleCode code, MadePuzzlePlayer player);
+    /// <summary>Records the solved puzzle (graded), pays its reward, and says what the puzzle-complete card shows.</summary>
+    public abstract PuzzleCard? Solved(MadePuzzle puzzle, PuzzleGrade grade, MadePuzzlePlayer player);
+
+    /// <summary>A grade as the board's title writes it ("HARD").</summary>
+    protected static string TitleGrade(PuzzleGrade grade) => grade.ToString().ToUpperInvariant();
 }
 
 /// <summary>What the puzzle-complete card shows: the puzzle's name, a line on the player's record, the coins paid (0 for none), and two ways on.</summary>

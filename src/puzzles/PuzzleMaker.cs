@@ -11,10 +11,12 @@ namespace ferrix.Tangrove;
 public static class PuzzleMaker
 {
     /// <summary>The puzzle of the code, or null when no cut in <see cref="PuzzleCutter.MaxAttempts"/> had one tiling (never seen for valid codes).</summary>
-    public static MadePuzzle? Make(PuzzleCode code, SeedRule rule = SeedRule.Mixed)
+    /// <remarks>A code that names a grade is made at that grade, and the puzzle carries its grading.</remarks>
+    public static MadePuzzle? Make(PuzzleCode code)
     {
         if (code.Kind is not { } kind) return null; // a default code
-        if (PuzzleCutter.Cut(code.Pieces, kind.CutSeed(code, rule), kind.Stamp(code, rule)) is { } cut) return new MadePuzzle(code, cut.Text, cut.Attempts);
+        if (code.Grade is { } grade) return GradedPuzzleMaker.Make(code, grade) is { } graded ? graded.Puzzle with { Grading = graded.Grading } : null;
+        if (PuzzleCutter.Cut(code.Pieces, kind.CutSeed(code), kind.Stamp(code)) is { } cut) return new MadePuzzle(code, cut.Text, cut.Attempts);
         Log.Warning($"[PuzzleMaker] No puzzle with one tiling for {code} in {PuzzleCutter.MaxAttempts} cuts");
         return null;
     }
@@ -23,7 +25,7 @@ public static class PuzzleMaker
     internal static string? Cut(int pieces, Random random, ulong stamp) => PuzzleCutter.CutOnce(pieces, random, stamp);
 
     /// <summary>The seed cut <paramref name="attempt"/> of the code draws from.</summary>
-    internal static ulong SeedOf(PuzzleCode code, SeedRule rule, int attempt) => code.Kind!.CutSeed(code, rule) + (ulong)attempt;
+    internal static ulong SeedOf(PuzzleCode code, int attempt) => code.Kind!.CutSeed(code) + (ulong)attempt;
 
-    internal static ulong Stamp(PuzzleCode code, SeedRule rule) => code.Kind!.Stamp(code, rule);
+    internal static ulong Stamp(PuzzleCode code) => code.Kind!.Stamp(code);
 }

@@ -12,7 +12,7 @@ public class SeedRuleTests
     public SeedRuleTests() => Log.ClearRecent();
 
     private static BoardFingerprint Board(string code, SeedRule rule = SeedRule.Mixed) =>
-        BoardFingerprint.Of(PuzzleMaker.Make(PuzzleCode.Parse(code), rule)!)!.Value;
+        BoardFingerprint.Of(PuzzleMaker.Make(PuzzleCode.Parse(code).Under(rule))!)!.Value;
 
     // Pairs of codes one seed apart, among them the pair that shared a board under the stepped rule.
     public static TheoryData<string, string> Neighbours => new()
@@ -35,16 +35,16 @@ public class SeedRuleTests
     {
         // Its known fault, kept so a puzzle saved under it is made again unchanged.
         Assert.Equal(Board("E5-000V", SeedRule.Stepped), Board("E5-000W", SeedRule.Stepped));
-        var made = PuzzleMaker.Make(PuzzleCode.Parse("E8-4K7Q"), SeedRule.Stepped)!;
+        var made = PuzzleMaker.Make(PuzzleCode.Parse("E8-4K7Q").Under(SeedRule.Stepped))!;
         Assert.Equal("40DB662E4A3D78BD", Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(made.LevelText)))[..16]);
     }
 
     [Fact]
     public void The_two_rules_give_an_endless_code_different_stamps_and_a_daily_one_stamp()
     {
-        Assert.NotEqual(PuzzleMaker.Make(PuzzleCode.Parse("E8-4K7Q"), SeedRule.Stepped)!.CreateLevelData().Timestamp,
+        Assert.NotEqual(PuzzleMaker.Make(PuzzleCode.Parse("E8-4K7Q").Under(SeedRule.Stepped))!.CreateLevelData().Timestamp,
             PuzzleMaker.Make(PuzzleCode.Parse("E8-4K7Q"))!.CreateLevelData().Timestamp);
         var daily = PuzzleCode.Parse("D-2026-12-25");
-        Assert.Equal(PuzzleMaker.Make(daily, SeedRule.Stepped)!.LevelText, PuzzleMaker.Make(daily)!.LevelText);
+        Assert.Equal(PuzzleMaker.Make(daily.Under(SeedRule.Stepped))!.LevelText, PuzzleMaker.Make(daily)!.LevelText);
     }
 }

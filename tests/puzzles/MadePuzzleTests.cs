@@ -104,7 +104,7 @@ public class MadePuzzleTests
             PlayTodayFromHome(s);
             Assert.Equal(ScreenIds.Game, s.Screens.CurrentScreenId);
             Assert.Equal("D-2026-12-25", s.Game.ActiveMadePuzzleCode);
-            Assert.Equal("DAILY · 25 DEC", s.TopBar.headerText!.Text);
+            Assert.Equal("DAILY · 25 DEC · HARD", s.TopBar.headerText!.Text);
             s.SolveByDragging();
             // the popup opens after the finished quilt's moment; the ten coins are paid then, and fly to the counter
             var counter = s.Scene.CoinsText;
@@ -445,6 +445,6 @@ public class MadePuzzleTests
         s.Save.Save();
         var saved = SaveFileTests.Unscrambled(s.SavePath);
         Assert.Contains("\"daily\":{\"solved\":[\"2026-12-23\",\"2026-12-24\"],\"current_streak\":0,\"best_streak\":5}", saved);
-        Assert.Contains("\"endless\":{\"solved\":{\"5\":3},\"current\":{}}", saved);
+        Assert.Contains("\"endless\":{\"solved\":{\"5\":3},\"current\":{},\"grade\":\"Normal\",\"served\":{}}", saved);
     }
 }

@@ -69,7 +69,7 @@ internal static class DistinctBoardsCommand
         Parallel.For(0, draws, (k, loop) =>
         {
             if (interrupt.Requested) loop.Stop();
-            else if (PuzzleMaker.Make(codes[k], rule) is { } made) prints[k] = BoardFingerprint.Of(made);
+            else if (PuzzleMaker.Make(codes[k].Under(rule)) is { } made) prints[k] = BoardFingerprint.Of(made);
         });
         var seen = new HashSet<BoardFingerprint>();
         var firstRepeat = 0;
