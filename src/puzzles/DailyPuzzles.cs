@@ -74,8 +74,7 @@ public sealed class DailyPuzzles : PuzzleKind
     public override bool Played => DailyProgress.Exists() && DailyProgress.Instance is { } daily
         && (daily.solvedDates.Count > 0 || daily.boards.Values.Any(b => b.placedPositions.Count > 0));
 
-    public override string BoardTitle(PuzzleCode code, PuzzleGrade grade) =>
-        "DAILY · " + code.Date.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant() + " · " + TitleGrade(grade);
+    public override string BoardTitle(PuzzleCode code) => "DAILY · " + code.Date.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant();
 
     public override LevelSaveData? BoardFor(PuzzleCode code, LevelData level) => DailyProgress.Instance?.BoardFor(code, level);
 

@@ -144,8 +144,7 @@ public sealed class EndlessPuzzles : PuzzleKind
     public override bool Played => EndlessProgress.Exists() && EndlessProgress.Instance is { } endless
         && (endless.solvedBySize.Count > 0 || endless.current.Values.Any(c => c.Board is { placedPositions.Count: > 0 }));
 
-    public override string BoardTitle(PuzzleCode code, PuzzleGrade grade) =>
-        string.Format(CultureInfo.InvariantCulture, "ENDLESS · {0} · {1}", code.Pieces, TitleGrade(grade));
+    public override string BoardTitle(PuzzleCode code) => string.Format(CultureInfo.InvariantCulture, "ENDLESS · {0}", code.Pieces);
 
     public override LevelSaveData? BoardFor(PuzzleCode code, LevelData level) => EndlessProgress.Instance?.BoardFor(code, level);
 

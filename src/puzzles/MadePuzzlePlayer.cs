@@ -27,6 +27,9 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
 
     private const int KeptPuzzles = 40;
 
+    /// <summary>The made puzzle put on the board last, with its grading; its code is the game's made puzzle while that is played.</summary>
+    public MadePuzzle? Playing { get; private set; }
+
     /// <summary>True while the puzzle asked for is still being made.</summary>
     public bool IsWaiting => waitingFor != null;
 
@@ -141,7 +144,8 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         var grade = puzzle.Grading!.Grade;
         var level = puzzle.CreateLevelData();
         if (kind.BoardFor(code, level) is not { } board) return;
-        game.StartMadePuzzle(code.ToString(), level, board, kind.BoardTitle(code, grade), () => Solved(puzzle, grade));
+        Playing = puzzle;
+        game.StartMadePuzzle(code.ToString(), level, board, kind.BoardTitle(code), () => Solved(puzzle, grade));
         kind.Started(puzzle, this);
     }
 

@@ -68,8 +68,8 @@ public abstract class PuzzleKind
     /// <summary>Whether the player has solved a puzzle of this kind or has a piece on a saved board of one.</summary>
     public abstract bool Played { get; }
 
-    /// <summary>The header's title while the puzzle is played, its grade in it.</summary>
-    public abstract string BoardTitle(PuzzleCode code, PuzzleGrade grade);
+    /// <summary>The header's title while the puzzle is played.</summary>
+    public abstract string BoardTitle(PuzzleCode code);
 
     /// <summary>The saved board of the code, or a fresh one kept from now on; null when the kind's progress is not in the scene.</summary>
     public abstract LevelSaveData? BoardFor(PuzzleCode code, LevelData level);
@@ -79,9 +79,6 @@ public abstract class PuzzleKind
 
     /// <summary>Records the solved puzzle (graded), pays its reward, and says what the puzzle-complete card shows.</summary>
     public abstract PuzzleCard? Solved(MadePuzzle puzzle, PuzzleGrade grade, MadePuzzlePlayer player);
-
-    /// <summary>A grade as the board's title writes it ("HARD").</summary>
-    protected static string TitleGrade(PuzzleGrade grade) => grade.ToString().ToUpperInvariant();
 }
 
 /// <summary>What the puzzle-complete card shows: the puzzle's name, a line on the player's record, the coins paid (0 for none), and two ways on.</summary>

@@ -17,7 +17,8 @@ public class EndlessPlayTests
         return s;
     }
 
-    private static string Text(SceneFixture s, string path) => s.Find(path).GetComponent<TextLabel>()!.Text;
+    private static string Text(SceneFixture s, string path) =>
+        (path.Split('/', 2) is [var first, var rest] ? s.Find(first).FindChild(rest)! : s.Find(path)).GetComponent<TextLabel>()!.Text;
 
     private static void OpenEndless(SceneFixture s)
     {
@@ -61,7 +62,7 @@ public class EndlessPlayTests
             Assert.Equal((5, PuzzleGrade.Relaxed), (code.Pieces, code.Grade));
             Assert.Matches(@"^E5R-[0-9A-Z]{4}$", s.Game.ActiveMadePuzzleCode);
             Assert.Equal(PuzzleGrade.Relaxed, PuzzleGrader.Grade(s.Game.ActiveLevelData!).Grade);
-            Assert.Equal("ENDLESS · 5 · RELAXED", s.TopBar.headerText!.Text);
+            Assert.Equal("· Relaxed", Text(s, "puzzle_code/grade"));
 
             s.SolveByDragging();
             s.Settle(1.5f);
@@ -136,7 +137,7 @@ public class EndlessPlayTests
             Assert.Equal("E8-4K7Q", s.Game.ActiveMadePuzzleCode);
             Assert.Equal(level.LevelFileText, s.Game.ActiveLevelData!.LevelFileText);
             Assert.Equal(new Dictionary<int, System.Numerics.Vector2> { [2] = at }, s.Game.ActiveLevelSaveData!.placedPositions);
-            Assert.EndsWith(PuzzleGrader.Grade(level).Grade.ToString().ToUpperInvariant(), s.TopBar.headerText!.Text);
+            Assert.Equal("· " + PuzzleGrader.Grade(level).Grade, Text(s, "puzzle_code/grade"));
             s.Scene.Managers.Save.Save();
             Assert.Contains("\"8\":{\"code\":\"E8-4K7Q\",\"rule\":\"stepped\"", SaveFileTests.Unscrambled(s.Scene.Managers.Save.SaveFilePath));
             s = s.Relaunch();

@@ -104,7 +104,7 @@ public class MadePuzzleTests
             PlayTodayFromHome(s);
             Assert.Equal(ScreenIds.Game, s.Screens.CurrentScreenId);
             Assert.Equal("D-2026-12-25", s.Game.ActiveMadePuzzleCode);
-            Assert.Equal("DAILY · 25 DEC · HARD", s.TopBar.headerText!.Text);
+            Assert.Equal("DAILY · 25 DEC", s.TopBar.headerText!.Text);
             s.SolveByDragging();
             // the popup opens after the finished quilt's moment; the ten coins are paid then, and fly to the counter
             var counter = s.Scene.CoinsText;
@@ -262,6 +262,8 @@ public class MadePuzzleTests
     [Theory]
     [InlineData("D-2026-12-25")]
     [InlineData("E8-4K7Q")]
+    [InlineData("E8H-4K7Q")]
+    [InlineData("E12F-39KF")]
     public void A_code_opens_the_same_puzzle_every_launch_and_its_tag_copies_it(string text)
     {
         var code = PuzzleCode.Parse(text);
@@ -282,6 +284,8 @@ public class MadePuzzleTests
 
             var tag = board.Scene.GameScreen.SceneObject.FindChild("puzzle_code")!;
             Assert.Equal(text, tag.FindChild("code")!.GetComponent<TextLabel>()!.Text);
+            // the grade the code names, or the one measured, reads after it
+            Assert.Equal("· " + (code.Grade ?? PuzzleGrader.Grade(board.Game.ActiveLevelData).Grade), tag.FindChild("grade")!.GetComponent<TextLabel>()!.Text);
             board.Runner.Click(SceneFixture.Centre(tag.Rect));
             Assert.Equal(text, ((MemoryClipboard)board.Runner.Services.Clipboard).GetText());
         }
