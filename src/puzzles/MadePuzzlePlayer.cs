@@ -119,6 +119,8 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         {
             if (made.Count >= KeptPuzzles) made.Remove(made.Keys.First());
             made[worker.Code] = puzzle;
+            // a puzzle served in place of the one asked for is found by its own code too
+            if (puzzle.Code != worker.Code) made[puzzle.Code] = puzzle;
         }
         else Log.Error($"[MadePuzzlePlayer] The puzzle {worker.Code} could not be made{(worker.error != null ? ": " + worker.error : "")}");
         if (waitingFor != worker.Code) return;

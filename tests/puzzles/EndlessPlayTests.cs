@@ -116,6 +116,20 @@ public class EndlessPlayTests
     }
 
     [Fact]
+    public void The_boards_kept_in_the_save_are_bounded_at_each_size_the_newest_kept()
+    {
+        using var first = new ProgressScene();
+        var served = EndlessProgress.Instance!.served;
+        var boards = Enumerable.Range(1, ServedBoards.DefaultCapacity + 100).Select(i => new BoardFingerprint((ulong)i)).ToList();
+        foreach (var b in boards) served.Remember(16, b);
+        served.Remember(4, boards[0]);
+        first.Save.Save();
+        using var next = first.Relaunch();
+        Assert.Equal(boards.Skip(100), EndlessProgress.Instance!.served.Served(16));
+        Assert.Equal(new[] { boards[0] }, EndlessProgress.Instance.served.Served(4));
+    }
+
+    [Fact]
     public void A_puzzle_saved_before_the_mixed_rule_comes_back_with_its_board_and_keeps_its_rule()
     {
         var old = PuzzleCode.Parse("E8-4K7Q").Under(SeedRule.Stepped);
