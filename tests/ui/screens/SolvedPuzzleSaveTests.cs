@@ -35,7 +35,9 @@ public class SolvedPuzzleSaveTests
         {
             Assert.Equal(1, saved["endless"]!["solved"]!["5"]!.GetValue<int>());
             // the size's next puzzle is the one in play, not the one just solved
-            Assert.NotEqual(text, saved["endless"]!["current"]!["5"]!["code"]!.GetValue<string>());
+            var inPlay = saved["endless"]!["current"]!.AsObject().Where(c => c.Key.StartsWith('5')).Select(c => c.Value!["code"]!.GetValue<string>());
+            Assert.DoesNotContain(text, inPlay);
+            Assert.NotEmpty(inPlay);
         }
         SceneFixture.AssertNoErrors();
     }
