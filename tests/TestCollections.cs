@@ -26,6 +26,9 @@ public static class TestCollections
     /// <summary>Work done in a child process; the test only starts it, waits and reads its files and output.</summary>
     public const string ChildProcesses = "Child processes";
 
+    /// <summary>The repository's sources read as text or compiled in memory: no stage, no log.</summary>
+    public const string Sources = "Sources";
+
     /// <summary>
     /// Tests that point the process at another browser (an environment variable) while a web view may
     /// be starting: they run alone, after the others.
@@ -49,6 +52,9 @@ public sealed class LevelMakingCollection;
 
 [CollectionDefinition(TestCollections.ChildProcesses)]
 public sealed class ChildProcessCollection;
+
+[CollectionDefinition(TestCollections.Sources)]
+public sealed class SourcesCollection;
 
 [CollectionDefinition(TestCollections.BrowserSwap, DisableParallelization = true)]
 public sealed class BrowserSwapCollection;

@@ -15,6 +15,7 @@ public sealed class SavedSection
     private readonly string where;
     private readonly string? whereArgument;
     private readonly Action? dropped;
+    private bool warnedName;
 
     /// <param name="owner">The class named in warnings.</param>
     /// <param name="where">The section's path in the file, as warnings name it ("game"); with
@@ -39,6 +40,27 @@ public sealed class SavedSection
         if (Element.ValueKind == JsonValueKind.Object) return true;
         Drop($"The saved section \"{Where}\" is {Describe(Element)}, not an object; everything in it takes its start value.");
         return false;
+    }
+
+    /// <summary>
+    /// Whether the section holds a member <paramref name="name"/>. A member whose name is not valid text
+    /// is dropped, with a warning once: the lookup itself would throw on passing it.
+    /// </summary>
+    public bool Has(string name)
+    {
+        var found = false;
+        foreach (var member in Element.EnumerateObject())
+        {
+            // an unpaired surrogate escape parses, but does not make a name
+            try { found |= member.Name == name; }
+            catch (InvalidOperationException)
+            {
+                if (warnedName) continue;
+                warnedName = true;
+                Drop($"A member of the saved \"{Where}\" has a name that is not valid text; it is dropped.");
+            }
+        }
+        return found;
     }
 
     /// <summary>Reads one member; when it is missing or of the wrong kind it keeps <paramref name="startValue"/>.</summary>

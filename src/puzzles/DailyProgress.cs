@@ -164,8 +164,8 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
         saved.Member("current_streak", "0", m => CurrentStreak = Count(m));
         saved.Member("best_streak", "0", m => BestStreak = Count(m));
         // saves of the game's first daily puzzles kept one board, as "board"
-        if (section.TryGetProperty("board", out _)) saved.Member("board", "none", m => ReadBoard(m, SaveId + ".board.data"));
-        if (section.TryGetProperty("boards", out _)) saved.Entries("boards", m => ReadBoard(m, SaveId + ".boards.data"));
+        if (saved.Has("board")) saved.Member("board", "none", m => ReadBoard(m, SaveId + ".board.data"));
+        if (saved.Has("boards")) saved.Entries("boards", m => ReadBoard(m, SaveId + ".boards.data"));
         return true;
     }
 

@@ -23,6 +23,8 @@ public sealed class DailyScreen : ferrix.Screen
 
     public override void OnShowing() => Refresh();
 
+    public override string? HeaderText => "DAILY";
+
     /// <summary>The dates of the calendar's cells, oldest first.</summary>
     public IReadOnlyList<DateOnly> ShownDates => shownDates;
 

@@ -234,6 +234,7 @@ public class BoardPlayTests
     public void A_press_in_the_tray_takes_the_nearest_cell_and_an_empty_cell_gives_nothing()
     {
         using var f = BoardFixture.WithFourPieces();
+        f.UseCellTray();
         f.StartLevel(Pack, 0);
         // between cells 1 and 2, nearer 2
         var p = Vector2.Lerp(f.TrayPoint(1), f.TrayPoint(2), 0.6f);
@@ -318,6 +319,7 @@ public class BoardPlayTests
     public void Board_and_tray_split_the_area_and_tray_pieces_are_scaled_to_their_cells()
     {
         using var f = BoardFixture.WithFourPieces();
+        f.UseCellTray();
         f.Area.Rect.SizeDelta = new Vector2(1080, 1700);
         // each piece scaled to its own cell first; the game's own tray shares one scale (below)
         f.Area.polygonsFitCell = true;
@@ -458,14 +460,16 @@ public class BoardPlayTests
         f.PlaceSolved(0);
         f.Runner.PointerDown(f.TrayPoint(3));
         f.Runner.PointerMove(f.SolvedDropPoint(3));
-        var built = Graphic.MeshRebuilds;
+        // the board's own meshes: other tests build theirs beside this one
+        long Built() => f.Runner.Stage.Roots.SelectMany(r => r.GetComponentsInChildren<Graphic>(includeInactive: true)).Sum(g => g.Rebuilds);
+        var built = Built();
         for (var i = 0; i < 10; i++)
         {
             // in and out of the free place: the preview shows and hides
             f.Runner.PointerMove(f.SolvedDropPoint(3) + new Vector2(i % 2 == 0 ? 0 : 400, -20 * i));
         }
         f.Runner.Frames(5);
-        Assert.Equal(built, Graphic.MeshRebuilds);
+        Assert.Equal(built, Built());
         f.Runner.PointerUp(f.SolvedDropPoint(3));
         Assert.True(f.Piece(3).isOnBoard);
     }

@@ -62,6 +62,36 @@ public class TilingSolverTests
         Assert.True(expected == result.Outcome, $"{board}: {result.Outcome}, expected {expected}");
     }
 
+    // Two tilings with the bound hit after the first was found must not read as one: at every bound the
+    // answer is the full search's or a give-up, and no give-up once the bound allows the full search's steps.
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void At_any_work_bound_the_count_is_the_full_one_or_a_give_up(string board, int gridSize, PolygonData[] pieces, TilingOutcome expected)
+    {
+        var full = TilingSolver.Count(gridSize, pieces);
+        Assert.Equal(expected, full.Outcome);
+        for (var limit = 0L; limit <= full.Work + 2; limit++)
+        {
+            var outcome = TilingSolver.Count(gridSize, pieces, limit).Outcome;
+            // (a board whose areas do not add up is refused before any search step is counted)
+            var enough = full.Work > 0 && limit >= full.Work;
+            Assert.True(outcome == expected || outcome == TilingOutcome.GaveUp && !enough, $"{board}: {outcome} at a bound of {limit} steps (the full search takes {full.Work})");
+        }
+    }
+
+    [Fact]
+    public void A_board_with_two_tilings_found_late_never_reads_as_one_whatever_the_bound()
+    {
+        // three dominoes and three squares on a 3 by 3 board: many tilings, the second found well into the search
+        PolygonData[] pieces = [Domino(0, 0), Domino(0, 1), Domino(0, 2), Square(2, 0), Square(2, 1), Square(2, 2)];
+        var full = TilingSolver.Count(3, pieces);
+        Assert.Equal(TilingOutcome.Several, full.Outcome);
+        Assert.True(full.Work > 20, $"the search took only {full.Work} steps");
+        var outcomes = new HashSet<TilingOutcome>();
+        for (var limit = 0L; limit <= full.Work; limit++) outcomes.Add(TilingSolver.Count(3, pieces, limit).Outcome);
+        Assert.Equal(new HashSet<TilingOutcome> { TilingOutcome.GaveUp, TilingOutcome.Several }, outcomes);
+    }
+
     [Fact]
     public void Pieces_of_one_shape_are_grouped_however_they_are_cut_into_triangles()
     {

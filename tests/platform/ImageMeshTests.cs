@@ -91,13 +91,13 @@ public class ImageMeshTests
         using var ui = new UiFixture();
         var image = ui.Box("still", Vector2.Zero, new Vector2(200, 200)).GetComponent<Image>()!;
         image.GetMesh();
-        var before = Graphic.MeshRebuilds;
+        var before = image.Rebuilds;
         image.GetMesh();
         image.Tint = new Color(0.5f, 0.5f, 0.5f);
         image.GetMesh();
-        Assert.Equal(before, Graphic.MeshRebuilds);
+        Assert.Equal(before, image.Rebuilds);
         image.Rect.SizeDelta = new Vector2(300, 200);
         image.GetMesh();
-        Assert.Equal(before + 1, Graphic.MeshRebuilds);
+        Assert.Equal(before + 1, image.Rebuilds);
     }
 }

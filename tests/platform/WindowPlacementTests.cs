@@ -49,6 +49,35 @@ public class WindowPlacementTests
         }
     }
 
+    // a quit keeps the placement: one write of the preferences, none when the window stayed where it was
+    [Theory]
+    [InlineData(-20, 30, 720, 1280, true, 0)]
+    [InlineData(-20, 30, 720, 1280, false, 1)]
+    [InlineData(0, 0, 540, 960, false, 1)]
+    public void Keeping_the_placement_writes_the_preferences_once_or_not_at_all(int x, int y, int w, int h, bool fullscreen, int writes)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quadrelle-placement-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var path = Path.Combine(folder, "preferences.json");
+            var first = new PreferenceStore(path);
+            first.SetInt("other", 7);
+            new WindowPlacement(-20, 30, 720, 1280, true).Write(first);
+            Assert.Equal(2, first.Writes);
+
+            var prefs = new PreferenceStore(path);
+            new WindowPlacement(x, y, w, h, fullscreen).Write(prefs);
+            Assert.Equal(writes, prefs.Writes);
+            var read = new PreferenceStore(path);
+            Assert.Equal(new WindowPlacement(x, y, w, h, fullscreen), WindowPlacement.Read(read));
+            Assert.Equal(7, read.GetInt("other"));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void Screenshots_and_a_given_size_neither_read_nor_keep_the_placement()
     {

@@ -1,6 +1,6 @@
 namespace Quadrelle.Platform;
 
-/// <summary>One playing voice. A sound gets a source of its own.</summary>
+/// <summary>One playing voice. A sound gets a source of its own. Main thread only, like its device.</summary>
 public interface IAudioSource : IDisposable
 {
     AudioClip? Clip { get; set; }

@@ -1,5 +1,9 @@
 namespace Quadrelle.Platform;
 
+/// <summary>
+/// Hands a link to the system (the browser, the mail program). Call on the main thread; it starts the
+/// system's opener and returns without waiting for it.
+/// </summary>
 public interface ILinkOpener
 {
     void Open(string url);

@@ -36,9 +36,6 @@ public sealed class InputQueue
     /// <summary>A key press; each Escape among them is also one press of the back key.</summary>
     public void AddKey(Key key, KeyModifiers modifiers = KeyModifiers.None) => keys.Add(new KeyPress(key, modifiers));
 
-    /// <summary>A gamepad button, queued as the key it stands for.</summary>
-    public void AddPadButton(PadButton button) => keys.Add(GamepadMapping.ToKey(button));
-
     public void Clear()
     {
         pointers.Clear();

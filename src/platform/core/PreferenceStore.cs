@@ -92,6 +92,22 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>Sets several values with one write of the file, and none when each already has its value.</summary>
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        var changed = false;
+        foreach (var (key, value) in entries)
+        {
+            if (values.TryGetValue(key, out var old) && old == value) continue;
+            values[key] = value;
+            changed = true;
+        }
+        if (changed) Save();
+    }
+
+    /// <summary>Times the file was written in this run.</summary>
+    public int Writes { get; private set; }
+
     public void DeleteKey(string key)
     {
         if (values.Remove(key)) Save();
@@ -108,6 +124,7 @@ public sealed class PreferenceStore
             var tmp = path + ".tmp";
             File.WriteAllText(tmp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(tmp, path, overwrite: true);
+            Writes++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -4,7 +4,8 @@ namespace Quadrelle.Platform.Headless;
 
 /// <summary>
 /// Runs a stage without window, GPU or sound card: a fixed time step per frame, pointer events
-/// injected at screen positions (pixels, origin bottom-left), a silent audio device.
+/// injected at screen positions (pixels, origin bottom-left), a silent audio device. Frames and rests
+/// run through the window's own loop, on a clock that a rest jumps.
 /// </summary>
 public sealed class HeadlessRunner : IDisposable
 {
@@ -12,6 +13,8 @@ public sealed class HeadlessRunner : IDisposable
 
     public Stage Stage { get; }
     public float Step { get; }
+    private readonly HeadlessWindow window;
+    private readonly RunLoop loop;
     /// <summary>A fresh temporary folder holding preferences and the data folder.</summary>
     public string Folder { get; }
 
@@ -23,6 +26,9 @@ public sealed class HeadlessRunner : IDisposable
         var services = PlatformServices.CreateInFolder(Folder, assetsFolder);
         services.Links = new RecordingLinkOpener();
         Stage = new Stage(screenSize ?? Canvas.ReferenceResolution, services);
+        StageInput.Attach(Stage);
+        window = new HeadlessWindow(step);
+        loop = new RunLoop(Stage, window);
         Stage.DrawPhase += s =>
         {
             if (BuildMeshes) s.DrawList.RebuildMeshes();
@@ -41,13 +47,7 @@ public sealed class HeadlessRunner : IDisposable
         for (var i = 0; i < frames; i++) Frame();
     }
 
-    // as the window does: the audio device advances with the frame, so finished sounds stop playing
-    private void Frame()
-    {
-        Stage.Services.Audio.Update(Step);
-        Stage.Frame(Step, idleCarry);
-        idleCarry = 0f;
-    }
+    private void Frame() => loop.Frame();
 
     /// <summary>
     /// Lets <paramref name="seconds"/> pass the way the window does: a frame of the fixed step while
@@ -55,38 +55,17 @@ public sealed class HeadlessRunner : IDisposable
     /// </summary>
     public int Idle(float seconds)
     {
+        var end = window.Now + seconds;
+        window.RestEnd = end;
         var ran = 0;
-        var left = seconds;
-        while (left > Step * 0.001f)
+        try
         {
-            // the stage's clock stands still while resting; what it waits for is that much nearer
-            var rest = MathF.Max(0f, Stage.RestSeconds - idleCarry);
-            if (rest <= 0f)
-            {
-                Frame();
-                left -= Step;
-            }
-            else if (rest >= left)
-            {
-                // nothing comes due before the time is up: no frame at all
-                Stage.Services.Audio.Update(left);
-                idleCarry += left;
-                break;
-            }
-            else
-            {
-                Stage.Services.Audio.Update(rest);
-                Stage.Frame(Step, idleCarry + rest);
-                idleCarry = 0f;
-                left -= rest + Step;
-            }
-            ran++;
+            while (window.Now < end - Step * 0.001f)
+                if (loop.Turn()) ran++;
         }
+        finally { window.RestEnd = double.PositiveInfinity; }
         return ran;
     }
-
-    // time rested without a frame; the next frame that runs catches the clock up
-    private float idleCarry;
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time passed.</summary>
     public void Seconds(float seconds)

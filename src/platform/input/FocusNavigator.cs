@@ -85,8 +85,14 @@ public sealed class FocusNavigator
             if (scopes[i].Scope != scope) continue;
             var saved = scopes[i].Saved;
             scopes.RemoveAt(i);
-            // only the top one hands the focus back; one closed below it leaves the focus where it is
-            if (i != scopes.Count) return;
+            // only the top one hands the focus back; one closed below it leaves the focus where it is,
+            // and a scope above that would give the focus back into it gives back what it would have
+            if (i != scopes.Count)
+            {
+                for (var j = i; j < scopes.Count; j++)
+                    if (scopes[j].Saved is Component c && c.SceneObject.IsChildOf(scope)) scopes[j] = (scopes[j].Scope, saved);
+                return;
+            }
             Focus(saved);
             // nothing had the focus before it (the board's keys, or the mouse): the ring has nowhere to go back to
             if (saved == null) HideRing();

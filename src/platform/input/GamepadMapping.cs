@@ -18,4 +18,11 @@ public static class GamepadMapping
         PadButton.LeftBumper => new KeyPress(Key.Tab, KeyModifiers.Shift),
         _ => new KeyPress(Key.Tab, KeyModifiers.None), // Y and the right bumper
     };
+
+    /// <summary>A gamepad button, queued as the key it stands for.</summary>
+    public static void AddPadButton(this InputQueue input, PadButton button)
+    {
+        var key = ToKey(button);
+        input.AddKey(key.Key, key.Modifiers);
+    }
 }

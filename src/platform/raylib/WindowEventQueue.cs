@@ -63,7 +63,7 @@ public sealed class WindowEventQueue
                     LastMouse = at;
                     break;
                 case GlfwEventKind.Key:
-                    onKey(Display.MapKey(e.Code), (KeyModifiers)(e.Mods & 0xF));
+                    onKey(RaylibInput.MapKey(e.Code), (KeyModifiers)(e.Mods & 0xF));
                     break;
             }
         }

@@ -16,14 +16,9 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         return new WindowPlacement(prefs.GetInt(XKey), prefs.GetInt(YKey), prefs.GetInt(WidthKey), prefs.GetInt(HeightKey), prefs.GetInt(FullscreenKey) != 0);
     }
 
-    public void Write(PreferenceStore prefs)
-    {
-        prefs.SetInt(XKey, X);
-        prefs.SetInt(YKey, Y);
-        prefs.SetInt(WidthKey, Width);
-        prefs.SetInt(HeightKey, Height);
-        prefs.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
-    }
+    /// <summary>Keeps the placement in one write of the preferences (none when it has not changed).</summary>
+    public void Write(PreferenceStore prefs) =>
+        prefs.SetInts((XKey, X), (YKey, Y), (WidthKey, Width), (HeightKey, Height), (FullscreenKey, Fullscreen ? 1 : 0));
 
     /// <summary>
     /// The placement moved and shrunk to lie wholly on one screen: the one under the window's centre,

@@ -96,9 +96,9 @@ public sealed class LevelCompletePopup : Popup
 
     /// <summary>Opens the popup for a finished level; <paramref name="closed"/> receives the action chosen.</summary>
     public static void Open(bool starEarned, bool lastLevelOfPack, int rewardProgressBefore, int rewardProgressAfter,
-                            int levelsPerReward, int coinsPerReward, PopupClosed? closed, float delaySeconds = 0f) =>
+                            int levelsPerReward, int coinsPerReward, PopupClosed? closed) =>
         PopupManager.Instance?.Show(PopupIds.LevelComplete,
-            InData(starEarned, lastLevelOfPack, rewardProgressBefore, rewardProgressAfter, levelsPerReward, coinsPerReward), closed, delaySeconds);
+            InData(starEarned, lastLevelOfPack, rewardProgressBefore, rewardProgressAfter, levelsPerReward, coinsPerReward), closed);
 
     /// <summary>The popup's input in the order <see cref="OnShowing"/> reads it.</summary>
     public static object[] InData(bool starEarned, bool lastLevelOfPack, int rewardProgressBefore, int rewardProgressAfter,

@@ -23,6 +23,7 @@ public sealed class GameMark : Component
     public static Vector2[][] Outlines() => Array.ConvertAll(Pieces, p => (Vector2[])p.Clone());
 
     [NotCopied] private readonly List<RectElement> parts = new();
+    [NotCopied] private readonly List<UIAnimation> tweens = new();
 
     /// <summary>Makes the four pieces inside a square of <paramref name="size"/> canvas units.</summary>
     public static GameMark Build(SceneObject parent, float size)
@@ -56,12 +57,38 @@ public sealed class GameMark : Component
         }
     }
 
-    private static void Tween(UIAnimation a, float delay)
+    private void Tween(UIAnimation a, float delay)
     {
         a.style = UIAnimation.Style.EaseOut;
         a.startDelay = delay;
         a.startOnFirstFrame = true;
         a.Play();
+        tweens.Add(a);
+    }
+
+    // a mark whose screen has gone out of sight (a level opened over home at once) stops coming
+    // together there: it is put at rest, and keeps no frame drawing
+    public override void OnFrame()
+    {
+        if (tweens.Count == 0) return;
+        tweens.RemoveAll(t => !t.IsAlive);
+        if (tweens.Count > 0 && GetComponentInParent<Screen>() is { IsVisible: false }) Settle();
+    }
+
+    /// <summary>The pieces at rest, closed into the square, at once.</summary>
+    public void Settle()
+    {
+        foreach (var t in tweens)
+        {
+            t.Stop();
+            t.Destroy();
+        }
+        tweens.Clear();
+        foreach (var r in parts)
+        {
+            r.AnchoredPosition = Vector2.Zero;
+            r.Rotation = 0f;
+        }
     }
 
     private static Vector2 Centroid(Vector2[] points)

@@ -43,6 +43,8 @@ public sealed class StatisticsScreen : ferrix.Screen
     /// <summary>The group the histogram shows; null with none.</summary>
     public string? ShownGroup => groupKeys.Count > 0 ? groupKeys[groupIndex] : null;
 
+    public override string? HeaderText => "STATISTICS";
+
     public override void OnShowing() => Refresh();
 
     public void Refresh()

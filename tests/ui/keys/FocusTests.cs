@@ -66,7 +66,9 @@ public class FocusTests
     {
         ["main"] = new[] { "coins", "settings_button", "play_button", "levels_button", "daily_button", "endless_button", "statistics_button", "how_to_play_button" },
         [ScreenIds.Daily] = new[] { "back_button", "coins", "daily_play_button" }.Concat(Enumerable.Range(0, 30).Select(d => $"day_{d}")).ToArray(),
-        [ScreenIds.Endless] = new[] { "back_button", "coins" }.Concat(Enumerable.Range(4, 13).Select(n => $"size_{n}")).ToArray(),
+        // the grades over the sizes; at the grade offered first every size is in reach
+        [ScreenIds.Endless] = new[] { "back_button", "coins", "grade_Relaxed", "grade_Normal", "grade_Hard", "grade_Fiendish" }
+            .Concat(Enumerable.Range(4, 13).Select(n => $"size_{n}")).ToArray(),
         ["bundles"] = new[] { "back_button", "coins", "next_bundle", "pack_row", "pack_row", "pack_row" },
         ["pack_levels"] = new[] { "back_button", "coins" }.Concat(Enumerable.Repeat("level_cell", 20)).ToArray(),
         // on the board Tab takes a piece; the arrows still reach the screen's buttons

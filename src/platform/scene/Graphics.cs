@@ -17,6 +17,9 @@ public abstract class Graphic : Component
     /// <summary>Counts mesh rebuilds of all graphics; benchmarks and tests check that steady frames rebuild nothing.</summary>
     public static long MeshRebuilds { get; private set; }
 
+    /// <summary>This graphic's own mesh rebuilds: a test counts its scene's alone, whatever runs beside it.</summary>
+    public long Rebuilds { get; private set; }
+
     public Color Color
     {
         get => color;
@@ -56,6 +59,7 @@ public abstract class Graphic : Component
             meshDirty = false;
             builtSize = size;
             MeshRebuilds++;
+            Rebuilds++;
         }
         return mesh;
     }

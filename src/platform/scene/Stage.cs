@@ -83,11 +83,7 @@ public sealed class Stage
         Routines = new RoutineRunner(this);
         Services = services ?? PlatformServices.CreateDefault();
         DrawList = new DrawList(this);
-        Pointers = new PointerInput(this);
         Layout = new LayoutSystem();
-        Focus = new FocusNavigator(this);
-        InputPhase += Pointers.Dispatch;
-        InputPhase += Focus.WatchPointer;
         LayoutPhase += Layout.Run;
         MakeCurrent();
     }
@@ -95,11 +91,8 @@ public sealed class Stage
     /// <summary>Every active graphic in drawing order, with its clipping.</summary>
     public DrawList DrawList { get; }
 
-    /// <summary>Pointer dispatch: ray casts, handlers, capture of drags and ups.</summary>
-    public PointerInput Pointers { get; }
-
-    /// <summary>Keyboard focus: the focused control, its ring, and the keys taken before it.</summary>
-    public FocusNavigator Focus { get; }
+    /// <summary>Takes the frame's keys before the stage's key event (keyboard focus, once attached).</summary>
+    public IKeyRouter? KeyRouter { get; set; }
 
     /// <summary>Grid layouts and scroll views, run in the layout phase of each frame.</summary>
     public LayoutSystem Layout { get; }
@@ -156,12 +149,12 @@ public sealed class Stage
         Input.Clear();
         foreach (var k in keyBatch)
         {
-            if (Focus.OfferToHandlers(k)) continue;
+            if (KeyRouter?.Take(k) == true) continue;
             if (k.Key == Key.Escape) backs++;
             else
             {
                 RaiseKey(k);
-                Focus.Navigate(k);
+                KeyRouter?.Heard(k);
             }
         }
         for (var i = 0; i < backs; i++) RaiseBack();

@@ -1,6 +1,9 @@
 namespace Quadrelle.Platform;
 
-/// <summary>One open page. Show it with a <see cref="WebViewPanel"/>; dispose or <see cref="Close"/> it when done.</summary>
+/// <summary>
+/// One open page. Show it in the web-view panel; dispose or <see cref="Close"/> it when done. Main thread
+/// only: its events are raised there, at the start of a frame, however the page's browser runs.
+/// </summary>
 public interface IWebView : IDisposable
 {
     /// <summary>A navigation of the main frame starts (redirects included), with the address it goes to.</summary>

@@ -1,6 +1,10 @@
 namespace Quadrelle.Platform;
 
-/// <summary>Opens web pages inside the game window (<see cref="PlatformServices.WebViews"/>).</summary>
+/// <summary>
+/// Opens web pages inside the game window (<see cref="PlatformServices.WebViews"/>). The window's backend
+/// installs one as it opens; the stage's services close it (when it is disposable) as the window or the
+/// runner goes. Opening never blocks the frame: a browser is started in the background.
+/// </summary>
 public interface IWebViewHost
 {
     /// <summary>
