@@ -295,7 +295,9 @@ public sealed class StatisticsScreen : ferrix.Screen
             var tile = Widgets.Panel(o, "best_" + i.ToString(CultureInfo.InvariantCulture), new Vector2(tileWidth, tileHeight), Look.PanelStrong, 24f);
             tile.At(x, -28, tileWidth, tileHeight);
             Widgets.Label(tile.SceneObject, "time", "", Look.Title, Look.Gold, bold: true, width: tileWidth - 16).At(0, 18, tileWidth - 16, Look.Title * 1.3f);
-            Widgets.Label(tile.SceneObject, "name", "", 26f, Look.TextSecondary, width: tileWidth - 16).At(0, -36, tileWidth - 16, 36);
+            // a size with its grade ("Endless 8 · Hard") shrinks to stay in its tile
+            Widgets.Label(tile.SceneObject, "name", "", 26f, Look.TextSecondary, width: tileWidth - 16).At(0, -36, tileWidth - 16, 36)
+                .SceneObject.AddComponent<FittedText>().minFontSize = 16f;
             screen.bestTiles.Add(tile.SceneObject);
         }
     }
