@@ -151,6 +151,13 @@ public sealed class PlayRecord : SingletonComponent<PlayRecord>, ISaveable
         return LastFinished;
     }
 
+    /// <summary>
+    /// Gives a card opened on its own for a look a board to speak of, 1:42 against a best of 1:15;
+    /// nothing is recorded.
+    /// </summary>
+    public void ShowExample(string kind, int pieces) =>
+        LastFinished = new Finished(new Result(kind, "example", pieces, null, null, 102, pieces + 3, 0, 1, Today), 75);
+
     /// <summary>Records a finished board's result: the latest results, its group's count, best and histogram.</summary>
     public Finished Add(Result result)
     {

@@ -83,15 +83,15 @@ public sealed class PuzzleCompletePopup : Popup
         });
     }
 
-    private const float CardHeight = 1060f;
+    private const float CardHeight = 1080f;
     /// <summary>The height the coin row takes; a card without coins is that much shorter, so no hole is left where it was.</summary>
     public const float CoinRowSpace = 110f;
 
     /// <summary>The height the time line takes; a card opened with no timed board closes up round where it was.</summary>
-    public const float TimeRowSpace = 70f;
+    public const float TimeRowSpace = 85f;
 
     // where each part sits on the full card, from the top down; the two optional rows are named with their space
-    private const float RecordY = -60f, TimeY = -130f, CoinsY = -240f;
+    private const float RecordY = -50f, TimeY = -135f, CoinsY = -250f;
 
     /// <summary>Places the card's parts from the top down; without the time line or the coin row the card closes up round where they were.</summary>
     internal void Lay(bool withCoins, bool withTime = true)
