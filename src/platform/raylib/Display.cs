@@ -224,7 +224,7 @@ public sealed class Display : IDisposable
             else Stage.Frame(Math.Clamp(elapsed, 0f, 0.1f));
         }
         SavePlacement();
-        return 0;
+        return ScreenshotProblem == null ? 0 : 1;
     }
 
     /// <summary>Longest single rest; a safety net for a wake-up that went astray.</summary>
@@ -458,7 +458,7 @@ public sealed class Display : IDisposable
         if (options.ScreenshotPath != null && frame >= options.ScreenshotFrames)
         {
             Rlgl.DrawRenderBatchActive();
-            WriteScreenshot(options.ScreenshotPath);
+            ScreenshotProblem = WriteScreenshot(options.ScreenshotPath);
             screenshotTaken = true;
         }
         RL.EndDrawing();
@@ -550,7 +550,10 @@ public sealed class Display : IDisposable
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static unsafe void WriteScreenshot(string path)
+    /// <summary>Why the screenshot asked for could not be written, once the run has ended; null when it was.</summary>
+    public string? ScreenshotProblem { get; private set; }
+
+    private static unsafe string? WriteScreenshot(string path)
     {
         var img = RL.LoadImageFromScreen();
         try
@@ -560,7 +563,10 @@ public sealed class Display : IDisposable
             Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
             Png.Write(path, img.Width, img.Height, bytes);
             Log.Info($"[Display] Screenshot written to {Path.GetFullPath(path)}");
+            return null;
         }
+        // a place that takes no file (a full disk, /proc, a folder of another user's) ends the run with the reason
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"the screenshot {path} cannot be written: {e.Message}"; }
         finally { RL.UnloadImage(img); }
     }
 
