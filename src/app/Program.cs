@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         if (args is ["--version"])
         {
             Console.WriteLine("Quadrelle " + Version);
