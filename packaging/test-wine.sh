@@ -84,7 +84,7 @@ EOF
       for _ in $(seq 20); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
     done
     if kill -0 "$pid" 2>/dev/null; then
-      fail "win-x64: $name: Escape quits"; kill "$pid"; wait "$pid" 2>/dev/null
+      fail "win-x64: $name: Escape quits"; kill "$pid"; sleep 1; kill -9 "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
     else
       wait "$pid"; local code=$?
       check "win-x64: $name: Escape quits with exit code 0 (exit code $code)" test "$code" -eq 0
@@ -93,7 +93,7 @@ EOF
   colours_of() { # NAME: the window's picture, once it holds more than a handful of colours
     local colours=0
     for _ in $(seq 50); do
-      if import -window "$window" "$scratch/$1.png" 2>/dev/null; then
+      if timeout 10 import -window "$window" "$scratch/$1.png" 2>/dev/null; then
         colours=$(identify -format '%k' "$scratch/$1.png" 2>/dev/null || echo 0)
         [ "$colours" -gt 200 ] && break
       fi
@@ -146,7 +146,7 @@ EOF
   sleep 1.5
   for k in $(python3 packaging/solve-keys.py "$game/assets/levels/first-steps/level.json"); do xdotool key --window "$window" "$k"; sleep 0.12; done
   sleep 4
-  [ -n "${KEEP_SHOTS:-}" ] && import -window "$window" "$KEEP_SHOTS/win-x64-solved.png" 2>/dev/null
+  [ -n "${KEEP_SHOTS:-}" ] && timeout 10 import -window "$window" "$KEEP_SHOTS/win-x64-solved.png" 2>/dev/null
   # the level-complete card's focused Next, then back out of the next level to the home screen
   xdotool key --window "$window" Return
   sleep 1.5
