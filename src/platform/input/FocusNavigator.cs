@@ -35,8 +35,15 @@ public sealed class FocusNavigator
     /// <summary>Whether the focus ring is to be drawn: from a key press until the mouse moves.</summary>
     public bool RingVisible { get; private set; }
 
-    /// <summary>The ring's control when it is to be drawn and still in reach.</summary>
-    public Component? RingTarget => RingVisible ? Resolve() as Component : null;
+    /// <summary>The ring's control when it is to be drawn and still in reach, and no key handler holds the focus.</summary>
+    public Component? RingTarget => RingVisible && !HandlerHoldsFocus() ? Resolve() as Component : null;
+
+    private bool HandlerHoldsFocus()
+    {
+        foreach (var h in handlers)
+            if (h is not Component { IsActiveAndEnabled: false } && h.HoldsFocus) return true;
+        return false;
+    }
 
     /// <summary>Takes keys before focus and the back key; the last added is asked first.</summary>
     public void AddKeyHandler(IKeyHandler handler)

@@ -286,6 +286,47 @@ public class MadePuzzleTests
         }
     }
 
+    public static TheoryData<string, int, int> CopiedCases() => new()
+    {
+        { "D-2026-12-25", 540, 960 },
+        { "E8-4K7Q", 540, 960 },
+        { "E16-4K7Q", 1280, 720 },
+        { "D-2026-12-25", 1920, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CopiedCases))]
+    public void The_copied_note_shows_over_the_code_that_was_clicked_whole_inside_the_window(string text, int width, int height)
+    {
+        var code = PuzzleCode.Parse(text);
+        Log.EchoToConsole = false;
+        using var board = new BoardFixture(new HeadlessRunner(new Vector2(width, height)), stage =>
+        {
+            stage.Services.Toasts = new OverlayToaster(stage);
+            return GameScene.LaunchPuzzle(stage, code);
+        }, realPopups: true);
+        WaitForPuzzle(board.Runner);
+        board.Runner.Seconds(1);
+        var tag = board.Scene.GameScreen.SceneObject.FindChild("puzzle_code")!;
+        var at = SceneFixture.Centre(tag.Rect);
+        board.Runner.Click(at);
+        board.Runner.Seconds(0.4f);
+        var toast = SceneObject.Find("toast")!;
+        Assert.Equal($"Copied {text}", toast.FindChild("text")!.GetComponent<TextLabel>()!.Text);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        toast.Rect.GetWorldCorners(corners);
+        var (min, max) = (Vector2.Min(corners[0], corners[2]), Vector2.Max(corners[0], corners[2]));
+        // over the code, the note's middle on the code's row, and all of it on screen
+        Assert.InRange(at.X, min.X, max.X);
+        Assert.InRange(at.Y, min.Y, max.Y);
+        Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= width && max.Y <= height, $"toast {min}..{max} in {width}x{height}");
+        // the note lets the pointer through: the code under it takes a second click
+        board.Runner.Services.Clipboard.SetText("");
+        board.Runner.Click(at);
+        Assert.Equal(text, ((MemoryClipboard)board.Runner.Services.Clipboard).GetText());
+        SceneFixture.AssertNoErrors();
+    }
+
     [Fact]
     public void A_pack_level_shows_no_code()
     {
