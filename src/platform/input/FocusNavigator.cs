@@ -289,9 +289,9 @@ public sealed class FocusNavigator
 
     // ---- what is in reach ----
 
-    private readonly record struct Entry(IFocusable Target, Vector2 Centre, Rect Box);
+    private readonly record struct Entry(IFocusable Target, Vector2 Centre, Rect Box, int Group);
 
-    /// <summary>The controls in reach now, in reading order.</summary>
+    /// <summary>The controls in reach now, group by group (<see cref="FocusGroup"/>), each in reading order.</summary>
     public IReadOnlyList<IFocusable> Order() => InReach().ConvertAll(e => e.Target);
 
     private List<Entry> InReach()
@@ -299,9 +299,20 @@ public sealed class FocusNavigator
         var list = new List<Entry>();
         var all = stage.AllComponents;
         for (var i = 0; i < all.Count; i++)
-            if (all[i] is IFocusable f && Box(all[i]) is { } box && IsInReach(f)) list.Add(new Entry(f, box.Center, box));
+            if (all[i] is IFocusable f && Box(all[i]) is { } box && IsInReach(f))
+                list.Add(new Entry(f, box.Center, box, all[i].GetComponentInParent<FocusGroup>()?.Order ?? 0));
         SortInReadingOrder(list);
+        SortByGroup(list);
         return list;
+    }
+
+    // a stable sort: the reading order stays within each group
+    private static void SortByGroup(List<Entry> list)
+    {
+        if (list.TrueForAll(e => e.Group == list[0].Group)) return;
+        var sorted = list.Select((e, i) => (e, i)).OrderBy(x => x.e.Group).ThenBy(x => x.i).Select(x => x.e).ToList();
+        list.Clear();
+        list.AddRange(sorted);
     }
 
     /// <summary>Rows from the top, each left to right: two controls share a row when their centres are

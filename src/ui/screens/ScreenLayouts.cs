@@ -31,6 +31,8 @@ public static partial class ScreenLayouts
         o.Rect.Pivot = new Vector2(0.5f, 1);
         o.Rect.SizeDelta = new Vector2(0, Look.HeaderHeight);
         var bar = o.AddComponent<TopBar>();
+        // drawn first, walked last: Tab goes through the screen's own controls before the way back and the counters
+        o.AddComponent<FocusGroup>().Order = 1;
 
         var side = Look.TouchTarget;
         var backGroup = new SceneObject("back", o);
