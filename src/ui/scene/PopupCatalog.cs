@@ -41,7 +41,7 @@ public static class PopupCatalog
         new(PopupIds.LevelComplete, b => LevelCompletePopup.Build(b.Layer, b.Coins()), "button_next_level", ShowLevelComplete),
         new(PopupIds.PurchasePack, b => PurchasePackPopup.Build(b.Layer), "button_cancel", ShowPackOffer),
         new(PopupIds.NotEnoughCoins, b => NotEnoughCoinsPopup.Build(b.Layer), "button_buy", Plain(PopupIds.NotEnoughCoins)),
-        new(PopupIds.NotEnoughStars, b => NotEnoughStarsPopup.Build(b.Layer), "button_ok", Plain(PopupIds.NotEnoughStars)),
+        new(PopupIds.NotEnoughStars, b => NotEnoughStarsPopup.Build(b.Layer), "button_ok", _ => NotEnoughStarsPopup.Open(7)),
         new(PopupIds.Settings, b => SettingsPopup.Build(b.Layer, b.Layer.Stage.Services.AppVersion), "toggle_music", Plain(PopupIds.Settings)),
         new(PopupIds.RewardGranted, b => RewardAdGrantedPopup.Build(b.Layer, b.Coins()), "button_collect", _ => RewardAdGrantedPopup.Open(NotEnoughCoinsPopup.TestReward)),
         new(PopupIds.Shop, b => ShopPopup.Build(b.Layer), "package_0", Plain(PopupIds.Shop)),

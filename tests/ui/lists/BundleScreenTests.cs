@@ -180,6 +180,23 @@ public class BundleScreenTests
     }
 
     [Theory]
+    [InlineData(0, "10 more stars needed")]
+    [InlineData(3, "7 more stars needed")]
+    [InlineData(9, "1 more star needed")]
+    public void A_pack_locked_by_stars_says_how_many_more_stars_open_it(int stars, string said)
+    {
+        using var f = new SceneFixture(ThreeBundles());
+        f.Currency.Give(CurrencyManager.Stars, stars);
+        f.OpenBundles();
+        f.TurnRight();
+        f.OpenPack("stars");
+        Assert.True(f.IsOpen("not_enough_stars"));
+        var card = f.TopPopup()!;
+        Assert.Equal(said, card.SceneObject.GetComponentsInChildren<TextLabel>().Single(l => l.SceneObject.Name == "needed").Text);
+        Assert.True(card.SceneObject.GetComponentsInChildren<TextLabel>().Single(l => l.SceneObject.Name == "needed").IsActiveAndEnabled);
+    }
+
+    [Theory]
     [InlineData(150, true)] // 120 to pay
     [InlineData(119, false)]
     public void A_pack_locked_by_coins_is_offered_and_bought_when_the_coins_are_there(int coins, bool bought)

@@ -14,6 +14,40 @@ public class SettingsPopupTests
     // the switch's off end, where a player taps to turn it off
     private static Vector2 OffEnd(ToggleSlider t) => t.Rect.TransformPoint(new Vector2(-t.Rect.Size.X * 0.35f, 0));
 
+    public static TheoryData<string, string> RowParts() => new()
+    {
+        { "music", "label" },
+        { "music", "icon" },
+        { "sound", "label" },
+        { "sound", "icon" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RowParts))]
+    public void A_click_on_a_rows_name_or_icon_flips_its_switch_as_the_switch_does_and_one_on_its_volume_does_not(string row, string part)
+    {
+        using var s = new SceneFixture();
+        s.Tap("settings_button");
+        s.Run.Seconds(0.4f);
+        var toggle = Toggle(s, row);
+        var manager = s.Sound;
+        bool Setting() => row == "music" ? manager.IsMusicOn : manager.IsSoundEffectsOn;
+        var rowObject = s.Find("row_" + row);
+        Assert.True(toggle.IsOn);
+        s.Tap(rowObject.FindChild(part)!.Rect);
+        Assert.False(toggle.IsOn);
+        Assert.False(Setting());
+        s.Tap(rowObject.FindChild(part)!.Rect);
+        Assert.True(toggle.IsOn);
+        Assert.True(Setting());
+        // the volume under the name is a control of its own
+        var volume = s.Find("volume_" + row);
+        s.Run.Click(volume.Rect.TransformPoint(new Vector2(volume.Rect.Size.X * 0.2f, 0)));
+        Assert.True(toggle.IsOn);
+        Assert.True(Setting());
+        BoardFixture.AssertNoErrors();
+    }
+
     [Fact]
     public void Switching_music_and_sound_off_is_heard_at_once_and_kept_for_the_next_launch()
     {
