@@ -262,6 +262,8 @@ public class MadePuzzleTests
     [Theory]
     [InlineData("D-2026-12-25")]
     [InlineData("E8-4K7Q")]
+    [InlineData("E8H-4K7Q")]
+    [InlineData("E12F-39KF")]
     public void A_code_opens_the_same_puzzle_every_launch_and_its_tag_copies_it(string text)
     {
         var code = PuzzleCode.Parse(text);
@@ -282,6 +284,8 @@ public class MadePuzzleTests
 
             var tag = board.Scene.GameScreen.SceneObject.FindChild("puzzle_code")!;
             Assert.Equal(text, tag.FindChild("code")!.GetComponent<TextLabel>()!.Text);
+            // the grade the code names, or the one measured, reads after it
+            Assert.Equal("· " + (code.Grade ?? PuzzleGrader.Grade(board.Game.ActiveLevelData).Grade), tag.FindChild("grade")!.GetComponent<TextLabel>()!.Text);
             board.Runner.Click(SceneFixture.Centre(tag.Rect));
             Assert.Equal(text, ((MemoryClipboard)board.Runner.Services.Clipboard).GetText());
         }
@@ -486,6 +490,6 @@ public class MadePuzzleTests
         s.Save.Save();
         var saved = SaveFileTests.Unscrambled(s.SavePath);
         Assert.Contains("\"daily\":{\"solved\":[\"2026-12-23\",\"2026-12-24\"],\"current_streak\":0,\"best_streak\":5}", saved);
-        Assert.Contains("\"endless\":{\"solved\":{\"5\":3},\"current\":{}}", saved);
+        Assert.Contains("\"endless\":{\"solved\":{\"5\":3},\"current\":{},\"grade\":\"Normal\",\"served\":{}}", saved);
     }
 }

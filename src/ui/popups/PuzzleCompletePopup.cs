@@ -112,6 +112,8 @@ public sealed class PuzzleCompletePopup : Popup
         popup.canAndroidBackClosePopup = false;
         popup.subtitleText = Widgets.Label(card, "subtitle", "", Look.Body, Look.TextSecondary, width: Look.CardWidth - 2 * Look.Margin)
             .At(0, 250, Look.CardWidth - 2 * Look.Margin, Look.Body * 1.4f);
+        // a long date with a long grade shrinks to stay on its line
+        popup.subtitleText.SceneObject.AddComponent<FittedText>();
         var disc = Widgets.Panel(card, "check_disc", new Vector2(200, 200), Look.Success, 100);
         disc.At(0, 70, 200, 200);
         Widgets.Icon(disc.SceneObject, "check", IconKind.Check, 120, Look.DarkText);

@@ -47,7 +47,7 @@ public static class PopupCatalog
         new(PopupIds.Shop, b => ShopPopup.Build(b.Layer), "package_0", Plain(PopupIds.Shop)),
         new(PopupIds.ContactSupport, b => ContactSupportPopup.Build(b.Layer), "button_ok", _ => ContactSupportPopup.Open(LConst.Email_Address)),
         new(PopupIds.PuzzleComplete, b => PuzzleCompletePopup.Build(b.Layer, b.Coins()), "button_right",
-            _ => PuzzleCompletePopup.Open("Daily · Friday 25 December", "Streak 3 · best 5", 10, ("home", "Home"), ("endless", "Endless"), null)),
+            _ => PuzzleCompletePopup.Open("Daily · Friday 25 December · Hard", "Streak 3 · best 5", 10, ("home", "Home"), ("endless", "Endless"), null)),
         new(PopupIds.ResetBoard, b => ConfirmPopup.Build(b.Layer, "popup_reset_board", "Reset this board?", "Reset"), "button_cancel", Plain(PopupIds.ResetBoard)),
     };
 

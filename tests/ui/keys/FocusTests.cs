@@ -62,7 +62,9 @@ public class FocusTests
         // the screen's own controls first, the header's last
         ["main"] = new[] { "play_button", "levels_button", "daily_button", "endless_button" }.Concat(Header("coins", "settings_button")).ToArray(),
         [ScreenIds.Daily] = new[] { "daily_play_button" }.Concat(Enumerable.Range(0, 30).Select(d => $"day_{d}")).Concat(Header()).ToArray(),
-        [ScreenIds.Endless] = Enumerable.Range(4, 13).Select(n => $"size_{n}").Concat(Header()).ToArray(),
+        // the grades over the sizes; at the grade offered first every size is in reach
+        [ScreenIds.Endless] = new[] { "grade_Relaxed", "grade_Normal", "grade_Hard", "grade_Fiendish" }
+            .Concat(Enumerable.Range(4, 13).Select(n => $"size_{n}")).Concat(Header()).ToArray(),
         // the chevron to the next bundle before the packs
         ["bundles"] = new[] { "next_bundle", "pack_row", "pack_row", "pack_row" }.Concat(Header()).ToArray(),
         ["pack_levels"] = Enumerable.Repeat("level_cell", 20).Concat(Header()).ToArray(),

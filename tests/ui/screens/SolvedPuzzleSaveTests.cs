@@ -19,7 +19,7 @@ public class SolvedPuzzleSaveTests
         DailyProgress.Instance!.localNow = () => new DateTime(2026, 12, 25, 10, 0, 0, DateTimeKind.Local);
         var coins = s.Currency.GetAmount(CurrencyManager.Coins);
         MadePuzzlePlayer.Instance!.Play(code);
-        MadePuzzleTests.WaitForPuzzle(s.Run);
+        Puzzles.MadePuzzleTests.WaitForPuzzle(s.Run);
         s.SolveByDragging();
         Assert.True(s.Run.Until(() => s.Popups.activePopups.Contains(s.Popups.GetPopupById(PopupIds.PuzzleComplete)!)));
 
@@ -36,7 +36,9 @@ public class SolvedPuzzleSaveTests
         {
             Assert.Equal(1, saved["endless"]!["solved"]!["5"]!.GetValue<int>());
             // the size's next puzzle is the one in play, not the one just solved
-            Assert.NotEqual(text, saved["endless"]!["current"]!["5"]!["code"]!.GetValue<string>());
+            var inPlay = saved["endless"]!["current"]!.AsObject().Where(c => c.Key.StartsWith('5')).Select(c => c.Value!["code"]!.GetValue<string>());
+            Assert.DoesNotContain(text, inPlay);
+            Assert.NotEmpty(inPlay);
         }
         SceneFixture.AssertNoErrors();
     }
