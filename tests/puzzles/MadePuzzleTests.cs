@@ -291,6 +291,69 @@ public class MadePuzzleTests
         }
     }
 
+    private static bool Marked(SceneFixture s, string cell) => s.Find(cell).FindChild(InProgressMark.Name)!.ActiveSelf;
+
+    private static string Caption(SceneFixture s, string cell, string label) => s.Find(cell).FindChild(label)!.GetComponent<TextLabel>()!.Text;
+
+    // where a board is begun: the home button that leads there, the cell to play, and a cell that stays unmarked
+    public static TheoryData<string, string, string> BegunCases() => new()
+    {
+        { "endless_button", EndlessScreen.CellName(8), EndlessScreen.CellName(4) },
+        { "endless_button", EndlessScreen.CellName(16), EndlessScreen.CellName(15) },
+        { "daily_button", "day_28", "day_27" }, // yesterday
+        { "daily_button", "day_29", "day_28" }, // today
+    };
+
+    [Theory]
+    [MemberData(nameof(BegunCases))]
+    public void A_board_left_half_done_marks_its_calendar_day_or_size_until_it_is_solved_and_after_a_relaunch(string home, string cell, string other)
+    {
+        var s = Scene();
+        try
+        {
+            s.Tap(home);
+            s.Settle();
+            var endless = home == "endless_button";
+            Assert.Equal(endless ? "new" : Caption(s, cell, "month"), Caption(s, cell, endless ? "solved" : "month"));
+            Assert.False(Marked(s, cell));
+            s.Tap(cell);
+            WaitForPuzzle(s.Run);
+            s.Board.PlaceSolved(0);
+            s.Settle(0.5f);
+            s.Escape();
+            s.Settle();
+            for (var launch = 0; launch < 2; launch++)
+            {
+                Assert.True(Marked(s, cell), $"{cell} is not marked (launch {launch})");
+                Assert.False(Marked(s, other));
+                if (endless) Assert.Equal("in progress", Caption(s, cell, "solved"));
+                else if (cell == "day_29") Assert.EndsWith("· in progress", s.Find("today_panel").FindChild("state")!.GetComponent<TextLabel>()!.Text);
+                s = s.Relaunch();
+                SetClock(Christmas);
+                s.Tap(home);
+                s.Settle();
+            }
+
+            // solved, the day is checked and the size counts it: no board waits there any more
+            s.Tap(cell);
+            WaitForPuzzle(s.Run);
+            SolveAndSettle(s);
+            // the card's Home once its coins have landed
+            var homeButton = s.Find("popup_puzzle_complete").FindChild("card/button_left")!.GetComponent<Button>()!;
+            Assert.True(s.Run.Until(() => s.Reachable(homeButton), 600));
+            s.Tap(homeButton);
+            s.Settle();
+            Assert.Equal(ScreenIds.Main, s.Screens.CurrentScreenId);
+            s.Tap(home);
+            s.Settle();
+            Assert.False(Marked(s, cell));
+            if (endless) Assert.Equal("1 solved", Caption(s, cell, "solved"));
+            else Assert.True(s.Find(cell).FindChild("check")!.ActiveSelf);
+            SceneFixture.AssertNoErrors();
+        }
+        finally { s.Dispose(); }
+    }
+
     public static TheoryData<string, int, int> CopiedCases() => new()
     {
         { "D-2026-12-25", 540, 960 },
