@@ -152,7 +152,7 @@ public class BundleScreenTests
         Assert.Equal("pack_levels", f.Screens.CurrentScreenId);
         Assert.Equal(new[] { "main", "bundles" }, f.Screens.BackStack);
         Assert.Equal("Pack a2", f.Levels().packNameText!.Text);
-        Assert.Equal("Alpha", f.TopBar.headerText!.Text);
+        Assert.Equal("ALPHA", f.TopBar.headerText!.Text);
         Assert.Equal(2, f.Cells().Count);
 
         f.TapBack();
@@ -160,7 +160,7 @@ public class BundleScreenTests
         f.TurnRight();
         f.TurnRight();
         f.OpenPack("long");
-        Assert.Equal("Gamma", f.TopBar.headerText!.Text);
+        Assert.Equal("GAMMA", f.TopBar.headerText!.Text);
         Assert.Equal("Pack long", f.Levels().packNameText!.Text);
         SceneFixture.AssertNoErrors();
     }
