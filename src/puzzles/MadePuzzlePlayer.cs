@@ -147,7 +147,7 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         var level = puzzle.CreateLevelData();
         if (kind.BoardFor(code, level) is not { } board) return;
         Playing = puzzle;
-        game.StartMadePuzzle(code.ToString(), level, board, kind.BoardTitle(code), () => Solved(puzzle, grade));
+        game.StartMadePuzzle(code.ToString(), level, board, kind.BoardTitle(code), () => Solved(puzzle, grade), kind.Name, grade.ToString());
         kind.Started(puzzle, this);
     }
 

@@ -47,8 +47,13 @@ public static class PopupCatalog
         new(PopupIds.Shop, b => ShopPopup.Build(b.Layer), "package_0", Plain(PopupIds.Shop)),
         new(PopupIds.ContactSupport, b => ContactSupportPopup.Build(b.Layer), "button_ok", _ => ContactSupportPopup.Open(LConst.Email_Address)),
         new(PopupIds.PuzzleComplete, b => PuzzleCompletePopup.Build(b.Layer, b.Coins()), "button_right",
-            _ => PuzzleCompletePopup.Open("Daily · Friday 25 December · Hard", "Streak 3 · best 5", 10, ("home", "Home"), ("endless", "Endless"), null)),
+            _ =>
+            {
+                PlayRecord.Live?.ShowExample("daily", 9);
+                PuzzleCompletePopup.Open("Daily · Friday 25 December · Hard", "Streak 3 · best 5", 10, ("home", "Home"), ("endless", "Endless"), null);
+            }),
         new(PopupIds.ResetBoard, b => ConfirmPopup.Build(b.Layer, "popup_reset_board", "Reset this board?", "Reset"), "button_cancel", Plain(PopupIds.ResetBoard)),
+        new(PopupIds.HowToPlay, b => HowToPlayPopup.Build(b.Layer), "button_ok", Plain(PopupIds.HowToPlay)),
     };
 
     public static IEnumerable<string> Ids => All.Select(e => e.Id);
@@ -88,6 +93,7 @@ public static class PopupCatalog
         var game = scene.Managers.Game;
         var bundle = game.BundleInfos.FirstOrDefault();
         if (bundle?.packInfos.FirstOrDefault() is { LevelDatas.Count: > 0 } pack) LevelLauncher.Open(bundle, pack, pack.LevelDatas[0], immediate: true);
+        PlayRecord.Live?.ShowExample(PlayRecord.LevelKind, 4);
         var per = game.numLevelsForReward;
         scene.Popups.Show(PopupIds.LevelComplete, LevelCompletePopup.InData(true, false, per - 1, per, per, game.numCoinsRewarded));
     }

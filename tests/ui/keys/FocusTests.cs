@@ -40,6 +40,12 @@ public class FocusTests
             case "game":
                 f.Scene.StartLevel("first-steps", 1);
                 break;
+            case ScreenIds.Statistics:
+                // a record to read: each part is a stop
+                foreach (var (kind, pieces, seconds) in new[] { ("endless", 6, 95.0), ("daily", 7, 130.0) })
+                    PlayRecord.Live!.Add(new PlayRecord.Result(kind, "k", pieces, null, null, seconds, 9, 0, 1, new DateOnly(2026, 12, 25)));
+                f.Screens.Show(where);
+                break;
             case ScreenIds.Daily:
             case ScreenIds.Endless:
                 f.Screens.Show(where);
@@ -60,7 +66,8 @@ public class FocusTests
     private static readonly Dictionary<string, string[]> Orders = new()
     {
         // the screen's own controls first, the header's last
-        ["main"] = new[] { "play_button", "levels_button", "daily_button", "endless_button" }.Concat(Header("coins", "settings_button")).ToArray(),
+        ["main"] = new[] { "play_button", "levels_button", "daily_button", "endless_button", "statistics_button", "how_to_play_button" }
+            .Concat(Header("coins", "settings_button")).ToArray(),
         [ScreenIds.Daily] = new[] { "daily_play_button" }.Concat(Enumerable.Range(0, 30).Select(d => $"day_{d}")).Concat(Header()).ToArray(),
         // the grades over the sizes; at the grade offered first every size is in reach
         [ScreenIds.Endless] = new[] { "grade_Relaxed", "grade_Normal", "grade_Hard", "grade_Fiendish" }
@@ -74,13 +81,16 @@ public class FocusTests
         [PopupIds.PurchasePack] = new[] { "button_close", "button_cancel", "button_unlock" },
         [PopupIds.NotEnoughCoins] = new[] { "button_ok", "button_buy" },
         [PopupIds.NotEnoughStars] = new[] { "button_ok" },
-        [PopupIds.Settings] = new[] { "button_close", "toggle_music", "volume_music", "toggle_sound", "volume_sound", "button_contact" },
+        [PopupIds.Settings] = new[] { "button_close", "toggle_music", "volume_music", "toggle_sound", "volume_sound", "toggle_clock", "button_how_to_play", "button_contact" },
         [PopupIds.RewardGranted] = new[] { "button_collect" },
         // the packages follow when the pay center can be used (other tests set it up for the whole run)
         [PopupIds.Shop] = new[] { "button_close" },
         [PopupIds.ResetBoard] = new[] { "button_cancel", "button_confirm" },
         [PopupIds.PuzzleComplete] = new[] { "button_left", "button_right" },
         [PopupIds.ContactSupport] = new[] { "button_ok" },
+        [PopupIds.HowToPlay] = new[] { "button_close", "button_ok" },
+        [ScreenIds.Statistics] = new[] { "total_solved", "total_streak", "total_time", "previous_group", "next_group", "histogram", "bests", "calendar", "packs" }
+            .Concat(Header()).ToArray(),
     };
 
     private static string[] Header(params string[] controls) => controls.Length > 0 ? controls : new[] { "back_button", "coins" };

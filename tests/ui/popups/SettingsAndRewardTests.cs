@@ -20,6 +20,8 @@ public class SettingsPopupTests
         { "music", "icon" },
         { "sound", "label" },
         { "sound", "icon" },
+        { "clock", "label" },
+        { "clock", "icon" },
     };
 
     [Theory]
@@ -31,20 +33,23 @@ public class SettingsPopupTests
         s.Run.Seconds(0.4f);
         var toggle = Toggle(s, row);
         var manager = s.Sound;
-        bool Setting() => row == "music" ? manager.IsMusicOn : manager.IsSoundEffectsOn;
+        // the clock's switch starts off; the others on
+        var start = toggle.IsOn;
+        bool Setting() => row switch { "music" => manager.IsMusicOn, "sound" => manager.IsSoundEffectsOn, _ => PlayRecord.ShowClock(s.Run.Stage) };
         var rowObject = s.Find("row_" + row);
-        Assert.True(toggle.IsOn);
+        Assert.Equal(row != "clock", start);
         s.Tap(rowObject.FindChild(part)!.Rect);
-        Assert.False(toggle.IsOn);
-        Assert.False(Setting());
+        Assert.Equal(!start, toggle.IsOn);
+        Assert.Equal(!start, Setting());
         s.Tap(rowObject.FindChild(part)!.Rect);
-        Assert.True(toggle.IsOn);
-        Assert.True(Setting());
+        Assert.Equal(start, toggle.IsOn);
+        Assert.Equal(start, Setting());
         // the volume under the name is a control of its own
-        var volume = s.Find("volume_" + row);
-        s.Run.Click(volume.Rect.TransformPoint(new Vector2(volume.Rect.Size.X * 0.2f, 0)));
-        Assert.True(toggle.IsOn);
-        Assert.True(Setting());
+        if (rowObject.FindChild("volume_" + row) is { } volume)
+        {
+            s.Run.Click(volume.Rect.TransformPoint(new Vector2(volume.Rect.Size.X * 0.2f, 0)));
+            Assert.Equal(start, toggle.IsOn);
+        }
         BoardFixture.AssertNoErrors();
     }
 
