@@ -79,6 +79,11 @@ public sealed class EndlessProgress : SingletonComponent<EndlessProgress>, ISave
         return code;
     }
 
+    /// <summary>Whether the puzzle a size's cell plays at <paramref name="grade"/> (as <see cref="CurrentFor"/> finds it) has pieces on its board.</summary>
+    public bool InProgress(int pieces, PuzzleGrade grade) =>
+        (current.TryGetValue(new EndlessSlot(pieces, grade), out var c) || current.TryGetValue(new EndlessSlot(pieces, null), out c) && c.Board != null)
+        && c.Board is { placedPositions.Count: > 0 };
+
     /// <summary>The saved board of <paramref name="code"/>, or a fresh one that becomes its slot's puzzle in play.</summary>
     public LevelSaveData BoardFor(PuzzleCode code, LevelData level)
     {

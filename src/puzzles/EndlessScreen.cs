@@ -37,7 +37,9 @@ public sealed class EndlessScreen : ferrix.Screen
         {
             var pieces = EndlessPuzzles.MinPieces + i;
             var n = endless?.Solved(pieces) ?? 0;
-            solvedTexts[i].Text = n == 0 ? "new" : n.ToString(CultureInfo.InvariantCulture) + " solved";
+            var begun = endless?.InProgress(pieces, grade) ?? false;
+            solvedTexts[i].Text = n > 0 ? n.ToString(CultureInfo.InvariantCulture) + " solved" : begun ? "in progress" : "new";
+            solvedTexts[i].SceneObject.Parent?.FindChild(InProgressMark.Name)?.SetActive(begun);
             if (i < sizeButtons.Count) sizeButtons[i].Interactable = GradedPuzzleMaker.Offers(pieces, grade);
         }
         foreach (var (button, g) in gradeButtons.Zip(Enum.GetValues<PuzzleGrade>()))
@@ -113,6 +115,7 @@ public sealed class EndlessScreen : ferrix.Screen
                 .At(0, 22, Cell, Look.Headline * 1.3f);
             var solved = Widgets.Label(o, "solved", "", 30, Look.DarkText.WithAlpha(0.75f), width: Cell - 16).At(0, -56, Cell - 16, 40);
             screen.solvedTexts.Add(solved);
+            InProgressMark.Add(o, Cell, Look.DarkText);
             screen.sizeButtons.Add(button);
             button.Clicked += () => MadePuzzlePlayer.Instance?.PlayEndless(pieces, Chosen);
         }

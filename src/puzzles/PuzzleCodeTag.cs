@@ -77,6 +77,7 @@ public sealed class PuzzleCodeTag : Component
     {
         if (Code.Length == 0) return;
         Stage.Services.Clipboard.SetText(Code);
-        Stage.Services.Toasts.Show($"Copied {Code}");
+        // told by the code itself, where the player's eyes are
+        Stage.Services.Toasts.ShowBy($"Copied {Code}", Rect.WorldBounds());
     }
 }

@@ -134,6 +134,15 @@ public sealed class SettingsPopup : Popup
         toggle.handleOnColor = Color.White;
         toggle.onFill = fill;
         toggle.handleOffColor = new Color(0.62f, 0.66f, 0.76f, 1f);
+
+        // the row's name and icon take a click for the switch, over the band left of it
+        var label = new SceneObject("label_" + name, o);
+        label.Rect.SizeDelta = new Vector2(540, 110);
+        label.Rect.AnchoredPosition = new Vector2(-130, y);
+        var labelHit = label.AddComponent<Image>();
+        labelHit.Color = Color.Clear;
+        labelHit.PointerTarget = true;
+        label.AddComponent<ToggleLabel>().target = toggle;
         return toggle;
     }
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using ferrix;
 using ferrix.Tangrove;
+using Quadrelle.Tests.Puzzles;
 using Xunit;
 
 namespace Quadrelle.Tests.UI.Screens;
