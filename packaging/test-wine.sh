@@ -144,6 +144,9 @@ EOF
   local k
   for k in Tab Return; do xdotool key --window "$window" "$k"; sleep 0.4; done
   sleep 1.5
+  # a new player's first board opens with how to play over it; Escape skips it
+  xdotool key --window "$window" Escape
+  sleep 1
   for k in $(python3 packaging/solve-keys.py "$game/assets/levels/first-steps/level.json"); do xdotool key --window "$window" "$k"; sleep 0.12; done
   sleep 4
   [ -n "${KEEP_SHOTS:-}" ] && timeout 10 import -window "$window" "$KEEP_SHOTS/win-x64-solved.png" 2>/dev/null
