@@ -205,11 +205,11 @@ public sealed class DepositTests : IDisposable
         Assert.Equal(new[] { (ShopDetailUICtr.CheckedAtNextStart, 5f, ToastPosition.Middle) }, scene.ToastDetails);
         Assert.Equal(coins, scene.Coins);
         Assert.Single(scene.Deposit.Deposits.Orders);
-        // nothing more is asked this run
-        var asked = scene.Sandbox.ApiRequests;
+        // nothing more is asked this run (what was sent before the limit may still be on its way)
+        var asked = scene.SettledApiRequests();
         scene.AssertQuiet();
         scene.Wait(4 * PayCenterRequest.RetryTimeoutSeconds);
-        Assert.Equal(asked, scene.Sandbox.ApiRequests);
+        Assert.Equal(asked, scene.SettledApiRequests());
         Assert.Single(scene.Toasts);
     }
 

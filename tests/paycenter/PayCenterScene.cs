@@ -73,6 +73,27 @@ public sealed class PayCenterScene : IDisposable
     /// <summary>Runs frames, letting real time pass, until the condition holds; fails after <paramref name="seconds"/>.</summary>
     public void Until(Func<bool> condition, double seconds = 15, string what = "condition") => RealTime.Until(Run, condition, what, seconds);
 
+    /// <summary>
+    /// The sandbox's count of API requests once those the game has already sent have arrived: a request
+    /// sent on the stage's clock reaches the sandbox some real time later (long on a busy machine), so the
+    /// count is read when it has stood still for a moment. No frame runs meanwhile, so the game sends nothing new.
+    /// </summary>
+    public int SettledApiRequests(double stillSeconds = 1.5, double atMostSeconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        var count = Sandbox.ApiRequests;
+        var since = 0.0;
+        while (clock.Elapsed.TotalSeconds - since < stillSeconds && clock.Elapsed.TotalSeconds < atMostSeconds)
+        {
+            Thread.Sleep(20);
+            var now = Sandbox.ApiRequests;
+            if (now == count) continue;
+            count = now;
+            since = clock.Elapsed.TotalSeconds;
+        }
+        return count;
+    }
+
     /// <summary>Moves the stage's clock on by <paramref name="seconds"/> in frames, at once.</summary>
     public void Wait(float seconds) => Run.Seconds(seconds);
 

@@ -12,7 +12,7 @@ public class RunLoopTests
 {
     private const double FrameStep = 1.0 / 60;
 
-    private sealed class FakeWindow : IWindow
+    internal sealed class FakeWindow : IWindow
     {
         public double Now { get; set; } = 100;
         public float MaxFrameSeconds => 0.1f;
@@ -24,16 +24,25 @@ public class RunLoopTests
 
         public bool HasChanged(Stage stage) => Changed;
 
+        /// <summary>Something that comes during a wait and ends it at once (input, a wake); null lets waits run out.</summary>
+        public Action? ArrivesDuringWait { get; set; }
+
         public void WaitEvents(double seconds)
         {
             Waits.Add(seconds);
+            if (ArrivesDuringWait is { } arrives)
+            {
+                Now += seconds * 0.25;
+                arrives();
+                return;
+            }
             Now += seconds;
         }
 
         public void Poll(Stage stage) => Now += FrameStep;
     }
 
-    private sealed class FakeInput : IInputSource
+    internal sealed class FakeInput : IInputSource
     {
         public bool HasInput { get; set; }
         public double PollSeconds { get; set; } = double.PositiveInfinity;
