@@ -56,7 +56,7 @@ public class SectionMemberOrderTests
         {
             var endless = EndlessProgress.Instance!;
             Assert.Equal(2, endless.Solved(6));
-            var (_, board) = endless.current[6];
+            var (_, board) = endless.current[new EndlessSlot(6, null)];
             Assert.Equal(new[] { 2 }, board!.placedPositions.Keys);
         }
         Assert.DoesNotContain(Log.Recent, r => r.Level >= LogLevel.Warning && !r.Message.StartsWith("[SoundManager]", StringComparison.Ordinal));

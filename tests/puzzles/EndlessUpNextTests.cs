@@ -24,7 +24,7 @@ public class EndlessUpNextTests
             var now = PuzzleCode.Parse(s.Game.ActiveMadePuzzleCode);
             played.Add(now);
             // the one after this is chosen, and not this one again
-            var next = player.upNext["endless4"];
+            var next = Assert.Single(player.upNext, kv => kv.Key.StartsWith("endless4", StringComparison.Ordinal)).Value;
             Assert.NotEqual(now, next);
             s.SolveByDragging();
             s.Settle(1.5f);
