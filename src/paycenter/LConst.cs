@@ -11,6 +11,8 @@ public static class LConst
     private static PayCenterSettings? settings;
     private static IRunningSandbox? sandbox;
     private static Task? preparing;
+    // counts shutdowns, so a set-up asked for before one does nothing after it
+    private static int generation;
     private static string sandboxKey = "", sandboxSecret = "";
 
     /// <summary>
@@ -54,7 +56,25 @@ public static class LConst
         {
             if (configFolder != null) configuredFolder = configFolder;
             if (settings != null || preparing != null) return;
-            preparing = Task.Run(() => _ = Settings);
+            // a thread of its own, not the pool's: starting the sandbox waits on a process, and a pool kept
+            // busy by other waits could leave the start queued for many seconds
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var asked = generation;
+            var worker = new Thread(() =>
+            {
+                try
+                {
+                    lock (gate)
+                    {
+                        // a shutdown came between the asking and this thread: its settings must not land after it
+                        if (generation == asked) _ = Settings;
+                    }
+                }
+                finally { done.SetResult(); }
+            })
+            { IsBackground = true, Name = "Pay center set-up" };
+            preparing = done.Task;
+            worker.Start();
         }
     }
 
@@ -95,15 +115,11 @@ public static class LConst
     /// <summary>Stops the game's own sandbox, when it started one.</summary>
     public static void Shutdown()
     {
-        // a start under way finishes first, so the sandbox it brings up is stopped too rather than left
-        // running, and its settings do not land after this has cleared them
-        Task? pending;
-        lock (gate) pending = preparing;
-        try { pending?.Wait(TimeSpan.FromSeconds(30)); }
-        catch (AggregateException) { }
         IRunningSandbox? running;
         lock (gate)
         {
+            // a set-up under way holds the gate, so this waits for it and stops the sandbox it brought up
+            generation++;
             running = sandbox;
             sandbox = null;
             if (settings?.IsSandbox == true) settings = null;

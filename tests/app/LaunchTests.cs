@@ -6,8 +6,20 @@ using Xunit;
 
 namespace Quadrelle.Tests.App;
 
-public class LaunchTests
+// Every screen and popup is opened the way --show opens it, the shop and the coin popups among them:
+// they reach for the game's own sandbox pay center, whose start would overlap the pay-center tests'
+// own, so these run with the tests that run alone, after the others.
+[Collection(TestCollections.BrowserSwap)]
+public sealed class LaunchTests : IDisposable
 {
+    // a look at the shop starts the game's own sandbox pay center: stopped here, so no later test meets it
+    public void Dispose()
+    {
+        LConst.Shutdown();
+        LConst.Use(null);
+        LConst.UseConfigFolder(null);
+    }
+
     [Fact]
     public void A_level_named_at_launch_opens_over_the_lists_so_Escape_leads_back_as_in_play()
     {

@@ -81,10 +81,11 @@ public sealed class PayCenterWarmUpTests : IDisposable
 
     public void Dispose()
     {
+        // a start held at the gate goes on first, so the shutdown stops what it started
+        mayStart.Set();
         LConst.Shutdown();
         LConst.Use(null);
         LConst.StartSandbox = before;
-        mayStart.Set();
         started.Dispose();
     }
 
