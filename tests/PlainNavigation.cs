@@ -1,4 +1,5 @@
 using ferrix;
+using ferrix.Tangrove;
 using Quadrelle.Platform;
 
 namespace Quadrelle.Tests;
@@ -10,7 +11,7 @@ public static class PlainNavigation
     public static (ScreenManager Screens, PopupManager Popups) Add(SceneObject root)
     {
         var screens = new SceneObject("ScreenManager", root).AddComponent<ScreenManager>();
-        foreach (var id in ScreenIds.All)
+        foreach (var id in ScreenCatalog.Ids)
         {
             var o = new SceneObject(id, root);
             o.SetActive(false);

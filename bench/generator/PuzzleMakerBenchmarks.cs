@@ -36,7 +36,7 @@ public class PuzzleMakerBenchmarks
 
     private static PuzzleCode Code(int k)
     {
-        PuzzleCode.TryEndless(16, k % Seeds * 977, out var code);
+        PuzzleKinds.Endless.TryCode(16, k % Seeds * 977, out var code);
         return code;
     }
 

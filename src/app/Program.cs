@@ -54,10 +54,10 @@ public static class Program
                 build = stage => GameScene.LaunchPuzzle(stage, code);
                 break;
             case "--show":
-                if (rest.Count != 2 || !ScreenIds.All.Contains(rest[1]) && !PopupIds.All.Contains(rest[1]))
+                if (rest.Count != 2 || !ScreenCatalog.Ids.Contains(rest[1]) && !PopupCatalog.Ids.Contains(rest[1]))
                 {
                     var what = rest.Count < 2 ? "--show needs a screen or popup id" : rest.Count > 2 ? "--show takes one id" : $"unknown id '{rest[1]}'";
-                    Console.Error.WriteLine($"Quadrelle: {what}; screen ids: {string.Join(", ", ScreenIds.All)}; popup ids: {string.Join(", ", PopupIds.All)}");
+                    Console.Error.WriteLine($"Quadrelle: {what}; screen ids: {string.Join(", ", ScreenCatalog.Ids)}; popup ids: {string.Join(", ", PopupCatalog.Ids)}");
                     return 2;
                 }
                 // an author's look leaves the player's save alone

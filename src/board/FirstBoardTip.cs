@@ -37,14 +37,8 @@ public sealed class FirstBoardTip : Component
         game != null && game.packLastCompletedLevel.Count == 0 && game.levelSaveDatas.Values.All(r => r.placedPositions.Count == 0)
         && NoMadePuzzleTouched();
 
-    // a daily or endless puzzle solved, or one with a piece on its saved board, means the player knows the way
-    private static bool NoMadePuzzleTouched()
-    {
-        var daily = DailyProgress.Exists() ? DailyProgress.Instance : null;
-        var endless = EndlessProgress.Exists() ? EndlessProgress.Instance : null;
-        return (daily == null || (daily.solvedDates.Count == 0 && !daily.boards.Values.Any(b => b.placedPositions.Count > 0)))
-            && (endless == null || (endless.solvedBySize.Count == 0 && endless.current.Values.All(c => c.Board is not { placedPositions.Count: > 0 })));
-    }
+    // a made puzzle solved, or one with a piece on its saved board, means the player knows the way
+    private static bool NoMadePuzzleTouched() => !PuzzleKinds.All.Any(k => k.Played);
 
     public override void OnFrame()
     {
@@ -114,7 +108,7 @@ public sealed class FirstBoardTip : Component
     /// <summary>The tip in a dark capsule across the middle of the board.</summary>
     public static FirstBoardTip Build(SceneObject board)
     {
-        var width = GameScreenLayout.AreaWidth - 2 * Look.Margin;
+        var width = GameScreen.AreaWidth - 2 * Look.Margin;
         var capsule = Widgets.Panel(board, "first_board_tip", new Vector2(width, 110), Look.Toast, 55f);
         capsule.PointerTarget = false;
         var label = Widgets.Label(capsule.SceneObject, "text", Text, Look.Body, Look.Text, width: width - 2 * Look.Gap);

@@ -3,7 +3,7 @@ using Quadrelle.Platform;
 namespace ferrix.Tangrove;
 
 /// <summary>The screen "game": the board, the hint button with its price, the reset button, undo and redo.</summary>
-public class GameScreen : Screen
+public partial class GameScreen : Screen
 {
     public GameArea? gameArea;
     public TextLabel? hintCostText;

@@ -3,7 +3,7 @@ using ferrix.Tangrove;
 using Quadrelle.Platform;
 
 /// <summary>The coin shop popup: says at each showing whether it is the sandbox or cannot be used, and why.</summary>
-public sealed class ShopPopup : Popup
+public sealed partial class ShopPopup : Popup
 {
     [NotCopied] public List<Button> packages = new();
     public TextLabel? status;

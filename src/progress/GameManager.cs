@@ -36,8 +36,8 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     public int NumLevelsCompleted { get; private set; }
     public int NumLevelsTillAd { get; private set; }
 
-    /// <summary>The made puzzle being played (a daily or an endless one); null while a pack's level is.</summary>
-    public MadePuzzle? ActiveMadePuzzle { get; private set; }
+    /// <summary>The code of the made puzzle being played; null while a pack's level is.</summary>
+    public string? ActiveMadePuzzleCode { get; private set; }
     /// <summary>The header's title for a made puzzle; null for a pack's level.</summary>
     public string? ActiveTitle { get; private set; }
     [NotCopied] private Action? madePuzzleCompleted;
@@ -71,7 +71,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
 
     public void StartLevel(PackInfo packInfo, LevelData levelData)
     {
-        ActiveMadePuzzle = null;
+        ActiveMadePuzzleCode = null;
         ActiveTitle = null;
         madePuzzleCompleted = null;
         activeShapes = null;
@@ -88,9 +88,9 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     /// no pack progress; on completion <paramref name="completed"/> runs in place of the pack's rewards
     /// and popup.
     /// </summary>
-    public void StartMadePuzzle(MadePuzzle puzzle, LevelData levelData, LevelSaveData record, string title, Action completed)
+    public void StartMadePuzzle(string code, LevelData levelData, LevelSaveData record, string title, Action completed)
     {
-        ActiveMadePuzzle = puzzle;
+        ActiveMadePuzzleCode = code;
         ActiveTitle = title;
         madePuzzleCompleted = completed;
         activeShapes = TilingSolver.ShapeClasses(levelData.GridSize, levelData.PolygonDatas);
@@ -189,7 +189,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
 
     private void ActiveLevelCompleted()
     {
-        if (ActiveMadePuzzle != null)
+        if (ActiveMadePuzzleCode != null)
         {
             SoundManager.Instance?.Play("level-completed");
             madePuzzleCompleted?.Invoke();

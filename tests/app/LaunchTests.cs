@@ -15,7 +15,7 @@ public class LaunchTests
         var scene = GameScene.Launch(runner.Stage, new GameScene.LaunchOptions("warm-up", 5, 0, false));
         runner.Frames(2);
         Assert.Equal("game", scene.Screens.CurrentScreenId);
-        Assert.Equal(new[] { "main", "bundles", "pack_levels" }, scene.Screens.backStack);
+        Assert.Equal(new[] { "main", "bundles", "pack_levels" }, scene.Screens.BackStack);
         Assert.Equal("LEVEL 5", scene.TopBar.headerText!.Text);
         runner.PressBack();
         runner.Seconds(1);
@@ -35,7 +35,7 @@ public class LaunchTests
         var scene = GameScene.Showing(runner.Stage, id);
         runner.Seconds(1);
         Assert.Equal(shown, scene.Screens.CurrentScreenId);
-        Assert.Equal(stack, scene.Screens.backStack);
+        Assert.Equal(stack, scene.Screens.BackStack);
         Assert.Equal(header, scene.TopBar.headerText!.Text);
     }
 
@@ -45,8 +45,23 @@ public class LaunchTests
         using var runner = new HeadlessRunner();
         var scene = GameScene.Showing(runner.Stage, "level_complete");
         runner.Seconds(1);
-        Assert.Equal(PopupIds.All, scene.Popups.PopupIds);
+        Assert.Equal(PopupCatalog.Ids, scene.Popups.PopupIds);
         Assert.Same(scene.Popups.GetPopupById("level_complete"), Assert.Single(scene.Popups.activePopups));
+    }
+
+    public static TheoryData<string> CataloguedIds() => new(ScreenCatalog.Ids.Concat(PopupCatalog.Ids));
+
+    [Theory]
+    [MemberData(nameof(CataloguedIds))]
+    public void Every_id_of_the_catalogs_opens_by_show(string id)
+    {
+        Log.ClearRecent();
+        using var runner = new HeadlessRunner();
+        var scene = GameScene.Showing(runner.Stage, id);
+        runner.Seconds(1);
+        if (ScreenCatalog.Find(id) != null) Assert.Equal(id, scene.Screens.CurrentScreenId);
+        else Assert.Same(scene.Popups.GetPopupById(id), scene.Popups.activePopups[^1]);
+        Assert.DoesNotContain(Log.Recent, r => r.Level >= LogLevel.Error);
     }
 
     [Theory]

@@ -82,7 +82,7 @@ public class FinishedBoardTests
             f.Tap("daily_button");
             f.Settle();
             f.Tap("daily_play_button");
-            Quadrelle.Tests.UI.Screens.MadePuzzleTests.WaitForPuzzle(f.Run);
+            Quadrelle.Tests.Puzzles.MadePuzzleTests.WaitForPuzzle(f.Run);
         }
         Assert.Equal(ScreenIds.Game, f.Screens.CurrentScreenId);
         var card = f.Popups.GetPopupById(cardId)!;

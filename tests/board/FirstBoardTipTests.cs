@@ -46,7 +46,7 @@ public class FirstBoardTipTests
         f.Tap(f.Find("endless_button").Rect);
         f.Settle();
         f.Tap(f.Find("size_4").Rect);
-        Quadrelle.Tests.UI.Screens.MadePuzzleTests.WaitForPuzzle(f.Run);
+        Quadrelle.Tests.Puzzles.MadePuzzleTests.WaitForPuzzle(f.Run);
         var tip = Tip(f);
         Assert.True(tip.IsShown);
         // the puzzle played by keys only: each piece taken, stepped to its place and dropped
@@ -65,7 +65,7 @@ public class FirstBoardTipTests
         f.Settle(1.5f);
         Assert.False(tip.IsShown);
         f.Tap(f.Find("popup_puzzle_complete").FindChild("card/button_right")!.Rect); // Next
-        Quadrelle.Tests.UI.Screens.MadePuzzleTests.WaitForPuzzle(f.Run);
+        Quadrelle.Tests.Puzzles.MadePuzzleTests.WaitForPuzzle(f.Run);
         Assert.False(tip.IsShown);
         Assert.Equal(0f, tip.group!.Alpha);
     }

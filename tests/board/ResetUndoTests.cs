@@ -42,11 +42,11 @@ public class ResetUndoTests
         Assert.Equal(GameScreen.UndoText, toast.FindChild("toast_action/label")!.GetComponent<TextLabel>()!.Text);
 
         // the toast stays clear of every control, and its button takes the click
-        var box = Quadrelle.Tests.UI.Screens.MadePuzzleTests.Box(toast.Rect);
+        var box = Quadrelle.Tests.Puzzles.MadePuzzleTests.Box(toast.Rect);
         foreach (var button in f.Scene.Canvas.SceneObject.GetComponentsInChildren<Button>())
         {
             if (button.SceneObject.IsChildOf(toast) || OpacityGroup.EffectiveAlpha(button.SceneObject) <= 0f) continue;
-            Assert.False(box.Overlaps(Quadrelle.Tests.UI.Screens.MadePuzzleTests.Box(button.Rect)), $"the toast covers {button.Name}");
+            Assert.False(box.Overlaps(Quadrelle.Tests.Puzzles.MadePuzzleTests.Box(button.Rect)), $"the toast covers {button.Name}");
         }
         f.Tap(ToastUndo(f));
         f.Settle(0.5f);

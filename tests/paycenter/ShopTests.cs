@@ -215,7 +215,7 @@ public sealed class ShopTests : IDisposable
         Until(f, () => web.View is { InSystemBrowser: true }, "the payment page");
         var view = web.View!;
         var screen = f.Screens.CurrentScreenId;
-        var backStack = f.Screens.backStack.ToList();
+        var backStack = f.Screens.BackStack.ToList();
         sandbox.Pay(sandbox.Orders.Values.Single().OrderNo);
         var asked = sandbox.ApiRequests;
 
@@ -229,7 +229,7 @@ public sealed class ShopTests : IDisposable
         // nothing behind the page heard the key
         Assert.Equal(Popup.State.Shown, shop.state);
         Assert.Equal(screen, f.Screens.CurrentScreenId);
-        Assert.Equal(backStack, f.Screens.backStack);
+        Assert.Equal(backStack, f.Screens.BackStack);
 
         // with the page gone, Escape is the back key again: the shop closes
         f.Run.PressKey(Key.Escape);

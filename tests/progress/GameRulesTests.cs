@@ -229,7 +229,7 @@ public class LevelLifecycleTests
         s.Popups.CloseActivePopup(false, new object[] { action });
         Assert.Equal(activeAfter, s.Game.ActiveLevelData!.Id);
         Assert.Equal(screenAfter, s.Screens.CurrentScreenId);
-        Assert.Equal(stackAfter, s.Screens.backStack);
+        Assert.Equal(stackAfter, s.Screens.BackStack);
     }
 
     [Fact]

@@ -11,8 +11,8 @@ public class MadePuzzleSaveTests
 {
     private static readonly DateOnly Christmas = new(2026, 12, 25);
     private const string Board = "{\"timestamp\":\"x\",\"placed_positions\":[{\"index\":2,\"x\":1,\"y\":0}],\"hints_displayed\":[1]}";
-    private static readonly string Endless16 = PuzzleCode.TryEndless(PuzzleCode.MaxPieces, 12345, out var c) ? c.ToString() : throw new InvalidOperationException();
-    private static readonly string Endless4 = PuzzleCode.TryEndless(PuzzleCode.MinPieces, 777, out var c4) ? c4.ToString() : throw new InvalidOperationException();
+    private static readonly string Endless16 = PuzzleKinds.Endless.TryCode(EndlessPuzzles.MaxPieces, 12345, out var c) ? c.ToString() : throw new InvalidOperationException();
+    private static readonly string Endless4 = PuzzleKinds.Endless.TryCode(EndlessPuzzles.MinPieces, 777, out var c4) ? c4.ToString() : throw new InvalidOperationException();
 
     private static string GoodDaily() =>
         "{\"solved\":[\"2026-12-23\",\"2026-12-24\"],\"current_streak\":2,\"best_streak\":5,"
@@ -32,16 +32,16 @@ public class MadePuzzleSaveTests
             var endless = EndlessProgress.Instance!;
             var random = new Random(5);
             var expected = new Dictionary<int, PuzzleCode>();
-            for (var size = PuzzleCode.MinPieces; size <= PuzzleCode.MaxPieces; size++)
+            for (var size = EndlessPuzzles.MinPieces; size <= EndlessPuzzles.MaxPieces; size++)
             {
                 var played = endless.CurrentFor(size, random);
-                var next = PuzzleCode.NewEndless(size, random);
+                var next = PuzzleKinds.Endless.New(size, random);
                 for (var n = 0; n < size; n++) endless.MarkSolved(played, n == size - 1 ? next : played);
                 expected[size] = next;
             }
             s = s.Relaunch();
             endless = EndlessProgress.Instance!;
-            for (var size = PuzzleCode.MinPieces; size <= PuzzleCode.MaxPieces; size++)
+            for (var size = EndlessPuzzles.MinPieces; size <= EndlessPuzzles.MaxPieces; size++)
             {
                 Assert.Equal(size, endless.Solved(size));
                 Assert.Equal(expected[size], endless.CurrentFor(size, new Random(1)));
@@ -57,8 +57,8 @@ public class MadePuzzleSaveTests
         var folder = SaveFileTests.WriteSave($"{{\"endless\":{GoodEndless()}}}");
         using var s = new ProgressScene(folder);
         var endless = EndlessProgress.Instance!;
-        Assert.Equal((1, 3), (endless.Solved(PuzzleCode.MinPieces), endless.Solved(PuzzleCode.MaxPieces)));
-        var (code, board) = endless.current[PuzzleCode.MaxPieces];
+        Assert.Equal((1, 3), (endless.Solved(EndlessPuzzles.MinPieces), endless.Solved(EndlessPuzzles.MaxPieces)));
+        var (code, board) = endless.current[EndlessPuzzles.MaxPieces];
         Assert.Equal(Endless16, code.ToString());
         Assert.Equal(new[] { 2 }, board!.placedPositions.Keys);
         Assert.Empty(KeptAside(folder));

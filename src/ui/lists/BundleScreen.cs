@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quadrelle.Platform;
 
 namespace ferrix.Tangrove;
@@ -253,4 +254,36 @@ public sealed class BundleScreen : Screen
         SceneObject o when o.GetComponent<PackListItem>() != null => o,
         _ => defaultPackListItemTemplate?.SceneObject,
     };
+
+    /// <summary>Builds the screen: the bundle's name between its chevrons, its packs' list, and the bundle's progress under it.</summary>
+    public static BundleScreen Build(SceneObject parent)
+    {
+        var screen = ScreenLayouts.ScreenObject<BundleScreen>(parent, ScreenIds.Bundles);
+        var root = screen.SceneObject;
+
+        var side = Look.TouchTarget;
+        var x = Canvas.ReferenceResolution.X * 0.5f - Look.Margin - side * 0.5f;
+        screen.leftBundleButton = Widgets.IconButton(root, "previous_bundle", IconKind.Back, side).At(-x, ListScreenLayouts.TitleY, side, side);
+        screen.rightBundleButton = Widgets.IconButton(root, "next_bundle", IconKind.Forward, side).At(x, ListScreenLayouts.TitleY, side, side);
+        screen.leftBundleButton.AddComponent<OpacityGroup>();
+        screen.rightBundleButton.AddComponent<OpacityGroup>();
+        screen.bundleText = Widgets.Label(root, "bundle_name", "", Look.Headline, bold: true, width: 2 * x - side - 2 * Look.Gap);
+        screen.bundleText.Rect.AnchoredPosition = new Vector2(0, ListScreenLayouts.TitleY);
+
+        var (scroll, content) = ListScreenLayouts.ListUnderTitle(root, "pack_list", ListScreenLayouts.PackRowSize, new Vector2(0, ListScreenLayouts.PackRowGap), 1);
+        screen.packListScrollRect = scroll;
+        screen.packListContainer = content;
+        content.SceneObject.Name = "pack_list_container";
+
+        var templates = ListScreenLayouts.Templates(root);
+        screen.defaultPackListItemTemplate = ListScreenLayouts.BuildPackRow(templates);
+        // the list's top padding and the rows' gap: the panel sits a large gap under the last row
+        var progress = BundleProgress.Build(root, ListScreenLayouts.ListTop - 8f + ListScreenLayouts.PackRowGap, ListScreenLayouts.PackRowSize.Y + ListScreenLayouts.PackRowGap);
+        screen.RowsShown += (bundle, rows, _) =>
+        {
+            progress.Show(bundle);
+            PackOpenings.Announce(rows);
+        };
+        return screen;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quadrelle.Platform;
 
 namespace ferrix.Tangrove;
@@ -78,5 +79,24 @@ public sealed class LevelListScreen : Screen
             return;
         }
         game.StartLevel(currentPackInfo, level);
+    }
+
+    /// <summary>Builds the screen: the pack's name over a grid of its levels.</summary>
+    public static LevelListScreen Build(SceneObject parent)
+    {
+        var screen = ScreenLayouts.ScreenObject<LevelListScreen>(parent, ScreenIds.PackLevels);
+        var root = screen.SceneObject;
+        screen.packNameText = Widgets.Label(root, "pack_name", "", Look.Headline, bold: true, width: Canvas.ReferenceResolution.X - 2 * Look.Margin);
+        screen.packNameText.Rect.AnchoredPosition = new Vector2(0, ListScreenLayouts.TitleY);
+        screen.packNameText.SceneObject.AddComponent<FittedText>();
+
+        var (scroll, content) = ListScreenLayouts.ListUnderTitle(root, "level_list", new Vector2(ListScreenLayouts.LevelCellSize, ListScreenLayouts.LevelCellSize),
+            new Vector2(ListScreenLayouts.LevelCellGap, ListScreenLayouts.LevelCellGap), ListScreenLayouts.LevelColumns);
+        screen.levelListScrollRect = scroll;
+        screen.levelListContainer = content;
+        content.SceneObject.Name = "level_list_container";
+
+        screen.levelListItemTemplate = ListScreenLayouts.BuildLevelCell(ListScreenLayouts.Templates(root));
+        return screen;
     }
 }

@@ -14,61 +14,12 @@ public static class ListScreenLayouts
     public static readonly Vector2 ProgressBarSize = new(320f, 20f);
 
     // under the 160 high header: a title row of touch-target height, then the list down to the bottom margin
-    private const float TitleY = 960f - Look.HeaderHeight - Look.Gap - Look.TouchTarget * 0.5f;
-    private const float ListTop = TitleY - Look.TouchTarget * 0.5f - Look.Gap;
-    private const float ListBottom = -960f + Look.Margin;
-
-    public static BundleScreen BuildBundles(SceneObject parent)
-    {
-        var screen = ScreenLayouts.ScreenObject<BundleScreen>(parent, ScreenIds.Bundles);
-        var root = screen.SceneObject;
-
-        var side = Look.TouchTarget;
-        var x = Canvas.ReferenceResolution.X * 0.5f - Look.Margin - side * 0.5f;
-        screen.leftBundleButton = Widgets.IconButton(root, "previous_bundle", IconKind.Back, side).At(-x, TitleY, side, side);
-        screen.rightBundleButton = Widgets.IconButton(root, "next_bundle", IconKind.Forward, side).At(x, TitleY, side, side);
-        screen.leftBundleButton.AddComponent<OpacityGroup>();
-        screen.rightBundleButton.AddComponent<OpacityGroup>();
-        screen.bundleText = Widgets.Label(root, "bundle_name", "", Look.Headline, bold: true, width: 2 * x - side - 2 * Look.Gap);
-        screen.bundleText.Rect.AnchoredPosition = new Vector2(0, TitleY);
-
-        var (scroll, content) = ListUnderTitle(root, "pack_list", PackRowSize, new Vector2(0, PackRowGap), 1);
-        screen.packListScrollRect = scroll;
-        screen.packListContainer = content;
-        content.SceneObject.Name = "pack_list_container";
-
-        var templates = Templates(root);
-        screen.defaultPackListItemTemplate = BuildPackRow(templates);
-        // the list's top padding and the rows' gap: the panel sits a large gap under the last row
-        var progress = BundleProgress.Build(root, ListTop - 8f + PackRowGap, PackRowSize.Y + PackRowGap);
-        screen.RowsShown += (bundle, rows, _) =>
-        {
-            progress.Show(bundle);
-            PackOpenings.Announce(rows);
-        };
-        return screen;
-    }
-
-    public static LevelListScreen BuildPackLevels(SceneObject parent)
-    {
-        var screen = ScreenLayouts.ScreenObject<LevelListScreen>(parent, ScreenIds.PackLevels);
-        var root = screen.SceneObject;
-        screen.packNameText = Widgets.Label(root, "pack_name", "", Look.Headline, bold: true, width: Canvas.ReferenceResolution.X - 2 * Look.Margin);
-        screen.packNameText.Rect.AnchoredPosition = new Vector2(0, TitleY);
-        screen.packNameText.SceneObject.AddComponent<FittedText>();
-
-        var (scroll, content) = ListUnderTitle(root, "level_list", new Vector2(LevelCellSize, LevelCellSize),
-            new Vector2(LevelCellGap, LevelCellGap), LevelColumns);
-        screen.levelListScrollRect = scroll;
-        screen.levelListContainer = content;
-        content.SceneObject.Name = "level_list_container";
-
-        screen.levelListItemTemplate = BuildLevelCell(Templates(root));
-        return screen;
-    }
+    internal const float TitleY = 960f - Look.HeaderHeight - Look.Gap - Look.TouchTarget * 0.5f;
+    internal const float ListTop = TitleY - Look.TouchTarget * 0.5f - Look.Gap;
+    internal const float ListBottom = -960f + Look.Margin;
 
     // the full width, so rows slide out to the window's edge on a page turn
-    private static (ScrollView, RectElement) ListUnderTitle(SceneObject root, string name, Vector2 cell, Vector2 spacing, int columns)
+    internal static (ScrollView, RectElement) ListUnderTitle(SceneObject root, string name, Vector2 cell, Vector2 spacing, int columns)
     {
         var height = ListTop - ListBottom;
         var list = GridScrollList.Create(root, name, new Vector2(Canvas.ReferenceResolution.X, height), cell, spacing, columns,
@@ -78,7 +29,7 @@ public static class ListScreenLayouts
     }
 
     /// <summary>Where a screen keeps the rows it copies: inactive, so nothing of them shows or starts.</summary>
-    private static SceneObject Templates(SceneObject root)
+    internal static SceneObject Templates(SceneObject root)
     {
         var o = new SceneObject("templates", root);
         o.SetActive(false);

@@ -5,7 +5,7 @@ namespace ferrix;
 
 /// <summary>
 /// A yes-or-no question: its action button closes it with cancelled = false, Cancel and the back key
-/// with cancelled = true. The keys start on the action.
+/// with cancelled = true.
 /// </summary>
 public static class ConfirmPopup
 {
@@ -21,7 +21,6 @@ public static class ConfirmPopup
         var yes = Widgets.Pill(card, "button_confirm", action, size, PillStyle.Primary);
         yes.At((size.X + Look.Gap) / 2, y, size.X, size.Y);
         yes.Clicked += () => popup.Hide(false);
-        yes.SceneObject.AddComponent<FirstFocus>();
         return popup;
     }
 }

@@ -22,11 +22,14 @@ public sealed class ContactSupportPopup : Popup
         if (addressText != null) addressText.Text = address;
     }
 
+    /// <summary>Opens the popup showing <paramref name="address"/>.</summary>
+    public static void Open(string address) => PopupManager.Instance?.Show(PopupIds.ContactSupport, new object[] { address });
+
     /// <summary>Copies the address and opens the popup; from the link opener's failure, on the main thread.</summary>
     public static void Offer(string address)
     {
         if (Stage.Current is { } stage) stage.Services.Clipboard.SetText(address);
-        PopupManager.Instance?.Show(PopupIds.ContactSupport, new object[] { address });
+        Open(address);
     }
 
     public static ContactSupportPopup Build(SceneObject layer)

@@ -3,19 +3,11 @@ using Quadrelle.Platform;
 
 namespace ferrix;
 
-/// <summary>The plain dialogs: bare popups with a title, a line of text and an OK button.</summary>
+/// <summary>The card of a plain dialog: a title, a line of text and an OK button, with room for one more row if asked.</summary>
 public static class PlainPopups
 {
     /// <summary>With <paramref name="roomForExtra"/> the card is taller, with a row above its buttons for one more control.</summary>
-    public static Popup NotEnoughCoinsPopup(SceneObject layer, bool roomForExtra, out SceneObject extraRow) =>
-        Message(layer, "popup_not_enough_coins", "Not enough coins",
-            "Every tenth level you finish brings more coins.", roomForExtra, out extraRow);
-
-    public static Popup NotEnoughStarsPopup(SceneObject layer) =>
-        Message(layer, "popup_not_enough_stars", "Not enough stars",
-            "Finish more levels to earn the stars that open this pack.", false, out _);
-
-    private static Popup Message(SceneObject layer, string name, string title, string text, bool roomForExtra, out SceneObject extraRow)
+    public static Popup Message(SceneObject layer, string name, string title, string text, bool roomForExtra, out SceneObject extraRow)
     {
         // without the extra row the buttons sit right under the text: no empty band between them
         var h = roomForExtra ? 700f : 560f;

@@ -1,6 +1,6 @@
 namespace ferrix;
 
-/// <summary>The ids of the game's popups, each written here once.</summary>
+/// <summary>The ids of the game's popups, each written here once; the popups themselves are listed in the scene's popup catalog.</summary>
 public static class PopupIds
 {
     public const string LevelComplete = "level_complete";
@@ -17,7 +17,4 @@ public static class PopupIds
     public const string ResetBoard = "reset_board";
     /// <summary>The support address, when no mail program took the Contact us mail.</summary>
     public const string ContactSupport = "contact_support";
-
-    /// <summary>Every popup id, in the order the popups are registered.</summary>
-    public static readonly IReadOnlyList<string> All = new[] { LevelComplete, PurchasePack, NotEnoughCoins, NotEnoughStars, Settings, RewardGranted, Shop, ContactSupport, PuzzleComplete, ResetBoard };
 }

@@ -24,8 +24,15 @@ public sealed class PuzzleCompletePopup : Popup
     public SceneObject? coinIcon;
     [NotCopied] private string leftAction = "", rightAction = "";
 
-    /// <summary>The popup's input: the puzzle's name, the record line, coins paid (0 for none), and the two buttons' action and text.</summary>
-    public static object[] Data(string subtitle, string record, int coins, (string Action, string Text) left, (string Action, string Text) right) =>
+    /// <summary>
+    /// Opens the popup for a solved puzzle: its name, the record line, the coins paid (0 for none), and the
+    /// two buttons' action and text; <paramref name="closed"/> receives the action of the button pressed.
+    /// </summary>
+    public static void Open(string subtitle, string record, int coins, (string Action, string Text) left, (string Action, string Text) right, PopupClosed? closed) =>
+        PopupManager.Instance?.Show(PopupIds.PuzzleComplete, InData(subtitle, record, coins, left, right), closed);
+
+    /// <summary>The popup's input in the order <see cref="OnShowing"/> reads it.</summary>
+    public static object[] InData(string subtitle, string record, int coins, (string Action, string Text) left, (string Action, string Text) right) =>
         new object[] { subtitle, record, coins, left.Action, left.Text, right.Action, right.Text };
 
     public override void OnShowing(object[]? inData)
@@ -134,8 +141,6 @@ public sealed class PuzzleCompletePopup : Popup
         right.Clicked += () => popup.HideWithAction(popup.rightAction);
         popup.leftButton = left;
         popup.rightButton = right;
-        // the way on, as on the level-complete card
-        right.SceneObject.AddComponent<FirstFocus>();
         return popup;
     }
 }

@@ -38,7 +38,7 @@ public sealed class RewardAdButton : Component
         currencies.Give(currencyId, amountToReward);
         if (showRewardGrantedPopup)
         {
-            if (PopupManager.Exists()) PopupManager.Instance!.Show(rewardGrantedPopupId, RewardAdGrantedPopup.InData(amountToReward), null);
+            if (PopupManager.Exists()) RewardAdGrantedPopup.Open(amountToReward, rewardGrantedPopupId);
         }
         else currencies.UpdateCurrencyText(currencyId, -1);
     }

@@ -21,6 +21,9 @@ public sealed class RewardAdGrantedPopup : Popup
         if (amount > 0) CoinAnimationController.HoldCounterBack(amount);
     }
 
+    /// <summary>Opens the popup registered as <paramref name="popupId"/> for <paramref name="amount"/> coins granted.</summary>
+    public static void Open(int amount, string popupId = PopupIds.RewardGranted) => PopupManager.Instance?.Show(popupId, InData(amount), null);
+
     /// <summary>The popup's input in the order <see cref="OnShowing"/> reads it: the coins granted.</summary>
     public static object[] InData(int amount) => new object[] { amount };
 

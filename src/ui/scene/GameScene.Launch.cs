@@ -46,31 +46,15 @@ public sealed partial class GameScene
         return scene;
     }
 
+    /// <summary>Shows the screen or popup of the catalogs named <paramref name="id"/> as its row says.</summary>
     public void ShowForAuthors(string id)
     {
-        var game = Managers.Game;
-        var bundle = game.BundleInfos.FirstOrDefault();
-        var pack = bundle?.packInfos.FirstOrDefault();
-        switch (id)
+        if (ScreenCatalog.Find(id) is { } screen)
         {
-            case var _ when PopupIds.All.Contains(id):
-                // a finished level is looked at over its board
-                if (id == PopupIds.LevelComplete && pack != null && pack.LevelDatas.Count > 0) LevelLauncher.Open(bundle, pack, pack.LevelDatas[0], immediate: true);
-                Popups.Show(id, ferrix.PopupLayer.SampleData(id, game));
-                break;
-            case ScreenIds.Game:
-                if (pack != null && pack.LevelDatas.Count > 0) LevelLauncher.Open(bundle, pack, pack.LevelDatas[0], immediate: true);
-                break;
-            case ScreenIds.PackLevels:
-                if (bundle != null) Managers.Events.SendEvent(GameEventManager.BundleSelectedEventId, new object[] { bundle });
-                if (pack != null) Managers.Events.SendEvent(GameEventManager.PackSelectedEventId, new object[] { pack });
-                Screens.Show(ScreenIds.Bundles, false, true);
-                Screens.Show(ScreenIds.PackLevels, false, true);
-                break;
-            default:
-                if (bundle != null && id == ScreenIds.Bundles) Managers.Events.SendEvent(GameEventManager.BundleSelectedEventId, new object[] { bundle });
-                if (Screens.CurrentScreenId != id) Screens.Show(id, false, true);
-                break;
+            if (screen.ShowAlone != null) screen.ShowAlone(this);
+            else if (Screens.CurrentScreenId != id) Screens.Show(id, false, true);
         }
+        else if (PopupCatalog.Find(id) is { } popup) popup.ShowAlone(this);
+        else Log.Error($"[GameScene] No screen or popup \"{id}\"");
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class GameScene
         var scene = Build(stage);
         scene.WhenStarted(() =>
         {
-            MadePuzzlePlayer.Open(code.Kind == PuzzleKind.Daily ? ScreenIds.Daily : ScreenIds.Endless, immediate: true);
+            MadePuzzlePlayer.Open(code.Kind!.ScreenId, immediate: true);
             MadePuzzlePlayer.Instance?.Play(code);
         });
         return scene;

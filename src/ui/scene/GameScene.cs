@@ -45,12 +45,9 @@ public sealed partial class GameScene
         Widgets.Background(canvas.SceneObject).SceneObject.AddComponent<FillWindow>();
 
         var screensLayer = Layer(canvas.SceneObject, "screens");
-        var main = ScreenLayouts.BuildMain(screensLayer);
-        var game = GameScreenLayout.Build(screensLayer, BoardLook.Default(stage.Services.Textures));
-        var listScreens = BuildListScreens(screensLayer);
-        var modeScreens = new Screen[] { DailyScreen.Build(screensLayer), EndlessScreen.Build(screensLayer) };
-        MadePuzzleLayouts.AddHomeButtons(main.SceneObject);
-        MadePuzzleLayouts.AddCodeTag(game.SceneObject);
+        var builtScreens = ScreenCatalog.Build(screensLayer);
+        var main = builtScreens.OfType<MainScreen>().Single();
+        var game = builtScreens.OfType<GameScreen>().Single();
 
         var header = ScreenLayouts.BuildHeader(canvas.SceneObject);
         var popupLayer = Layer(canvas.SceneObject, "popups");
@@ -68,18 +65,16 @@ public sealed partial class GameScene
         LConst.UseConfigFolder(Path.GetDirectoryName(stage.Services.Preferences.FilePath));
         var managers = SceneManagers.Add(root, bundles, header.Coins, header.Stars);
         var screens = new SceneObject("ScreenManager", root).AddComponent<ScreenManager>();
-        screens.screens.Add(main);
-        screens.screens.AddRange(listScreens);
-        screens.screens.Add(game);
-        screens.screens.AddRange(modeScreens);
+        screens.screens.AddRange(builtScreens);
         new SceneObject("MadePuzzlePlayer", root).AddComponent<MadePuzzlePlayer>().waiting = making;
         var popupManager = new SceneObject("PopupManager", root).AddComponent<PopupManager>();
-        BuildPopups(popupLayer, popupManager, header.Coins);
+        // flying coins land on the counter's coin
+        PopupCatalog.Build(popupLayer, popupManager, header.Coins.SceneObject.Parent?.FindChild("icon")?.Rect ?? header.Coins.Rect);
         // the shop's card makes way for the deposit panel opened from it
         if (popupManager.GetPopupById(PopupIds.Shop)?.animContainer is { } shopCard) StepBack.Behind(shopCard, deposit.Panel.SceneObject);
 
         header.Settings.Clicked += () => PopupManager.Instance?.Show(PopupIds.Settings);
-        ShopLayout.MakeCounterOpenShop(header.Coins).SceneObject.AddComponent<PayCenterWarmUp>();
+        ShopPopup.MakeCounterOpenShop(header.Coins).SceneObject.AddComponent<PayCenterWarmUp>();
         if (stage.Services.Toasts is OverlayToaster toaster)
         {
             toaster.Layer = toasts;
@@ -97,31 +92,6 @@ public sealed partial class GameScene
             TopBar = header.Bar, MainScreen = main, GameScreen = game, CoinsText = header.Coins, StarsText = header.Stars,
             PopupLayer = popupLayer, LGo = lgo, Deposit = deposit, ToastLayer = toasts,
         };
-    }
-
-    // ======== the bundle and level lists ========
-    private static Screen[] BuildListScreens(SceneObject screensLayer) => new Screen[]
-    {
-        ListScreenLayouts.BuildBundles(screensLayer),
-        ListScreenLayouts.BuildPackLevels(screensLayer),
-    };
-
-    // ======== the popups: every popup is built and registered here ========
-    /// <summary>Builds the popups under <paramref name="layer"/> and registers them.</summary>
-    private static void BuildPopups(SceneObject layer, PopupManager manager, TextLabel coins)
-    {
-        // flying coins land on the counter's coin
-        var marker = coins.SceneObject.Parent?.FindChild("icon")?.Rect ?? coins.Rect;
-        var built = ferrix.PopupLayer.Build(layer, manager, marker);
-        ShopLayout.Build(layer, manager, built.NotEnoughCoinsPopup);
-        ferrix.PopupLayer.BuildLater(layer, manager);
-        manager.Register(PopupIds.PuzzleComplete, PuzzleCompletePopup.Build(layer, ferrix.PopupLayer.Coins(built.CoinLayer, marker)));
-        var buy = built.NotEnoughCoinsPopup.animContainer?.SceneObject.FindChild("button_buy");
-        buy?.AddComponent<PayCenterWarmUp>();
-        // buying is the way on, so the keys start there
-        buy?.AddComponent<FirstFocus>();
-        manager.Register(PopupIds.ResetBoard, ConfirmPopup.Build(layer, "popup_reset_board", "Reset this board?", "Reset"));
-        built.CoinLayer.SetAsLastSibling();
     }
 
     private static SceneObject Layer(SceneObject parent, string name)

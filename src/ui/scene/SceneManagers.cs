@@ -47,8 +47,7 @@ public sealed record SceneManagers(SceneObject Holder, GameEventManager Events, 
         var sound = new SceneObject("SoundManager", holder).AddComponent<SoundManager>();
         sound.soundInfos = GameSounds.Load(services);
 
-        new SceneObject("DailyProgress", holder).AddComponent<DailyProgress>();
-        new SceneObject("EndlessProgress", holder).AddComponent<EndlessProgress>();
+        foreach (var kind in PuzzleKinds.All) kind.AddSection(holder);
 
         holder.SetActive(true);
         return new SceneManagers(holder, events, save, game, currency, sound);

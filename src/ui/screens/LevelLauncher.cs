@@ -38,10 +38,7 @@ public static class LevelLauncher
         if (immediate) screens?.Show(ScreenIds.Game, false, true);
         game.StartLevel(pack, level);
         if (screens == null || screens.CurrentScreenId != ScreenIds.Game) return;
-        screens.backStack.Clear();
-        screens.backStack.Add(screens.HomeScreenId);
-        screens.backStack.Add(ScreenIds.Bundles);
-        screens.backStack.Add(ScreenIds.PackLevels);
+        screens.ShowOver(ScreenIds.Game, new[] { screens.HomeScreenId, ScreenIds.Bundles, ScreenIds.PackLevels });
     }
 
     /// <summary>Starts the next open level; false when every open level is done.</summary>

@@ -1,6 +1,6 @@
 namespace ferrix;
 
-/// <summary>The ids of the game's screens, each written here once.</summary>
+/// <summary>The ids of the game's screens, each written here once; the screens themselves are listed in the scene's screen catalog.</summary>
 public static class ScreenIds
 {
     public const string Main = "main";
@@ -11,7 +11,4 @@ public static class ScreenIds
     public const string Daily = "daily";
     /// <summary>Endless puzzles: the choice of a size.</summary>
     public const string Endless = "endless";
-
-    /// <summary>Every screen id, in the order the screen manager holds the screens.</summary>
-    public static readonly IReadOnlyList<string> All = new[] { Main, Bundles, PackLevels, Game, Daily, Endless };
 }

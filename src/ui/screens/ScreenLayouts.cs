@@ -3,7 +3,7 @@ using Quadrelle.Platform;
 
 namespace ferrix.Tangrove;
 
-/// <summary>Builds the home screen, the header and plain screens, in canvas units of the portrait canvas.</summary>
+/// <summary>A screen's object and the header, in canvas units of the portrait canvas.</summary>
 public static partial class ScreenLayouts
 {
     /// <summary>A screen's object: full size, swiping in and out.</summary>
@@ -17,38 +17,6 @@ public static partial class ScreenLayouts
         screen.id = id;
         screen.showTransition = TransitionInfo.Swipe(Look.SwipeSeconds);
         screen.hideTransition = TransitionInfo.Swipe(Look.SwipeSeconds);
-        return screen;
-    }
-
-    public static MainScreen BuildMain(SceneObject parent)
-    {
-        var screen = ScreenObject<MainScreen>(parent, ScreenIds.Main);
-        var root = screen.SceneObject;
-        var mark = GameMark.Build(root, 320);
-        mark.Rect.AnchoredPosition = new Vector2(0, 470);
-        Widgets.Label(root, "title", "Quadrelle", Look.Display, bold: true).Rect.AnchoredPosition = new Vector2(0, 200);
-        Widgets.Label(root, "subtitle", "a quilt of polygons", Look.Body, Look.TextSecondary).Rect.AnchoredPosition = new Vector2(0, 90);
-
-        var play = Widgets.Pill(root, "play_button", "Play", Look.PrimaryPill, PillStyle.Primary, IconKind.Play).At(0, -150, Look.PrimaryPill.X, Look.PrimaryPill.Y);
-        var next = Widgets.Label(root, "next_level", "", Look.Body, Look.TextSecondary);
-        next.Rect.AnchoredPosition = new Vector2(0, -150 - Look.PrimaryPill.Y * 0.5f - 50);
-        play.SceneObject.AddComponent<ContinueButton>().caption = next;
-        play.SceneObject.AddComponent<FirstFocus>();
-
-        var levels = Widgets.Pill(root, "levels_button", "Levels", Look.SecondaryPill, PillStyle.Secondary, IconKind.Grid)
-            .At(0, -480, Look.SecondaryPill.X, Look.SecondaryPill.Y);
-        levels.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Bundles);
-
-        // the mark comes together each time home is shown from another screen, and once at start
-        screen.showTransition.onTransition.AddListener(() => mark.Assemble(0.15f));
-        return screen;
-    }
-
-    /// <summary>A screen with only a caption, for screens still to come.</summary>
-    public static Screen BuildPlaceholder(SceneObject parent, string id, string caption)
-    {
-        var screen = ScreenObject<Screen>(parent, id);
-        Widgets.Label(screen.SceneObject, "caption", caption, Look.Body, Look.TextSecondary);
         return screen;
     }
 

@@ -10,7 +10,8 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
 {
     public string homeScreenId = ScreenIds.Main;
     public List<Screen> screens = new();
-    [NotCopied] public List<string> backStack = new();
+    /// <summary>The ids to go back to, the last on top; changed only by this manager's calls.</summary>
+    [NotCopied] private readonly List<string> backStack = new();
     [NotCopied] public Screen? currentScreen;
 
     /// <summary>Raised with (from id, to id) when one screen replaces another.</summary>
@@ -26,11 +27,12 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     [NotCopied] private float quitPressUntil = float.NegativeInfinity;
 
     public string HomeScreenId => homeScreenId;
+    public IReadOnlyList<string> BackStack => backStack;
     public string CurrentScreenId => currentScreen != null ? currentScreen.Id : "";
 
     public override void OnStart()
     {
-        backStack = new List<string>();
+        backStack.Clear();
         foreach (var screen in screens)
         {
             if (screen.SceneObject.GetComponent<OpacityGroup>() == null) screen.SceneObject.AddComponent<OpacityGroup>();
@@ -108,6 +110,19 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     }
 
     internal void ClearBackStack() => backStack.Clear();
+
+    /// <summary>
+    /// Opens <paramref name="screenId"/> as if the player had come to it by <paramref name="cameBy"/>
+    /// (first the bottom of the stack): shown forward unless it is already current, with that way back.
+    /// </summary>
+    public void ShowOver(string screenId, IEnumerable<string> cameBy, bool immediate = false)
+    {
+        var wayBack = cameBy.ToList();
+        if (CurrentScreenId != screenId) Show(screenId, false, immediate);
+        if (CurrentScreenId != screenId) return;
+        backStack.Clear();
+        backStack.AddRange(wayBack);
+    }
 
     internal Screen? GetScreenById(string id)
     {

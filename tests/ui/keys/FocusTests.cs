@@ -15,7 +15,7 @@ public class FocusTests
 
     private static void OpenPopup(SceneFixture f, string id)
     {
-        f.Popups.Show(id, PopupLayer.SampleData(id, f.Game));
+        PopupCatalog.Find(id)!.ShowAlone(f.Scene);
         var popup = f.Popups.GetPopupById(id)!;
         // the level-complete card takes taps (and keys) once its reward has been counted
         Assert.True(f.Run.Until(() => popup.state == Popup.State.Shown && Order(f).Length > 0, 900));
@@ -55,26 +55,42 @@ public class FocusTests
         f.Settle();
     }
 
-    public static TheoryData<string, string[], string> Cases() => new()
+    // the order the keys walk each screen and popup in; where they start is the catalogs' to say
+    private static readonly Dictionary<string, string[]> Orders = new()
     {
-        { "main", new[] { "coins", "settings_button", "play_button", "levels_button", "daily_button", "endless_button" }, "play_button" },
-        { ScreenIds.Daily, new[] { "back_button", "coins", "daily_play_button" }.Concat(Enumerable.Range(0, 30).Select(d => $"day_{d}")).ToArray(), "daily_play_button" },
-        { ScreenIds.Endless, new[] { "back_button", "coins" }.Concat(Enumerable.Range(4, 13).Select(n => $"size_{n}")).ToArray(), "size_4" },
-        { "bundles", new[] { "back_button", "coins", "next_bundle", "pack_row", "pack_row", "pack_row" }, "pack_row" },
-        { "pack_levels", new[] { "back_button", "coins" }.Concat(Enumerable.Repeat("level_cell", 20)).ToArray(), "level_cell" },
+        ["main"] = new[] { "coins", "settings_button", "play_button", "levels_button", "daily_button", "endless_button" },
+        [ScreenIds.Daily] = new[] { "back_button", "coins", "daily_play_button" }.Concat(Enumerable.Range(0, 30).Select(d => $"day_{d}")).ToArray(),
+        [ScreenIds.Endless] = new[] { "back_button", "coins" }.Concat(Enumerable.Range(4, 13).Select(n => $"size_{n}")).ToArray(),
+        ["bundles"] = new[] { "back_button", "coins", "next_bundle", "pack_row", "pack_row", "pack_row" },
+        ["pack_levels"] = new[] { "back_button", "coins" }.Concat(Enumerable.Repeat("level_cell", 20)).ToArray(),
         // on the board Tab takes a piece; the arrows still reach the screen's buttons
-        { "game", new[] { "back_button", "coins", "hint_button", "reset_button" }, "back_button" },
-        { PopupIds.LevelComplete, new[] { "button_levels", "button_next_level" }, "button_next_level" },
-        { PopupIds.PurchasePack, new[] { "button_close", "button_cancel", "button_unlock" }, "button_close" },
-        { PopupIds.NotEnoughCoins, new[] { "button_ok", "button_buy" }, "button_buy" },
-        { PopupIds.NotEnoughStars, new[] { "button_ok" }, "button_ok" },
-        { PopupIds.Settings, new[] { "button_close", "toggle_music", "volume_music", "toggle_sound", "volume_sound", "button_contact" }, "button_close" },
-        { PopupIds.RewardGranted, new[] { "button_collect" }, "button_collect" },
+        ["game"] = new[] { "back_button", "coins", "hint_button", "reset_button" },
+        [PopupIds.LevelComplete] = new[] { "button_levels", "button_next_level" },
+        [PopupIds.PurchasePack] = new[] { "button_close", "button_cancel", "button_unlock" },
+        [PopupIds.NotEnoughCoins] = new[] { "button_ok", "button_buy" },
+        [PopupIds.NotEnoughStars] = new[] { "button_ok" },
+        [PopupIds.Settings] = new[] { "button_close", "toggle_music", "volume_music", "toggle_sound", "volume_sound", "button_contact" },
+        [PopupIds.RewardGranted] = new[] { "button_collect" },
         // the packages follow when the pay center can be used (other tests set it up for the whole run)
-        { PopupIds.Shop, new[] { "button_close" }, "button_close" },
-        { PopupIds.ResetBoard, new[] { "button_cancel", "button_confirm" }, "button_confirm" },
-        { PopupIds.PuzzleComplete, new[] { "button_left", "button_right" }, "button_right" },
+        [PopupIds.Shop] = new[] { "button_close" },
+        [PopupIds.ResetBoard] = new[] { "button_cancel", "button_confirm" },
+        [PopupIds.PuzzleComplete] = new[] { "button_left", "button_right" },
+        [PopupIds.ContactSupport] = new[] { "button_ok" },
     };
+
+    private static IEnumerable<(string Id, string FirstFocus)> Catalogued() =>
+        ScreenCatalog.All.Select(e => (e.Id, e.FirstFocus)).Concat(PopupCatalog.All.Select(e => (e.Id, e.FirstFocus)));
+
+    public static TheoryData<string, string[], string> Cases()
+    {
+        var cases = new TheoryData<string, string[], string>();
+        foreach (var (id, first) in Catalogued()) cases.Add(id, Orders.GetValueOrDefault(id) ?? Array.Empty<string>(), first);
+        return cases;
+    }
+
+    [Fact]
+    public void Every_screen_and_popup_of_the_catalogs_has_its_order_here() =>
+        Assert.Equal(Catalogued().Select(c => c.Id).Order(), Orders.Keys.Order());
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -150,7 +150,7 @@ public class BundleScreenTests
         f.OpenBundles();
         f.OpenPack("a2");
         Assert.Equal("pack_levels", f.Screens.CurrentScreenId);
-        Assert.Equal(new[] { "main", "bundles" }, f.Screens.backStack);
+        Assert.Equal(new[] { "main", "bundles" }, f.Screens.BackStack);
         Assert.Equal("Pack a2", f.Levels().packNameText!.Text);
         Assert.Equal("Alpha", f.TopBar.headerText!.Text);
         Assert.Equal(2, f.Cells().Count);

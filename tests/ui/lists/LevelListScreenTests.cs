@@ -51,7 +51,7 @@ public class LevelListScreenTests
         f.Settle();
         Assert.Equal("game", f.Screens.CurrentScreenId);
         Assert.Same(f.Game.BundleInfos[0].packInfos[0].LevelDatas[0], f.Game.ActiveLevelData);
-        Assert.Equal(new[] { "main", "bundles", "pack_levels" }, f.Screens.backStack);
+        Assert.Equal(new[] { "main", "bundles", "pack_levels" }, f.Screens.BackStack);
         SceneFixture.AssertNoErrors();
     }
 

@@ -12,7 +12,7 @@ public class CardBackKeyTests
     {
         { PopupIds.LevelComplete, LevelCompletePopup.InData(false, false, 3, 3, 10, 100), "button_next_level" },
         { PopupIds.LevelComplete, LevelCompletePopup.InData(false, true, 3, 3, 10, 100), "button_back_to_packs" },
-        { PopupIds.PuzzleComplete, PuzzleCompletePopup.Data("Daily", "Streak 1 · best 1", 0, ("home", "Home"), ("endless", "Endless")), "button_right" },
+        { PopupIds.PuzzleComplete, PuzzleCompletePopup.InData("Daily", "Streak 1 · best 1", 0, ("home", "Home"), ("endless", "Endless")), "button_right" },
     };
 
     [Theory]

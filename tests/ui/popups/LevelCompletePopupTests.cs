@@ -129,7 +129,7 @@ public class LevelCompletePopupTests
         s.Tap(popup, "button_back_to_packs");
         s.Run.Seconds(0.5f);
         Assert.Equal("bundles", s.Scene.Screens.CurrentScreenId);
-        Assert.Equal(new[] { "main" }, s.Scene.Screens.backStack);
+        Assert.Equal(new[] { "main" }, s.Scene.Screens.BackStack);
 
         s.Scene.StartLevel(pack.packId, 1);
         s.Run.Frames(2);

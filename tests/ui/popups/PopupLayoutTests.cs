@@ -33,8 +33,8 @@ public class PopupLayoutTests
         { PopupIds.NotEnoughCoins, null, "body" },
         { PopupIds.NotEnoughStars, null, "body" },
         // a first daily solve shows its coins over the buttons; an endless one has none, and no hole where they would be
-        { PopupIds.PuzzleComplete, PuzzleCompletePopup.Data("Daily", "Streak 1 · best 1", 10, ("home", "Home"), ("endless", "Endless")), "coins" },
-        { PopupIds.PuzzleComplete, PuzzleCompletePopup.Data("Endless · 4 pieces", "1 puzzle of this size solved", 0, ("home", "Home"), ("next", "Next")), "record" },
+        { PopupIds.PuzzleComplete, PuzzleCompletePopup.InData("Daily", "Streak 1 · best 1", 10, ("home", "Home"), ("endless", "Endless")), "coins" },
+        { PopupIds.PuzzleComplete, PuzzleCompletePopup.InData("Endless · 4 pieces", "1 puzzle of this size solved", 0, ("home", "Home"), ("next", "Next")), "record" },
     };
 
     [Theory]

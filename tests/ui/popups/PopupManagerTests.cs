@@ -1,4 +1,5 @@
 using ferrix;
+using ferrix.Tangrove;
 using Quadrelle.Platform;
 using Quadrelle.Tests.Board;
 using Xunit;
@@ -41,7 +42,7 @@ public class PopupManagerTests
         using var s = new SceneFixture();
         s.Scene.StartLevel("first-steps", 1);
         s.Run.Frames(2);
-        var stack = s.Scene.Screens.backStack.ToArray();
+        var stack = s.Scene.Screens.BackStack.ToArray();
         s.Open("level_complete", new object[] { false, false, 3, 3, 10, 100 });
 
         s.Run.PressBack();
@@ -51,7 +52,7 @@ public class PopupManagerTests
         Assert.Equal(Popup.State.Shown, popup.state);
         Assert.Equal(new[] { popup }, s.Popups.activePopups);
         Assert.Equal("game", s.Scene.Screens.CurrentScreenId);
-        Assert.Equal(stack, s.Scene.Screens.backStack);
+        Assert.Equal(stack, s.Scene.Screens.BackStack);
         Assert.False(s.Run.Stage.QuitRequested);
     }
 
@@ -59,7 +60,8 @@ public class PopupManagerTests
     public void A_callback_that_opens_another_popup_leaves_just_that_one_open()
     {
         using var s = new SceneFixture();
-        var data = PopupLayer.SampleData("purchase_pack", s.Game)!;
+        var offer = PopupCatalog.FirstPackForCoins(s.Game)!.Value;
+        var data = PurchasePackPopup.InData(offer.Bundle, offer.Pack);
         var results = new List<(bool, object[]?)>();
         s.Open("purchase_pack", data, (cancelled, outData) =>
         {

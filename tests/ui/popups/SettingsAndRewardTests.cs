@@ -1,5 +1,6 @@
 using System.Numerics;
 using ferrix;
+using ferrix.Tangrove;
 using Quadrelle.Platform;
 using Quadrelle.Tests.Board;
 using Xunit;
@@ -117,7 +118,8 @@ public class RewardPopupTests
     public void The_pack_offer_names_the_pack_and_its_price_and_hands_the_pack_back()
     {
         using var s = new SceneFixture();
-        var data = ferrix.PopupLayer.SampleData("purchase_pack", s.Game)!;
+        var offer = PopupCatalog.FirstPackForCoins(s.Game)!.Value;
+        var data = PurchasePackPopup.InData(offer.Bundle, offer.Pack);
         object[]? result = null;
         var cancelled = true;
         s.Open("purchase_pack", data, (c, d) => (cancelled, result) = (c, d));

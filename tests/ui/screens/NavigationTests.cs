@@ -15,10 +15,10 @@ public class NavigationTests
         using var f = new SceneFixture();
         f.Settle(0.5f);
         Assert.Equal("main", f.Screens.CurrentScreenId);
-        Assert.Empty(f.Screens.backStack);
+        Assert.Empty(f.Screens.BackStack);
         Assert.Empty(f.Switches);
         Assert.Equal(Ids, f.Screens.screens.Select(s => s.Id));
-        Assert.Equal(Ids, ScreenIds.All);
+        Assert.Equal(Ids, ScreenCatalog.Ids);
         foreach (var id in Ids) SceneFixture.AssertVisible(f.Screen(id), id == "main");
         Assert.Equal(0f, f.Screen("main").Rect.AnchoredPosition.X);
         // home shows settings, not back
@@ -53,7 +53,7 @@ public class NavigationTests
         f.Run.Frames();
         GoDeep(f);
         Assert.Equal("game", f.Screens.CurrentScreenId);
-        Assert.Equal(new[] { "main", "bundles", "pack_levels" }, f.Screens.backStack);
+        Assert.Equal(new[] { "main", "bundles", "pack_levels" }, f.Screens.BackStack);
         Assert.Equal(new[] { ("main", "bundles"), ("bundles", "pack_levels"), ("pack_levels", "game") }, f.Switches);
 
         var expected = new[]
@@ -68,7 +68,7 @@ public class NavigationTests
             else f.TapBack();
             f.Settle();
             Assert.Equal(screen, f.Screens.CurrentScreenId);
-            Assert.Equal(stack, f.Screens.backStack);
+            Assert.Equal(stack, f.Screens.BackStack);
             foreach (var id in Ids) SceneFixture.AssertVisible(f.Screen(id), id == screen);
         }
         Assert.False(f.Run.Stage.QuitRequested);
@@ -153,7 +153,7 @@ public class NavigationTests
         Assert.True(f.Screen("bundles").Rect.AnchoredPosition.X < 0);
         f.Settle();
         Assert.Equal("bundles", f.Screens.CurrentScreenId);
-        Assert.Equal(new[] { "main" }, f.Screens.backStack);
+        Assert.Equal(new[] { "main" }, f.Screens.BackStack);
         Assert.Equal(new[] { ("game", "bundles") }, f.Switches);
     }
 
@@ -166,13 +166,13 @@ public class NavigationTests
         f.Screens.BackTo("nowhere");
         f.Settle();
         Assert.Equal("main", f.Screens.CurrentScreenId);
-        Assert.Empty(f.Screens.backStack);
+        Assert.Empty(f.Screens.BackStack);
 
         // already home: nothing is shown, and the stack still ends empty
-        f.Screens.backStack.Add("bundles");
+        f.Screens.ShowOver("main", new[] { "bundles" });
         f.Switches.Clear();
         f.Screens.BackTo("game");
-        Assert.Empty(f.Screens.backStack);
+        Assert.Empty(f.Screens.BackStack);
         Assert.Empty(f.Switches);
         SceneFixture.AssertNoErrors();
     }
@@ -188,11 +188,11 @@ public class NavigationTests
         Assert.True(f.Screen("main").Rect.AnchoredPosition.X < 0); // comes back from the left
         f.Settle();
         Assert.Equal("main", f.Screens.CurrentScreenId);
-        Assert.Empty(f.Screens.backStack);
+        Assert.Empty(f.Screens.BackStack);
 
-        f.Screens.backStack.Add("bundles");
+        f.Screens.ShowOver("main", new[] { "bundles" });
         f.Screens.Home();
-        Assert.Equal(new[] { "bundles" }, f.Screens.backStack);
+        Assert.Equal(new[] { "bundles" }, f.Screens.BackStack);
     }
 
     [Fact]
@@ -213,14 +213,14 @@ public class NavigationTests
         Assert.Contains(Log.Recent, m => m.Level == LogLevel.Warning && m.Message == "[ScreenController] There is no screen on the back stack to go back to.");
         f.Screens.Show("main");
         Assert.Empty(f.Switches);
-        Assert.Empty(f.Screens.backStack);
+        Assert.Empty(f.Screens.BackStack);
 
         // an id popped from the stack that no screen has leaves the stack one shorter and the screen as it was
         f.Screens.Show("bundles");
-        f.Screens.backStack.Add("gone");
+        f.Screens.ShowOver("bundles", new[] { "main", "gone" });
         f.Screens.Back();
         Assert.Equal("bundles", f.Screens.CurrentScreenId);
-        Assert.Equal(new[] { "main" }, f.Screens.backStack);
+        Assert.Equal(new[] { "main" }, f.Screens.BackStack);
     }
 
     [Fact]
@@ -234,6 +234,40 @@ public class NavigationTests
         f.Settle();
         Assert.Empty(f.Popups.activePopups);
         Assert.Equal("game", f.Screens.CurrentScreenId);
-        Assert.Equal(3, f.Screens.backStack.Count);
+        Assert.Equal(3, f.Screens.BackStack.Count);
+    }
+
+    public static TheoryData<string, string, string[], (string, string)[]> ShowOverCases() => new()
+    {
+        // from home to a screen deep down: one switch, and the way back the player would have taken
+        { "main", "pack_levels", new[] { "main", "bundles" }, new[] { ("main", "pack_levels") } },
+        // already there: no switch, only the way back is set
+        { "bundles", "bundles", new[] { "main", "daily" }, Array.Empty<(string, string)>() },
+        // an unknown screen shows nothing and leaves the stack as it was
+        { "bundles", "nowhere", new[] { "main", "daily" }, Array.Empty<(string, string)>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShowOverCases))]
+    public void ShowOver_opens_a_screen_as_if_the_player_came_by_the_screens_given(string from, string to, string[] cameBy, (string, string)[] switches)
+    {
+        using var f = new SceneFixture();
+        f.Run.Frames();
+        if (from != "main") f.Screens.Show(from);
+        f.Settle();
+        var stackBefore = f.Screens.BackStack.ToArray();
+        f.Switches.Clear();
+        f.Screens.ShowOver(to, cameBy);
+        f.Settle();
+        var shown = f.Screens.screens.Any(s => s.Id == to);
+        Assert.Equal(shown ? to : from, f.Screens.CurrentScreenId);
+        Assert.Equal(shown ? cameBy : stackBefore, f.Screens.BackStack);
+        Assert.Equal(switches, f.Switches);
+        // Back walks the way given
+        if (!shown) return;
+        f.Screens.Back();
+        f.Settle();
+        Assert.Equal(cameBy[^1], f.Screens.CurrentScreenId);
+        Assert.Equal(cameBy[..^1], f.Screens.BackStack);
     }
 }

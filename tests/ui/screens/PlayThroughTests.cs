@@ -14,7 +14,7 @@ public class PlayThroughTests
         f.Tap(f.Find("play_button").Rect);
         f.Settle();
         Assert.Equal("game", f.Screens.CurrentScreenId);
-        Assert.Equal(new[] { "main", "bundles", "pack_levels" }, f.Screens.backStack);
+        Assert.Equal(new[] { "main", "bundles", "pack_levels" }, f.Screens.BackStack);
         Assert.Equal("first-steps_0", f.Game.ActiveLevelData!.Id);
         Assert.Equal("LEVEL 1", f.TopBar.headerText!.Text);
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using ferrix;
 using ferrix.Tangrove;
+using Quadrelle.Tests.Puzzles;
 using Xunit;
 
 namespace Quadrelle.Tests.UI.Screens;
@@ -26,7 +27,7 @@ public class SolvedPuzzleSaveTests
         var path = SaveManager.Instance!.SaveFilePath;
         Assert.True(File.Exists(path), "the solve was not saved");
         var saved = JsonNode.Parse(Progress.SaveFileTests.Unscrambled(path))!;
-        if (code.Kind == PuzzleKind.Daily)
+        if (code.Kind == PuzzleKinds.Daily)
         {
             Assert.Equal("2026-12-25", Assert.Single(saved["daily"]!["solved"]!.AsArray())!.GetValue<string>());
             Assert.Equal(coins + 10, saved["currency_manager"]!["amounts"]![CurrencyManager.Coins]!.GetValue<int>());

@@ -23,7 +23,7 @@ public sealed class EndlessScreen : ferrix.Screen
         var endless = EndlessProgress.Instance;
         for (var i = 0; i < solvedTexts.Count; i++)
         {
-            var n = endless?.Solved(PuzzleCode.MinPieces + i) ?? 0;
+            var n = endless?.Solved(EndlessPuzzles.MinPieces + i) ?? 0;
             solvedTexts[i].Text = n == 0 ? "new" : n.ToString(CultureInfo.InvariantCulture) + " solved";
         }
     }
@@ -39,10 +39,10 @@ public sealed class EndlessScreen : ferrix.Screen
         var intro = Widgets.Label(root, "intro", "", Look.Body, Look.TextSecondary, width: 920).At(0, 500, 920, 130);
         PopupFrame.SetWrapped(intro, "How many pieces? Every puzzle is new, made for you, and fits together one way only.");
 
-        var count = PuzzleCode.MaxPieces - PuzzleCode.MinPieces + 1;
+        var count = EndlessPuzzles.MaxPieces - EndlessPuzzles.MinPieces + 1;
         for (var i = 0; i < count; i++)
         {
-            var pieces = PuzzleCode.MinPieces + i;
+            var pieces = EndlessPuzzles.MinPieces + i;
             var col = i % Columns;
             var row = i / Columns;
             // a short last row is centred
@@ -60,7 +60,6 @@ public sealed class EndlessScreen : ferrix.Screen
             var solved = Widgets.Label(o, "solved", "", 30, Look.DarkText.WithAlpha(0.75f), width: Cell - 16).At(0, -56, Cell - 16, 40);
             screen.solvedTexts.Add(solved);
             button.Clicked += () => MadePuzzlePlayer.Instance?.PlayEndless(pieces);
-            if (i == 0) o.AddComponent<FirstFocus>();
         }
         return screen;
     }

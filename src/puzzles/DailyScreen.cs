@@ -30,7 +30,7 @@ public sealed class DailyScreen : ferrix.Screen
     {
         if (DailyProgress.Instance is not { } daily) return;
         var today = daily.Today;
-        var playable = PuzzleCode.TryDaily(today, out var code);
+        var playable = PuzzleKinds.Daily.TryCode(today, out var code);
         if (dateText != null) dateText.Text = playable ? MadePuzzlePlayer.LongDate(today) : "No daily puzzle";
         if (stateText != null)
             stateText.Text = !playable ? "Set the clock to a date from 2020 to 2100"
@@ -88,7 +88,6 @@ public sealed class DailyScreen : ferrix.Screen
         play.At(0, -140, 520, 140);
         play.Clicked += () => MadePuzzlePlayer.Instance?.PlayToday();
         screen.playButton = play;
-        play.SceneObject.AddComponent<FirstFocus>();
 
         Widgets.Label(root, "calendar_caption", "The last 30 days", Look.Body, Look.TextSecondary, bold: true, width: 960).At(0, 150, 960, Look.Body * 1.4f);
         var width = Columns * Cell + (Columns - 1) * CellGap;

@@ -35,8 +35,8 @@ public sealed class PuzzleCodeTag : Component
 
     public void Refresh()
     {
-        var puzzle = GameManager.Instance?.ActiveMadePuzzle;
-        Code = puzzle?.Code.ToString() ?? "";
+        var code = GameManager.Instance?.ActiveMadePuzzleCode;
+        Code = code ?? "";
         if (label != null)
         {
             label.Text = Code;
@@ -47,8 +47,8 @@ public sealed class PuzzleCodeTag : Component
         // the tag stays active for its listener: only its look and its button come and go
         if (GetComponent<OpacityGroup>() is { } group)
         {
-            group.Alpha = puzzle != null ? 1f : 0f;
-            group.Interactable = group.BlocksPointer = puzzle != null;
+            group.Alpha = code != null ? 1f : 0f;
+            group.Interactable = group.BlocksPointer = code != null;
         }
     }
 

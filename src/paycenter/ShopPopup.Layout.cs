@@ -5,16 +5,16 @@ using ferrix.Tangrove;
 using Quadrelle.Platform;
 
 /// <summary>
-/// The coin shop: a popup of six package cards in two columns (a stack of coins, the coins in compact
+/// The coin shop's card: six package cards in two columns (a stack of coins, the coins in compact
 /// text, the price), opened from the header's coin counter and from "not enough coins".
 /// </summary>
-public static class ShopLayout
+public sealed partial class ShopPopup
 {
     public const float CardHeight = 1360f;
     public static readonly Vector2 PackageSize = new(380f, 300f);
 
-    /// <summary>Builds the shop on the popup layer, registers it, and gives "not enough coins" a way to it.</summary>
-    public static ShopPopup Build(SceneObject layer, PopupManager manager, Popup? notEnoughCoins)
+    /// <summary>Builds the shop on the popup layer.</summary>
+    public static ShopPopup Build(SceneObject layer)
     {
         var (popup, card) = PopupFrame.Build<ShopPopup>(layer, "popup_shop", CardHeight, "Coin shop");
         PopupFrame.CloseButton(card, popup, CardHeight);
@@ -30,8 +30,6 @@ public static class ShopLayout
         }
         popup.status = Widgets.Label(card, "status", "", Look.Caption, Look.TextSecondary, width: Look.CardWidth - 2 * Look.Margin)
             .At(0, -CardHeight / 2 + Look.Margin + 60, Look.CardWidth - 2 * Look.Margin, 100);
-        manager.Register(PopupIds.Shop, popup);
-        if (notEnoughCoins != null) AddBuyButton(notEnoughCoins);
         return popup;
     }
 
@@ -64,31 +62,6 @@ public static class ShopLayout
             var offset = new Vector2((i - (count - 1) * 0.5f) * size * 0.34f, (i % 2 == 0 ? -1 : 1) * 6f);
             Widgets.Icon(stack, "coin", IconKind.Coin, size).Rect.AnchoredPosition = offset;
         }
-    }
-
-    /// <summary>"Not enough coins" gets a gold Buy coins button beside its OK, which takes the player to the shop.</summary>
-    private static void AddBuyButton(Popup popup)
-    {
-        var card = popup.animContainer?.SceneObject;
-        var ok = card?.FindChild("button_ok");
-        if (card == null || ok == null)
-        {
-            Log.Error("[ShopLayout] The not-enough-coins popup has no OK button to sit beside");
-            return;
-        }
-        var size = new Vector2(380f, Look.SecondaryPill.Y);
-        var y = ok.Rect.AnchoredPosition.Y;
-        ok.Rect.AnchoredPosition = new Vector2(-(size.X + Look.Gap) / 2, y);
-        ok.Rect.SizeDelta = size;
-        // buying is now the way on, so OK steps down to the secondary colour
-        if (ok.GetComponent<Image>() is { } okImage) okImage.Color = Look.Secondary;
-        var buy = Widgets.Pill(card, "button_buy", "Buy coins", size, PillStyle.Primary, IconKind.Plus);
-        buy.At((size.X + Look.Gap) / 2, y, size.X, size.Y);
-        buy.Clicked += () =>
-        {
-            popup.Hide(false);
-            PopupManager.Instance?.Show(PopupIds.Shop);
-        };
     }
 
     /// <summary>Makes the header's coin counter a button that opens the shop.</summary>

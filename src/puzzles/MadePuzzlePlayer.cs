@@ -19,7 +19,9 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
     /// <summary>Puzzles made this run, by code; a few are kept, since each takes a moment to make.</summary>
     [NotCopied] private readonly Dictionary<PuzzleCode, MadePuzzle> made = new();
     [NotCopied] private readonly HashSet<PuzzleCode> making = new();
-    [NotCopied] private readonly Dictionary<int, PuzzleCode> nextBySize = new();
+    /// <summary>The puzzle a kind has made ready to come next, by a slot of the kind's choosing.</summary>
+    [NotCopied] internal readonly Dictionary<string, PuzzleCode> upNext = new();
+    [NotCopied] private PuzzleCard? shownCard;
     [NotCopied] private PuzzleCode? waitingFor;
     [NotCopied] private Action<string, string>? onSwitch;
 
@@ -56,7 +58,7 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
 
     public bool PlayDaily(DateOnly date)
     {
-        if (!PuzzleCode.TryDaily(date, out var code)) return false;
+        if (!PuzzleKinds.Daily.TryCode(date, out var code)) return false;
         Play(code);
         return true;
     }
@@ -125,69 +127,33 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         var game = GameManager.Instance;
         if (game == null) return;
         var code = puzzle.Code;
+        var kind = code.Kind!;
         var level = puzzle.CreateLevelData();
-        if (code.Kind == PuzzleKind.Daily)
-        {
-            if (DailyProgress.Instance is not { } daily) return;
-            game.StartMadePuzzle(puzzle, level, daily.BoardFor(code, level), "DAILY · " + code.Date.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant(), () => DailySolved(code));
-        }
-        else
-        {
-            if (EndlessProgress.Instance is not { } endless) return;
-            game.StartMadePuzzle(puzzle, level, endless.BoardFor(code, level),
-                string.Format(CultureInfo.InvariantCulture, "ENDLESS · {0}", code.Pieces), () => EndlessSolved(code));
-            // the next one of this size is made while this one is played
-            if (!nextBySize.TryGetValue(code.Pieces, out var next) || next == code)
-            {
-                next = PuzzleCode.NewEndless(code.Pieces, random);
-                nextBySize[code.Pieces] = next;
-            }
-            Prepare(next);
-        }
+        if (kind.BoardFor(code, level) is not { } board) return;
+        game.StartMadePuzzle(code.ToString(), level, board, kind.BoardTitle(code), () => Solved(code));
+        kind.Started(code, this);
     }
 
-    private void DailySolved(PuzzleCode code)
+    private void Solved(PuzzleCode code)
     {
-        var daily = DailyProgress.Instance!;
-        var paid = daily.MarkSolved(code.Date);
-        var line = paid
-            ? string.Format(CultureInfo.InvariantCulture, "Streak {0} · best {1}", daily.StreakNow, daily.BestStreak)
-            : "Solved before: no coins this time";
-        GameManager.Instance?.ShowFinishedCard(PopupIds.PuzzleComplete, PuzzleCompletePopup.Data(
-            "Daily · " + LongDate(code.Date), line, paid ? daily.coinsPerDate : 0,
-            ("home", "Home"), ("endless", "Endless")), OnPopupClosed);
-    }
-
-    private void EndlessSolved(PuzzleCode code)
-    {
-        var endless = EndlessProgress.Instance!;
-        var next = nextBySize.TryGetValue(code.Pieces, out var n) && n != code ? n : PuzzleCode.NewEndless(code.Pieces, random);
-        nextBySize[code.Pieces] = next;
-        endless.MarkSolved(code, next);
-        var solved = endless.Solved(code.Pieces);
-        GameManager.Instance?.ShowFinishedCard(PopupIds.PuzzleComplete, PuzzleCompletePopup.Data(
-            string.Format(CultureInfo.InvariantCulture, "Endless · {0} pieces", code.Pieces),
-            string.Format(CultureInfo.InvariantCulture, solved == 1 ? "{0} puzzle of this size solved" : "{0} puzzles of this size solved", solved), 0,
-            ("home", "Home"), ("next:" + code.Pieces.ToString(CultureInfo.InvariantCulture), "Next")), OnPopupClosed);
+        if (code.Kind!.Solved(code, this) is not { } card) return;
+        shownCard = card;
+        GameManager.Instance?.ShowFinishedCard(PopupIds.PuzzleComplete,
+            PuzzleCompletePopup.InData(card.Subtitle, card.Record, card.Coins, (card.Left.Action, card.Left.Text), (card.Right.Action, card.Right.Text)), OnPopupClosed);
     }
 
     private void OnPopupClosed(bool cancelled, object[]? data)
     {
-        if (data == null || data.Length == 0 || data[0] is not string action) return;
-        var screens = ScreenManager.Instance;
-        if (action == "home") screens?.Home();
-        else if (action == "endless") Open(ScreenIds.Endless);
-        else if (action.StartsWith("next:", StringComparison.Ordinal)
-                 && int.TryParse(action.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var pieces)) PlayEndless(pieces);
+        if (data == null || data.Length == 0 || data[0] is not string action || shownCard is not { } card) return;
+        if (action == card.Left.Action) card.Left.Pressed();
+        else if (action == card.Right.Action) card.Right.Pressed();
     }
 
     /// <summary>Shows a mode's screen with only home under it, as if the player came from home.</summary>
     public static void Open(string screenId, bool immediate = false)
     {
         if (ScreenManager.Instance is not { } screens) return;
-        if (screens.CurrentScreenId != screenId) screens.Show(screenId, false, immediate);
-        screens.backStack.Clear();
-        if (screenId != screens.HomeScreenId) screens.backStack.Add(screens.HomeScreenId);
+        screens.ShowOver(screenId, screenId != screens.HomeScreenId ? new[] { screens.HomeScreenId } : Array.Empty<string>(), immediate);
     }
 
     /// <summary>"Fri 25 Dec".</summary>

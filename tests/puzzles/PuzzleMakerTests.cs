@@ -6,7 +6,7 @@ using Quadrelle.Platform;
 using Quadrelle.Platform.Headless;
 using Xunit;
 
-namespace Quadrelle.Tests.Generator;
+namespace Quadrelle.Tests.Puzzles;
 
 [Collection(TestCollections.LevelMaking)]
 public class PuzzleMakerTests
@@ -56,7 +56,7 @@ public class PuzzleMakerTests
         var random = new Random(pieces);
         for (var k = 0; k < 8; k++)
         {
-            var made = PuzzleMaker.Make(PuzzleCode.NewEndless(pieces, random))!;
+            var made = PuzzleMaker.Make(PuzzleKinds.Endless.New(pieces, random))!;
             Assert.Equal(pieces, made.CreateLevelData().PolygonDatas.Count);
             Assert.Equal($"endless{pieces}_{made.Code.Seed}", made.CreateLevelData().Id);
             AssertOneTiling(made);

@@ -6,11 +6,11 @@ namespace ferrix.Tangrove;
 /// </summary>
 public sealed record MadePuzzle(PuzzleCode Code, string LevelText, int Attempts)
 {
-    /// <summary>The pack id its level carries: "daily", or "endless" and the piece count ("endless8").</summary>
-    public string PackId => Code.Kind == PuzzleKind.Daily ? "daily" : "endless" + Code.Pieces;
+    /// <summary>The pack id its level carries, by its kind: "daily", or "endless" and the piece count ("endless8").</summary>
+    public string PackId => Code.Kind!.PackId(Code);
 
-    /// <summary>The level index its level carries: the date as yyyymmdd, or the seed; with <see cref="PackId"/> it names the level uniquely.</summary>
-    public int LevelIndex => Code.Kind == PuzzleKind.Daily ? Code.Date.Year * 10000 + Code.Date.Month * 100 + Code.Date.Day : Code.Seed;
+    /// <summary>The level index its level carries (the date as yyyymmdd, or the seed); with <see cref="PackId"/> it names the level uniquely.</summary>
+    public int LevelIndex => Code.Kind!.LevelIndex(Code);
 
     /// <summary>A fresh level for the board, with the id "daily_20261225" or "endless8_1234".</summary>
     public LevelData CreateLevelData() => new(TextAsset.FromText(Code.ToString(), LevelText), PackId, LevelIndex);

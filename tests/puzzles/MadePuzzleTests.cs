@@ -6,9 +6,10 @@ using Quadrelle.Platform;
 using Quadrelle.Platform.Headless;
 using Quadrelle.Tests.Board;
 using Quadrelle.Tests.Progress;
+using Quadrelle.Tests.UI;
 using Xunit;
 
-namespace Quadrelle.Tests.UI.Screens;
+namespace Quadrelle.Tests.Puzzles;
 
 /// <summary>The daily and endless puzzles as a player meets them: from home, on the board, in the save.</summary>
 public class MadePuzzleTests
@@ -79,7 +80,7 @@ public class MadePuzzleTests
         }
         // Enter copies it, as a click does
         s.Run.PressKey(Key.Enter);
-        Assert.Equal(s.Game.ActiveMadePuzzle!.Code.ToString(), s.Run.Services.Clipboard.GetText());
+        Assert.Equal(s.Game.ActiveMadePuzzleCode, s.Run.Services.Clipboard.GetText());
     }
 
     internal static Rect Box(RectElement r)
@@ -102,7 +103,7 @@ public class MadePuzzleTests
             var coins = s.Currency.GetAmount(CurrencyManager.Coins);
             PlayTodayFromHome(s);
             Assert.Equal(ScreenIds.Game, s.Screens.CurrentScreenId);
-            Assert.Equal("D-2026-12-25", s.Game.ActiveMadePuzzle!.Code.ToString());
+            Assert.Equal("D-2026-12-25", s.Game.ActiveMadePuzzleCode);
             Assert.Equal("DAILY · 25 DEC", s.TopBar.headerText!.Text);
             s.SolveByDragging();
             // the popup opens after the finished quilt's moment; the ten coins are paid then, and fly to the counter
@@ -136,7 +137,7 @@ public class MadePuzzleTests
             Assert.Equal(("Nov", "Sat", "Dec", "Wed", "Today"), (Under(0), Under(1), Under(first), Under(first + 1), Under(DailyProgress.CalendarDays - 1)));
             s.Tap("day_" + cell);
             WaitForPuzzle(s.Run);
-            Assert.Equal("D-2026-12-25", s.Game.ActiveMadePuzzle!.Code.ToString());
+            Assert.Equal("D-2026-12-25", s.Game.ActiveMadePuzzleCode);
             SolveAndSettle(s);
             Assert.Equal(coins + 10, s.Currency.GetAmount(CurrencyManager.Coins));
             Assert.Equal("Solved before: no coins this time", PopupText(s, "record"));
@@ -144,7 +145,7 @@ public class MadePuzzleTests
             s.Tap("button_right");
             s.Settle();
             Assert.Equal(ScreenIds.Endless, s.Screens.CurrentScreenId);
-            Assert.Equal(new[] { ScreenIds.Main }, s.Screens.backStack);
+            Assert.Equal(new[] { ScreenIds.Main }, s.Screens.BackStack);
 
             // and set back a week and then to the day itself: still paid once
             foreach (var now in new[] { Christmas.AddDays(-7), Christmas })
@@ -221,8 +222,8 @@ public class MadePuzzleTests
             s.Tap(EndlessScreen.CellName(5));
             WaitForPuzzle(s.Run);
             s.Settle();
-            var first = s.Game.ActiveMadePuzzle!.Code;
-            Assert.Equal((PuzzleKind.Endless, 5), (first.Kind, first.Pieces));
+            var first = PuzzleCode.Parse(s.Game.ActiveMadePuzzleCode);
+            Assert.Equal((PuzzleKinds.Endless, 5), (first.Kind, first.Pieces));
             Assert.Equal(5, s.Game.ActiveLevelData!.PolygonDatas.Count);
             // the next puzzle of this size is on its way, or made, while this one is played
             Assert.True(MadePuzzlePlayer.Instance!.Making > 0 || MadePuzzlePlayer.Instance.MadeCount > 1);
@@ -238,11 +239,11 @@ public class MadePuzzleTests
             s.Tap("button_right"); // Next
             WaitForPuzzle(s.Run);
             s.Settle();
-            var second = s.Game.ActiveMadePuzzle!.Code;
+            var second = PuzzleCode.Parse(s.Game.ActiveMadePuzzleCode);
             Assert.NotEqual(first, second);
             Assert.Equal(5, second.Pieces);
             Assert.Equal(ScreenIds.Game, s.Screens.CurrentScreenId);
-            Assert.Equal(new[] { ScreenIds.Main, ScreenIds.Endless }, s.Screens.backStack);
+            Assert.Equal(new[] { ScreenIds.Main, ScreenIds.Endless }, s.Screens.BackStack);
 
             // a relaunch keeps the count and the puzzle in play
             s = s.Relaunch();
@@ -252,7 +253,7 @@ public class MadePuzzleTests
             Assert.Equal("1 solved", s.Find(EndlessScreen.CellName(5)).FindChild("solved")!.GetComponent<TextLabel>()!.Text);
             s.Tap(EndlessScreen.CellName(5));
             WaitForPuzzle(s.Run);
-            Assert.Equal(second, s.Game.ActiveMadePuzzle!.Code);
+            Assert.Equal(second, PuzzleCode.Parse(s.Game.ActiveMadePuzzleCode));
             SceneFixture.AssertNoErrors();
         }
         finally { s.Dispose(); }
@@ -277,7 +278,7 @@ public class MadePuzzleTests
             Assert.False(board.Scene.Canvas.SceneObject.FindChild("making_puzzle")!.ActiveSelf);
             Assert.Equal(ScreenIds.Game, board.Scene.Screens.CurrentScreenId);
             Assert.Equal(expected, board.Game.ActiveLevelData!.LevelFileText);
-            Assert.Equal(new[] { ScreenIds.Main, code.Kind == PuzzleKind.Daily ? ScreenIds.Daily : ScreenIds.Endless }, board.Scene.Screens.backStack);
+            Assert.Equal(new[] { ScreenIds.Main, code.Kind == PuzzleKinds.Daily ? ScreenIds.Daily : ScreenIds.Endless }, board.Scene.Screens.BackStack);
 
             var tag = board.Scene.GameScreen.SceneObject.FindChild("puzzle_code")!;
             Assert.Equal(text, tag.FindChild("code")!.GetComponent<TextLabel>()!.Text);
@@ -316,7 +317,7 @@ public class MadePuzzleTests
         {
             var puzzle = new MadePuzzle(PuzzleCode.Parse("E4-0000"), TwinSquares, 1);
             var level = puzzle.CreateLevelData();
-            s.Game.StartMadePuzzle(puzzle, level, new LevelSaveData(level), "TEST", () => { });
+            s.Game.StartMadePuzzle(puzzle.Code.ToString(), level, new LevelSaveData(level), "TEST", () => { });
         }
         else s.Board.StartLevel("test", 0);
         s.Settle();
@@ -350,7 +351,7 @@ public class MadePuzzleTests
             var yesterday = daily.ShownDates.ToList().IndexOf(new DateOnly(2026, 12, 24));
             s.Tap("day_" + yesterday.ToString(System.Globalization.CultureInfo.InvariantCulture));
             WaitForPuzzle(s.Run);
-            Assert.Equal("D-2026-12-24", s.Game.ActiveMadePuzzle!.Code.ToString());
+            Assert.Equal("D-2026-12-24", s.Game.ActiveMadePuzzleCode);
             s.Board.PlaceSolved(1);
             s.Settle();
 

@@ -32,7 +32,7 @@ public sealed class EndlessProgress : SingletonComponent<EndlessProgress>, ISave
     public PuzzleCode CurrentFor(int pieces, Random random)
     {
         if (current.TryGetValue(pieces, out var c)) return c.Code;
-        var code = PuzzleCode.NewEndless(pieces, random);
+        var code = PuzzleKinds.Endless.New(pieces, random);
         current[pieces] = (code, null);
         return code;
     }
@@ -86,7 +86,7 @@ public sealed class EndlessProgress : SingletonComponent<EndlessProgress>, ISave
                 var size = Size(key);
                 var text = JsonElementRead.Text(value.Member("code"));
                 if (!PuzzleCode.TryParse(text, out var code, out var problem)) throw new FormatException(problem);
-                if (code.Kind != PuzzleKind.Endless || code.Pieces != size) throw new FormatException($"{code} is not an endless puzzle of {size} pieces");
+                if (code.Kind != PuzzleKinds.Endless || code.Pieces != size) throw new FormatException($"{code} is not an endless puzzle of {size} pieces");
                 LevelSaveData? board = null;
                 if (value.TryGetProperty("data", out var data))
                 {
@@ -101,6 +101,6 @@ public sealed class EndlessProgress : SingletonComponent<EndlessProgress>, ISave
     private static int Size(string key)
     {
         if (!int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var size)) throw new FormatException($"\"{key}\" is not a size");
-        return size is >= PuzzleCode.MinPieces and <= PuzzleCode.MaxPieces ? size : throw new ArgumentException($"{size} is not a size of endless puzzle");
+        return size is >= EndlessPuzzles.MinPieces and <= EndlessPuzzles.MaxPieces ? size : throw new ArgumentException($"{size} is not a size of endless puzzle");
     }
 }

@@ -25,7 +25,7 @@ public sealed class DailyButton : Component
     {
         if (caption == null || DailyProgress.Instance is not { } daily) return;
         var today = daily.Today;
-        caption.Text = PuzzleCode.TryDaily(today, out _)
+        caption.Text = PuzzleKinds.Daily.TryCode(today, out _)
             ? string.Format(CultureInfo.InvariantCulture, "{0} · {1}", MadePuzzlePlayer.ShortDate(today), daily.IsSolved(today) ? "solved" : "to solve")
             : "Check the clock";
         caption.Color = daily.IsSolved(today) ? Look.Success : Look.TextSecondary;

@@ -1,30 +1,31 @@
 using ferrix.Tangrove;
 using Xunit;
 
-namespace Quadrelle.Tests.Generator;
+namespace Quadrelle.Tests.Puzzles;
 
 [Collection(TestCollections.LevelMaking)]
 public class PuzzleCodeTests
 {
     [Theory]
-    [InlineData("D-2026-12-25", PuzzleKind.Daily, 0, 0)]
-    [InlineData("D-2020-01-01", PuzzleKind.Daily, 0, 0)]
-    [InlineData("D-2100-12-31", PuzzleKind.Daily, 0, 0)]
-    [InlineData("E8-4K7Q", PuzzleKind.Endless, 8, (4 << 15) | (19 << 10) | (7 << 5) | 23)]
-    [InlineData("E4-0000", PuzzleKind.Endless, 4, 0)]
-    [InlineData("E16-ZZZZ", PuzzleKind.Endless, 16, PuzzleCode.MaxSeed)]
-    public void A_code_reads_back_as_it_is_written(string text, PuzzleKind kind, int pieces, int seed)
+    [InlineData("D-2026-12-25", "daily", 0, 0)]
+    [InlineData("D-2020-01-01", "daily", 0, 0)]
+    [InlineData("D-2100-12-31", "daily", 0, 0)]
+    [InlineData("E8-4K7Q", "endless", 8, (4 << 15) | (19 << 10) | (7 << 5) | 23)]
+    [InlineData("E4-0000", "endless", 4, 0)]
+    [InlineData("E16-ZZZZ", "endless", 16, EndlessPuzzles.MaxSeed)]
+    public void A_code_reads_back_as_it_is_written(string text, string kindName, int pieces, int seed)
     {
+        var kind = PuzzleKinds.All.Single(k => k.Name == kindName);
         var code = PuzzleCode.Parse(text);
         Assert.Equal(kind, code.Kind);
         Assert.Equal(text, code.ToString());
         Assert.Equal(code, PuzzleCode.Parse(code.ToString()));
-        if (kind == PuzzleKind.Endless)
+        if (kind == PuzzleKinds.Endless)
         {
             Assert.Equal(pieces, code.Pieces);
             Assert.Equal(seed, code.Seed);
         }
-        else Assert.Equal(PuzzleCode.DailyPieces(code.Date.DayOfWeek), code.Pieces);
+        else Assert.Equal(DailyPuzzles.Pieces(code.Date.DayOfWeek), code.Pieces);
         // typed by hand in small letters, or with spaces around, it is the same code
         Assert.Equal(code, PuzzleCode.Parse("  " + text.ToLowerInvariant() + " "));
     }
@@ -33,10 +34,10 @@ public class PuzzleCodeTests
     public void Every_size_and_many_seeds_round_trip()
     {
         var random = new Random(3);
-        for (var pieces = PuzzleCode.MinPieces; pieces <= PuzzleCode.MaxPieces; pieces++)
+        for (var pieces = EndlessPuzzles.MinPieces; pieces <= EndlessPuzzles.MaxPieces; pieces++)
             for (var k = 0; k < 200; k++)
             {
-                var code = PuzzleCode.NewEndless(pieces, random);
+                var code = PuzzleKinds.Endless.New(pieces, random);
                 Assert.True(PuzzleCode.TryParse(code.ToString(), out var back, out var problem), problem);
                 Assert.Equal(code, back);
                 Assert.Matches(@"^E\d{1,2}-[0-9A-HJKMNP-TV-Z]{4}$", code.ToString());
@@ -94,7 +95,7 @@ public class PuzzleCodeTests
     public void Dailies_run_from_2020_to_2100(int year, int month, int day, bool made)
     {
         var date = new DateOnly(year, month, day);
-        Assert.Equal(made, PuzzleCode.TryDaily(date, out var code));
+        Assert.Equal(made, PuzzleKinds.Daily.TryCode(date, out var code));
         if (made) Assert.Equal(date, code.Date);
         else Assert.Equal(default, code);
     }
@@ -103,7 +104,7 @@ public class PuzzleCodeTests
     public void The_daily_piece_count_rises_from_5_on_monday_to_12_on_sunday()
     {
         DayOfWeek[] week = [DayOfWeek.Monday, DayOfWeek.Tuesday, DayOfWeek.Wednesday, DayOfWeek.Thursday, DayOfWeek.Friday, DayOfWeek.Saturday, DayOfWeek.Sunday];
-        var counts = week.Select(PuzzleCode.DailyPieces).ToArray();
+        var counts = week.Select(DailyPuzzles.Pieces).ToArray();
         Assert.Equal(5, counts[0]);
         Assert.Equal(12, counts[^1]);
         Assert.All(counts.Zip(counts.Skip(1)), pair => Assert.True(pair.First < pair.Second));
@@ -112,10 +113,10 @@ public class PuzzleCodeTests
     [Fact]
     public void Endless_sizes_and_seeds_out_of_range_are_refused()
     {
-        Assert.False(PuzzleCode.TryEndless(3, 0, out _));
-        Assert.False(PuzzleCode.TryEndless(17, 0, out _));
-        Assert.False(PuzzleCode.TryEndless(8, -1, out _));
-        Assert.False(PuzzleCode.TryEndless(8, PuzzleCode.MaxSeed + 1, out _));
-        Assert.Throws<ArgumentOutOfRangeException>(() => PuzzleCode.NewEndless(20, new Random(1)));
+        Assert.False(PuzzleKinds.Endless.TryCode(3, 0, out _));
+        Assert.False(PuzzleKinds.Endless.TryCode(17, 0, out _));
+        Assert.False(PuzzleKinds.Endless.TryCode(8, -1, out _));
+        Assert.False(PuzzleKinds.Endless.TryCode(8, EndlessPuzzles.MaxSeed + 1, out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PuzzleKinds.Endless.New(20, new Random(1)));
     }
 }

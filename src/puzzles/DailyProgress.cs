@@ -53,7 +53,7 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
     /// </summary>
     public bool MarkSolved(DateOnly date)
     {
-        if (!PuzzleCode.TryDaily(date, out _))
+        if (!PuzzleKinds.Daily.TryCode(date, out _))
         {
             Log.Warning($"[DailyProgress] MarkSolved | {date:yyyy-MM-dd} has no daily puzzle; nothing is recorded");
             return false;
@@ -71,12 +71,12 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
     public IReadOnlyList<DateOnly> CalendarDates()
     {
         var today = Today;
-        if (!PuzzleCode.TryDaily(today, out _)) return Array.Empty<DateOnly>();
+        if (!PuzzleKinds.Daily.TryCode(today, out _)) return Array.Empty<DateOnly>();
         var dates = new List<DateOnly>(CalendarDays);
         for (var i = CalendarDays - 1; i >= 0; i--)
         {
             var d = today.AddDays(-i);
-            if (PuzzleCode.TryDaily(d, out _)) dates.Add(d);
+            if (PuzzleKinds.Daily.TryCode(d, out _)) dates.Add(d);
         }
         return dates;
     }
@@ -139,7 +139,7 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
         var kept = new List<object>();
         foreach (var (date, board) in boards)
         {
-            if (date < oldest || !PuzzleCode.TryDaily(date, out var code)) continue;
+            if (date < oldest || !PuzzleKinds.Daily.TryCode(date, out var code)) continue;
             kept.Add(new Dictionary<string, object> { ["code"] = code.ToString(), ["data"] = board.Save() });
         }
         if (kept.Count > 0) section["boards"] = kept;
@@ -158,7 +158,7 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
         {
             var text = JsonElementRead.Text(element) ?? throw new InvalidOperationException("the date is null");
             var date = DateOnly.ParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture);
-            if (!PuzzleCode.TryDaily(date, out _)) throw new ArgumentException($"{text} is outside the years of daily puzzles");
+            if (!PuzzleKinds.Daily.TryCode(date, out _)) throw new ArgumentException($"{text} is outside the years of daily puzzles");
             solvedDates.Add(date);
         });
         saved.Member("current_streak", "0", m => CurrentStreak = Count(m));
@@ -173,7 +173,7 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
     {
         var text = JsonElementRead.Text(m.Member("code"));
         if (!PuzzleCode.TryParse(text, out var code, out var problem)) throw new FormatException(problem);
-        if (code.Kind != PuzzleKind.Daily) throw new FormatException($"{code} is not a daily puzzle");
+        if (code.Kind != PuzzleKinds.Daily) throw new FormatException($"{code} is not a daily puzzle");
         var data = m.Member("data");
         if (data.ValueKind != JsonValueKind.Object) throw new InvalidOperationException("the board has no data");
         boards[code.Date] = new LevelSaveData(SaveManager.Section(nameof(DailyProgress), where, data));

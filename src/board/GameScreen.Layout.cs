@@ -7,7 +7,7 @@ namespace ferrix.Tangrove;
 /// Builds the game screen: the board area with its board and tray, the piece template, and the
 /// hint and reset buttons. Sizes are canvas units of the 1080 × 1920 portrait canvas.
 /// </summary>
-public static class GameScreenLayout
+public partial class GameScreen
 {
     public const float AreaWidth = 1000f;
     public const float AreaHeight = 1500f;
