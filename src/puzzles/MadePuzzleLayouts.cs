@@ -22,6 +22,17 @@ public static class MadePuzzleLayouts
         var endless = Widgets.Pill(home, "endless_button", "Endless", ModePill, PillStyle.Secondary).At(x, ModesY, ModePill.X, ModePill.Y);
         Widgets.Label(home, "endless_caption", "4 to 16 pieces", Look.Caption, Look.TextSecondary, width: ModePill.X + 40).At(x, captionY, ModePill.X + 40, Look.Caption * 1.4f);
         endless.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Endless);
+
+        // wide, the two stand under Levels in home's right column
+        if (home.GetComponent<MainScreen>() is { } main)
+        {
+            var y = MainScreen.WideRoomTop - ModePill.Y * 0.5f;
+            var wideCaptionY = y - ModePill.Y * 0.5f - 40f;
+            main.PlaceWide("daily_button", new Vector2(MainScreen.WideColumnX - x, y));
+            main.PlaceWide("daily_caption", new Vector2(MainScreen.WideColumnX - x, wideCaptionY));
+            main.PlaceWide("endless_button", new Vector2(MainScreen.WideColumnX + x, y));
+            main.PlaceWide("endless_caption", new Vector2(MainScreen.WideColumnX + x, wideCaptionY));
+        }
     }
 
     /// <summary>

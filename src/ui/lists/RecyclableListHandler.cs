@@ -85,6 +85,13 @@ public sealed class RecyclableListHandler<T>
         UpdateList(true);
     }
 
+    /// <summary>After the grid changed (another shape of window): places the placeholders again and fills what is now in view, scrolled as before.</summary>
+    public void Relayout()
+    {
+        LayoutContainer();
+        UpdateList(false);
+    }
+
     /// <summary>Gives every filled cell its data again, for data that changed while the list was away (a level finished).</summary>
     public void Refresh()
     {
