@@ -16,6 +16,8 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
     [NotCopied] private bool pickedFromBoard;
     [NotCopied] private Vector2 pickedFromPosition;
     [NotCopied] internal bool previewRefused;
+    // where the pointer carrying a piece was last seen, so a new arrangement can put the piece back under it
+    [NotCopied] private Vector2 lastPointerPosition;
 
     public bool IsDragging => activePolygonObject != null;
     internal PolygonObject? Ghost => activePolygonObjectGhost;
@@ -35,7 +37,9 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         FinishGlides();
         isPointerActive = true;
         activePointerId = e.PointerId;
+        traySwiping = false;
         var position = e.Position;
+        lastPointerPosition = position;
         if (boardContainer!.ContainsScreenPoint(position)) TryStartDraggingPolygonOnBoard(position);
         else if (PolygonContainerRectT.ContainsScreenPoint(position)) TryStartDraggingPolygonInContainer(position);
         if (activePolygonObject == null) return;
@@ -95,6 +99,18 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
 
     internal bool TryStartDraggingPolygonInContainer(Vector2 screenPosition)
     {
+        if (packTray)
+        {
+            var piece = NearestPackedPiece(screenPosition);
+            if (piece == null)
+            {
+                BeginTraySwipe(screenPosition);
+                return false;
+            }
+            pickedFromBoard = false;
+            SetPolygonObjectAsActive(piece, screenPosition);
+            return true;
+        }
         var tray = PolygonContainerRectT;
         var l = tray.ScreenToLocal(screenPosition);
         var size = tray.Size;
@@ -144,7 +160,9 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
 
     public void OnDrag(PointerEvent e)
     {
+        if (isPointerActive && e.PointerId == activePointerId && activePolygonObject == null) DragTraySwipe(e.Position);
         if (!isPointerActive || e.PointerId != activePointerId || activePolygonObject == null) return;
+        lastPointerPosition = e.Position;
         UpdateActivePolygonObjectPosition(e.Position);
         UpdateDropPreview();
     }
@@ -210,6 +228,7 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
     public void OnPointerUp(PointerEvent e)
     {
         if (!isPointerActive || e.PointerId != activePointerId) return;
+        traySwiping = false;
         DropActive(mayLand: true);
     }
 
@@ -251,6 +270,7 @@ public partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHan
         if (dropOutline != null) dropOutline.SceneObject.SetActive(false);
         isPointerActive = false;
         keyHolding = false;
+        traySwiping = false;
         activePolygonObject = null;
         activePolygonObjectGhost = null;
     }

@@ -82,6 +82,12 @@ public partial class GameArea : IKeyHandler
                 if (!keyHolding) return false;
                 DropActive(mayLand: false);
                 return true;
+            case Key.PageDown:
+                TurnTrayPage(1);
+                return true;
+            case Key.PageUp:
+                TurnTrayPage(-1);
+                return true;
             case Key.H:
                 screen?.OnHintKey();
                 return true;
@@ -126,6 +132,8 @@ public partial class GameArea : IKeyHandler
         if (activeLevelData == null) return;
         if (keyHolding) PutBackHeld();
         FinishGlides();
+        // the tray shows the page the piece comes from, so a cycle through the pieces leafs through the pages
+        if (packTray && piece.inTray && piece.trayPage != trayPage) ShowTrayPage(piece.trayPage);
         var from = Placement.Of(piece.polygonImage.Rect);
         pickedFromBoard = piece.isOnBoard;
         pickedFromPosition = piece.gridPosition;

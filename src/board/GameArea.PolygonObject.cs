@@ -13,5 +13,9 @@ public partial class GameArea
         public SceneObject? polygonContainerMarker;
         public bool isOnBoard;
         public Vector2 gridPosition;
+        /// <summary>The piece has its place in the tray (it keeps it while carried from there).</summary>
+        internal bool inTray;
+        /// <summary>The tray page its place is on, when the tray is packed.</summary>
+        internal int trayPage;
     }
 }

@@ -44,6 +44,8 @@ public partial class GameArea : Component
     [NotCopied] internal PolygonOutline? dropOutline;
     [NotCopied] internal QuiltGlow? quiltGlow;
     [NotCopied] internal LevelData? activeLevelData;
+    // the level whose pieces are shown, finished or not: a new arrangement lays them out again
+    [NotCopied] internal LevelData? shownLevelData;
     [NotCopied] internal List<PolygonObject> polygonObjects = new();
     [NotCopied] internal List<PolygonObject> hintPolygonObjects = new();
     [NotCopied] internal float polygonContainerScale;
@@ -86,6 +88,7 @@ public partial class GameArea : Component
             gridImage.Thickness = gridLineThickness;
             gridImage.SetVerticesDirty();
         }
+        InitializeTray();
         GameEventManager.Instance!.RegisterEventHandler(GameEventManager.ActiveLevelCompletedEventId, OnActiveLevelCompleted);
     }
 
@@ -107,6 +110,7 @@ public partial class GameArea : Component
         FinishGlides();
         BeginHistory(levelData);
         activeLevelData = levelData;
+        shownLevelData = null;
         SizeAndPositionContainers();
         Clear();
         var polygons = levelData.PolygonDatas;
@@ -119,15 +123,20 @@ public partial class GameArea : Component
             SetupPolygonContainer(0);
             return;
         }
+        shownLevelData = levelData;
         polygonScale = boardContainer!.Size.X / levelData.GridSize;
         if (showGridLines && gridImage != null) gridImage.GridSize = levelData.GridSize;
         SetupPolygonContainer(polygons.Count);
+        settingUpTray = true;
+        trayPage = 0;
         CreatePolygonImages(levelData);
         for (var key = 0; key < polygonObjects.Count; key++)
         {
             if (levelSaveData.placedPositions.TryGetValue(key, out var pos)) MovePolygonToBoard(polygonObjects[key], pos, false);
             if (levelSaveData.hintsDisplayed.Contains(key)) DisplayHint(key);
         }
+        settingUpTray = false;
+        PackTray();
         EndHistorySetup();
     }
 
@@ -135,8 +144,22 @@ public partial class GameArea : Component
     {
         var size = Rect.Size;
         float w = size.X, h = size.Y, g = spaceBetweenContainers;
-        Place(boardContainer!, new Vector2(w, w), new Vector2(0, h * 0.5f - w * 0.5f));
-        Place(PolygonContainerRectT, new Vector2(w, h - g - w), new Vector2(0, (h - g - w) * 0.5f - h * 0.5f));
+        if (w > h)
+        {
+            // wide: the board as tall as the area at its left, the tray beside it from the top, leaving its foot free
+            var trayW = MathF.Max(0f, w - g - h);
+            var trayH = MathF.Max(0f, h - trayFootHeight);
+            Place(boardContainer!, new Vector2(h, h), new Vector2(h * 0.5f - w * 0.5f, 0));
+            Place(PolygonContainerRectT, new Vector2(trayW, trayH), new Vector2(w * 0.5f - trayW * 0.5f, h * 0.5f - trayH * 0.5f));
+        }
+        else
+        {
+            // tall: the board across the top (narrower than the area when the tray needs the height), the tray under it
+            var side = MathF.Max(0f, MathF.Min(w, h - g - trayMinHeight));
+            Place(boardContainer!, new Vector2(side, side), new Vector2(0, h * 0.5f - side * 0.5f));
+            Place(PolygonContainerRectT, new Vector2(w, h - g - side), new Vector2(0, (h - g - side) * 0.5f - h * 0.5f));
+        }
+        if (packTray) PlacePageCue();
     }
 
     private static void Place(RectElement r, Vector2 size, Vector2 position)
@@ -167,11 +190,28 @@ public partial class GameArea : Component
             var marker = new SceneObject("polygon_marker");
             marker.SetParent(polygonContainer.SceneObject, false);
             record.polygonContainerMarker = marker;
-            var s = FitInCell(CellScale(record.polygonImage.Rect.Size.X, cell), record.polygonImage.Rect.Size, cell);
-            if (polygonsFitCell) marker.Rect.LocalScale = new Vector2(s, s);
+        }
+        ScaleTrayPieces(levelData);
+        foreach (var record in polygonObjects) MoveToPolygonMarker(record, false);
+    }
+
+    /// <summary>The tray's scale: each piece to its cell, one scale for the cells' smallest, or one for the packed tray.</summary>
+    private void ScaleTrayPieces(LevelData levelData)
+    {
+        if (packTray && !polygonsFitCell)
+        {
+            ChooseTrayScale(levelData);
+            return;
+        }
+        polygonContainerScale = float.MaxValue;
+        var cell = polygonContainer!.CellSize;
+        foreach (var record in polygonObjects)
+        {
+            var size = record.polygonImage.Rect.Size;
+            var s = FitInCell(CellScale(size.X, cell), size, cell);
+            if (polygonsFitCell) record.polygonContainerMarker!.Rect.LocalScale = new Vector2(s, s);
             else polygonContainerScale = MathF.Min(polygonContainerScale, s);
         }
-        foreach (var record in polygonObjects) MoveToPolygonMarker(record, false);
     }
 
     internal PolygonObject CreatePolygonObject(LevelData levelData, int polygonIndex)
@@ -191,6 +231,13 @@ public partial class GameArea : Component
         polygonObject.polygonImage.SceneObject.SetParent(polygonObject.polygonContainerMarker, false);
         r.AnchoredPosition = Vector2.Zero;
         r.LocalScale = polygonsFitCell ? Vector2.One : new Vector2(polygonContainerScale);
+        if (!polygonObject.inTray)
+        {
+            // back in the tray: its place opens again, and the tray turns to it
+            polygonObject.inTray = true;
+            PackTray(polygonObject);
+        }
+        else if (packTray && polygonObject.trayPage != trayPage) ShowTrayPage(polygonObject.trayPage);
         if (animate) GlideFrom(polygonObject, from, returnGlideSeconds);
     }
 
@@ -200,15 +247,26 @@ public partial class GameArea : Component
         var container = isHint ? polygonHintsContainer! : placedPolygonsContainer!;
         obj.SetParent(container.SceneObject, false);
         obj.SetAsLastSibling();
-        var r = obj.Rect;
+        PlaceOnBoard(obj.Rect, gridPosition);
+        polygonObject.isOnBoard = true;
+        polygonObject.gridPosition = gridPosition;
+        if (polygonObject.inTray)
+        {
+            // the tray closes up behind it
+            polygonObject.inTray = false;
+            PackTray();
+        }
+    }
+
+    // the image's bounding rectangle with its bottom-left corner at the grid position
+    private void PlaceOnBoard(RectElement r, Vector2 gridPosition)
+    {
         r.LocalScale = Vector2.One;
         var size = r.Size;
         var board = boardContainer!.Size;
         r.AnchoredPosition = new Vector2(
             gridPosition.X * polygonScale + size.X * 0.5f - board.X * 0.5f,
             gridPosition.Y * polygonScale + size.Y * 0.5f - board.Y * 0.5f);
-        polygonObject.isOnBoard = true;
-        polygonObject.gridPosition = gridPosition;
     }
 
     internal void Clear()

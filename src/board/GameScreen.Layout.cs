@@ -5,7 +5,10 @@ namespace ferrix.Tangrove;
 
 /// <summary>
 /// Builds the game screen: the board area with its board and tray, the piece template, and the
-/// hint and reset buttons. Sizes are canvas units of the 1080 × 1920 portrait canvas.
+/// row of the board's buttons (hint, reset). <see cref="Arrange"/> fits them to the screen's shape:
+/// in a tall screen the board on top, the tray under it and the buttons at the foot; in a wide one
+/// the board at the left as tall as the screen allows, the tray beside it and the buttons under the tray.
+/// Sizes are canvas units (1080 × 1920 in portrait).
 /// </summary>
 public partial class GameScreen
 {
@@ -13,6 +16,16 @@ public partial class GameScreen
     public const float AreaHeight = 1500f;
     /// <summary>Centre of the area above the screen's centre: room for the header above, the buttons below.</summary>
     public const float AreaOffsetY = 40f;
+    /// <summary>Free above the area (the header and a little air) and, in a tall screen, under it (the buttons and the puzzle's code).</summary>
+    public const float TopInset = Look.HeaderHeight + 10f;
+    public const float TallBottomInset = 250f;
+    /// <summary>The name of the row that holds the board's buttons; buttons added to it move with it.</summary>
+    public const string ButtonRowName = "board_buttons";
+    public const float ButtonRowHeight = 136f;
+    /// <summary>In a wide screen: the widest the tray's column grows, as a share of the board's side.</summary>
+    public const float WideTrayMaxShare = 1.1f;
+    private const float WideGap = 40f;
+    private const float TipHeight = 110f;
 
     public static GameScreen Build(SceneObject parent, BoardLook look)
     {
@@ -48,7 +61,18 @@ public partial class GameScreen
         grid.ChildAlignment = TextAnchor.MiddleCenter;
         grid.CentreLastLine = true;
 
+        // the page cue along the tray's foot: chevrons and a dot per page, shown when the pieces need pages
+        var cue = new SceneObject("tray_page_cue", areaObj);
+        var previous = Widgets.IconButton(cue, "tray_previous_page", IconKind.Back, Look.TouchTarget, 44f, new Color(1f, 1f, 1f, 0f));
+        var next = Widgets.IconButton(cue, "tray_next_page", IconKind.Forward, Look.TouchTarget, 44f, new Color(1f, 1f, 1f, 0f));
+        var dots = new SceneObject("page_dots", cue);
+
         var area = areaObj.AddComponent<GameArea>();
+        area.packTray = true;
+        area.trayPageCue = cue.Rect;
+        area.trayPreviousButton = previous;
+        area.trayNextButton = next;
+        area.trayDots = dots.Rect;
         area.polygonImageTemplate = template;
         area.boardContainer = board.Rect;
         area.polygonContainer = grid;
@@ -65,9 +89,11 @@ public partial class GameScreen
 
         screen.gameArea = area;
 
-        // the buttons share the strip under the tray: undo and redo, the hint, the reset
-        var buttonY = -Canvas.ReferenceResolution.Y * 0.5f + 150f;
-        var hint = Widgets.Pill(root, "hint_button", "", new Vector2(400, 136), PillStyle.Primary).At(20, buttonY, 400, 136);
+        // the buttons share a row under the tray: undo and redo, the hint, the reset; the row is the area's
+        // child, so the area's catch of presses leaves it alone
+        var row = new SceneObject(ButtonRowName, areaObj);
+        row.Rect.SizeDelta = new Vector2(AreaWidth, ButtonRowHeight);
+        var hint = Widgets.Pill(row, "hint_button", "", new Vector2(400, 136), PillStyle.Primary).At(20, 0, 400, 136);
         var hintText = Widgets.Label(hint.SceneObject, "label", GameScreen.HintText, Look.Title, Look.DarkText, bold: true, width: 200);
         hintText.Rect.AnchoredPosition = new Vector2(-80, 0);
         screen.hintLabel = hintText;
@@ -82,15 +108,86 @@ public partial class GameScreen
         screen.hintButton = hint;
         hint.Clicked += screen.OnHintClicked;
 
-        var reset = Widgets.Pill(root, "reset_button", "Reset", new Vector2(240, 136), PillStyle.Quiet).At(360, buttonY, 240, 136);
+        var reset = Widgets.Pill(row, "reset_button", "Reset", new Vector2(240, 136), PillStyle.Quiet).At(360, 0, 240, 136);
         screen.resetButton = reset;
         reset.Clicked += screen.OnResetClicked;
-        screen.undoButton = Widgets.IconButton(root, "undo_button", IconKind.Undo, 128).At(-416, buttonY, 128, 128);
+        screen.undoButton = Widgets.IconButton(row, "undo_button", IconKind.Undo, 128).At(-416, 0, 128, 128);
         screen.undoButton.Clicked += screen.OnUndoClicked;
-        screen.redoButton = Widgets.IconButton(root, "redo_button", IconKind.Redo, 128).At(-272, buttonY, 128, 128);
+        screen.redoButton = Widgets.IconButton(row, "redo_button", IconKind.Redo, 128).At(-272, 0, 128, 128);
         screen.redoButton.Clicked += screen.OnRedoClicked;
         // drawn last, so a dragged piece passes over the buttons too
         areaObj.SetAsLastSibling();
+        Arrange(screen, Canvas.ReferenceResolution);
         return screen;
+    }
+
+    /// <summary>The screen is wide enough for the tray to stand beside the board.</summary>
+    public static bool IsWide(Vector2 areaSize) => areaSize.X > areaSize.Y;
+
+    /// <summary>
+    /// Fits the board, the tray, the button row and the first board's tip to a screen of
+    /// <paramref name="areaSize"/> canvas units (the screen's own rectangle). A level on the board is laid
+    /// out again: pieces keep their places, a carried piece stays in hand, hints stay.
+    /// </summary>
+    public static void Arrange(GameScreen screen, Vector2 areaSize)
+    {
+        var area = screen.gameArea!;
+        var areaRect = area.Rect;
+        var row = areaRect.SceneObject.FindChild(ButtonRowName)?.Rect;
+        Vector2 size, centre, rowAt, boardCentre;
+        float boardSide;
+        if (IsWide(areaSize))
+        {
+            var height = MathF.Max(1f, areaSize.Y - TopInset - Look.Margin);
+            var width = MathF.Min(areaSize.X - 2 * Look.Margin, height * (1f + WideTrayMaxShare) + WideGap);
+            size = new Vector2(width, height);
+            centre = new Vector2(0, (Look.Margin - TopInset) * 0.5f);
+            area.spaceBetweenContainers = WideGap;
+            // the row sits under the tray, in the middle of the tray's column
+            area.trayFootHeight = ButtonRowHeight + 2 * Look.Gap + PuzzleCodeTag.Height;
+            var trayWidth = MathF.Max(0f, width - WideGap - height);
+            rowAt = new Vector2(width * 0.5f - trayWidth * 0.5f, -height * 0.5f + PuzzleCodeTag.Height + Look.Gap + ButtonRowHeight * 0.5f);
+            boardSide = height;
+            boardCentre = new Vector2(-width * 0.5f + height * 0.5f, 0);
+        }
+        else
+        {
+            var width = MathF.Min(AreaWidth, areaSize.X - 80f);
+            var height = MathF.Max(width, areaSize.Y - TopInset - TallBottomInset);
+            size = new Vector2(width, height);
+            centre = new Vector2(0, (TallBottomInset - TopInset) * 0.5f);
+            area.spaceBetweenContainers = 25f;
+            area.trayFootHeight = 0f; area.trayMinHeight = 575;
+            // as high over the screen's foot as ever: the puzzle's code sits under it
+            rowAt = new Vector2(0, -areaSize.Y * 0.5f + 150f - centre.Y);
+            boardSide = width;
+            boardCentre = new Vector2(0, (height - width) * 0.5f);
+        }
+        areaRect.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
+        areaRect.SizeDelta = size;
+        areaRect.AnchoredPosition = centre;
+        if (row != null)
+        {
+            row.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
+            row.AnchoredPosition = rowAt;
+        }
+        if (areaRect.SceneObject.GetComponentInChildren<FirstBoardTip>(true) is { } tip)
+        {
+            var tipWidth = MathF.Min(AreaWidth, boardSide) - 2 * Look.Margin;
+            tip.Rect.SizeDelta = new Vector2(tipWidth, TipHeight);
+            tip.Rect.AnchoredPosition = boardCentre;
+            if (tip.SceneObject.FindChild("text") is { } text) text.Rect.SizeDelta = new Vector2(tipWidth - 2 * Look.Gap, text.Rect.SizeDelta.Y);
+        }
+        PlaceCodeTag(screen, areaSize, centre + (row != null ? rowAt : Vector2.Zero));
+        area.Relayout();
+    }
+
+    // the made puzzle's code: at the screen's foot in a tall screen, under the button row in a wide one
+    private static void PlaceCodeTag(GameScreen screen, Vector2 areaSize, Vector2 rowCentre)
+    {
+        if (screen.SceneObject.FindChild("puzzle_code") is not { } code) return;
+        code.Rect.AnchoredPosition = IsWide(areaSize)
+            ? new Vector2(rowCentre.X, rowCentre.Y - ButtonRowHeight * 0.5f - Look.Gap * 0.5f - PuzzleCodeTag.Height * 0.5f)
+            : new Vector2(0, -areaSize.Y * 0.5f + 41f);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quadrelle.Platform;
 
 namespace ferrix.Tangrove;
@@ -31,6 +32,18 @@ public partial class GameScreen : Screen
 
     /// <summary>A hint key was pressed once: the pill shows the price and the next hint key (or Enter) buys.</summary>
     public bool HintArmed => hintArmedUntil > float.NegativeInfinity;
+    // the screen size the board was last arranged for
+    [NotCopied] private Vector2 arrangedFor;
+
+    /// <summary>
+    /// Arranges the board screen for a screen of <paramref name="areaSize"/> canvas units: tall as a phone,
+    /// or wide with the tray beside the board. The screen does this itself when its rectangle changes shape.
+    /// </summary>
+    public void Arrange(Vector2 areaSize)
+    {
+        arrangedFor = areaSize;
+        Arrange(this, areaSize);
+    }
 
     public override void Initialize()
     {
@@ -59,6 +72,9 @@ public partial class GameScreen : Screen
 
     public override void OnFrame()
     {
+        // a resize reaches the screen as a new rectangle; the board follows within the same frame
+        var size = Rect.Size;
+        if (size != arrangedFor && size.X > 0f && size.Y > 0f) Arrange(size);
         if (HintArmed && (Stage.Time.UnscaledNow >= hintArmedUntil || !gameArea!.AcceptsInput)) DisarmHint();
         else if (HintArmed) Stage.RequestFrame();
         var area = gameArea!;

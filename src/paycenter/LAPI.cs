@@ -27,6 +27,13 @@ public sealed class LAPI : AutoSingleton<LAPI>
         return request;
     }
 
+    /// <summary>Stops one request midway and forgets it; none of its handlers runs.</summary>
+    internal void Cancel(PayCenterRequest request)
+    {
+        request.Clear();
+        listAPIRequest.Remove(request);
+    }
+
     public void ClearAllRequest()
     {
         foreach (var r in listAPIRequest) r.Clear();

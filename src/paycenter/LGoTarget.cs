@@ -55,16 +55,33 @@ public sealed class LGoTarget : Component
     }
 
     /// <summary>Raises the overlay for a request of the pay center's operations: four attempts of 30 seconds at most.</summary>
-    public void ShowWaiting()
+    public void ShowWaiting() => ShowWaiting(LServer.SendTimeoutSeconds + 3 * PayCenterRequest.RetryTimeoutSeconds);
+
+    /// <summary>Raises the overlay for work that ends within <paramref name="seconds"/>; it goes by itself a margin after.</summary>
+    public void ShowWaiting(float seconds)
     {
-        waitingUntil = Stage.Time.UnscaledNow + LServer.SendTimeoutSeconds + 3 * PayCenterRequest.RetryTimeoutSeconds + WaitingMarginSeconds;
+        waitingUntil = Stage.Time.UnscaledNow + seconds + WaitingMarginSeconds;
         trans_waiting?.SetActive(true);
     }
+
+    public override void OnEnabled() => Stage.BackClaimed += KeepBackWhileWaiting;
+
+    public override void OnDisabled() => Stage.BackClaimed -= KeepBackWhileWaiting;
+
+    // While the overlay is up the back key does nothing: it must not close the panel or shop under it, nor quit.
+    private bool KeepBackWhileWaiting() => IsWaiting;
 
     // A last guard: the overlay never outlives its request, so the player is never left without a way out.
     public override void OnFrame()
     {
-        if (!IsWaiting || Stage.Time.UnscaledNow < waitingUntil) return;
+        if (!IsWaiting) return;
+        var left = waitingUntil - Stage.Time.UnscaledNow;
+        if (left > 0f)
+        {
+            // a resting window draws no frames: have one come when the guard is due, whatever else happens
+            if (Stage.Time.TimeScale > 0f) Stage.RequestFrameIn(left * Stage.Time.TimeScale);
+            return;
+        }
         Log.Warning("[LGoTarget] The waiting overlay outlived its request and is taken down");
         HideWaiting();
     }

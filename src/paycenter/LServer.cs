@@ -37,8 +37,15 @@ public static class LServer
     /// <summary>Asks whether an order is paid; any failure answers "not paid", and the order stays open.</summary>
     public static PayCenterRequest QueryOrder(string order_no, Action<bool> action) => QueryOrder(order_no, action, showWaiting: true);
 
-    /// <summary>The same, with or without the waiting overlay (the start's own queries go without it).</summary>
-    internal static PayCenterRequest QueryOrder(string order_no, Action<bool> action, bool showWaiting)
+    /// <summary>The same, with or without the waiting overlay.</summary>
+    internal static PayCenterRequest QueryOrder(string order_no, Action<bool> action, bool showWaiting) =>
+        AskOrder(order_no, answer => action(answer == OrderAnswer.Paid), showWaiting);
+
+    /// <summary>What the pay center said of an order: paid, not paid, or nothing usable (a failure, a refusal, a reply about another order).</summary>
+    internal enum OrderAnswer { Paid, NotPaid, NoAnswer }
+
+    /// <summary>Asks about an order and tells a real "not paid" apart from no answer (the start's own queries go without the overlay).</summary>
+    internal static PayCenterRequest AskOrder(string order_no, Action<OrderAnswer> action, bool showWaiting)
     {
         if (showWaiting) LGoTarget.Share?.ShowWaiting();
         var request = LAPI.Instance.CreateRequest("client/orders/query", "get");
@@ -51,12 +58,12 @@ public static class LServer
                     return;
                 }
                 if (showWaiting) LGoTarget.Share?.HideWaiting();
-                action(IsPaid(data) && IsAbout(data, order_no));
+                action(!IsAbout(data, order_no) ? OrderAnswer.NoAnswer : IsPaid(data) ? OrderAnswer.Paid : OrderAnswer.NotPaid);
             })
             .AddFailedHandler((_, _) =>
             {
                 if (showWaiting) LGoTarget.Share?.HideWaiting();
-                action(false);
+                action(OrderAnswer.NoAnswer);
             });
         request.AddParam("order_no", order_no)
             .SetRetryTime(3)

@@ -214,6 +214,11 @@ public sealed class PayCenterRequest : IDisposable
             {
                 return new Transfer(0, e.Message, null, true);
             }
+            catch (Exception e)
+            {
+                // whatever else goes wrong reading a reply is no usable reply, never an end to the request's routine
+                return Unreadable(0, "The reply cannot be read: " + e.GetType().Name);
+            }
         }
     }
 
@@ -224,16 +229,8 @@ public sealed class PayCenterRequest : IDisposable
     private static async Task<string?> ReadBody(HttpContent content, CancellationToken token)
     {
         if (content.Headers.ContentLength > MaxReplyBytes) return null;
-        Encoding encoding;
-        try
-        {
-            var charset = content.Headers.ContentType?.CharSet?.Trim('"');
-            encoding = string.IsNullOrEmpty(charset) ? Encoding.UTF8 : Encoding.GetEncoding(charset);
-        }
-        catch (ArgumentException)
-        {
-            return null;
-        }
+        var encoding = EncodingOf(content.Headers.ContentType?.CharSet?.Trim('"'));
+        if (encoding == null) return null;
         using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var into = new MemoryStream();
         var chunk = new byte[16 << 10];
@@ -243,7 +240,28 @@ public sealed class PayCenterRequest : IDisposable
             if (into.Length + read > MaxReplyBytes) return null;
             into.Write(chunk, 0, read);
         }
-        return encoding.GetString(into.GetBuffer(), 0, (int)into.Length);
+        try
+        {
+            return encoding.GetString(into.GetBuffer(), 0, (int)into.Length);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+
+    // Any charset the runtime names but cannot decode (utf-7, code pages not installed) is as unknown as a made-up one.
+    private static Encoding? EncodingOf(string? charset)
+    {
+        if (string.IsNullOrEmpty(charset)) return Encoding.UTF8;
+        try
+        {
+            return Encoding.GetEncoding(charset);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
     }
 
     private IEnumerator Request()
@@ -253,7 +271,8 @@ public sealed class PayCenterRequest : IDisposable
         yield return new WaitUntil(() => transfer.IsCompleted || stage.Time.UnscaledNow >= deadline);
         if (!ReferenceEquals(transfer, request)) yield break;
         Transfer result;
-        if (transfer.IsCompleted) result = transfer.Result;
+        if (transfer.IsCompletedSuccessfully) result = transfer.Result;
+        else if (transfer.IsCompleted) result = Unreadable(0, "The reply cannot be read: " + transfer.Exception?.GetBaseException().GetType().Name);
         else
         {
             cancel?.Cancel();

@@ -111,7 +111,8 @@ public sealed partial class PayCenterSettings
     private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     // The file's text is never echoed: it holds the secret. Whatever it holds ends in a reason, never
-    // in an exception, and no more than the limit is read (it may be a link to a device).
+    // in an exception, and no more than the limit is read (it may be a link to a device); a FIFO or
+    // socket is refused before it is opened, so the read never waits on one.
     private static string? ReadFile(string path, Dictionary<string, string> into)
     {
         var tooLarge = $"{FileName} is larger than {MaxFileBytes / 1024} KiB.";
@@ -119,8 +120,9 @@ public sealed partial class PayCenterSettings
         int length;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            if (stream.CanSeek && stream.Length > MaxFileBytes) return tooLarge;
+            using var stream = RegularFile.OpenRead(path);
+            if (stream == null) return $"{FileName} is not a regular file.";
+            if (stream.Length > MaxFileBytes) return tooLarge;
             bytes = new byte[MaxFileBytes + 1];
             length = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
             if (length > MaxFileBytes) return tooLarge;

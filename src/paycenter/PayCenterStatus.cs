@@ -3,6 +3,9 @@ public static class PayCenterStatus
 {
     public const string Sandbox = "Sandbox: no real money";
 
+    /// <summary>While the pay center's settings are still being read.</summary>
+    public const string Connecting = "Connecting to the pay center…";
+
     public static string Unavailable(PayCenterSettings settings) =>
         "The shop is unavailable: " + (settings.Problem ?? "no pay center is set up.");
 

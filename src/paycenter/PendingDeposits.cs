@@ -8,7 +8,8 @@ using Quadrelle.Platform;
 /// Orders whose payment page was opened and whose coins are not yet given. They are in the save from
 /// the moment the order reply arrives, so money paid before a crash or a closed window still turns into
 /// coins: at each start every open order is asked about again, one after another. An order leaves only
-/// with its coins, or when it is too old or too many are open.
+/// with its coins, when too many are open, or when it is old and the pay center, asked at a start,
+/// answered that it is not paid: the clock alone never drops one (it may be set wrong).
 /// </summary>
 public sealed class PendingDeposits : SingletonComponent<PendingDeposits>, ISaveable
 {
@@ -17,7 +18,7 @@ public sealed class PendingDeposits : SingletonComponent<PendingDeposits>, ISave
     /// <summary>The most open orders kept; past that the oldest goes.</summary>
     public const int MaxOpenOrders = 50;
 
-    /// <summary>An order opened longer ago than this and never answered paid is dropped at start.</summary>
+    /// <summary>An order opened longer ago than this is dropped when a start's query answers it is not paid.</summary>
     public static readonly TimeSpan MaxAge = TimeSpan.FromDays(30);
 
     public sealed record OpenOrder(string OrderNo, int Coins, DateTime Opened);
@@ -38,7 +39,6 @@ public sealed class PendingDeposits : SingletonComponent<PendingDeposits>, ISave
         base.OnCreate();
         SaveManager.Instance?.Register(this);
         LoadSection(SaveManager.Instance?.LoadSave(this));
-        DropTooOld();
     }
 
     public override void OnStart()
@@ -59,10 +59,11 @@ public sealed class PendingDeposits : SingletonComponent<PendingDeposits>, ISave
         {
             if (!orders.Contains(order)) continue;
             var answered = false;
-            LServer.QueryOrder(order.OrderNo, paid =>
+            LServer.AskOrder(order.OrderNo, answer =>
             {
                 answered = true;
-                if (paid && Credit(order.OrderNo, order.Coins)) LAPI.ShowToast(DepositSuccess, 5);
+                if (answer == LServer.OrderAnswer.Paid && Credit(order.OrderNo, order.Coins)) LAPI.ShowToast(DepositSuccess, 5);
+                else if (answer == LServer.OrderAnswer.NotPaid && IsTooOld(order)) DropTooOld(order);
             }, showWaiting: false);
             yield return new WaitUntil(() => answered);
         }
@@ -97,13 +98,13 @@ public sealed class PendingDeposits : SingletonComponent<PendingDeposits>, ISave
 
     [NotCopied] private bool droppedAtLoad;
 
-    private void DropTooOld()
+    private static bool IsTooOld(OpenOrder order) => LTools.UtcNow - order.Opened > MaxAge;
+
+    private void DropTooOld(OpenOrder order)
     {
-        foreach (var order in orders.Where(o => LTools.UtcNow - o.Opened > MaxAge).ToArray())
-        {
-            Drop(order, "it was opened more than " + MaxAge.TotalDays.ToString(CultureInfo.InvariantCulture) + " days ago and never answered paid");
-            droppedAtLoad = true;
-        }
+        if (!orders.Contains(order)) return;
+        Drop(order, "it was opened more than " + MaxAge.TotalDays.ToString(CultureInfo.InvariantCulture) + " days ago and the pay center answers it is not paid");
+        SaveManager.Instance?.Save();
     }
 
     private void Drop(OpenOrder order, string why)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using ferrix;
@@ -11,6 +12,12 @@ public sealed class ShopDetailUICtr : Component
 {
     public const string DepositFailed = "Deposit Faild, Please Try A Later";
     public const string DepositSuccess = PendingDeposits.DepositSuccess;
+
+    /// <summary>The longest the check after a payment page closes may take, every query and retry included.</summary>
+    public const float CheckLimitSeconds = 45;
+
+    /// <summary>Shown when the check ran out of time: the order is kept and asked about at the next start.</summary>
+    public const string CheckedAtNextStart = "No answer yet. Your order is checked at next start.";
 
     public static ShopDetailUICtr? Share { get; private set; }
 
@@ -145,6 +152,7 @@ public sealed class ShopDetailUICtr : Component
             share.OpenWebView(LTools.GetString(data, "url", ""), fragments.ToArray(), () =>
             {
                 retry_times = 3;
+                BeginCheck();
                 QueryOrder();
             });
             return;
@@ -172,10 +180,55 @@ public sealed class ShopDetailUICtr : Component
         }
     }
 
-    public void QueryOrder() => LServer.QueryOrder(app_oder_id, OnQuery);
+    // The queries after a page closes: one overlay for all of them, and a bound on the whole, so a pay
+    // center that never answers costs the player a stated wait, not four queries of four attempts each.
+    [NotCopied] private Routine? check;
+    // the check's clock runs on "LGo", which stays active whatever happens to the panel
+    [NotCopied] private Component? checkHost;
+    [NotCopied] private PayCenterRequest? checkQuery;
+
+    /// <summary>Whether the queries after a payment page closed are still going.</summary>
+    public bool IsChecking => check != null;
+
+    private void BeginCheck()
+    {
+        EndCheck();
+        LGoTarget.Share?.ShowWaiting(CheckLimitSeconds);
+        checkHost = (Component?)LGoTarget.Share ?? this;
+        check = checkHost.StartRoutine(CheckDeadline(Stage.Time.UnscaledNow + CheckLimitSeconds));
+    }
+
+    private IEnumerator CheckDeadline(float until)
+    {
+        yield return new WaitUntil(() => Stage.Time.UnscaledNow >= until);
+        check = null;
+        if (checkQuery != null) LAPI.Instance.Cancel(checkQuery);
+        checkQuery = null;
+        Log.Warning("[ShopDetailUICtr] Order " + app_oder_id + " was not answered in time; it stays open for the next start");
+        LGoTarget.Share?.HideWaiting();
+        Hide();
+        LAPI.ShowToast(CheckedAtNextStart, 5);
+    }
+
+    private void EndCheck()
+    {
+        if (check == null) return;
+        if (checkHost is { IsAlive: true }) checkHost.StopRoutine(check);
+        check = null;
+        checkQuery = null;
+        LGoTarget.Share?.HideWaiting();
+    }
+
+    public void QueryOrder()
+    {
+        // within a check the overlay is the check's; a query on its own raises its own
+        if (check != null) checkQuery = LServer.QueryOrder(app_oder_id, OnQuery, showWaiting: false);
+        else LServer.QueryOrder(app_oder_id, OnQuery);
+    }
 
     private void OnQuery(bool paid)
     {
+        checkQuery = null;
         if (paid)
         {
             ChargeSuccess();
@@ -183,6 +236,7 @@ public sealed class ShopDetailUICtr : Component
         }
         if (retry_times <= 0)
         {
+            EndCheck();
             Hide();
             LAPI.ShowToast(DepositFailed, 5);
             return;
@@ -193,6 +247,7 @@ public sealed class ShopDetailUICtr : Component
 
     public void ChargeSuccess()
     {
+        EndCheck();
         Hide();
         var deposits = PendingDeposits.Instance;
         if (deposits == null)

@@ -8,9 +8,42 @@ public sealed partial class ShopPopup : Popup
     [NotCopied] public List<Button> packages = new();
     public TextLabel? status;
 
+    // The settings (a file read, perhaps the sandbox's start) are made on a worker: the popup opens at
+    // once, saying so, and fills itself in on the frame they are ready.
+    [NotCopied] private bool settling;
+
     public override void OnShowing(object[]? inData)
     {
-        var settings = LConst.Settings;
+        LConst.Prepare();
+        settling = !LConst.IsSettled;
+        if (settling)
+        {
+            if (status != null)
+            {
+                PopupFrame.SetWrapped(status, PayCenterStatus.Connecting);
+                status.Color = Look.TextSecondary;
+            }
+            foreach (var p in packages) p.Interactable = false;
+            return;
+        }
+        ShowStatus(LConst.Settings);
+    }
+
+    public override void OnFrame()
+    {
+        if (!settling) return;
+        if (!LConst.IsSettled)
+        {
+            // a resting window draws no frames: look again shortly
+            Stage.RequestFrameIn(0.1f);
+            return;
+        }
+        settling = false;
+        ShowStatus(LConst.Settings);
+    }
+
+    private void ShowStatus(PayCenterSettings settings)
+    {
         if (status != null)
         {
             // why the shop cannot be used may take more than a line

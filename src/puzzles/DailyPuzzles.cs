@@ -17,6 +17,11 @@ public sealed class DailyPuzzles : PuzzleKind
     public override string ScreenId => ScreenIds.Daily;
     public override Screen BuildScreen(SceneObject parent) => DailyScreen.Build(parent);
     public override string ScreenFirstFocus => "daily_play_button";
+    public override string HomeLabel => "Daily";
+
+    /// <summary>The caption names today and whether it is solved.</summary>
+    public override void DressHomeButton(Button button, TextLabel caption) => button.SceneObject.AddComponent<DailyButton>().caption = caption;
+
     public override string Form => "D-YYYY-MM-DD (a date from 2020 to 2100)";
 
     /// <summary>The piece count of a date's puzzle: 5 on Monday, one more each day, 12 on Sunday.</summary>

@@ -24,6 +24,8 @@ public sealed partial class DailyScreen : ferrix.Screen
 
     public override void OnShowing() => Refresh();
 
+    public override string? HeaderText => "DAILY";
+
     /// <summary>The dates of the calendar's cells, oldest first.</summary>
     public IReadOnlyList<DateOnly> ShownDates => shownDates;
 

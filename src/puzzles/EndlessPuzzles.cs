@@ -21,6 +21,10 @@ public sealed class EndlessPuzzles : PuzzleKind
     public override string ScreenId => ScreenIds.Endless;
     public override Screen BuildScreen(SceneObject parent) => EndlessScreen.Build(parent);
     public override string ScreenFirstFocus => EndlessScreen.CellName(MinPieces);
+    public override string HomeLabel => "Endless";
+
+    public override void DressHomeButton(Button button, TextLabel caption) => caption.Text = "4 to 16 pieces";
+
     public override string Form => "E<pieces>-<seed> (4 to 16 pieces, a seed of 4 letters and digits, e.g. E8-4K7Q)";
 
     /// <summary>An endless puzzle; false for a piece count or a seed out of range.</summary>

@@ -18,6 +18,8 @@ public sealed class EndlessScreen : ferrix.Screen
 
     public override void OnShowing() => Refresh();
 
+    public override string? HeaderText => "ENDLESS";
+
     public void Refresh()
     {
         var endless = EndlessProgress.Instance;

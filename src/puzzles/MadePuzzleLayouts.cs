@@ -9,29 +9,26 @@ public static class MadePuzzleLayouts
     public static readonly Vector2 ModePill = new(308f, 128f);
     public const float ModesY = -650f;
 
-    /// <summary>Daily and Endless side by side under Levels, each with a caption under it.</summary>
+    /// <summary>Each kind's button side by side under Levels (Daily, Endless), each with a caption under it.</summary>
     public static void AddHomeButtons(SceneObject home)
     {
-        var x = (ModePill.X + Look.Gap) * 0.5f;
+        var kinds = PuzzleKinds.All;
         var captionY = ModesY - ModePill.Y * 0.5f - 40f;
-        var daily = Widgets.Pill(home, "daily_button", "Daily", ModePill, PillStyle.Secondary).At(-x, ModesY, ModePill.X, ModePill.Y);
-        var dailyCaption = Widgets.Label(home, "daily_caption", "", Look.Caption, Look.TextSecondary, width: ModePill.X + 40).At(-x, captionY, ModePill.X + 40, Look.Caption * 1.4f);
-        daily.SceneObject.AddComponent<DailyButton>().caption = dailyCaption;
-        daily.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Daily);
-
-        var endless = Widgets.Pill(home, "endless_button", "Endless", ModePill, PillStyle.Secondary).At(x, ModesY, ModePill.X, ModePill.Y);
-        Widgets.Label(home, "endless_caption", "4 to 16 pieces", Look.Caption, Look.TextSecondary, width: ModePill.X + 40).At(x, captionY, ModePill.X + 40, Look.Caption * 1.4f);
-        endless.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Endless);
-
-        // wide, the two stand under Levels in home's right column
-        if (home.GetComponent<MainScreen>() is { } main)
+        for (var i = 0; i < kinds.Count; i++)
         {
-            var y = MainScreen.WideRoomTop - ModePill.Y * 0.5f;
-            var wideCaptionY = y - ModePill.Y * 0.5f - 40f;
-            main.PlaceWide("daily_button", new Vector2(MainScreen.WideColumnX - x, y));
-            main.PlaceWide("daily_caption", new Vector2(MainScreen.WideColumnX - x, wideCaptionY));
-            main.PlaceWide("endless_button", new Vector2(MainScreen.WideColumnX + x, y));
-            main.PlaceWide("endless_caption", new Vector2(MainScreen.WideColumnX + x, wideCaptionY));
+            var x = (i - (kinds.Count - 1) * 0.5f) * (ModePill.X + Look.Gap);
+            var kind = kinds[i];
+            var button = Widgets.Pill(home, kind.Name + "_button", kind.HomeLabel, ModePill, PillStyle.Secondary).At(x, ModesY, ModePill.X, ModePill.Y);
+            var caption = Widgets.Label(home, kind.Name + "_caption", "", Look.Caption, Look.TextSecondary, width: ModePill.X + 40).At(x, captionY, ModePill.X + 40, Look.Caption * 1.4f);
+            kind.DressHomeButton(button, caption);
+            button.Clicked += () => ScreenManager.Instance?.Show(kind.ScreenId);
+            // wide, they stand under Levels in home's right column
+            if (home.GetComponent<MainScreen>() is { } main)
+            {
+                var y = MainScreen.WideRoomTop - ModePill.Y * 0.5f;
+                main.PlaceWide(kind.Name + "_button", new Vector2(MainScreen.WideColumnX + x, y));
+                main.PlaceWide(kind.Name + "_caption", new Vector2(MainScreen.WideColumnX + x, y - ModePill.Y * 0.5f - 40f));
+            }
         }
     }
 

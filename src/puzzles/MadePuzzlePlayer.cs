@@ -138,8 +138,10 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
     {
         if (code.Kind!.Solved(code, this) is not { } card) return;
         shownCard = card;
+        // the finished board stays in view a moment, as a level's does, before its card
         GameManager.Instance?.ShowFinishedCard(PopupIds.PuzzleComplete,
-            PuzzleCompletePopup.InData(card.Subtitle, card.Record, card.Coins, (card.Left.Action, card.Left.Text), (card.Right.Action, card.Right.Text)), OnPopupClosed);
+            PuzzleCompletePopup.InData(card.Subtitle, card.Record, card.Coins, (card.Left.Action, card.Left.Text), (card.Right.Action, card.Right.Text)),
+            OnPopupClosed);
     }
 
     private void OnPopupClosed(bool cancelled, object[]? data)

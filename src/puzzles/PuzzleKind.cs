@@ -23,6 +23,12 @@ public abstract class PuzzleKind
     /// <summary>The control of its screen the keys start on.</summary>
     public abstract string ScreenFirstFocus { get; }
 
+    /// <summary>The text of the kind's button on the home screen, which leads to its screen.</summary>
+    public abstract string HomeLabel { get; }
+
+    /// <summary>Fills in the caption under the kind's home button (and whatever keeps it up to date).</summary>
+    public abstract void DressHomeButton(Button button, TextLabel caption);
+
     /// <summary>How a code of this kind is written, for the message that refuses a malformed code.</summary>
     public abstract string Form { get; }
 

@@ -29,6 +29,8 @@ public class LaunchTests
     [InlineData("bundles", "bundles", new[] { "main" }, "BUNDLES")]
     [InlineData("pack_levels", "pack_levels", new[] { "main", "bundles" }, "Starter")]
     [InlineData("game", "game", new[] { "main", "bundles", "pack_levels" }, "LEVEL 1")]
+    [InlineData("daily", "daily", new[] { "main" }, "DAILY")]
+    [InlineData("endless", "endless", new[] { "main" }, "ENDLESS")]
     public void An_author_can_open_any_screen(string id, string shown, string[] stack, string header)
     {
         using var runner = new HeadlessRunner();

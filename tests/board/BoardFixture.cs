@@ -91,6 +91,17 @@ internal sealed class BoardFixture : IDisposable
 
     // ---- where things are on the screen ----
 
+    /// <summary>
+    /// The tray of one equal grid cell per piece in place of the game's packed one, the board across the
+    /// area's whole width: the layout the rules of cells and their scales are written for.
+    /// </summary>
+    public void UseCellTray()
+    {
+        Area.packTray = false;
+        Area.trayMinHeight = 0f;
+        Area.polygonContainer!.Enabled = true;
+    }
+
     public RectElement Board => Area.boardContainer!;
     public GameArea.PolygonObject Piece(int index) => Area.PolygonObjects[index];
     public PolygonData Data(int index) => Area.ActiveLevelData!.PolygonDatas[index];

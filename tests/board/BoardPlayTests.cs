@@ -234,6 +234,7 @@ public class BoardPlayTests
     public void A_press_in_the_tray_takes_the_nearest_cell_and_an_empty_cell_gives_nothing()
     {
         using var f = BoardFixture.WithFourPieces();
+        f.UseCellTray();
         f.StartLevel(Pack, 0);
         // between cells 1 and 2, nearer 2
         var p = Vector2.Lerp(f.TrayPoint(1), f.TrayPoint(2), 0.6f);
@@ -318,6 +319,7 @@ public class BoardPlayTests
     public void Board_and_tray_split_the_area_and_tray_pieces_are_scaled_to_their_cells()
     {
         using var f = BoardFixture.WithFourPieces();
+        f.UseCellTray();
         f.Area.Rect.SizeDelta = new Vector2(1080, 1700);
         // each piece scaled to its own cell first; the game's own tray shares one scale (below)
         f.Area.polygonsFitCell = true;

@@ -14,9 +14,10 @@ public class TrayTests
     [InlineData("warm-up", 3)]
     [InlineData("shapes", 5)]
     [InlineData("labyrinth", 20)]
-    public void Every_tray_piece_shows_at_one_scale_and_a_short_last_row_sits_in_the_middle(string packId, int level)
+    public void In_a_tray_of_cells_every_piece_shows_at_one_scale_and_a_short_last_row_sits_in_the_middle(string packId, int level)
     {
         using var f = new BoardFixture();
+        f.UseCellTray();
         f.StartLevel(packId, level - 1);
         f.Runner.Frames(2);
         var pieces = f.Area.PolygonObjects;
@@ -41,6 +42,52 @@ public class TrayTests
         Assert.Equal(trayCentre, middle, 1);
         BoardFixture.AssertNoErrors();
     }
+}
+
+/// <summary>The game's packed tray: pieces at one scale, each in a place of its own, the rows in the middle of the tray.</summary>
+public class PackedTrayTests
+{
+    [Theory]
+    [InlineData("first-steps", 1)]
+    [InlineData("warm-up", 3)]
+    [InlineData("shapes", 5)]
+    [InlineData("labyrinth", 20)]
+    public void Every_piece_shows_at_one_scale_in_a_place_of_its_own_inside_the_tray(string packId, int level)
+    {
+        using var f = new BoardFixture();
+        f.StartLevel(packId, level - 1);
+        f.Runner.Frames(2);
+        var pieces = f.Area.PolygonObjects;
+        var scales = pieces.Select(p => p.polygonImage.Rect.LossyScale.X).ToList();
+        Assert.All(scales, s => Assert.Equal(scales[0], s, 4));
+
+        var tray = Box(f.Area.PolygonContainerRectT);
+        var boxes = pieces.Select(p => Box(p.polygonImage.Rect)).ToList();
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            Assert.True(Inside(boxes[i], tray), $"piece {i} {boxes[i]} leaves the tray {tray}");
+            for (var j = i + 1; j < boxes.Count; j++)
+                Assert.False(Overlap(boxes[i], boxes[j]), $"pieces {i} and {j} lie over each other");
+        }
+        // the pieces as a whole in the middle of the tray's width
+        var left = boxes.Min(b => b.x);
+        var right = boxes.Max(b => b.XMax);
+        Assert.Equal(tray.x + tray.width * 0.5f, (left + right) * 0.5f, 0);
+        BoardFixture.AssertNoErrors();
+    }
+
+    internal static Rect Box(RectElement r)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        r.GetWorldCorners(c);
+        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    internal static bool Inside(Rect a, Rect b) => a.x >= b.x - 0.5f && a.y >= b.y - 0.5f && a.XMax <= b.XMax + 0.5f && a.YMax <= b.YMax + 0.5f;
+
+    internal static bool Overlap(Rect a, Rect b) => a.x < b.XMax - 0.5f && b.x < a.XMax - 0.5f && a.y < b.YMax - 0.5f && b.y < a.YMax - 0.5f;
 }
 
 public class GridLastLineTests

@@ -172,6 +172,47 @@ public sealed class DepositTests : IDisposable
         Assert.False(scene.LGo.IsWaiting);
     }
 
+    // A resting window draws no frames; the guard asks for the one it needs.
+    [Fact]
+    public void The_waiting_overlay_goes_on_time_in_a_window_that_rests()
+    {
+        scene.LGo.ShowWaiting();
+        scene.Run.Frames(3);
+        scene.Run.Idle(LServer.SendTimeoutSeconds + 3 * PayCenterRequest.RetryTimeoutSeconds + LGoTarget.WaitingMarginSeconds + 1);
+        Assert.False(scene.LGo.IsWaiting);
+    }
+
+    // A pay center that never answers: the check after the page closes is one overlay with a bound on the
+    // whole, then the panel goes with a message and the order waits for the next start.
+    [Fact]
+    public void A_pay_center_that_never_answers_ends_the_check_at_its_limit_and_keeps_the_order()
+    {
+        var coins = scene.Coins;
+        Panel.Show(5, 500, coins + 500);
+        var view = PressPayPal();
+        scene.Sandbox.SetFault(SandboxFault.Slow);
+        view.Close();
+        var start = scene.Run.Stage.Time.UnscaledNow;
+        while (scene.Run.Stage.Time.UnscaledNow - start < ShopDetailUICtr.CheckLimitSeconds - 0.5f)
+        {
+            scene.Run.Frames();
+            Assert.True(scene.LGo.IsWaiting);
+            Assert.True(Panel.IsShown);
+        }
+        scene.Wait(1);
+        Assert.False(scene.LGo.IsWaiting);
+        Assert.False(Panel.IsShown);
+        Assert.Equal(new[] { (ShopDetailUICtr.CheckedAtNextStart, 5f, ToastPosition.Middle) }, scene.ToastDetails);
+        Assert.Equal(coins, scene.Coins);
+        Assert.Single(scene.Deposit.Deposits.Orders);
+        // nothing more is asked this run
+        var asked = scene.Sandbox.ApiRequests;
+        scene.AssertQuiet();
+        scene.Wait(4 * PayCenterRequest.RetryTimeoutSeconds);
+        Assert.Equal(asked, scene.Sandbox.ApiRequests);
+        Assert.Single(scene.Toasts);
+    }
+
     [Fact]
     public void A_query_reply_without_status_counts_as_not_paid()
     {

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using ferrix;
 using PayCenterSandboxTool;
 using Quadrelle.Platform;
@@ -162,6 +163,54 @@ public sealed class OpenOrderTests : IDisposable
         Assert.False(s.LGo.IsWaiting);
     }
 
+    // Counted at the pay center, with answers slow enough that a second query sent early would overlap the first.
+    [Fact]
+    public async Task A_slow_pay_center_never_has_more_than_one_start_query_at_a_time()
+    {
+        await using var slow = PayCenterScene.StartSandbox(slowSeconds: 0.5f);
+        var numbers = Enumerable.Range(0, 3).Select(_ => slow.AddOrder("5")).ToArray();
+        using (var first = new PayCenterScene(folder, slow))
+        {
+            foreach (var no in numbers) first.Deposit.Deposits.Add(no, 500);
+            first.Close();
+        }
+        slow.SetFault(SandboxFault.Slow);
+        using var s = new PayCenterScene(folder, slow);
+        s.Until(() => slow.ApiRequests == 3 && LAPI.Instance.Requests.Count == 0, seconds: 30, what: "three slow queries");
+        Assert.Equal(1, slow.MostInFlight);
+        Assert.Equal(3, s.Deposit.Deposits.Orders.Count);
+    }
+
+    // A reply cut off mid-body (retried, as a broken transfer) or in a charset that cannot be decoded (not
+    // retried) fails that order's query, and the start goes on to the next order.
+    [Theory]
+    [InlineData(SandboxFault.CutOffBody, 4)]
+    [InlineData(SandboxFault.Utf7Charset, 1)]
+    public void A_reply_that_breaks_off_fails_one_order_and_the_next_is_still_asked(SandboxFault fault, int attempts)
+    {
+        var cut = sandbox.AddOrder("5");
+        var next = sandbox.AddOrder("5");
+        sandbox.Pay(cut);
+        sandbox.Pay(next);
+        int coins;
+        using (var first = new PayCenterScene(folder, sandbox))
+        {
+            coins = first.Coins;
+            first.Deposit.Deposits.Add(cut, 500, DateTime.UtcNow.AddMinutes(-2));
+            first.Deposit.Deposits.Add(next, 700, DateTime.UtcNow.AddMinutes(-1));
+            first.Close();
+        }
+        // every attempt of the first query is spoiled
+        sandbox.SetFault(fault, attempts);
+        using var s = new PayCenterScene(folder, sandbox);
+        s.Until(() => s.Toasts.Count > 0, what: "the second order's answer");
+        s.Run.Frames(5);
+        Assert.Equal(attempts, QueriesFor(cut));
+        Assert.Equal(1, QueriesFor(next));
+        Assert.Equal(coins + 700, s.Coins);
+        Assert.Equal(new[] { cut }, s.Deposit.Deposits.Orders.Select(o => o.OrderNo));
+    }
+
     [Fact]
     public async Task The_first_frame_runs_while_the_pay_center_is_still_being_set_up()
     {
@@ -193,22 +242,75 @@ public sealed class OpenOrderTests : IDisposable
         }
     }
 
-    [Fact]
-    public void An_order_opened_more_than_30_days_ago_is_dropped_at_start_with_a_log_line()
+    public enum Answer { Paid, NotPaid, Refused, Unknown }
+
+    // An old order goes only once a start asked about it and the pay center said "not paid": an order
+    // paid under a clock set a month ahead, or one the pay center would not answer about, is kept.
+    [Theory]
+    [InlineData(31, Answer.NotPaid, false)]
+    [InlineData(31, Answer.Paid, false)]
+    [InlineData(31, Answer.Refused, true)]
+    [InlineData(31, Answer.Unknown, true)]
+    [InlineData(29, Answer.NotPaid, true)]
+    public void An_old_order_is_dropped_only_when_a_start_hears_it_is_not_paid(int daysAgo, Answer answer, bool kept)
     {
-        var now = DateTime.UtcNow;
+        var orderNo = answer == Answer.Unknown ? "SBX-NOT-KNOWN" : sandbox.AddOrder("5");
+        if (answer == Answer.Paid) sandbox.Pay(orderNo);
+        int coins;
         using (var first = new PayCenterScene(folder, sandbox))
         {
-            first.Deposit.Deposits.Add("SBX-OLD", 500, now.AddDays(-31));
-            first.Deposit.Deposits.Add("SBX-RECENT", 500, now.AddDays(-29));
+            coins = first.Coins;
+            first.Deposit.Deposits.Add(orderNo, 500, DateTime.UtcNow.AddDays(-daysAgo));
             first.Close();
         }
-        using var s = Relaunch(1);
-        Assert.Equal(new[] { "SBX-RECENT" }, s.Deposit.Deposits.Orders.Select(o => o.OrderNo));
-        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains("SBX-OLD"));
-        Assert.Equal(0, QueriesFor("SBX-OLD"));
-        Assert.DoesNotContain("SBX-OLD", SaveText(s));
+        if (answer == Answer.Refused) sandbox.SetFault(SandboxFault.Refuse4004);
+        using var s = new PayCenterScene(folder, sandbox);
+        // nothing goes before it was asked
+        Assert.Single(s.Deposit.Deposits.Orders);
+        Assert.Contains(orderNo, SaveText(s));
+        s.Until(() => QueriesFor(orderNo) == 1 && LAPI.Instance.Requests.Count == 0, what: "the start's query");
+        s.AssertQuiet();
+        Assert.Equal(kept, s.Deposit.Deposits.Orders.Any(o => o.OrderNo == orderNo));
+        Assert.Equal(kept, SaveText(s).Contains(orderNo));
+        Assert.Equal(coins + (answer == Answer.Paid ? 500 : 0), s.Coins);
+        var dropLine = Log.Recent.Any(l => l.Level == LogLevel.Warning && l.Message.Contains(orderNo + " is dropped"));
+        Assert.Equal(answer == Answer.NotPaid && !kept, dropLine);
     }
+
+    // A save written by hand, or by a build that kept more, is cut at load, and the cut save is written.
+    [Fact]
+    public void A_save_with_more_than_50_open_orders_keeps_the_50_newest()
+    {
+        var start = DateTime.UtcNow.AddDays(-10);
+        string path;
+        using (var first = new PayCenterScene(folder, sandbox))
+        {
+            for (var i = 0; i < PendingDeposits.MaxOpenOrders; i++) first.Deposit.Deposits.Add("SBX-" + (i + 2), 500, start.AddMinutes(i + 2));
+            first.Close();
+            path = first.M.Save.SaveFilePath;
+        }
+        var save = JsonNode.Parse(Utilities.EncryptDecrypt(File.ReadAllText(path), SaveManager.key))!.AsObject();
+        var open = FindOpenOrders(save)!;
+        // two older ones, written last, so the cut must sort by opening time
+        for (var i = 0; i < 2; i++)
+            open.Add(new JsonObject { ["order_no"] = "SBX-" + i, ["coins"] = 500, ["opened"] = (long)(start.AddMinutes(i) - DateTime.UnixEpoch).TotalMilliseconds });
+        File.WriteAllText(path, Utilities.EncryptDecrypt(save.ToJsonString(), SaveManager.key));
+
+        using var s = new PayCenterScene(folder, sandbox);
+        var kept = s.Deposit.Deposits.Orders.Select(o => o.OrderNo).ToArray();
+        Assert.Equal(Enumerable.Range(2, PendingDeposits.MaxOpenOrders).Select(i => "SBX-" + i), kept);
+        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains("SBX-0 is dropped"));
+        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains("SBX-1 is dropped"));
+        var written = FindOpenOrders(JsonNode.Parse(SaveText(s))!.AsObject())!;
+        Assert.Equal(PendingDeposits.MaxOpenOrders, written.Count);
+    }
+
+    private static JsonArray? FindOpenOrders(JsonNode node) => node switch
+    {
+        JsonObject o when o["open_orders"] is JsonArray a => a,
+        JsonObject o => o.Select(p => p.Value == null ? null : FindOpenOrders(p.Value)).FirstOrDefault(a => a != null),
+        _ => null,
+    };
 
     [Fact]
     public void At_most_50_open_orders_are_kept_the_oldest_going_first()

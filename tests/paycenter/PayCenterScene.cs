@@ -60,8 +60,8 @@ public sealed class PayCenterScene : IDisposable
         Run.Frames();
     }
 
-    public static SandboxPayCenter StartSandbox() =>
-        SandboxPayCenter.StartAsync(new SandboxPayCenter.Options { AppKey = Key, AppSecret = Secret, SlowSeconds = 4, Packages = CoinPackages.ByPrice() })
+    public static SandboxPayCenter StartSandbox(float slowSeconds = 4) =>
+        SandboxPayCenter.StartAsync(new SandboxPayCenter.Options { AppKey = Key, AppSecret = Secret, SlowSeconds = slowSeconds, Packages = CoinPackages.ByPrice() })
             .GetAwaiter().GetResult();
 
     public LGoTarget LGo => Deposit.Target;

@@ -14,6 +14,9 @@ public sealed class PayCenterWarmUpTests : IDisposable
     private int starts;
     private readonly ManualResetEventSlim started = new();
 
+    // held shut, the sandbox's start waits on it, as a slow machine or a slow settings file would
+    private readonly ManualResetEventSlim mayStart = new(initialState: true);
+
     public PayCenterWarmUpTests()
     {
         LConst.Shutdown();
@@ -22,8 +25,32 @@ public sealed class PayCenterWarmUpTests : IDisposable
         {
             Interlocked.Increment(ref starts);
             started.Set();
+            mayStart.Wait(TimeSpan.FromSeconds(30));
             return SandboxPayCenter.StartForGame(key, secret);
         };
+    }
+
+    // The settings are made on a worker; the shop opens meanwhile and says so, and the main thread never waits for them.
+    [Fact]
+    public void The_shop_opens_at_once_while_the_pay_center_is_being_set_up_and_fills_in_when_it_is()
+    {
+        using var f = new SceneFixture();
+        f.Settle();
+        mayStart.Reset();
+        // a test thread waiting on the settings would wait on itself: the start is let go on a timer, in case
+        using var letGo = new Timer(_ => mayStart.Set(), null, TimeSpan.FromSeconds(10), Timeout.InfiniteTimeSpan);
+        f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
+        f.Settle();
+        var shop = (ShopPopup)f.Popups.GetPopupById(PopupIds.Shop)!;
+        Assert.Equal(Popup.State.Shown, shop.state);
+        Assert.False(mayStart.IsSet, "the main thread waited for the pay center's settings");
+        Assert.Equal(PayCenterStatus.Connecting, shop.status!.Text);
+        Assert.All(shop.packages, p => Assert.False(p.Interactable));
+
+        mayStart.Set();
+        RealTime.Until(f.Run, () => shop.status.Text == PayCenterStatus.Sandbox, "the shop to fill in", 20);
+        Assert.All(shop.packages, p => Assert.True(p.Interactable));
+        SceneFixture.AssertNoErrors();
     }
 
     public void Dispose()
@@ -31,6 +58,7 @@ public sealed class PayCenterWarmUpTests : IDisposable
         LConst.Shutdown();
         LConst.Use(null);
         LConst.StartSandbox = before;
+        mayStart.Set();
         started.Dispose();
     }
 

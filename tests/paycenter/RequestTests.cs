@@ -123,6 +123,7 @@ public sealed class RequestTests : IDisposable
     [InlineData(SandboxFault.Http500)]
     [InlineData(SandboxFault.Http400)]
     [InlineData(SandboxFault.EmptyBody)]
+    [InlineData(SandboxFault.CutOffBody)]
     public void Four_transport_failures_reach_the_failure_handlers_once_with_1000(SandboxFault fault)
     {
         scene.Sandbox.SetFault(fault, 4);
@@ -198,6 +199,7 @@ public sealed class RequestTests : IDisposable
     [InlineData(SandboxFault.LoneSurrogate)]
     [InlineData(SandboxFault.LoneSurrogateName)]
     [InlineData(SandboxFault.UnknownCharset)]
+    [InlineData(SandboxFault.Utf7Charset)]
     [InlineData(SandboxFault.HugeBody)]
     [InlineData(SandboxFault.EndlessBody)]
     public void A_reply_that_cannot_be_read_fails_once_with_1000(SandboxFault fault)
@@ -210,6 +212,20 @@ public sealed class RequestTests : IDisposable
             Assert.Empty(o.Successes);
             Assert.Equal(1, request.Attempts);
         }
+    }
+
+    // The cap holds for a reply that gives no length beforehand: its last byte is read, one more is not.
+    [Theory]
+    [InlineData(SandboxFault.BodyAtCap, true)]
+    [InlineData(SandboxFault.BodyPastCap, false)]
+    public void A_chunked_reply_is_read_up_to_the_cap_and_no_further(SandboxFault fault, bool read)
+    {
+        scene.Sandbox.SetFault(fault, 1);
+        var request = Order();
+        var o = Send(request);
+        if (read) Assert.Equal(PayCenterRequest.MaxReplyBytes - 30, Assert.Single(o.Successes)!["pad"]!.GetValue<string>().Length);
+        else Assert.Equal(LAPI.NoReplyCode, Assert.Single(o.Failures).Code);
+        Assert.Equal(1, request.Attempts);
     }
 
     // The signed body goes to the pay center and nowhere else.

@@ -14,13 +14,18 @@ public class SandboxToolTests
     [InlineData("--app-key short --app-secret 0123456789abcdefghijABCDEFGHIJ01", "16 letters")]
     [InlineData("--app-key AbCdEfGh12345678 --app-secret 0123456789abcdefghijABCDEFGHIJ01 --fault sometimes", "sometimes")]
     [InlineData("--wat", "unknown option --wat")]
+    [InlineData("--port 99999 --app-key AbCdEfGh12345678 --app-secret 0123456789abcdefghijABCDEFGHIJ01", "0 to 65535")]
+    [InlineData("--port -1 --app-key AbCdEfGh12345678 --app-secret 0123456789abcdefghijABCDEFGHIJ01", "0 to 65535")]
+    [InlineData("--app-key AbCdEfGh12345678 --app-secret 0123456789abcdefghijABCDEFGHIJ01 --fault 99", "unknown fault 99")]
+    [InlineData("--app-key AbCdEfGh12345678 --app-secret 0123456789abcdefghijABCDEFGHIJ01 --fault 0", "unknown fault 0")]
     public async Task Bad_arguments_are_refused_with_the_reason(string line, string expected)
     {
         var error = new StringWriter();
         var before = Console.Error;
         Console.SetError(error);
         int code;
-        try { code = await SandboxProgram.Main(line.Split(' ')); }
+        // arguments taken for good would start the sandbox, which runs until stopped
+        try { code = await SandboxProgram.Main(line.Split(' ')).WaitAsync(TimeSpan.FromSeconds(20)); }
         finally { Console.SetError(before); }
         Assert.Equal(2, code);
         Assert.Contains(expected, error.ToString());
@@ -29,21 +34,40 @@ public class SandboxToolTests
     private const string Key = "AbCdEfGh12345678";
     private const string Secret = "0123456789abcdefghijABCDEFGHIJ01";
 
-    public enum SecretFrom { Environment, File, CommandLine }
+    // A port someone else holds: one line saying so and a failing exit, not an unhandled exception.
+    [Fact]
+    public async Task A_port_in_use_is_refused_with_the_reason()
+    {
+        using var holder = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        var port = ((IPEndPoint)holder.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture);
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        int code;
+        try { code = await SandboxProgram.Main(["--port", port, "--app-key", Key, "--app-secret", Secret]).WaitAsync(TimeSpan.FromSeconds(20)); }
+        finally { Console.SetError(before); }
+        Assert.Equal(1, code);
+        Assert.Contains("cannot listen on port " + port, error.ToString());
+    }
+
+    public enum SecretFrom { Environment, File, FileWithBom, CommandLine }
 
     // The secret on the command line is seen by every user in the process list: it still works, with a warning.
     [Theory]
     [InlineData(SecretFrom.Environment, false)]
     [InlineData(SecretFrom.File, false)]
+    [InlineData(SecretFrom.FileWithBom, false)]
     [InlineData(SecretFrom.CommandLine, true)]
     public void The_secret_comes_from_the_environment_a_file_or_with_a_warning_the_command_line(SecretFrom from, bool warned)
     {
         var file = Path.GetTempFileName();
         try
         {
-            File.WriteAllText(file, Secret + "\n");
+            // an editor on Windows may well start the file with a byte-order mark
+            File.WriteAllText(file, Secret + "\n", new UTF8Encoding(encoderShouldEmitUTF8Identifier: from == SecretFrom.FileWithBom));
             var args = new List<string> { "--app-key", Key };
-            if (from == SecretFrom.File) args.AddRange(["--app-secret-file", file]);
+            if (from is SecretFrom.File or SecretFrom.FileWithBom) args.AddRange(["--app-secret-file", file]);
             if (from == SecretFrom.CommandLine) args.AddRange(["--app-secret", Secret]);
             var env = new Dictionary<string, string> { [PayCenterSettings.AppSecretVariable] = from == SecretFrom.Environment ? Secret : "" };
             var error = new StringWriter();
@@ -59,13 +83,28 @@ public class SandboxToolTests
         }
     }
 
-    [Fact]
-    public void A_secret_file_that_is_not_there_is_refused()
+    // What cannot be read as a secret file is refused at once, a FIFO with no writer included.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_secret_file_that_is_not_there_or_not_a_file_is_refused(bool fifo)
     {
-        var error = new StringWriter();
-        Assert.Null(SandboxProgram.Parse(["--app-key", Key, "--app-secret-file", "/nonexistent/secret"], _ => null, error, out var exit));
-        Assert.Equal(2, exit);
-        Assert.Contains("/nonexistent/secret", error.ToString());
+        var folder = Directory.CreateTempSubdirectory("quadrelle-secret-").FullName;
+        try
+        {
+            var path = fifo ? Path.Combine(folder, "secret") : "/nonexistent/secret";
+            if (fifo) SettingsTests.MakeFifo(path);
+            var error = new StringWriter();
+            var (options, exit) = await Task.Run(() => (SandboxProgram.Parse(["--app-key", Key, "--app-secret-file", path], _ => null, error, out var e), e))
+                .WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Null(options);
+            Assert.Equal(2, exit);
+            Assert.Contains(path, error.ToString());
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     public enum BadBody { TooLarge, MemberTwice, LoneSurrogate, NotAnObject, NotAText }
@@ -116,6 +155,32 @@ public class SandboxToolTests
         }
         Assert.Equal(new[] { "A2", "A3", "A4" }, sandbox.Orders.Values.Select(o => o.AppOrderId).Order());
     }
+
+    // A long run against the sandbox keeps a bounded record of what it received, each request's text bounded too.
+    [Fact]
+    public async Task The_sandbox_keeps_only_its_newest_requests_each_cut_short()
+    {
+        await using var sandbox = await SandboxPayCenter.StartAsync(new SandboxPayCenter.Options { AppKey = Key, AppSecret = Secret });
+        using var http = new HttpClient();
+        var total = SandboxPayCenter.MaxReceived + 5;
+        for (var i = 0; i < total; i++)
+        {
+            var pad = i == total - 1 ? "&pad=" + new string('p', SandboxPayCenter.MaxReceivedText + 100) : "";
+            using var reply = await http.GetAsync(new Uri(sandbox.BaseUrl + "client/orders/query?order_no=N" + i + pad));
+        }
+        Assert.Equal(total, sandbox.ApiRequests);
+        Assert.Equal(SandboxPayCenter.MaxReceived, sandbox.Received.Count);
+        Assert.StartsWith("?order_no=N5&", sandbox.Received.First().QueryOrBody + "&");
+        Assert.Equal(SandboxPayCenter.MaxReceivedText, sandbox.Received.Last().QueryOrBody.Length);
+    }
+
+    [Theory]
+    [InlineData("NotJson", true)]
+    [InlineData("notjson", true)]
+    [InlineData("99", false)]
+    [InlineData("0", false)]
+    [InlineData("", false)]
+    public void A_fault_is_named_never_numbered(string name, bool known) => Assert.Equal(known, SandboxPayCenter.ParseFault(name) != null);
 
     // The game runs its sandbox from wherever it was started, often the home folder: the web host must
     // not set a watch on every folder below it.

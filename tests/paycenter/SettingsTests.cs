@@ -74,7 +74,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(expected, s.Problem);
     }
 
-    public enum BadFile { LoneSurrogateName, LoneSurrogateValue, MemberTwice, NotUtf8, LinkToDevZero, Huge, JustOverTheLimit }
+    public enum BadFile { LoneSurrogateName, LoneSurrogateValue, MemberTwice, NotUtf8, LinkToDevZero, Huge, JustOverTheLimit, Fifo }
 
     // Whatever the file holds, reading it ends in a reason on the shop: nothing is thrown, nothing large is read.
     [Theory]
@@ -85,7 +85,8 @@ public sealed class SettingsTests : IDisposable
     [InlineData(BadFile.LinkToDevZero, "larger than")]
     [InlineData(BadFile.Huge, "larger than")]
     [InlineData(BadFile.JustOverTheLimit, "larger than")]
-    public void An_unreadable_file_closes_the_shop_with_its_reason(BadFile kind, string expected)
+    [InlineData(BadFile.Fifo, "not a regular file")]
+    public async Task An_unreadable_file_closes_the_shop_with_its_reason(BadFile kind, string expected)
     {
         var path = Path.Combine(folder, "paycenter.json");
         var good = $$"""{"url":"https://pay.example.com/api/v1/","app_key":"{{Key}}","app_secret":"{{Secret}}"}""";
@@ -100,13 +101,22 @@ public sealed class SettingsTests : IDisposable
                 using (var f = File.Create(path)) f.SetLength(200L << 20); // sparse: no disk is used
                 break;
             case BadFile.JustOverTheLimit: File.WriteAllText(path, good + new string(' ', PayCenterSettings.MaxFileBytes - good.Length + 1)); break;
+            case BadFile.Fifo: MakeFifo(path); break;
         }
-        var s = PayCenterSettings.Load(folder, Env());
+        // a read that waits (a FIFO with no writer) fails here instead of hanging the suite
+        var s = await Task.Run(() => PayCenterSettings.Load(folder, Env())).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.True(s.IsConfigured);
         Assert.False(s.IsUsable);
         Assert.Contains(expected, s.Problem);
         Assert.DoesNotContain(Secret, s.Problem);
         Assert.Contains("unavailable", PayCenterStatus.Line(s));
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Fact]

@@ -205,15 +205,8 @@ public sealed class ShopTests : IDisposable
     {
         using var f = Scene();
         var coins = f.Currency.GetAmount(CurrencyManager.Coins);
-        f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
-        f.Settle();
-        var shop = Shop(f);
-        f.Tap(shop.packages[1]);
+        var (shop, view) = OpenPaymentPage(f);
         var deposit = f.Scene.Deposit;
-        f.Tap(deposit.Panel.btn_paypal!);
-        var web = deposit.Target.webView_item!;
-        Until(f, () => web.View is { InSystemBrowser: true }, "the payment page");
-        var view = web.View!;
         var screen = f.Screens.CurrentScreenId;
         var backStack = f.Screens.BackStack.ToList();
         sandbox.Pay(sandbox.Orders.Values.Single().OrderNo);
@@ -237,6 +230,27 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(Popup.State.Hidden, shop.state);
     }
 
+    // While the order is being checked the overlay holds the back key: nothing under it closes, the game does not quit.
+    [Fact]
+    public void Escape_under_the_waiting_overlay_closes_nothing()
+    {
+        using var f = Scene();
+        var (shop, view) = OpenPaymentPage(f);
+        var deposit = f.Scene.Deposit;
+        sandbox.SetFault(SandboxFault.Slow);
+        view.Close();
+        Assert.True(deposit.Target.IsWaiting);
+        var screen = f.Screens.CurrentScreenId;
+        for (var i = 0; i < 3; i++) f.Escape();
+        f.Run.Frames(5);
+        Assert.True(deposit.Target.IsWaiting);
+        Assert.True(deposit.Panel.IsShown);
+        Assert.Equal(Popup.State.Shown, shop.state);
+        Assert.Equal(screen, f.Screens.CurrentScreenId);
+        Assert.False(f.Run.Stage.QuitRequested);
+        sandbox.SetFault(SandboxFault.None);
+    }
+
     [Fact]
     public void A_shop_that_cannot_be_used_says_why_on_lines_that_fit_its_card_and_offers_nothing_to_buy()
     {
@@ -253,6 +267,19 @@ public sealed class ShopTests : IDisposable
         Assert.True(lines.Length > 1, status.Text);
         Assert.All(lines, line => Assert.True(status.Font.MeasureWidth(line, status.FontSize) <= status.Rect.SizeDelta.X, line));
         Assert.All(shop.packages, p => Assert.False(p.Interactable));
+    }
+
+    // The shop from the coin counter, its second package, and the payment page the PayPal button opens.
+    private static (ShopPopup Shop, IWebView Page) OpenPaymentPage(SceneFixture f)
+    {
+        f.Tap(f.Scene.CoinsText.SceneObject.Parent!.Rect);
+        f.Settle();
+        var shop = Shop(f);
+        f.Tap(shop.packages[1]);
+        f.Tap(f.Scene.Deposit.Panel.btn_paypal!);
+        var web = f.Scene.Deposit.Target.webView_item!;
+        Until(f, () => web.View is { InSystemBrowser: true }, "the payment page");
+        return (shop, web.View!);
     }
 
     private static void Until(SceneFixture f, Func<bool> condition, string what) => RealTime.Until(f.Run, condition, what, 30);

@@ -50,4 +50,12 @@ public enum SandboxFault
     Redirect308,
     /// <summary>Query replies that name another order as paid.</summary>
     OtherOrder,
+    /// <summary>A reply whose Content-Length promises more than the body that comes before the connection drops.</summary>
+    CutOffBody,
+    /// <summary>A reply in charset=utf-7, which the runtime names and cannot decode.</summary>
+    Utf7Charset,
+    /// <summary>A chunked JSON reply of exactly <see cref="PayCenterRequest.MaxReplyBytes"/> bytes.</summary>
+    BodyAtCap,
+    /// <summary>A chunked JSON reply one byte longer than <see cref="PayCenterRequest.MaxReplyBytes"/>.</summary>
+    BodyPastCap,
 }

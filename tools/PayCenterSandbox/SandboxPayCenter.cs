@@ -78,8 +78,22 @@ public sealed class SandboxPayCenter : IRunningSandbox
     /// <summary>API requests received, those spoiled by a fault included.</summary>
     public int ApiRequests => Volatile.Read(ref apiRequests);
 
-    /// <summary>Every API request as received: method, path and query or body.</summary>
-    public ConcurrentQueue<(string Method, string Path, string QueryOrBody)> Received { get; } = new();
+    /// <summary>The API requests kept in <see cref="Received"/>; older ones are forgotten, so a long run stays small.</summary>
+    public const int MaxReceived = 1000;
+
+    /// <summary>The most of a request's query or body kept in <see cref="Received"/>; the game's are a few hundred characters.</summary>
+    public const int MaxReceivedText = 4096;
+
+    private readonly ConcurrentQueue<(string Method, string Path, string QueryOrBody)> received = new();
+
+    /// <summary>The newest API requests as received (at most <see cref="MaxReceived"/>): method, path and query or body.</summary>
+    public IReadOnlyCollection<(string Method, string Path, string QueryOrBody)> Received => received;
+
+    private int inFlight;
+    private int mostInFlight;
+
+    /// <summary>The most API requests that were being answered at one time.</summary>
+    public int MostInFlight => Volatile.Read(ref mostInFlight);
 
     /// <summary>Where the redirect faults send the client: another host's address, path and query kept.</summary>
     public string RedirectTarget { get; set; } = "http://127.0.0.2:9/";
@@ -108,7 +122,16 @@ public sealed class SandboxPayCenter : IRunningSandbox
         }
     }
 
+    /// <summary>A fault mode by its name, in any case; null for anything else (a number is no name).</summary>
+    public static SandboxFault? ParseFault(string name) =>
+        Enum.GetNames<SandboxFault>().FirstOrDefault(n => n.Equals(name, StringComparison.OrdinalIgnoreCase)) is { } known
+            ? Enum.Parse<SandboxFault>(known) : null;
+
     public Order? FindOrder(string orderNo) => orders.TryGetValue(orderNo, out var o) ? o : null;
+
+    /// <summary>An order made as the order request makes one, without a request; its number.</summary>
+    public string AddOrder(string amount) =>
+        CreateOrder(new Dictionary<string, string> { ["amount"] = amount }, SandboxFault.None)["order_no"]!.GetValue<string>();
 
     /// <summary>Marks an order paid, as the payment page's Pay button does.</summary>
     public bool Pay(string orderNo)
@@ -149,7 +172,17 @@ public sealed class SandboxPayCenter : IRunningSandbox
         app.MapPost("/sandbox/pay/{order}/pay", ctx => Finish(ctx, pay: true));
         app.MapPost("/sandbox/pay/{order}/cancel", ctx => Finish(ctx, pay: false));
         app.MapGet(ReturnPath, ReturnPage);
-        await app.StartAsync().ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            // a port in use: nothing is left running behind the error
+            await app.DisposeAsync().ConfigureAwait(false);
+            app = null;
+            throw;
+        }
         var address = app.Urls.First();
         Port = new Uri(address).Port;
         Origin = $"http://127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}";
@@ -169,9 +202,31 @@ public sealed class SandboxPayCenter : IRunningSandbox
     private async Task Api(HttpContext ctx, bool forOrder)
     {
         Interlocked.Increment(ref apiRequests);
+        var now = Interlocked.Increment(ref inFlight);
+        for (var most = Volatile.Read(ref mostInFlight); now > most; most = Volatile.Read(ref mostInFlight))
+            if (Interlocked.CompareExchange(ref mostInFlight, now, most) == most) break;
+        try
+        {
+            await Answer(ctx, forOrder).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref inFlight);
+        }
+    }
+
+    private void Keep((string Method, string Path, string QueryOrBody) request)
+    {
+        if (request.QueryOrBody.Length > MaxReceivedText) request.QueryOrBody = request.QueryOrBody[..MaxReceivedText];
+        received.Enqueue(request);
+        while (received.Count > MaxReceived) received.TryDequeue(out _);
+    }
+
+    private async Task Answer(HttpContext ctx, bool forOrder)
+    {
         var (parameters, raw, unreadable) = await ReadParameters(ctx, forOrder).ConfigureAwait(false);
         LastContentType = ctx.Request.ContentType;
-        Received.Enqueue((ctx.Request.Method, ctx.Request.Path.Value ?? "", raw));
+        Keep((ctx.Request.Method, ctx.Request.Path.Value ?? "", raw));
         if (unreadable is { } u)
         {
             await Refuse(ctx, 4000, u.Message, u.HttpStatus).ConfigureAwait(false);
@@ -210,6 +265,26 @@ public sealed class SandboxPayCenter : IRunningSandbox
                 ctx.Response.StatusCode = 200;
                 ctx.Response.ContentType = "application/json; charset=x-no-such-charset";
                 await ctx.Response.WriteAsync("{\"status\":1,\"data\":{}}", Encoding.UTF8).ConfigureAwait(false);
+                return;
+            case SandboxFault.Utf7Charset:
+                ctx.Response.StatusCode = 200;
+                ctx.Response.ContentType = "application/json; charset=utf-7";
+                await ctx.Response.WriteAsync("{\"status\":1,\"data\":{}}", Encoding.UTF8).ConfigureAwait(false);
+                return;
+            case SandboxFault.CutOffBody:
+            {
+                var part = Encoding.UTF8.GetBytes("{\"status\":1,\"data\":{\"order_no\":\"");
+                ctx.Response.StatusCode = 200;
+                ctx.Response.ContentType = "application/json; charset=utf-8";
+                ctx.Response.ContentLength = part.Length + 200;
+                await ctx.Response.Body.WriteAsync(part, ctx.RequestAborted).ConfigureAwait(false);
+                await ctx.Response.Body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
+                // the connection ends with the promise unkept
+                ctx.Abort();
+                return;
+            }
+            case SandboxFault.BodyAtCap or SandboxFault.BodyPastCap:
+                await Chunked(ctx, PayCenterRequest.MaxReplyBytes + (f == SandboxFault.BodyPastCap ? 1 : 0)).ConfigureAwait(false);
                 return;
             case SandboxFault.HugeBody:
                 await Write(ctx, 200, "application/json", "{\"status\":1,\"data\":\"" + new string('x', 2 << 20) + "\"}").ConfigureAwait(false);
@@ -264,6 +339,20 @@ public sealed class SandboxPayCenter : IRunningSandbox
         }
         JsonNode status = f == SandboxFault.StatusText ? "1" : 1;
         await Json(ctx, f == SandboxFault.OtherStatus ? 202 : 200, new JsonObject { ["status"] = status, ["data"] = data }).ConfigureAwait(false);
+    }
+
+    // A well-formed success of exactly `size` bytes, sent in pieces with no Content-Length (so chunked).
+    private static async Task Chunked(HttpContext ctx, int size)
+    {
+        const string head = "{\"status\":1,\"data\":{\"pad\":\"", tail = "\"}}";
+        var bytes = Encoding.ASCII.GetBytes(head + new string('x', size - head.Length - tail.Length) + tail);
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = "application/json; charset=utf-8";
+        for (var at = 0; at < bytes.Length; at += 10_000)
+        {
+            await ctx.Response.Body.WriteAsync(bytes.AsMemory(at, Math.Min(10_000, bytes.Length - at)), ctx.RequestAborted).ConfigureAwait(false);
+            await ctx.Response.Body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
+        }
     }
 
     /// <summary>A request that cannot be read: answered with its HTTP status and the protocol's JSON error.</summary>
@@ -390,7 +479,7 @@ public sealed class SandboxPayCenter : IRunningSandbox
             await Refuse(ctx, problem.Value.Code, problem.Value.Message).ConfigureAwait(false);
             return;
         }
-        if (!Enum.TryParse<SandboxFault>(parameters!.GetValueOrDefault("mode", ""), ignoreCase: true, out var mode))
+        if (ParseFault(parameters!.GetValueOrDefault("mode", "")) is not { } mode)
         {
             await Refuse(ctx, 4000, "Unknown fault mode; known: " + string.Join(", ", Enum.GetNames<SandboxFault>())).ConfigureAwait(false);
             return;

@@ -14,7 +14,18 @@ public static class SandboxProgram
         if (options == null) return exit ?? 2;
         if (exit != null) return exit.Value;
 
-        await using var sandbox = await SandboxPayCenter.StartAsync(options);
+        SandboxPayCenter sandbox;
+        try
+        {
+            sandbox = await SandboxPayCenter.StartAsync(options);
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            // most often the port is taken; the reason says so
+            Console.Error.WriteLine($"PayCenterSandbox: cannot listen on port {options.Port.ToString(CultureInfo.InvariantCulture)}: {e.Message}");
+            return 1;
+        }
+        await using var running = sandbox;
         Console.WriteLine(sandbox.BaseUrl);
         Console.Error.WriteLine($"Sandbox pay center for app key {options.AppKey}{(options.Fault != SandboxFault.None ? ", fault " + options.Fault : "")}. Ctrl+C stops it.");
         var stop = new TaskCompletionSource();
@@ -46,7 +57,11 @@ public static class SandboxProgram
             {
                 switch (args[i])
                 {
-                    case "--port": port = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture); break;
+                    case "--port":
+                        var text = Next();
+                        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
+                            throw new ArgumentException($"--port takes a port from 0 to 65535 (0 picks a free one), not {text}");
+                        break;
                     case "--app-key": key = Next(); break;
                     case "--app-secret":
                         secret = Next();
@@ -54,7 +69,10 @@ public static class SandboxProgram
                                         $"give it in {PayCenterSettings.AppSecretVariable} or with --app-secret-file.");
                         break;
                     case "--app-secret-file": secret = ReadSecretFile(Next()); break;
-                    case "--fault": fault = Enum.Parse<SandboxFault>(Next(), ignoreCase: true); break;
+                    case "--fault":
+                        var mode = Next();
+                        fault = SandboxPayCenter.ParseFault(mode) ?? throw new ArgumentException($"unknown fault {mode}");
+                        break;
                     case "--slow-seconds": slow = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--help" or "-h":
                         Usage(error);
@@ -94,15 +112,16 @@ public static class SandboxProgram
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 
-    // The file's first line; its text is never echoed.
+    // The file's first line, a byte-order mark left out; its text is never echoed. Only a regular file
+    // is opened: a FIFO would wait for a writer, a device might never end.
     private static string ReadSecretFile(string path)
     {
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = RegularFile.OpenRead(path) ?? throw new ArgumentException($"the secret file {path} is not a regular file");
             var bytes = new byte[MaxSecretFileBytes];
             var length = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
-            var text = System.Text.Encoding.UTF8.GetString(bytes, 0, length);
+            var text = System.Text.Encoding.UTF8.GetString(bytes, 0, length).TrimStart('\uFEFF');
             var end = text.IndexOfAny(['\r', '\n']);
             return (end < 0 ? text : text[..end]).Trim();
         }

@@ -91,6 +91,12 @@ public sealed class LevelCompletePopup : Popup
         }
     }
 
+    /// <summary>Opens the popup for a finished level; <paramref name="closed"/> receives the action chosen.</summary>
+    public static void Open(bool starEarned, bool lastLevelOfPack, int rewardProgressBefore, int rewardProgressAfter,
+                            int levelsPerReward, int coinsPerReward, PopupClosed? closed) =>
+        PopupManager.Instance?.Show(PopupIds.LevelComplete,
+            InData(starEarned, lastLevelOfPack, rewardProgressBefore, rewardProgressAfter, levelsPerReward, coinsPerReward), closed);
+
     /// <summary>The popup's input in the order <see cref="OnShowing"/> reads it.</summary>
     public static object[] InData(bool starEarned, bool lastLevelOfPack, int rewardProgressBefore, int rewardProgressAfter,
                                   int levelsPerReward, int coinsPerReward) =>

@@ -87,7 +87,7 @@ public static class PopupCatalog
         var bundle = game.BundleInfos.FirstOrDefault();
         if (bundle?.packInfos.FirstOrDefault() is { LevelDatas.Count: > 0 } pack) LevelLauncher.Open(bundle, pack, pack.LevelDatas[0], immediate: true);
         var per = game.numLevelsForReward;
-        scene.Popups.Show(PopupIds.LevelComplete, LevelCompletePopup.InData(true, false, per - 1, per, per, game.numCoinsRewarded));
+        LevelCompletePopup.Open(true, false, per - 1, per, per, game.numCoinsRewarded, null);
     }
 
     private static void ShowPackOffer(GameScene scene)

@@ -56,6 +56,9 @@ public class Screen : AdjustRectElementForSafeArea
 
     public virtual void OnHiding() { }
 
+    /// <summary>The header's text while this screen is shown, for a screen the header does not know by id; null leaves the text as it is.</summary>
+    public virtual string? HeaderText => null;
+
     private void Transition(TransitionInfo info, bool back, bool immediate, bool show)
     {
         if (!info.animate) SetVisibility(show);

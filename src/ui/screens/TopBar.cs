@@ -77,9 +77,7 @@ public sealed class TopBar : UIElementBehaviour
         ScreenIds.Main => "",
         ScreenIds.Bundles => "BUNDLES",
         ScreenIds.PackLevels => selectedBundleInfo?.bundleName ?? "",
-        ScreenIds.Daily => "DAILY",
-        ScreenIds.Endless => "ENDLESS",
-        _ => null,
+        _ => ScreenManager.Instance?.screens.FirstOrDefault(s => s.Id == toScreenId)?.HeaderText,
     };
 
     private void OnLevelStarted(string eventId, object[] data)

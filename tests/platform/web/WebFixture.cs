@@ -70,7 +70,7 @@ internal sealed class TestSite : IDisposable
         </script></body></html>
         """;
 
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly CancellationTokenSource stop = new();
     private readonly Task serving;
 
@@ -80,14 +80,32 @@ internal sealed class TestSite : IDisposable
 
     public TestSite()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Root = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(Root);
-        listener.Start();
+        // A port is free only at the moment it is asked for: another process (a browser, a parallel test
+        // run) may take it before the listener binds, so a taken one is given up for another.
+        for (var attempt = 1; ; attempt++)
+        {
+            var root = $"http://127.0.0.1:{FreePort()}/";
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add(root);
+            try
+            {
+                candidate.Start();
+                (listener, Root) = (candidate, root);
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                ((IDisposable)candidate).Dispose();
+            }
+        }
         serving = Task.Run(Serve);
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     private async Task Serve()
@@ -160,7 +178,8 @@ internal sealed class TestSite : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        listener.Stop();
+        // Close alone, which stops too: a Close after a Stop frees the port a second time, and that second
+        // time binds it again for a moment, failing with "address already in use" once someone else has it.
         listener.Close();
         try { serving.Wait(2000); } catch (Exception) { }
     }

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using ferrix;
 using ferrix.Tangrove;
-using Quadrelle.Tests.Puzzles;
 using Xunit;
 
 namespace Quadrelle.Tests.UI.Screens;
@@ -19,7 +18,7 @@ public class SolvedPuzzleSaveTests
         DailyProgress.Instance!.localNow = () => new DateTime(2026, 12, 25, 10, 0, 0, DateTimeKind.Local);
         var coins = s.Currency.GetAmount(CurrencyManager.Coins);
         MadePuzzlePlayer.Instance!.Play(code);
-        MadePuzzleTests.WaitForPuzzle(s.Run);
+        Puzzles.MadePuzzleTests.WaitForPuzzle(s.Run);
         s.SolveByDragging();
         Assert.True(s.Run.Until(() => s.Popups.activePopups.Contains(s.Popups.GetPopupById(PopupIds.PuzzleComplete)!)));
 
