@@ -8,7 +8,7 @@ namespace ferrix.Tangrove;
 /// The screen "endless": a cell for each size from 4 to 16 pieces with the count solved at that size;
 /// a cell plays that size's puzzle in play, or a new one made on the spot.
 /// </summary>
-public sealed class EndlessScreen : ferrix.Screen
+public sealed partial class EndlessScreen : ferrix.Screen
 {
     public List<TextLabel> solvedTexts = new();
 

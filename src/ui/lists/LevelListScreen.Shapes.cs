@@ -17,10 +17,13 @@ public sealed partial class LevelListScreen
             packNameText.Rect.AnchoredPosition = new Vector2(0, ListScreenLayouts.TitleYFor(size));
             packNameText.Rect.SizeDelta = new Vector2(size.X - 2 * Look.Margin, packNameText.Rect.SizeDelta.Y);
         }
-        if (levelListScrollRect != null) ListScreenLayouts.PlaceList(levelListScrollRect, size);
-        var cell = new Vector2(ListScreenLayouts.LevelCellSize);
-        ListScreenLayouts.SetGrid(levelListContainer, cell, new Vector2(ListScreenLayouts.LevelCellGap), ColumnsFor(shape));
-        ListScreenLayouts.ClampScroll(levelListScrollRect, levelListContainer);
-        levelListHandler?.Relayout();
+        void Rearrange()
+        {
+            if (levelListScrollRect != null) ListScreenLayouts.PlaceList(levelListScrollRect, size);
+            ListScreenLayouts.SetGrid(levelListContainer, new Vector2(ListScreenLayouts.LevelCellSize), new Vector2(ListScreenLayouts.LevelCellGap), ColumnsFor(shape));
+        }
+        // the level at the top of the view stays there
+        if (levelListHandler != null) levelListHandler.Relayout(Rearrange);
+        else Rearrange();
     }
 }
