@@ -14,6 +14,8 @@ public sealed partial class BundleScreen
     public const float WideColumnGap = Look.Gap;
 
     [NotCopied] private BundleProgress? progress;
+    [NotCopied] private Action<BundleInfo?, RectElement, bool>? onRowsShown;
+    [NotCopied] private float rowWidth = ListScreenLayouts.PackRowSize.X;
 
     protected override void LayOut(CanvasShape shape, Vector2 size)
     {
@@ -34,6 +36,14 @@ public sealed partial class BundleScreen
         var columns = wide ? WideColumns : 1;
         ListScreenLayouts.SetGrid(packListContainer, row, spacing, columns);
         ListScreenLayouts.SetGrid(packListContainerClone, row, spacing, columns);
+        rowWidth = row.X;
+        if (onRowsShown == null)
+        {
+            onRowsShown = (_, rows, _) => FitRows(rows);
+            RowsShown += onRowsShown;
+        }
+        if (packListContainer != null) FitRows(packListContainer);
+        if (packListContainerClone != null) FitRows(packListContainerClone);
         ListScreenLayouts.ClampScroll(packListScrollRect, ActivePackListContainer);
 
         progress ??= SceneObject.FindChild("bundle_progress")?.GetComponent<BundleProgress>();
@@ -43,7 +53,30 @@ public sealed partial class BundleScreen
             progress.columns = columns;
             progress.columnPitch = row.X + spacing.X;
             progress.Rect.SizeDelta = new Vector2(row.X, progress.Rect.SizeDelta.Y);
+            FitProgress(progress.SceneObject, row.X - 2 * Look.Margin);
             if (currentBundleIndex >= 0 && currentBundleIndex < Bundles.Count && progress.SceneObject.ActiveSelf) progress.Show(Bundles[currentBundleIndex]);
         }
+    }
+
+    // a narrower row leaves its name and description less room beside the progress
+    private void FitRows(RectElement rows)
+    {
+        var textWidth = rowWidth - 2 * Look.Margin - ListScreenLayouts.ProgressBarSize.X - Look.GapLarge;
+        foreach (var child in rows.SceneObject.Children)
+        {
+            if (child.GetComponent<PackListItem>() is not { } item) continue;
+            foreach (var label in new[] { item.nameText, item.descriptionText })
+                if (label != null && label.Rect.SizeDelta.X != textWidth) label.Rect.SizeDelta = new Vector2(textWidth, label.Rect.SizeDelta.Y);
+        }
+    }
+
+    // the panel's parts keep their margins in a narrower panel
+    private static void FitProgress(SceneObject panel, float inner)
+    {
+        if (panel.FindChild("caption") is { } caption) caption.Rect.SizeDelta = new Vector2(inner, caption.Rect.SizeDelta.Y);
+        if (panel.FindChild("star") is { } star) star.Rect.AnchoredPosition = new Vector2(-inner * 0.5f + 32, star.Rect.AnchoredPosition.Y);
+        if (panel.FindChild("stars") is { } stars) stars.Rect.AnchoredPosition = new Vector2(-inner * 0.5f + 80 + 150, stars.Rect.AnchoredPosition.Y);
+        if (panel.FindChild("levels") is { } levels) levels.Rect.AnchoredPosition = new Vector2(inner * 0.5f - 240, levels.Rect.AnchoredPosition.Y);
+        if (panel.FindChild("bar") is { } bar) bar.Rect.SizeDelta = new Vector2(inner, bar.Rect.SizeDelta.Y);
     }
 }
