@@ -23,7 +23,7 @@ public sealed partial class DailyScreen
 
     // the calendar's top-left corner and its cells' size in the shape laid out for
     private (Vector2 TopLeft, float Cell, float Gap) Grid(CanvasShape shape) => shape == CanvasShape.Landscape
-        ? (new Vector2(WideCalendarX - Width(WideCell, WideCellGap) * 0.5f, 262f), WideCell, WideCellGap)
+        ? (new Vector2(WideCalendarX - Width(WideCell, WideCellGap) * 0.5f, 255f), WideCell, WideCellGap)
         : (new Vector2(-Width(Cell, CellGap) * 0.5f, 40f), Cell, CellGap);
 
     private static float Width(float cell, float gap) => Columns * cell + (Columns - 1) * gap;
