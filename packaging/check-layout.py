@@ -24,6 +24,11 @@ def pe_machine(data):
     offset = struct.unpack_from("<I", data, 0x3C)[0]
     return {0x8664: "x64", 0x14C: "x86", 0xAA64: "arm64"}.get(struct.unpack_from("<H", data, offset + 4)[0], "?") if data[offset:offset + 4] == b"PE\0\0" else "?"
 
+# 2: a windowed program, started without a console window of its own; 3: a console program
+def pe_subsystem(data):
+    offset = struct.unpack_from("<I", data, 0x3C)[0]
+    return struct.unpack_from("<H", data, offset + 24 + 68)[0]
+
 def macho_cpu(data):
     magic, cpu = struct.unpack_from("<Ii", data, 0)
     return {0x01000007: "x64", 0x0100000C: "arm64"}.get(cpu, "?") if magic == 0xFEEDFACF else "?"
@@ -37,6 +42,9 @@ if rid == "win-x64":
     for f in ["raylib.dll", "Quadrelle.exe", "coreclr.dll"]:
         if top + f in names:
             check(pe_machine(z.read(top + f)) == "x64", f"{f} is built for x64")
+    for f in ["Quadrelle.exe"]:
+        if top + f in names:
+            check(pe_subsystem(z.read(top + f)) == 2, f"{f} opens no console window beside the game's")
     # a self-contained program names no shared runtime to look for
     if top + "Quadrelle.runtimeconfig.json" in names:
         check(b"includedFrameworks" in z.read(top + "Quadrelle.runtimeconfig.json"), "the game carries its runtime")

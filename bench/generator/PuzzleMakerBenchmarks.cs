@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
 using ferrix.Tangrove;
 using Quadrelle.Platform;
 
@@ -16,29 +13,12 @@ namespace Quadrelle.Bench.Generator;
 [Config(typeof(OneSeedPerIteration))]
 public class PuzzleMakerBenchmarks
 {
-    private const int Seeds = 100;
-
-    private sealed class OneSeedPerIteration : ManualConfig
-    {
-        public OneSeedPerIteration()
-        {
-            // 5 warm-up iterations and 100 measured ones, each of the 100 seeds once; a slow seed is a result, not an outlier
-            AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(Seeds).WithInvocationCount(1).WithUnrollFactor(1)
-                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove));
-            AddColumn(StatisticColumn.P95, StatisticColumn.Max);
-        }
-    }
-
     private int cut, made;
 
     [GlobalSetup]
     public void Setup() => Log.EchoToConsole = false;
 
-    private static PuzzleCode Code(int k)
-    {
-        PuzzleKinds.Endless.TryCode(16, k % Seeds * 977, out var code);
-        return code;
-    }
+    private static PuzzleCode Code(int k) => OneSeedPerIteration.Code16(k);
 
     [Benchmark(Baseline = true)]
     public string FirstCutOnly()

@@ -7,10 +7,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         if (args is ["--version"])
         {
-            // the build's one version, the same the settings popup shows
-            Console.WriteLine("Quadrelle " + (typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "?"));
+            Console.WriteLine("Quadrelle " + Version);
+            return 0;
+        }
+        if (args is ["--help"] or ["-h"] or ["-?"] or ["/?"])
+        {
+            Console.Write(HelpText.Text(Version));
             return 0;
         }
         DisplayOptions options;
@@ -66,16 +71,26 @@ public static class Program
                 build = stage => GameScene.Showing(stage, id);
                 break;
             default:
-                Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}' (known: --level PACK N [--place K] [--hint], --puzzle CODE, --show ID, --screenshot FILE, --frames N, --size WxH, --version)");
+                Console.Error.WriteLine($"Quadrelle: unknown argument '{rest[0]}' (known: --level PACK N [--place K] [--hint], --puzzle CODE, --show ID, --screenshot FILE, --frames N, --size WxH, --version, --help)");
                 return 2;
         }
 
-        var folder = scratch ? Path.Combine(Path.GetTempPath(), "quadrelle-" + Environment.ProcessId) : null;
+        string? folder = null;
+        if (scratch)
+        {
+            folder = ScratchFolder(Path.GetTempPath(), Environment.ProcessId, out var problem);
+            if (folder == null)
+            {
+                Console.Error.WriteLine($"Quadrelle: {problem}");
+                return 1;
+            }
+        }
         var services = folder != null ? PlatformServices.CreateInFolder(folder) : PlatformServices.CreateDefault();
         // one game per data folder (a temporary one is this launch's own)
-        using var held = folder != null ? null : DataFolderLock.Claim(services.Data, Console.Error, text => NoticeWindow.Show(text, 4));
+        using var held = folder != null ? null : DataFolderLock.Claim(services.Data, Console.Error, text => SecondLaunch(services.Data, text));
         if (folder == null && held == null) return 1;
-        try { return Show(options, services, build); }
+        using var front = folder != null ? null : FrontRequest.Listen(services.Data, () => Stage.Current?.Wake());
+        try { return Show(options, services, build, front); }
         finally
         {
             // the temporary data folder goes with the window
@@ -87,7 +102,33 @@ public static class Program
         }
     }
 
-    private static int Show(DisplayOptions options, PlatformServices services, Func<Stage, GameScene> build)
+    /// <summary>The build's one version, the same the settings popup shows.</summary>
+    private static string Version => typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "?";
+
+    /// <summary>
+    /// The launch's own data folder under the temporary folder, or null with the <paramref name="problem"/>
+    /// when the temporary folder is not absolute (a relative TMPDIR would follow the working folder).
+    /// </summary>
+    public static string? ScratchFolder(string temporary, int processId, out string? problem)
+    {
+        problem = null;
+        if (Path.IsPathFullyQualified(temporary)) return Path.Combine(temporary, "quadrelle-" + processId);
+        problem = $"the temporary folder '{temporary}' is not an absolute path (is TMPDIR set to a relative one?)";
+        return null;
+    }
+
+    // a second launch on the folder in use: the running game comes to the front, or a window says it runs
+    private static void SecondLaunch(DataFolder data, string notice)
+    {
+        if (notice == DataFolderLock.AlreadyRunning && FrontRequest.Ask(data, TimeSpan.FromSeconds(3)))
+        {
+            Console.Error.WriteLine("Quadrelle: its window was brought to the front.");
+            return;
+        }
+        NoticeWindow.Show(notice, 4);
+    }
+
+    private static int Show(DisplayOptions options, PlatformServices services, Func<Stage, GameScene> build, FrontRequest? front)
     {
         Display opened;
         // the game's own start-up runs beside the window's opening
@@ -111,6 +152,9 @@ public static class Program
             return 1;
         }
         using var display = opened;
-        return display.Run();
+        if (front != null) WindowFront.Serve(display.Stage, front);
+        var code = display.Run();
+        if (display.ScreenshotProblem is { } problem) Console.Error.WriteLine($"Quadrelle: {problem}");
+        return code;
     }
 }

@@ -47,6 +47,8 @@ public sealed class SandboxProcess : IRunningSandbox
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Path.GetDirectoryName(program)!,
+            // a program of the console kind started from the windowed game would open a console window on Windows
+            CreateNoWindow = true,
         };
         info.Environment[PayCenterSettings.AppKeyVariable] = appKey;
         info.Environment[PayCenterSettings.AppSecretVariable] = appSecret;

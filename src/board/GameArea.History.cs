@@ -20,8 +20,11 @@ public partial class GameArea
     public bool CanRedo => AcceptsInput && historyCursor < history.Count;
     internal int HistoryCount => history.Count;
 
-    private void RecordMove(int index, bool fromBoard, Vector2 from, bool toBoard, Vector2 to) =>
+    private void RecordMove(int index, bool fromBoard, Vector2 from, bool toBoard, Vector2 to)
+    {
+        PlayRecord.Live?.Moved();
         Record(new[] { new Change(index, fromBoard, from, toBoard, to) });
+    }
 
     private void Record(Change[] step)
     {
@@ -78,6 +81,7 @@ public partial class GameArea
     {
         if (!CanUndo || isPointerActive) return false;
         var step = history[--historyCursor];
+        PlayRecord.Live?.Undone();
         for (var i = step.Length - 1; i >= 0; i--) Apply(step[i].Index, step[i].FromBoard, step[i].From);
         SoundManager.Instance?.Play("shape-placed");
         return true;
@@ -87,6 +91,7 @@ public partial class GameArea
     {
         if (!CanRedo || isPointerActive) return false;
         var step = history[historyCursor++];
+        PlayRecord.Live?.Moved();
         foreach (var c in step) Apply(c.Index, c.ToBoard, c.To);
         SoundManager.Instance?.Play("shape-placed");
         return true;

@@ -115,6 +115,7 @@ public partial class GameScreen
         screen.undoButton.Clicked += screen.OnUndoClicked;
         screen.redoButton = Widgets.IconButton(row, "redo_button", IconKind.Redo, 128).At(-272, 0, 128, 128);
         screen.redoButton.Clicked += screen.OnRedoClicked;
+        BoardClock.Build(root);
         // drawn last, so a dragged piece passes over the buttons too
         areaObj.SetAsLastSibling();
         Arrange(screen, Canvas.ReferenceResolution);

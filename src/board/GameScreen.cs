@@ -60,6 +60,8 @@ public partial class GameScreen : Screen
     {
         DisarmHint();
         SetupGameArea();
+        // a new player reads how to play once, over the first board, before touching it
+        if (FirstBoardTip.IsFirstBoard(GameManager.Instance)) HowToPlayPopup.ShowOnce(Stage);
     }
 
     public void SetupGameArea()
@@ -72,6 +74,8 @@ public partial class GameScreen : Screen
 
     public override void OnFrame()
     {
+        // a card over the board (how to play, settings, a question) stops the play clock while it is up
+        PlayRecord.Live?.SetBoardCovered(PopupManager.Exists() && PopupManager.Instance!.activePopups.Count > 0);
         // a resize reaches the screen as a new rectangle; the board follows within the same frame
         var size = Rect.Size;
         if (size != arrangedFor && size.X > 0f && size.Y > 0f) Arrange(size);
@@ -114,9 +118,17 @@ public partial class GameScreen : Screen
         });
     }
 
+    // the play clock runs while the board is in view
+    public override void OnShowing()
+    {
+        base.OnShowing();
+        PlayRecord.Live?.SetBoardShown(true);
+    }
+
     public override void OnHiding()
     {
         base.OnHiding();
+        PlayRecord.Live?.SetBoardShown(false);
         if (offeredReset != null) WithdrawResetUndo();
     }
 

@@ -12,10 +12,7 @@ public sealed class StableRandom : Random
 
     public ulong NextUInt64()
     {
-        var z = state += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
+        return SeedMix.Finalise(state += 0x9E3779B97F4A7C15UL);
     }
 
     public override int Next() => (int)(NextUInt64() >> 33);

@@ -16,7 +16,7 @@ namespace ferrix.Tangrove;
 /// pieces that can hold the lowest uncovered probe meets every tiling exactly once. Pieces that hold
 /// no probe wherever they go are placed last, in a fixed order.
 /// </remarks>
-public static class TilingSolver
+public static partial class TilingSolver
 {
     /// <summary>
     /// Steps taken before the search gives up: a step is a placement tried, or one triangle tested
@@ -142,6 +142,7 @@ public static class TilingSolver
         private readonly int grid;
         private readonly int scaleBits;
         private readonly long scale;
+        internal long Scale => scale;
         private readonly long workLimit;
         private readonly IReadOnlyList<PolygonData> pieces;
         private readonly List<Shape> shapes = new();
@@ -315,7 +316,7 @@ public static class TilingSolver
             foreach (var (ox, oy) in shapes[p.Shape].Probes) covered[(p.Y + oy) * grid + p.X + ox] = false;
         }
 
-        private bool Overlap(Placement a, Placement b)
+        internal bool Overlap(Placement a, Placement b)
         {
             int dx = b.X - a.X, dy = b.Y - a.Y;
             var sa = shapes[a.Shape];
@@ -332,7 +333,7 @@ public static class TilingSolver
             return result;
         }
 
-        private static bool ShapesOverlap(Shape a, Shape b, long ox, long oy)
+        internal static bool ShapesOverlap(Shape a, Shape b, long ox, long oy)
         {
             foreach (var t in a.Triangles)
                 foreach (var u0 in b.Triangles)

@@ -10,6 +10,8 @@ public sealed class LevelSaveData
     public string? timestamp;
     public Dictionary<int, Vector2> placedPositions = new();
     public HashSet<int> hintsDisplayed = new();
+    /// <summary>The board's time, moves, hints and undos so far; saved once it has counted anything.</summary>
+    public PlayTally play = new();
 
     public LevelSaveData(LevelData levelData) => timestamp = levelData.Timestamp;
 
@@ -25,12 +27,14 @@ public sealed class LevelSaveData
             placed.Add(new Dictionary<string, object> { ["index"] = Boxed(index), ["x"] = Boxed(position.X), ["y"] = Boxed(position.Y) });
         var hints = new List<object>(hintsDisplayed.Count);
         foreach (var index in hintsDisplayed) hints.Add(Boxed(index));
-        return new Dictionary<string, object>
+        var map = new Dictionary<string, object>
         {
             ["timestamp"] = timestamp ?? "",
             ["placed_positions"] = placed,
             ["hints_displayed"] = hints,
         };
+        if (!play.IsEmpty) map["play"] = play.Save();
+        return map;
     }
 
     // Piece indices and snapped grid positions are small whole numbers: sharing their boxes keeps a save
@@ -82,5 +86,7 @@ public sealed class LevelSaveData
             }
             hintsDisplayed.Add(index);
         });
+        // boards saved before the game kept time have none
+        if (saved.Element.TryGetProperty("play", out _)) saved.Member("play", "nothing counted", m => play = PlayTally.Read(m));
     }
 }

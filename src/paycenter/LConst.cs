@@ -95,6 +95,12 @@ public static class LConst
     /// <summary>Stops the game's own sandbox, when it started one.</summary>
     public static void Shutdown()
     {
+        // a start under way finishes first, so the sandbox it brings up is stopped too rather than left
+        // running, and its settings do not land after this has cleared them
+        Task? pending;
+        lock (gate) pending = preparing;
+        try { pending?.Wait(TimeSpan.FromSeconds(30)); }
+        catch (AggregateException) { }
         IRunningSandbox? running;
         lock (gate)
         {

@@ -40,6 +40,10 @@ public sealed partial class ShopPopup : Popup
         }
         settling = false;
         ShowStatus(LConst.Settings);
+        // the keys started on the ✕ while the packages were not ready: they move on to the first one now
+        if (LConst.Settings.IsUsable && packages.Count > 0 && Stage.Focus.Current is Component { Name: "button_close" } close
+            && close.SceneObject.IsChildOf(SceneObject))
+            Stage.Focus.Focus(packages[0]);
     }
 
     private void ShowStatus(PayCenterSettings settings)

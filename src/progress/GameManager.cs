@@ -78,6 +78,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         ActivePackInfo = packInfo;
         ActiveLevelData = levelData;
         ActiveLevelSaveData = GetLevelSaveData(levelData);
+        PlayRecord.Live?.Begin(PlayRecord.LevelKind, levelData.Id, levelData.PolygonDatas.Count, packInfo.packId, ActiveLevelSaveData);
         GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, Array.Empty<object>());
         ScreenManager.Instance?.Show(ScreenIds.Game);
         NumLevelsTillAd--;
@@ -86,9 +87,9 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
     /// <summary>
     /// Starts a made puzzle on the board with the board record its mode keeps. It has no pack: no star,
     /// no pack progress; on completion <paramref name="completed"/> runs in place of the pack's rewards
-    /// and popup.
+    /// and popup. Its time goes into the record of play under <paramref name="kind"/> (and <paramref name="grade"/>, when it has one).
     /// </summary>
-    public void StartMadePuzzle(string code, LevelData levelData, LevelSaveData record, string title, Action completed)
+    public void StartMadePuzzle(string code, LevelData levelData, LevelSaveData record, string title, Action completed, string kind = "made", string? grade = null)
     {
         ActiveMadePuzzleCode = code;
         ActiveTitle = title;
@@ -99,6 +100,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         ActivePackInfo = new PackInfo { packId = levelData.PackId, packName = title };
         ActiveLevelData = levelData;
         ActiveLevelSaveData = record;
+        PlayRecord.Live?.Begin(kind, code, levelData.PolygonDatas.Count, null, record, grade);
         GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, Array.Empty<object>());
         ScreenManager.Instance?.Show(ScreenIds.Game);
     }
@@ -173,6 +175,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
         }
         polygonIndex = candidates[random.Next(0, candidates.Count)];
         record.hintsDisplayed.Add(polygonIndex);
+        PlayRecord.Live?.Hinted();
         return true;
     }
 
@@ -189,6 +192,8 @@ public sealed class GameManager : SingletonComponent<GameManager>, ISaveable
 
     private void ActiveLevelCompleted()
     {
+        // the clock stops with the last piece, before the card and its save
+        PlayRecord.Live?.Finish();
         if (ActiveMadePuzzleCode != null)
         {
             SoundManager.Instance?.Play("level-completed");

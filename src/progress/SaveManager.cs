@@ -40,6 +40,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
     public void Register(ISaveable saveable) => (saveables ??= new List<ISaveable>()).Add(saveable);
 
+    /// <summary>Raised before the sections are gathered, for state that moves on its own (a running clock) to be brought up to date.</summary>
+    public event Action? Saving;
+
     public JsonElement? LoadSave(ISaveable saveable) => LoadSave(saveable.SaveId);
 
     /// <summary>The section of the save file under <paramref name="saveId"/>, or nothing.</summary>
@@ -167,6 +170,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     /// <summary>The scrambled text of the whole save.</summary>
     internal string BuildSaveText()
     {
+        Saving?.Invoke();
         var map = new Dictionary<string, object>();
         if (saveables != null)
             foreach (var s in saveables) map[s.SaveId] = s.Save();

@@ -26,7 +26,8 @@ public sealed class DailyButton : Component
         if (caption == null || DailyProgress.Instance is not { } daily) return;
         var today = daily.Today;
         caption.Text = PuzzleKinds.Daily.TryCode(today, out _)
-            ? string.Format(CultureInfo.InvariantCulture, "{0} · {1}", MadePuzzlePlayer.ShortDate(today), daily.IsSolved(today) ? "solved" : "to solve")
+            ? string.Format(CultureInfo.InvariantCulture, "{0} · {1}", MadePuzzlePlayer.ShortDate(today),
+                daily.IsSolved(today) ? "solved" : daily.InProgress(today) ? "in progress" : "to solve")
             : "Check the clock";
         caption.Color = daily.IsSolved(today) ? Look.Success : Look.TextSecondary;
     }

@@ -47,6 +47,9 @@ public sealed class DailyProgress : SingletonComponent<DailyProgress>, ISaveable
 
     public bool IsSolved(DateOnly date) => solvedDates.Contains(date);
 
+    /// <summary>Whether the date's daily is begun and not yet solved: its board has pieces on it.</summary>
+    public bool InProgress(DateOnly date) => !IsSolved(date) && boards.TryGetValue(date, out var b) && b.placedPositions.Count > 0;
+
     /// <summary>
     /// Records the daily of <paramref name="date"/> as solved and, the first time, pays its coins and
     /// saves at once. False, paying nothing, for a date solved before or one with no daily puzzle.

@@ -65,7 +65,8 @@ public sealed class DailyPuzzles : PuzzleKind
     /// <summary>The date as yyyymmdd.</summary>
     public override int LevelIndex(PuzzleCode code) => code.Date.Year * 10000 + code.Date.Month * 100 + code.Date.Day;
 
-    public override ulong CutKey(PuzzleCode code) => (1UL << 40) + (uint)LevelIndex(code);
+    /// <summary>The stepped seed whatever the rule, so each date keeps its board.</summary>
+    public override ulong CutSeed(PuzzleCode code) => Stepped((1UL << 40) + (uint)LevelIndex(code));
 
     /// <summary>Midnight UTC of the date, in milliseconds.</summary>
     public override ulong Stamp(PuzzleCode code) =>
@@ -82,16 +83,18 @@ public sealed class DailyPuzzles : PuzzleKind
 
     public override LevelSaveData? BoardFor(PuzzleCode code, LevelData level) => DailyProgress.Instance?.BoardFor(code, level);
 
-    public override void Started(PuzzleCode code, MadePuzzlePlayer player) { }
+    public override void Started(MadePuzzle puzzle, MadePuzzlePlayer player) { }
 
-    public override PuzzleCard? Solved(PuzzleCode code, MadePuzzlePlayer player)
+    /// <remarks>A date's board is fixed, so its grade is the one measured, named on the card.</remarks>
+    public override PuzzleCard? Solved(MadePuzzle puzzle, PuzzleGrade grade, MadePuzzlePlayer player)
     {
+        var code = puzzle.Code;
         if (DailyProgress.Instance is not { } daily) return null;
         var paid = daily.MarkSolved(code.Date);
         var line = paid
             ? string.Format(CultureInfo.InvariantCulture, "Streak {0} · best {1}", daily.StreakNow, daily.BestStreak)
             : "Solved before: no coins this time";
-        return new PuzzleCard("Daily · " + MadePuzzlePlayer.LongDate(code.Date), line, paid ? daily.coinsPerDate : 0,
+        return new PuzzleCard("Daily · " + MadePuzzlePlayer.LongDate(code.Date) + " · " + grade, line, paid ? daily.coinsPerDate : 0,
             new PuzzleCardButton("home", "Home", () => ScreenManager.Instance?.Home()),
             new PuzzleCardButton("endless", "Endless", () => MadePuzzlePlayer.Open(PuzzleKinds.Endless.ScreenId)));
     }

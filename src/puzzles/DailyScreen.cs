@@ -37,7 +37,8 @@ public sealed partial class DailyScreen : ferrix.Screen
         if (dateText != null) dateText.Text = playable ? MadePuzzlePlayer.LongDate(today) : "No daily puzzle";
         if (stateText != null)
             stateText.Text = !playable ? "Set the clock to a date from 2020 to 2100"
-                : string.Format(CultureInfo.InvariantCulture, "{0} pieces · {1}", code.Pieces, daily.IsSolved(today) ? "solved" : "not solved yet");
+                : string.Format(CultureInfo.InvariantCulture, "{0} pieces · {1}", code.Pieces,
+                    daily.IsSolved(today) ? "solved" : daily.InProgress(today) ? "in progress" : "not solved yet");
         if (streakText != null)
             streakText.Text = string.Format(CultureInfo.InvariantCulture, "Streak {0} · best {1}", daily.StreakNow, daily.BestStreak);
         if (playButton != null) playButton.Interactable = playable;
@@ -48,7 +49,9 @@ public sealed partial class DailyScreen : ferrix.Screen
             var has = i < shownDates.Count;
             cell.SceneObject.SetActive(has);
             // the month is named where it starts and on the first day shown; the other days give their weekday
-            if (has) PaintCell(cell, shownDates[i], daily.IsSolved(shownDates[i]), shownDates[i] == today, i == 0 || shownDates[i].Day == 1);
+            if (!has) continue;
+            PaintCell(cell, shownDates[i], daily.IsSolved(shownDates[i]), shownDates[i] == today, i == 0 || shownDates[i].Day == 1);
+            cell.SceneObject.FindChild(InProgressMark.Name)?.SetActive(daily.InProgress(shownDates[i]));
         }
         PlaceCells();
     }
@@ -110,6 +113,7 @@ public sealed partial class DailyScreen : ferrix.Screen
             Widgets.Label(o, "day", "", Look.Title, bold: true, width: Cell).At(0, 14, Cell, Look.Title * 1.3f);
             Widgets.Label(o, "month", "", 26, Look.TextSecondary, width: Cell).At(0, -38, Cell, 36);
             Widgets.Icon(o, "check", IconKind.Check, 26, Look.DarkText).At(Cell * 0.5f - 16, -Cell * 0.5f + 16, 26, 26);
+            InProgressMark.Add(o, Cell, Look.Gold);
             var index = i;
             button.Clicked += () => screen.OnDayClicked(index);
             screen.dayCells.Add(button);

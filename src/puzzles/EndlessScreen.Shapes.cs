@@ -3,33 +3,34 @@ using Quadrelle.Platform;
 
 namespace ferrix.Tangrove;
 
-/// <summary>The sizes in rows of four in a tall window, of seven in a wide one, a short last row centred.</summary>
+/// <summary>The grades and sizes in a wide window: the grades in one row under the title, the sizes in rows of seven, a short last row centred.</summary>
 public sealed partial class EndlessScreen
 {
     public const int WideColumns = 7;
+    private const float WideTitleY = 320f, WideGradesY = 205f, WideAboutY = 88f, WideCellsTop = -10f;
 
     [NotCopied] private ShapePlaces? places;
 
     protected override void LayOut(CanvasShape shape, Vector2 size)
     {
-        var wide = shape == CanvasShape.Landscape;
-        places ??= ShapePlaces.Of(SceneObject, new (string, Vector2, Vector2?)[]
+        if (places == null)
         {
-            ("intro_title", new(0, 310), null),
-            ("intro", new(0, 180), null),
-        });
-        places.Apply(shape);
-        var columns = wide ? WideColumns : Columns;
-        var top = wide ? 50f : 340f;
-        var count = EndlessPuzzles.MaxPieces - EndlessPuzzles.MinPieces + 1;
-        for (var i = 0; i < count; i++)
-        {
-            if (SceneObject.FindChild(CellName(EndlessPuzzles.MinPieces + i)) is not { } cell) continue;
-            var col = i % columns;
-            var row = i / columns;
-            var inRow = Math.Min(columns, count - row * columns);
-            var rowWidth = inRow * Cell + (inRow - 1) * CellGap;
-            cell.Rect.AnchoredPosition = new Vector2(-rowWidth * 0.5f + Cell * 0.5f + col * (Cell + CellGap), top - Cell * 0.5f - row * (Cell + CellGap));
+            places = new ShapePlaces();
+            var o = SceneObject;
+            if (o.FindChild("intro_title") is { } title) places.Add(title.Rect, new Vector2(0, WideTitleY));
+            foreach (var pill in gradeButtons) places.Add(pill.Rect, new Vector2(pill.Rect.AnchoredPosition.X, WideGradesY));
+            if (o.FindChild("grade_about") is { } about) places.Add(about.Rect, new Vector2(0, WideAboutY));
+            var count = EndlessPuzzles.MaxPieces - EndlessPuzzles.MinPieces + 1;
+            for (var i = 0; i < count; i++)
+            {
+                if (o.FindChild(CellName(EndlessPuzzles.MinPieces + i)) is not { } cell) continue;
+                var col = i % WideColumns;
+                var row = i / WideColumns;
+                var inRow = Math.Min(WideColumns, count - row * WideColumns);
+                var rowWidth = inRow * Cell + (inRow - 1) * CellGap;
+                places.Add(cell.Rect, new Vector2(-rowWidth * 0.5f + Cell * 0.5f + col * (Cell + CellGap), WideCellsTop - Cell * 0.5f - row * (Cell + CellGap)));
+            }
         }
+        places.Apply(shape);
     }
 }

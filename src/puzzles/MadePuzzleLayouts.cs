@@ -45,8 +45,11 @@ public static class MadePuzzleLayouts
         Widgets.MakeButton(o, back).At(0, -Canvas.ReferenceResolution.Y * 0.5f + 41f, width, height);
         o.AddComponent<OpacityGroup>();
         var label = Widgets.Label(o, "code", "", Look.Caption, Look.TextSecondary, bold: true, width: width).At(0, 0, width, height);
+        // the grade reads on after the code, outside the tag's ring: a click copies the code alone
+        var grade = Widgets.Label(o, "grade", "", Look.Caption, Look.TextSecondary, alignment: TextAnchor.MiddleLeft, width: width).At(0, 0, width, height);
         var tag = o.AddComponent<PuzzleCodeTag>();
         tag.label = label;
+        tag.gradeLabel = grade;
         return tag;
     }
 

@@ -27,6 +27,9 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
 
     private const int KeptPuzzles = 40;
 
+    /// <summary>The made puzzle put on the board last, with its grading; its code is the game's made puzzle while that is played.</summary>
+    public MadePuzzle? Playing { get; private set; }
+
     /// <summary>True while the puzzle asked for is still being made.</summary>
     public bool IsWaiting => waitingFor != null;
 
@@ -63,15 +66,23 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         return true;
     }
 
-    /// <summary>The endless puzzle in play for a size, or a new one.</summary>
-    public void PlayEndless(int pieces)
+    /// <summary>The endless puzzle in play for a size at the grade chosen last (or the nearest its size offers), or a new one.</summary>
+    public void PlayEndless(int pieces) =>
+        PlayEndless(pieces, EndlessPuzzles.Nearest(pieces, EndlessProgress.Instance?.grade ?? EndlessPuzzles.FirstGrade));
+
+    /// <summary>The endless puzzle in play for a size and grade, or a new one on a board the player has not been served.</summary>
+    public void PlayEndless(int pieces, PuzzleGrade grade)
     {
         if (EndlessProgress.Instance is not { } endless) return;
-        Play(endless.CurrentFor(pieces, random));
+        var code = endless.CurrentFor(pieces, grade, random, out var fresh);
+        Play(code, fresh ? PuzzleKinds.Endless.Unseen(code, endless) : null);
     }
 
-    /// <summary>Starts the puzzle of the code at once when it is made, else once it is (a spinner shows meanwhile).</summary>
-    public void Play(PuzzleCode code)
+    /// <summary>
+    /// Starts the puzzle of the code at once when it is made, else once it is (a spinner shows
+    /// meanwhile); <paramref name="make"/>, when given, makes it in place of the code alone.
+    /// </summary>
+    public void Play(PuzzleCode code, Func<MadePuzzle?>? make = null)
     {
         if (made.TryGetValue(code, out var puzzle))
         {
@@ -81,19 +92,19 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         }
         waitingFor = code;
         waiting?.SetActive(true);
-        Make(code);
+        Make(code, make);
     }
 
-    /// <summary>Makes a puzzle ahead of need.</summary>
-    public void Prepare(PuzzleCode code)
+    /// <summary>Makes a puzzle ahead of need (by <paramref name="make"/> when given).</summary>
+    public void Prepare(PuzzleCode code, Func<MadePuzzle?>? make = null)
     {
-        if (!made.ContainsKey(code)) Make(code);
+        if (!made.ContainsKey(code)) Make(code, make);
     }
 
-    private void Make(PuzzleCode code)
+    private void Make(PuzzleCode code, Func<MadePuzzle?>? make)
     {
         if (!making.Add(code)) return;
-        var worker = new PuzzleMakerWorker(code);
+        var worker = new PuzzleMakerWorker(code, make);
         var stage = Stage;
         // a resting window wakes for the finished puzzle
         worker.OnStopped = stage.Wake;
@@ -108,6 +119,8 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
         {
             if (made.Count >= KeptPuzzles) made.Remove(made.Keys.First());
             made[worker.Code] = puzzle;
+            // a puzzle served in place of the one asked for is found by its own code too
+            if (puzzle.Code != worker.Code) made[puzzle.Code] = puzzle;
         }
         else Log.Error($"[MadePuzzlePlayer] The puzzle {worker.Code} could not be made{(worker.error != null ? ": " + worker.error : "")}");
         if (waitingFor != worker.Code) return;
@@ -126,17 +139,21 @@ public sealed class MadePuzzlePlayer : SingletonComponent<MadePuzzlePlayer>
     {
         var game = GameManager.Instance;
         if (game == null) return;
+        // a puzzle reaches here graded from its worker; one handed in without its grade is graded now
+        puzzle = puzzle.WithGrading();
         var code = puzzle.Code;
         var kind = code.Kind!;
+        var grade = puzzle.Grading!.Grade;
         var level = puzzle.CreateLevelData();
         if (kind.BoardFor(code, level) is not { } board) return;
-        game.StartMadePuzzle(code.ToString(), level, board, kind.BoardTitle(code), () => Solved(code));
-        kind.Started(code, this);
+        Playing = puzzle;
+        game.StartMadePuzzle(code.ToString(), level, board, kind.BoardTitle(code), () => Solved(puzzle, grade), kind.Name, grade.ToString());
+        kind.Started(puzzle, this);
     }
 
-    private void Solved(PuzzleCode code)
+    private void Solved(MadePuzzle puzzle, PuzzleGrade grade)
     {
-        if (code.Kind!.Solved(code, this) is not { } card) return;
+        if (puzzle.Code.Kind!.Solved(puzzle, grade, this) is not { } card) return;
         shownCard = card;
         // the finished board stays in view a moment, as a level's does, before its card
         GameManager.Instance?.ShowFinishedCard(PopupIds.PuzzleComplete,

@@ -3,16 +3,21 @@ using Quadrelle.Platform;
 namespace ferrix.Tangrove;
 
 /// <summary>
-/// The code of the made puzzle on the board, shown small under it; a click copies it to the clipboard.
-/// Hidden while a pack's level is played.
+/// The code of the made puzzle on the board, shown small under it with the puzzle's grade after it; a
+/// click copies the code to the clipboard. Hidden while a pack's level is played.
 /// </summary>
 public sealed class PuzzleCodeTag : Component
 {
     public TextLabel? label;
+    /// <summary>"· Hard", after the code; the pair is centred under the board.</summary>
+    public TextLabel? gradeLabel;
     [NotCopied] private EventHandler? onLevelStarted;
     [NotCopied] private Action? onClick;
 
     public string Code { get; private set; } = "";
+
+    /// <summary>The grade shown after the code; null when none is (a pack's level).</summary>
+    public PuzzleGrade? Grade { get; private set; }
 
     /// <summary>The tag's height: one line of caption text, so the focus ring fits the strip it sits in.</summary>
     public const float Height = 46f;
@@ -37,11 +42,27 @@ public sealed class PuzzleCodeTag : Component
     {
         var code = GameManager.Instance?.ActiveMadePuzzleCode;
         Code = code ?? "";
+        var playing = MadePuzzlePlayer.Instance?.Playing;
+        Grade = code != null && playing?.Code.ToString() == code ? playing.Grading?.Grade : null;
         if (label != null)
         {
             label.Text = Code;
+            if (gradeLabel != null) gradeLabel.Text = Grade is { } g ? "· " + g : "";
             // as wide as the code, so the focus ring goes round the text and not a box far wider
-            try { Rect.SizeDelta = new System.Numerics.Vector2(label.PreferredSize.X + 2 * Look.Gap, Height); }
+            try
+            {
+                var width = label.PreferredSize.X + 2 * Look.Gap;
+                // the grade starts half a gap after the code's text, and the two are centred together
+                var gap = Look.Gap * 0.5f;
+                var gradeWidth = gradeLabel != null && Grade != null ? gradeLabel.PreferredSize.X : 0f;
+                Rect.SizeDelta = new System.Numerics.Vector2(width, Height);
+                Rect.AnchoredPosition = new System.Numerics.Vector2(gradeWidth > 0 ? -(gap + gradeWidth) * 0.5f : 0f, Rect.AnchoredPosition.Y);
+                if (gradeLabel != null)
+                {
+                    gradeLabel.Rect.SizeDelta = new System.Numerics.Vector2(gradeWidth + 4f, Height);
+                    gradeLabel.Rect.AnchoredPosition = new System.Numerics.Vector2(width * 0.5f - Look.Gap + gap + gradeWidth * 0.5f, 0);
+                }
+            }
             catch (IOException e) { Log.Error($"[PuzzleCodeTag] {e.Message}"); }
         }
         // the tag stays active for its listener: only its look and its button come and go
@@ -56,6 +77,7 @@ public sealed class PuzzleCodeTag : Component
     {
         if (Code.Length == 0) return;
         Stage.Services.Clipboard.SetText(Code);
-        Stage.Services.Toasts.Show($"Copied {Code}");
+        // told by the code itself, where the player's eyes are
+        Stage.Services.Toasts.ShowBy($"Copied {Code}", Rect.WorldBounds());
     }
 }

@@ -51,11 +51,17 @@ public abstract class PuzzleKind
     /// <summary>The level index the code's level carries; with the pack id it names the level uniquely.</summary>
     public abstract int LevelIndex(PuzzleCode code);
 
-    /// <summary>The cutter's key: it alone decides the cuts, so it must differ for every code of every kind.</summary>
-    public abstract ulong CutKey(PuzzleCode code);
+    /// <summary>
+    /// The seed of the code's first cut (cut k draws from this plus k): it alone decides the cuts, so it
+    /// must differ for every code of every kind. A kind whose numbers never change ignores the code's seed rule.
+    /// </summary>
+    public abstract ulong CutSeed(PuzzleCode code);
 
     /// <summary>The level file's stamp; a saved board is kept while it matches.</summary>
     public abstract ulong Stamp(PuzzleCode code);
+
+    /// <summary>A key times the generator's own step: the first rule's seed, which a daily keeps.</summary>
+    protected static ulong Stepped(ulong key) => key * 0x9E3779B97F4A7C15UL;
 
     // ---- play ----
 
@@ -74,11 +80,11 @@ public abstract class PuzzleKind
     /// <summary>The saved board of the code, or a fresh one kept from now on; null when the kind's progress is not in the scene.</summary>
     public abstract LevelSaveData? BoardFor(PuzzleCode code, LevelData level);
 
-    /// <summary>Runs once the code's puzzle is on the board (a kind may make the next one meanwhile).</summary>
-    public abstract void Started(PuzzleCode code, MadePuzzlePlayer player);
+    /// <summary>Runs once the puzzle is on the board (a kind may make the next one meanwhile).</summary>
+    public abstract void Started(MadePuzzle puzzle, MadePuzzlePlayer player);
 
-    /// <summary>Records the solved puzzle, pays its reward, and says what the puzzle-complete card shows.</summary>
-    public abstract PuzzleCard? Solved(PuzzleCode code, MadePuzzlePlayer player);
+    /// <summary>Records the solved puzzle (graded), pays its reward, and says what the puzzle-complete card shows.</summary>
+    public abstract PuzzleCard? Solved(MadePuzzle puzzle, PuzzleGrade grade, MadePuzzlePlayer player);
 }
 
 /// <summary>What the puzzle-complete card shows: the puzzle's name, a line on the player's record, the coins paid (0 for none), and two ways on.</summary>

@@ -106,6 +106,24 @@ public sealed class Icon : Graphic
             case IconKind.Redo:
                 TurnArrow(-1f);
                 break;
+            case IconKind.Chart:
+                // three bars of a histogram on a base line
+                Box(new Vector2(-0.78f, -0.6f), new Vector2(-0.38f, 0.1f));
+                Box(new Vector2(-0.2f, -0.6f), new Vector2(0.2f, 0.74f));
+                Box(new Vector2(0.38f, -0.6f), new Vector2(0.78f, -0.12f));
+                Box(new Vector2(-0.9f, -0.84f), new Vector2(0.9f, -0.7f));
+                break;
+            case IconKind.Help:
+                // a question mark: a hook over a short stem, and its dot
+                Ring(new Vector2(0f, 0.36f), 0.24f, 0.44f, -MathF.PI / 2f, MathF.PI);
+                Box(new Vector2(-0.1f, -0.34f), new Vector2(0.1f, 0.06f));
+                Quad(new(-0.1f, 0.02f), new(0.1f, 0.02f), new(0.1f, 0.12f), new(-0.1f, 0.06f));
+                Disc(new Vector2(0f, -0.68f), 0.14f, 0.14f, paint);
+                break;
+            case IconKind.Clock:
+                Ring(Vector2.Zero, 0.7f, 0.9f, 0f, MathF.Tau);
+                Polyline(0.16f, new(0f, 0.5f), new(0f, 0f), new(0.36f, -0.22f));
+                break;
             case IconKind.Grid:
                 for (var i = 0; i < 4; i++)
                 {

@@ -20,14 +20,14 @@ public class LaunchTests
         runner.PressBack();
         runner.Seconds(1);
         Assert.Equal("pack_levels", scene.Screens.CurrentScreenId);
-        Assert.Equal("Starter", scene.TopBar.headerText.Text);
+        Assert.Equal("STARTER", scene.TopBar.headerText.Text);
         Assert.False(runner.Stage.QuitRequested);
     }
 
     [Theory]
     [InlineData("main", "main", new string[0], "")]
     [InlineData("bundles", "bundles", new[] { "main" }, "BUNDLES")]
-    [InlineData("pack_levels", "pack_levels", new[] { "main", "bundles" }, "Starter")]
+    [InlineData("pack_levels", "pack_levels", new[] { "main", "bundles" }, "STARTER")]
     [InlineData("game", "game", new[] { "main", "bundles", "pack_levels" }, "LEVEL 1")]
     [InlineData("daily", "daily", new[] { "main" }, "DAILY")]
     [InlineData("endless", "endless", new[] { "main" }, "ENDLESS")]

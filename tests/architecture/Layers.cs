@@ -24,6 +24,7 @@ internal static partial class Layers
         ["ui/screens"] = 8,
         ["puzzles"] = 9,
         ["board"] = 10,
+        ["ui/stats"] = 10,
         ["paycenter"] = 11,
         ["ui/scene"] = 12,
         ["app"] = 13,

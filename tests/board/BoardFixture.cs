@@ -34,6 +34,8 @@ internal sealed class BoardFixture : IDisposable
     {
         Log.ClearRecent();
         Runner = runner;
+        // the page for new players opens by itself over a first board; only its own tests want it
+        if (!Runner.Stage.Services.Preferences.HasKey(HowToPlayPopup.SeenKey)) HowToPlayPopup.MarkSeen(Runner.Stage);
         Scene = build(Runner.Stage);
         if (!realPopups) popups = new Quadrelle.Tests.UI.Popups.PopupLog(Scene.Popups, Scene.Canvas.SceneObject);
         Runner.Frames(1);

@@ -134,7 +134,7 @@ public class KeyCursorTests
     }
 
     [Fact]
-    public void H_buys_a_hint_R_asks_once_and_resets_on_Enter_or_keeps_the_board_on_Escape_and_Ctrl_Z_undoes_a_key_drop()
+    public void H_buys_a_hint_R_asks_once_and_resets_on_Enter_at_Reset_or_keeps_the_board_on_Escape_or_Enter_at_once_and_Ctrl_Z_undoes_a_key_drop()
     {
         using var f = Open();
         var area = f.Board.Area;
@@ -149,9 +149,9 @@ public class KeyCursorTests
         var confirm = f.Popups.GetPopupById(PopupIds.ResetBoard)!;
         Assert.Same(confirm, Assert.Single(f.Popups.activePopups));
         Assert.Equal("Reset this board?", confirm.SceneObject.FindChild("card")!.FindChild("title")!.GetComponent<TextLabel>()!.Text);
-        // asked from the keys, the question shows the ring on its action at once
+        // asked from the keys, the question shows the ring at once, on the way out: a second stray key keeps the board
         f.Settle();
-        Assert.Equal("button_confirm", f.Run.Stage.Focus.RingTarget?.SceneObject.Name);
+        Assert.Equal("button_cancel", f.Run.Stage.Focus.RingTarget?.SceneObject.Name);
         // the board keeps its keys to itself while the question is up
         Press(f, Key.Tab);
         Assert.Null(area.KeyHeld);
@@ -161,9 +161,16 @@ public class KeyCursorTests
         Assert.Empty(f.Popups.activePopups);
         Assert.True(f.Board.Placed.ContainsKey(2));
 
+        // R and Enter at once keep the board; Reset is one step along
         Press(f, Key.R);
         f.Settle();
         Press(f, Key.Enter);
+        f.Settle();
+        Assert.Empty(f.Popups.activePopups);
+        Assert.True(f.Board.Placed.ContainsKey(2));
+        Press(f, Key.R);
+        f.Settle();
+        Press(f, Key.ArrowRight, Key.Enter);
         f.Settle();
         Assert.Empty(f.Popups.activePopups);
         Assert.True(f.Board.InTray(2));

@@ -147,7 +147,8 @@ public class ResetUndoTests
         f.Board.PlaceSolved(2);
         f.Run.Frames(2);
         var focus = f.Run.Stage.Focus;
-        for (var i = 0; i < 6 && focus.Current is not Component { Name: "undo_button" }; i++) f.Run.PressKey(Key.ArrowDown);
+        // the arrows start on Hint, beside it in the row
+        for (var i = 0; i < 6 && focus.Current is not Component { Name: "undo_button" }; i++) f.Run.PressKey(Key.ArrowLeft);
         Assert.Equal("undo_button", Assert.IsAssignableFrom<Component>(focus.Current).Name);
         f.Run.PressKey(Key.Enter);
         f.Settle(0.3f);

@@ -53,6 +53,32 @@ public sealed class PayCenterWarmUpTests : IDisposable
         SceneFixture.AssertNoErrors();
     }
 
+    // opened by keys before the packages can be bought, the shop's only control is its ✕; once they can, the keys are on the first
+    [Fact]
+    public void Opened_by_keys_while_the_pay_center_is_being_set_up_the_shop_moves_the_focus_from_its_close_to_the_first_package()
+    {
+        using var f = new SceneFixture();
+        f.Settle();
+        mayStart.Reset();
+        using var letGo = new Timer(_ => mayStart.Set(), null, TimeSpan.FromSeconds(10), Timeout.InfiniteTimeSpan);
+        // the counter is the last control on home, one step back from Play
+        f.Run.PressKey(Key.Tab);
+        f.Run.PressKey(Key.Tab, KeyModifiers.Shift);
+        f.Run.PressKey(Key.Tab, KeyModifiers.Shift);
+        Assert.Equal("coins", ((Component)f.Run.Stage.Focus.Current!).Name);
+        f.Run.PressKey(Key.Enter);
+        f.Settle();
+        var shop = (ShopPopup)f.Popups.GetPopupById(PopupIds.Shop)!;
+        Assert.Equal(PayCenterStatus.Connecting, shop.status!.Text);
+        Assert.Equal("button_close", f.Run.Stage.Focus.RingTarget?.Name);
+
+        mayStart.Set();
+        RealTime.Until(f.Run, () => shop.status.Text == PayCenterStatus.Sandbox, "the shop to fill in", 20);
+        f.Run.Frames(2);
+        Assert.Same(shop.packages[0], f.Run.Stage.Focus.RingTarget);
+        SceneFixture.AssertNoErrors();
+    }
+
     public void Dispose()
     {
         LConst.Shutdown();

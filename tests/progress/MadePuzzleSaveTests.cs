@@ -34,8 +34,8 @@ public class MadePuzzleSaveTests
             var expected = new Dictionary<int, PuzzleCode>();
             for (var size = EndlessPuzzles.MinPieces; size <= EndlessPuzzles.MaxPieces; size++)
             {
-                var played = endless.CurrentFor(size, random);
-                var next = PuzzleKinds.Endless.New(size, random);
+                var played = endless.CurrentFor(size, PuzzleGrade.Normal, random, out _);
+                var next = PuzzleKinds.Endless.New(size, PuzzleGrade.Normal, random);
                 for (var n = 0; n < size; n++) endless.MarkSolved(played, n == size - 1 ? next : played);
                 expected[size] = next;
             }
@@ -44,7 +44,7 @@ public class MadePuzzleSaveTests
             for (var size = EndlessPuzzles.MinPieces; size <= EndlessPuzzles.MaxPieces; size++)
             {
                 Assert.Equal(size, endless.Solved(size));
-                Assert.Equal(expected[size], endless.CurrentFor(size, new Random(1)));
+                Assert.Equal(expected[size], endless.CurrentFor(size, PuzzleGrade.Normal, new Random(1), out _));
             }
             Assert.DoesNotContain(Log.Recent, r => r.Level >= LogLevel.Warning && r.Message.StartsWith("[EndlessProgress]", StringComparison.Ordinal));
         }
@@ -58,7 +58,7 @@ public class MadePuzzleSaveTests
         using var s = new ProgressScene(folder);
         var endless = EndlessProgress.Instance!;
         Assert.Equal((1, 3), (endless.Solved(EndlessPuzzles.MinPieces), endless.Solved(EndlessPuzzles.MaxPieces)));
-        var (code, board) = endless.current[EndlessPuzzles.MaxPieces];
+        var (code, board) = endless.current[new EndlessSlot(EndlessPuzzles.MaxPieces, null)];
         Assert.Equal(Endless16, code.ToString());
         Assert.Equal(new[] { 2 }, board!.placedPositions.Keys);
         Assert.Empty(KeptAside(folder));
@@ -96,8 +96,8 @@ public class MadePuzzleSaveTests
         else
         {
             Assert.Equal(new Dictionary<int, int> { [4] = 1, [16] = 3 }, endless.solvedBySize);
-            Assert.Equal(new[] { 4, 16 }, endless.current.Keys);
-            Assert.NotNull(endless.current[16].Board);
+            Assert.Equal(new[] { 4, 16 }, endless.current.Keys.Select(k => k.Pieces));
+            Assert.NotNull(endless.current[new EndlessSlot(16, null)].Board);
         }
     }
 

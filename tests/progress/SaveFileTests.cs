@@ -67,7 +67,8 @@ public class SaveFileTests
             "\"currency_manager\":{\"amounts\":{\"coins\":150,\"stars\":0}}," +
             "\"sound_manager\":{\"is_music_on\":true,\"is_sound_effects_on\":true}," +
             "\"daily\":{\"solved\":[],\"current_streak\":0,\"best_streak\":0}," +
-            "\"endless\":{\"solved\":{},\"current\":{}}}", text);
+            "\"endless\":{\"solved\":{},\"current\":{},\"grade\":\"Normal\",\"served\":{}}," +
+            "\"play_record\":{\"recent\":[],\"groups\":{}}}", text);
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(s.SavePath)!, "*.tmp"));
     }
 

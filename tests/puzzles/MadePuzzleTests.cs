@@ -262,6 +262,8 @@ public class MadePuzzleTests
     [Theory]
     [InlineData("D-2026-12-25")]
     [InlineData("E8-4K7Q")]
+    [InlineData("E8H-4K7Q")]
+    [InlineData("E12F-39KF")]
     public void A_code_opens_the_same_puzzle_every_launch_and_its_tag_copies_it(string text)
     {
         var code = PuzzleCode.Parse(text);
@@ -282,9 +284,115 @@ public class MadePuzzleTests
 
             var tag = board.Scene.GameScreen.SceneObject.FindChild("puzzle_code")!;
             Assert.Equal(text, tag.FindChild("code")!.GetComponent<TextLabel>()!.Text);
+            // the grade the code names, or the one measured, reads after it
+            Assert.Equal("· " + (code.Grade ?? PuzzleGrader.Grade(board.Game.ActiveLevelData).Grade), tag.FindChild("grade")!.GetComponent<TextLabel>()!.Text);
             board.Runner.Click(SceneFixture.Centre(tag.Rect));
             Assert.Equal(text, ((MemoryClipboard)board.Runner.Services.Clipboard).GetText());
         }
+    }
+
+    private static bool Marked(SceneFixture s, string cell) => s.Find(cell).FindChild(InProgressMark.Name)!.ActiveSelf;
+
+    private static string Caption(SceneFixture s, string cell, string label) => s.Find(cell).FindChild(label)!.GetComponent<TextLabel>()!.Text;
+
+    // where a board is begun: the home button that leads there, the cell to play, and a cell that stays unmarked
+    public static TheoryData<string, string, string> BegunCases() => new()
+    {
+        { "endless_button", EndlessScreen.CellName(8), EndlessScreen.CellName(4) },
+        { "endless_button", EndlessScreen.CellName(16), EndlessScreen.CellName(15) },
+        { "daily_button", "day_28", "day_27" }, // yesterday
+        { "daily_button", "day_29", "day_28" }, // today
+    };
+
+    [Theory]
+    [MemberData(nameof(BegunCases))]
+    public void A_board_left_half_done_marks_its_calendar_day_or_size_until_it_is_solved_and_after_a_relaunch(string home, string cell, string other)
+    {
+        var s = Scene();
+        try
+        {
+            s.Tap(home);
+            s.Settle();
+            var endless = home == "endless_button";
+            Assert.Equal(endless ? "new" : Caption(s, cell, "month"), Caption(s, cell, endless ? "solved" : "month"));
+            Assert.False(Marked(s, cell));
+            s.Tap(cell);
+            WaitForPuzzle(s.Run);
+            s.Board.PlaceSolved(0);
+            s.Settle(0.5f);
+            s.Escape();
+            s.Settle();
+            for (var launch = 0; launch < 2; launch++)
+            {
+                Assert.True(Marked(s, cell), $"{cell} is not marked (launch {launch})");
+                Assert.False(Marked(s, other));
+                if (endless) Assert.Equal("in progress", Caption(s, cell, "solved"));
+                else if (cell == "day_29") Assert.EndsWith("· in progress", s.Find("today_panel").FindChild("state")!.GetComponent<TextLabel>()!.Text);
+                s = s.Relaunch();
+                SetClock(Christmas);
+                s.Tap(home);
+                s.Settle();
+            }
+
+            // solved, the day is checked and the size counts it: no board waits there any more
+            s.Tap(cell);
+            WaitForPuzzle(s.Run);
+            SolveAndSettle(s);
+            // the card's Home once its coins have landed
+            var homeButton = s.Find("popup_puzzle_complete").FindChild("card/button_left")!.GetComponent<Button>()!;
+            Assert.True(s.Run.Until(() => s.Reachable(homeButton), 600));
+            s.Tap(homeButton);
+            s.Settle();
+            Assert.Equal(ScreenIds.Main, s.Screens.CurrentScreenId);
+            s.Tap(home);
+            s.Settle();
+            Assert.False(Marked(s, cell));
+            if (endless) Assert.Equal("1 solved", Caption(s, cell, "solved"));
+            else Assert.True(s.Find(cell).FindChild("check")!.ActiveSelf);
+            SceneFixture.AssertNoErrors();
+        }
+        finally { s.Dispose(); }
+    }
+
+    public static TheoryData<string, int, int> CopiedCases() => new()
+    {
+        { "D-2026-12-25", 540, 960 },
+        { "E8-4K7Q", 540, 960 },
+        { "E16-4K7Q", 1280, 720 },
+        { "D-2026-12-25", 1920, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CopiedCases))]
+    public void The_copied_note_shows_over_the_code_that_was_clicked_whole_inside_the_window(string text, int width, int height)
+    {
+        var code = PuzzleCode.Parse(text);
+        Log.EchoToConsole = false;
+        using var board = new BoardFixture(new HeadlessRunner(new Vector2(width, height)), stage =>
+        {
+            stage.Services.Toasts = new OverlayToaster(stage);
+            return GameScene.LaunchPuzzle(stage, code);
+        }, realPopups: true);
+        WaitForPuzzle(board.Runner);
+        board.Runner.Seconds(1);
+        var tag = board.Scene.GameScreen.SceneObject.FindChild("puzzle_code")!;
+        var at = SceneFixture.Centre(tag.Rect);
+        board.Runner.Click(at);
+        board.Runner.Seconds(0.4f);
+        var toast = SceneObject.Find("toast")!;
+        Assert.Equal($"Copied {text}", toast.FindChild("text")!.GetComponent<TextLabel>()!.Text);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        toast.Rect.GetWorldCorners(corners);
+        var (min, max) = (Vector2.Min(corners[0], corners[2]), Vector2.Max(corners[0], corners[2]));
+        // over the code, the note's middle on the code's row, and all of it on screen
+        Assert.InRange(at.X, min.X, max.X);
+        Assert.InRange(at.Y, min.Y, max.Y);
+        Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= width && max.Y <= height, $"toast {min}..{max} in {width}x{height}");
+        // the note lets the pointer through: the code under it takes a second click
+        board.Runner.Services.Clipboard.SetText("");
+        board.Runner.Click(at);
+        Assert.Equal(text, ((MemoryClipboard)board.Runner.Services.Clipboard).GetText());
+        SceneFixture.AssertNoErrors();
     }
 
     [Fact]
@@ -445,6 +553,6 @@ public class MadePuzzleTests
         s.Save.Save();
         var saved = SaveFileTests.Unscrambled(s.SavePath);
         Assert.Contains("\"daily\":{\"solved\":[\"2026-12-23\",\"2026-12-24\"],\"current_streak\":0,\"best_streak\":5}", saved);
-        Assert.Contains("\"endless\":{\"solved\":{\"5\":3},\"current\":{}}", saved);
+        Assert.Contains("\"endless\":{\"solved\":{\"5\":3},\"current\":{},\"grade\":\"Normal\",\"served\":{}}", saved);
     }
 }

@@ -30,6 +30,46 @@ public class PuzzleCodeTests
         Assert.Equal(code, PuzzleCode.Parse("  " + text.ToLowerInvariant() + " "));
     }
 
+    // Graded codes, and the codes written before grades, which still read: same size and seed, no grade.
+    public static TheoryData<string, int, PuzzleGrade?, int> Graded => new()
+    {
+        { "E8N-4K7Q", 8, PuzzleGrade.Normal, (4 << 15) | (19 << 10) | (7 << 5) | 23 },
+        { "E4R-0000", 4, PuzzleGrade.Relaxed, 0 },
+        { "E8R-0001", 8, PuzzleGrade.Relaxed, 1 },
+        { "E5H-000V", 5, PuzzleGrade.Hard, 27 },
+        { "E12F-ZZZZ", 12, PuzzleGrade.Fiendish, EndlessPuzzles.MaxSeed },
+        { "E16F-0000", 16, PuzzleGrade.Fiendish, 0 },
+        { "E16N-7QX3", 16, PuzzleGrade.Normal, (7 << 15) | (23 << 10) | (29 << 5) | 3 },
+        { "E8-4K7Q", 8, null, (4 << 15) | (19 << 10) | (7 << 5) | 23 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Graded))]
+    public void An_endless_code_names_its_grade_and_one_written_without_reads_as_ungraded(string text, int pieces, PuzzleGrade? grade, int seed)
+    {
+        var code = PuzzleCode.Parse(text);
+        Assert.Equal((PuzzleKinds.Endless, pieces, grade, seed, SeedRule.Mixed), (code.Kind, code.Pieces, code.Grade, code.Seed, code.Rule));
+        Assert.Equal(text, code.ToString());
+        Assert.Equal(code, PuzzleCode.Parse(text.ToLowerInvariant()));
+        Assert.True(PuzzleKinds.Endless.TryCode(pieces, seed, grade, out var built));
+        Assert.Equal(code, built);
+    }
+
+    [Fact]
+    public void The_grades_of_one_seed_are_codes_levels_and_stamps_of_their_own()
+    {
+        var ungraded = PuzzleCode.Parse("E8-4K7Q");
+        var codes = new[] { ungraded, ungraded.Under(SeedRule.Stepped) }
+            .Concat(EndlessPuzzles.Grades(8).Select(g => PuzzleKinds.Endless.Graded(ungraded, g))).ToList();
+        Assert.Equal(codes.Count, codes.Distinct().Count());
+        Assert.Equal(codes.Count, codes.Select(c => PuzzleKinds.Endless.Stamp(c)).Distinct().Count());
+        // the stepped rule is not written: its code reads back on the mixed one
+        Assert.Equal(codes.Count - 1, codes.Select(c => PuzzleKinds.Endless.LevelIndex(c)).Distinct().Count());
+        Assert.Equal(ungraded, PuzzleCode.Parse(ungraded.Under(SeedRule.Stepped).ToString()));
+        // a graded code is never on the stepped rule
+        Assert.Equal(SeedRule.Mixed, codes[2].Under(SeedRule.Stepped).Rule);
+    }
+
     [Fact]
     public void Every_size_and_many_seeds_round_trip()
     {
@@ -41,6 +81,12 @@ public class PuzzleCodeTests
                 Assert.True(PuzzleCode.TryParse(code.ToString(), out var back, out var problem), problem);
                 Assert.Equal(code, back);
                 Assert.Matches(@"^E\d{1,2}-[0-9A-HJKMNP-TV-Z]{4}$", code.ToString());
+                foreach (var grade in EndlessPuzzles.Grades(pieces))
+                {
+                    var graded = PuzzleKinds.Endless.New(pieces, grade, random);
+                    Assert.Equal(graded, PuzzleCode.Parse(graded.ToString()));
+                    Assert.Matches(@"^E\d{1,2}[RNHF]-[0-9A-HJKMNP-TV-Z]{4}$", graded.ToString());
+                }
             }
     }
 
@@ -67,6 +113,20 @@ public class PuzzleCodeTests
     [InlineData("E+8-4K7Q")]
     [InlineData("E8-4K\n7Q")]
     [InlineData("D-2026-12-25\u0000")]
+    [InlineData("E8X-4K7Q")] // not a grade's letter
+    [InlineData("E8NN-4K7Q")]
+    [InlineData("E8-N-4K7Q")]
+    [InlineData("EN8-4K7Q")]
+    [InlineData("EN-4K7Q")]
+    [InlineData("E8N4K7Q")]
+    [InlineData("E8N-")]
+    [InlineData("E4F-0000")] // four pieces never come Fiendish
+    [InlineData("E11F-0000")]
+    [InlineData("E9R-0000")] // nor nine Relaxed
+    [InlineData("E4H-0000")]
+    [InlineData("E3N-0000")]
+    [InlineData("E17N-0000")]
+    [InlineData("E08N-0000")]
     public void A_malformed_code_is_refused_with_the_forms(string? text)
     {
         Assert.False(PuzzleCode.TryParse(text, out var code, out var problem));
@@ -118,5 +178,13 @@ public class PuzzleCodeTests
         Assert.False(PuzzleKinds.Endless.TryCode(8, -1, out _));
         Assert.False(PuzzleKinds.Endless.TryCode(8, EndlessPuzzles.MaxSeed + 1, out _));
         Assert.Throws<ArgumentOutOfRangeException>(() => PuzzleKinds.Endless.New(20, new Random(1)));
+        // a grade is offered only at the sizes it comes in
+        foreach (var (pieces, grade) in new[] { (4, PuzzleGrade.Fiendish), (11, PuzzleGrade.Fiendish), (9, PuzzleGrade.Relaxed), (4, PuzzleGrade.Hard) })
+        {
+            Assert.False(PuzzleKinds.Endless.TryCode(pieces, 0, grade, out _));
+            Assert.DoesNotContain(grade, EndlessPuzzles.Grades(pieces));
+        }
+        foreach (var (pieces, grade) in new[] { (8, PuzzleGrade.Relaxed), (12, PuzzleGrade.Fiendish), (5, PuzzleGrade.Hard), (16, PuzzleGrade.Normal) })
+            Assert.True(PuzzleKinds.Endless.TryCode(pieces, 0, grade, out _));
     }
 }

@@ -69,6 +69,31 @@ public class PuzzleMakerTests
         Assert.Equal(TilingOutcome.One, TilingSolver.Count(made.CreateLevelData()).Outcome);
     }
 
+    // Codes one seed apart, one pair at each grade
+    public static TheoryData<string, string> GradedNeighbours => new()
+    {
+        { "E4R-0000", "E4R-0001" },
+        { "E5N-000V", "E5N-000W" },
+        { "E8H-4K7Q", "E8H-4K7R" },
+        { "E12F-0009", "E12F-000A" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GradedNeighbours))]
+    public void A_graded_code_makes_the_same_puzzle_of_its_grade_every_time_and_its_neighbour_another(string text, string next)
+    {
+        var code = PuzzleCode.Parse(text);
+        var made = PuzzleMaker.Make(code)!;
+        Assert.Equal(code, made.Code);
+        Assert.Equal(code.Grade, made.Grading!.Grade);
+        Assert.Equal(code.Grade, PuzzleGrader.Grade(made.CreateLevelData()).Grade);
+        Assert.Equal(made.LevelText, PuzzleMaker.Make(PuzzleCode.Parse(text))!.LevelText);
+        AssertOneTiling(made);
+        Assert.NotEqual(BoardFingerprint.Of(made), BoardFingerprint.Of(PuzzleMaker.Make(PuzzleCode.Parse(next))!));
+        // the ungraded puzzle of the seed is graded only when asked
+        Assert.Null(PuzzleMaker.Make(PuzzleKinds.Endless.TryCode(code.Pieces, code.Seed, out var plain) ? plain : default)!.Grading);
+    }
+
     [Fact]
     public void A_code_that_names_no_puzzle_makes_none() => Assert.Null(PuzzleMaker.Make(default));
 
@@ -112,6 +137,8 @@ public class PuzzleMakerWorkerTests
         Assert.Equal(mainThread, callbackThread);
         Assert.NotNull(handed);
         Assert.Equal(PuzzleMaker.Make(code)!.LevelText, handed.LevelText);
+        // an ungraded code's puzzle comes graded, as it is measured
+        Assert.Equal(PuzzleGrader.Grade(handed.CreateLevelData()).Grade, handed.Grading!.Grade);
         Assert.Null(SceneObject.Find("worker"));
     }
 }

@@ -12,6 +12,8 @@ public static class LevelGeneratorCli
             GenerateCommand.Create(),
             CheckCommand.Create(),
             FailureRatesCommand.Create(),
+            DistinctBoardsCommand.Create(),
+            GradesCommand.Create(),
         };
 
         var parsed = root.Parse(args);

@@ -114,7 +114,7 @@ public class WebViewFrameBenchmark
         public void PointerMove(Vector2 page) { }
         public void PointerUp(Vector2 page, int clickCount) { }
         public void Wheel(Vector2 page, Vector2 delta) { }
-        public void PressKey(string name) { }
+        public void PressKey(string name, KeyModifiers modifiers) { }
         public void TypeText(string text) { }
         public void SelectAll() { }
         public void CopySelection(Action<string> copied) { }

@@ -12,6 +12,13 @@ public interface IToaster
     /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/> (fading in and out included) at <paramref name="position"/>.</summary>
     void Show(string message, float seconds = DefaultSeconds, ToastPosition position = ToastPosition.Default);
 
+    /// <summary>
+    /// Shows <paramref name="message"/> over <paramref name="screenArea"/> (screen pixels, origin bottom-left),
+    /// where the control it is about is drawn, kept inside the window, rather than in the toaster's own place.
+    /// A toaster that places nothing shows it as any other.
+    /// </summary>
+    void ShowBy(string message, Rect screenArea, float seconds = DefaultSeconds) => Show(message, seconds);
+
     /// <summary>How long a toast with an action shows when no time is given: long enough to reach its button.</summary>
     const float ActionSeconds = 5f;
 

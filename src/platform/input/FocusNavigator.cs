@@ -35,8 +35,15 @@ public sealed class FocusNavigator
     /// <summary>Whether the focus ring is to be drawn: from a key press until the mouse moves.</summary>
     public bool RingVisible { get; private set; }
 
-    /// <summary>The ring's control when it is to be drawn and still in reach.</summary>
-    public Component? RingTarget => RingVisible ? Resolve() as Component : null;
+    /// <summary>The ring's control when it is to be drawn and still in reach, and no key handler holds the focus.</summary>
+    public Component? RingTarget => RingVisible && !HandlerHoldsFocus() ? Resolve() as Component : null;
+
+    private bool HandlerHoldsFocus()
+    {
+        foreach (var h in handlers)
+            if (h is not Component { IsActiveAndEnabled: false } && h.HoldsFocus) return true;
+        return false;
+    }
 
     /// <summary>Takes keys before focus and the back key; the last added is asked first.</summary>
     public void AddKeyHandler(IKeyHandler handler)
@@ -282,9 +289,9 @@ public sealed class FocusNavigator
 
     // ---- what is in reach ----
 
-    private readonly record struct Entry(IFocusable Target, Vector2 Centre, Rect Box);
+    private readonly record struct Entry(IFocusable Target, Vector2 Centre, Rect Box, int Group);
 
-    /// <summary>The controls in reach now, in reading order.</summary>
+    /// <summary>The controls in reach now, group by group (<see cref="FocusGroup"/>), each in reading order.</summary>
     public IReadOnlyList<IFocusable> Order() => InReach().ConvertAll(e => e.Target);
 
     private List<Entry> InReach()
@@ -292,9 +299,20 @@ public sealed class FocusNavigator
         var list = new List<Entry>();
         var all = stage.AllComponents;
         for (var i = 0; i < all.Count; i++)
-            if (all[i] is IFocusable f && Box(all[i]) is { } box && IsInReach(f)) list.Add(new Entry(f, box.Center, box));
+            if (all[i] is IFocusable f && Box(all[i]) is { } box && IsInReach(f))
+                list.Add(new Entry(f, box.Center, box, all[i].GetComponentInParent<FocusGroup>()?.Order ?? 0));
         SortInReadingOrder(list);
+        SortByGroup(list);
         return list;
+    }
+
+    // a stable sort: the reading order stays within each group
+    private static void SortByGroup(List<Entry> list)
+    {
+        if (list.TrueForAll(e => e.Group == list[0].Group)) return;
+        var sorted = list.Select((e, i) => (e, i)).OrderBy(x => x.e.Group).ThenBy(x => x.i).Select(x => x.e).ToList();
+        list.Clear();
+        list.AddRange(sorted);
     }
 
     /// <summary>Rows from the top, each left to right: two controls share a row when their centres are

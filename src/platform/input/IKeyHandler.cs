@@ -7,4 +7,7 @@ namespace Quadrelle.Platform;
 public interface IKeyHandler
 {
     bool OnKey(KeyPress key);
+
+    /// <summary>Whether it has the keys' attention as a whole now (a page with its own focus marks): the ring is not drawn meanwhile.</summary>
+    bool HoldsFocus => false;
 }

@@ -104,8 +104,11 @@ public sealed class Display : IDisposable
     {
         new RunLoop(Stage, new RaylibWindow(options, hooked, renderer), new RaylibInput(Stage, hooked, placer)).Run();
         placer.Save(Stage.Services.Preferences);
-        return 0;
+        return ScreenshotProblem == null ? 0 : 1;
     }
+
+    /// <summary>Why the screenshot asked for could not be written, once the run has ended; null when it was.</summary>
+    public string? ScreenshotProblem => renderer.ScreenshotProblem;
 
     public bool IsFullscreen => WindowPlacer.IsFullscreen;
 

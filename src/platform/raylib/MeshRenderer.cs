@@ -18,6 +18,9 @@ internal sealed class MeshRenderer(DisplayOptions options, TextureCache textures
     /// <summary>The screenshot run's picture is written: the window closes.</summary>
     public bool ScreenshotTaken { get; private set; }
 
+    /// <summary>Why the screenshot asked for could not be written; null when it was, or none was asked for.</summary>
+    public string? ScreenshotProblem { get; private set; }
+
     public void Draw(Stage stage)
     {
         RL.BeginDrawing();
@@ -29,7 +32,7 @@ internal sealed class MeshRenderer(DisplayOptions options, TextureCache textures
         if (options.ScreenshotPath != null && frame >= options.ScreenshotFrames)
         {
             Rlgl.DrawRenderBatchActive();
-            WriteScreenshot(options.ScreenshotPath);
+            ScreenshotProblem = WriteScreenshot(options.ScreenshotPath);
             ScreenshotTaken = true;
         }
         RL.EndDrawing();
@@ -119,7 +122,7 @@ internal sealed class MeshRenderer(DisplayOptions options, TextureCache textures
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static unsafe void WriteScreenshot(string path)
+    private static unsafe string? WriteScreenshot(string path)
     {
         var img = RL.LoadImageFromScreen();
         try
@@ -129,7 +132,10 @@ internal sealed class MeshRenderer(DisplayOptions options, TextureCache textures
             Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
             Png.Write(path, img.Width, img.Height, bytes);
             Log.Info($"[Display] Screenshot written to {Path.GetFullPath(path)}");
+            return null;
         }
+        // a place that takes no file (a full disk, /proc, a folder of another user's) ends the run with the reason
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"the screenshot {path} cannot be written: {e.Message}"; }
         finally { RL.UnloadImage(img); }
     }
 }

@@ -13,10 +13,14 @@ public static class NoticeWindow
     /// </summary>
     public static void Show(string text, double seconds)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
         const int Width = 420, Height = 110, FontSize = 20;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(Width, Height, "Quadrelle");
+        // the window library ends the process when it finds no display; asked first, as the game's window is
+        using (var reach = DisplayReach.Ask())
+        {
+            if (reach.Problem != null) return;
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.InitWindow(Width, Height, "Quadrelle");
+        }
         if (!RL.IsWindowReady()) return;
         try
         {

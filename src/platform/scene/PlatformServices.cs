@@ -49,101 +49,33 @@ public sealed class PlatformServices
     public static bool DevelopmentFlag(Func<string, string?> environment) => environment("QUADRELLE_DEV") == "1";
 
     /// <summary>
-    /// The user's real folders and the assets folder found beside the program (or above it). Without a
-    /// home folder to put them in, preferences and progress live in memory only, and the log says so once.
+    /// The user's real folders, as this system keeps them, and the assets folder found beside the program
+    /// (or above it). A save an earlier version kept elsewhere on this system is moved in first. Without a
+    /// folder to put them in, preferences and progress live in memory only, and the log says so once.
     /// </summary>
-    public static PlatformServices CreateDefault()
+    public static PlatformServices CreateDefault() => CreateFor(UserFolders.OfThisMachine());
+
+    /// <summary>The services over the folders <paramref name="folders"/> locates.</summary>
+    public static PlatformServices CreateFor(UserFolders folders, string? assetsFolder = null)
     {
-        var (config, data) = UserFolders(Environment.GetEnvironmentVariable, PasswdHome);
+        var (config, data) = folders.Locate();
+        if (data != null && folders.FormerData() is { } former) data = FormerSave.MoveInto(former, data);
         if (config == null || data == null)
-            Log.Warning("[PlatformServices] No home folder was found (HOME is unset or names no folder, and the user database has none): "
+            Log.Warning("[PlatformServices] No home folder was found ("
+                        + (folders.System == HostSystem.Windows ? "the system names no application data folder" : "HOME is unset or names no folder, and the user database has none")
+                        + "): "
                         + (config == null && data == null ? "preferences and progress" : config == null ? "preferences" : "progress")
                         + " will not be saved this run.");
         return new()
         {
             Preferences = new PreferenceStore(config == null ? null : Path.Combine(config, "preferences.json")),
             Data = data == null ? DataFolder.None : new DataFolder(data),
-            Assets = new TextAssets(TextAssets.FindAssetsFolder()),
+            Assets = new TextAssets(assetsFolder ?? TextAssets.FindAssetsFolder()),
         };
     }
 
-    /// <summary>
-    /// The game's config and data folders, always absolute, or null where none can be had: an XDG
-    /// variable when it holds an absolute path, else under the home folder: HOME when it names an
-    /// existing folder, else the one the user database gives (<paramref name="passwdHome"/>).
-    /// </summary>
-    public static (string? Config, string? Data) UserFolders(Func<string, string?> environment, Func<string?> passwdHome)
-    {
-        string? home = null;
-        var homeLooked = false;
-        string? Home()
-        {
-            if (homeLooked) return home;
-            homeLooked = true;
-            var fromEnvironment = environment("HOME");
-            home = IsUsableFolder(fromEnvironment) ? fromEnvironment : null;
-            if (home == null)
-            {
-                var fromDatabase = passwdHome();
-                home = IsUsableFolder(fromDatabase) ? fromDatabase : null;
-            }
-            return home;
-        }
-        string? Folder(string xdgVariable, string underHome)
-        {
-            // a relative XDG path is to be ignored: it would follow the working folder
-            var xdg = environment(xdgVariable);
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "Quadrelle");
-            var h = Home();
-            return h == null ? null : Path.Combine(h, underHome, "Quadrelle");
-        }
-        return (Folder("XDG_CONFIG_HOME", ".config"), Folder("XDG_DATA_HOME", Path.Combine(".local", "share")));
-    }
-
-    private static bool IsUsableFolder(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathFullyQualified(path) && Directory.Exists(path);
-
     /// <summary>The home folder the user database gives this process's user: getpwuid, else getent; null when neither answers.</summary>
-    public static string? PasswdHome()
-    {
-        if (OperatingSystem.IsWindows()) return null;
-        var uid = uint.MaxValue;
-        // the struct's layout is glibc's and musl's; other systems ask getent alone
-        if (OperatingSystem.IsLinux())
-        {
-            try
-            {
-                uid = NativeUser.getuid();
-                var entry = NativeUser.getpwuid(uid);
-                if (entry != IntPtr.Zero)
-                {
-                    var dir = NativeUser.HomeDirOf(entry);
-                    var text = dir == IntPtr.Zero ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(dir);
-                    if (!string.IsNullOrEmpty(text)) return text;
-                }
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-            {
-                uid = uint.MaxValue;
-            }
-        }
-        try
-        {
-            var psi = ChildProcess.StartInfo("getent");
-            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-            psi.ArgumentList.Add("passwd");
-            psi.ArgumentList.Add(uid == uint.MaxValue ? Environment.UserName : uid.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            using var process = Process.Start(psi);
-            if (process == null) return null;
-            var line = process.StandardOutput.ReadLine();
-            process.WaitForExit(2000);
-            var fields = line?.Split(':');
-            return fields is { Length: >= 7 } && fields[5].Length > 0 ? fields[5] : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
-    }
+    public static string? PasswdHome() => NativeUser.Home();
 
     /// <summary>Everything in one folder (tests, tools): prefs and data under <paramref name="root"/>.</summary>
     public static PlatformServices CreateInFolder(string root, string? assetsFolder = null) => new()

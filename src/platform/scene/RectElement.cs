@@ -173,6 +173,16 @@ public sealed class RectElement : Component
         corners[3] = TransformPoint(new Vector2(r.XMax, r.YMin));
     }
 
+    /// <summary>The screen box round the element, as drawn now (rotated or scaled, the box round its corners).</summary>
+    public Rect WorldBounds()
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        GetWorldCorners(c);
+        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
     /// <summary>Places this element so its world matrix becomes <paramref name="world"/> (scale and rotation kept as decomposed).</summary>
     internal void SetWorldMatrix(Matrix3x2 world)
     {

@@ -37,10 +37,16 @@ public sealed class OverlayToaster : IToaster
     public void Show(string message, string actionText, Action action, float seconds = IToaster.ActionSeconds) =>
         Build(message, seconds, ToastPosition.Default, actionText, action);
 
+    /// <summary>Space kept between a toast shown by an element and the window's edges.</summary>
+    public const float EdgeMargin = 16f;
+
+    public void ShowBy(string message, Rect screenArea, float seconds = IToaster.DefaultSeconds) =>
+        Build(message, seconds, ToastPosition.Middle, null, null, screenArea);
+
     /// <summary>The colour of a toast button's word: warmer than the message, so it reads as a control.</summary>
     public Color ActionColor { get; set; } = new(1f, 0.84f, 0.4f, 1f);
 
-    private void Build(string message, float seconds, ToastPosition position, string? actionText, Action? action)
+    private void Build(string message, float seconds, ToastPosition position, string? actionText, Action? action, Rect? by = null)
     {
         Log.Info($"[Toast] {message}");
         stage.MakeCurrent();
@@ -58,7 +64,8 @@ public sealed class OverlayToaster : IToaster
         box.Rect.SetAnchors(anchor, anchor);
         box.Rect.AnchoredPosition = layer != null || position == ToastPosition.Middle ? Vector2.Zero : new Vector2(0, 260);
         var bg = box.AddComponent<Image>();
-        bg.Color = BoxColor;
+        // shown over a control, it hides it whole rather than letting it show through the text
+        bg.Color = by != null ? BoxColor with { a = 1f } : BoxColor;
         bg.CornerRadius = 40;
         bg.PointerTarget = false;
         var text = new SceneObject("text", box);
@@ -85,8 +92,19 @@ public sealed class OverlayToaster : IToaster
             withAction = box;
         }
         box.Rect.SizeDelta = new Vector2(width, 100);
+        if (by is { } area) PlaceBy(box.Rect, area);
         box.AddComponent<ToastFade>().Begin(group, Math.Max(0f, seconds - 2 * FadeSeconds));
         current = box;
+    }
+
+    // centred on the element, moved in as little as it takes to stay whole inside the window
+    private void PlaceBy(RectElement box, Rect screenArea)
+    {
+        var canvas = root!.Rect;
+        var centre = canvas.InverseTransformPoint(screenArea.Center) - canvas.LocalRect.Center;
+        var room = canvas.LocalRect.Size * 0.5f - box.SizeDelta * 0.5f - new Vector2(EdgeMargin);
+        room = Vector2.Max(room, Vector2.Zero);
+        box.AnchoredPosition = Vector2.Clamp(centre, -room, room);
     }
 
     public void CloseAction()

@@ -202,7 +202,36 @@ public sealed class ChromiumWebView : IWebView, IWebViewSurface
         await p.Mouse.WheelAsync((decimal)delta.X, (decimal)delta.Y);
     });
 
-    public void PressKey(string name) => Send(p => p.Keyboard.PressAsync(name));
+    public void PressKey(string name, KeyModifiers modifiers = KeyModifiers.None) => Send(async p =>
+    {
+        var shift = (modifiers & KeyModifiers.Shift) != 0;
+        var focusedBefore = name == "Tab" && await HasFocusedElementAsync(p);
+        await PressAsync(p, name, shift);
+        // past the page's last control a browser moves on to its own address bar; headless, that leaves
+        // nothing focused, so the focus goes round to the page's first (or, going back, last) control instead
+        if (focusedBefore && !await HasFocusedElementAsync(p)) await PressAsync(p, name, shift);
+    });
+
+    private static async Task PressAsync(IPage p, string name, bool shift)
+    {
+        if (shift) await p.Keyboard.DownAsync("Shift");
+        await p.Keyboard.PressAsync(name);
+        if (shift) await p.Keyboard.UpAsync("Shift");
+    }
+
+    // a control of the page, or a frame holding one, has the focus (not the page's body, nor nothing)
+    private const string FocusedElement = """
+        () => {
+          const e = document.activeElement;
+          return document.hasFocus() && !!e && e !== document.body && e !== document.documentElement;
+        }
+        """;
+
+    private static async Task<bool> HasFocusedElementAsync(IPage p)
+    {
+        try { return await p.MainFrame.EvaluateFunctionAsync<bool>(FocusedElement); }
+        catch (Exception) { return false; } // between two documents: nothing to go round
+    }
 
     public void TypeText(string text) => Send(async p =>
     {

@@ -22,8 +22,9 @@ public interface IWebViewSurface
     /// <summary>Scrolls the page under a point; positive y scrolls the content up (towards its end).</summary>
     void Wheel(Vector2 at, Vector2 delta);
 
-    /// <summary>A key that types nothing, by its web name ("Enter", "Backspace", "ArrowDown").</summary>
-    void PressKey(string name);
+    /// <summary>A key that types nothing, by its web name ("Enter", "Backspace", "ArrowDown"), with Shift held or not
+    /// (Shift+Tab goes back, Shift+arrows select). Tab and Shift+Tab go round the page's controls, never out of it.</summary>
+    void PressKey(string name, KeyModifiers modifiers = KeyModifiers.None);
 
     void TypeText(string text);
 

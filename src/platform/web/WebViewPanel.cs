@@ -72,6 +72,9 @@ public sealed class WebViewPanel : Component, IKeyHandler
     // the page has the keys while it is up: none moves the game's focus behind it (Escape stays the back key)
     bool IKeyHandler.OnKey(KeyPress key) => key.Key != Key.Escape && ActiveSurface() != null;
 
+    // the page draws its own focus: the game's ring would be a second one
+    bool IKeyHandler.HoldsFocus => ActiveSurface() != null;
+
     public override void OnDestroyed()
     {
         texture?.Release();
@@ -187,7 +190,7 @@ public sealed class WebViewPanel : Component, IKeyHandler
         {
             var k = keys[i];
             if (k.Control && (k.Modifiers & KeyModifiers.Alt) == 0 && Edit(surface, k.Key)) continue;
-            if (WebName(k.Key) is { } name) surface.PressKey(name);
+            if (WebName(k.Key) is { } name) surface.PressKey(name, k.Modifiers & KeyModifiers.Shift);
         }
         if (s.Input.TextLength > 0) surface.TypeText(s.Input.Text);
     }

@@ -218,7 +218,7 @@ public sealed partial class BundleScreen : Screen
         switch (pack.unlockType)
         {
             case PackUnlockType.Stars:
-                PopupManager.Instance?.Show(PopupIds.NotEnoughStars);
+                NotEnoughStarsPopup.Open(pack.unlockAmount - (CurrencyManager.Instance?.GetAmount(CurrencyManager.Stars) ?? 0));
                 break;
             case PackUnlockType.Coins:
                 var bundles = Bundles;

@@ -11,7 +11,7 @@ namespace ferrix;
 /// the reward's coins flying to the counter, and the ways on (next level, the level list, the packs).
 /// The back key does not close it: the game waits for one of its actions.
 /// </summary>
-public sealed class LevelCompletePopup : Popup
+public sealed partial class LevelCompletePopup : Popup
 {
     public const float StarEarnedAnimDuration = 0.75f;
     public const float RewardProgressAnimDuration = 0.5f;
@@ -30,6 +30,8 @@ public sealed class LevelCompletePopup : Popup
     public TextLabel? alreadyEarnedText;
     /// <summary>Takes the coin row's place once its coins have flown, so the card keeps no hole.</summary>
     public TextLabel? rewardAddedText;
+    /// <summary>The level's time and the best for its size: "1:42 · best 1:15".</summary>
+    public TextLabel? timeText;
 
     public const string AlreadyEarned = "Already earned";
     /// <summary>How strongly a star earned before shows: dimmed, so it reads as not new.</summary>
@@ -58,6 +60,7 @@ public sealed class LevelCompletePopup : Popup
             rewardAddedText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture) + " coins";
             rewardAddedText.Color = rewardAddedText.Color.WithAlpha(0f);
         }
+        PlayTimeLine.Show(timeText);
         nextLevelButton?.SetActive(!last);
         backToMenuButton?.SetActive(last);
         if (rewardCoinAmountText != null) rewardCoinAmountText.Text = "x" + coins.ToString(CultureInfo.InvariantCulture);
@@ -164,32 +167,33 @@ public sealed class LevelCompletePopup : Popup
     {
         // top to bottom: title, star (with "Already earned" on a replay), the reward's progress, the
         // coins (or, once they have flown, what they added), then the buttons right under them
-        const float h = 1040f;
+        const float h = 1140f;
         var (popup, card) = PopupFrame.Build<LevelCompletePopup>(layer, "popup_level_complete", h, "Level complete!");
         popup.canAndroidBackClosePopup = false;
         popup.coinAnimationController = coins;
 
         var star = Widgets.Icon(card, "star", IconKind.Star, 280f, Look.Gold);
-        star.At(0, 220, 280, 280);
+        star.At(0, 270, 280, 280);
         popup.starImage = star;
         popup.starEarnedAnimCurve = PopupFrame.Overshoot();
         var earned = Widgets.Label(card, "already_earned", AlreadyEarned, Look.Caption, Look.TextSecondary, width: 600);
-        earned.At(0, 44, 600, Look.Caption * 1.4f);
+        earned.At(0, 94, 600, Look.Caption * 1.4f);
         earned.SceneObject.SetActive(false);
         popup.alreadyEarnedText = earned;
+        popup.timeText = PlayTimeLine.Build(card, 28);
 
         var caption = Widgets.Label(card, "reward_caption", "Next coin reward", Look.Caption, Look.TextSecondary, width: 460);
-        caption.At(-120, -44, 460, Look.Caption * 1.4f);
+        caption.At(-120, -54, 460, Look.Caption * 1.4f);
         caption.Alignment = TextAnchor.MiddleLeft;
         var progress = Widgets.Label(card, "reward_progress", "0 / 10", Look.Caption, Look.Text, bold: true, width: 240);
-        progress.At(230, -44, 240, Look.Caption * 1.4f);
+        progress.At(230, -54, 240, Look.Caption * 1.4f);
         progress.Alignment = TextAnchor.MiddleRight;
         popup.rewardProgressText = progress;
         popup.rewardProgressBar = Widgets.ProgressBar(card, "reward_bar", new Vector2(700, 28), Look.Gold);
-        popup.rewardProgressBar.At(0, -94, 700, 28);
+        popup.rewardProgressBar.At(0, -104, 700, 28);
 
         var reward = new SceneObject("reward", card);
-        reward.Rect.AnchoredPosition = new Vector2(0, -200);
+        reward.Rect.AnchoredPosition = new Vector2(0, -210);
         reward.Rect.SizeDelta = new Vector2(360, 120);
         popup.rewardCoinContainer = reward.AddComponent<OpacityGroup>();
         var coin = Widgets.Icon(reward, "reward_coin", IconKind.Coin, 96f);
@@ -199,7 +203,7 @@ public sealed class LevelCompletePopup : Popup
         amount.At(90, 0, 220, Look.Title * 1.4f);
         popup.rewardCoinAmountText = amount;
         var added = Widgets.Label(card, "reward_added", "", Look.Title, Look.Success, bold: true, width: 600);
-        added.At(0, -200, 600, Look.Title * 1.4f);
+        added.At(0, -210, 600, Look.Title * 1.4f);
         added.Color = Look.Success.WithAlpha(0f);
         popup.rewardAddedText = added;
 

@@ -17,4 +17,5 @@ public static class PopupIds
     public const string ResetBoard = "reset_board";
     /// <summary>The support address, when no mail program took the Contact us mail.</summary>
     public const string ContactSupport = "contact_support";
+    public const string HowToPlay = "how_to_play";
 }

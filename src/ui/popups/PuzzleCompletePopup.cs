@@ -15,6 +15,8 @@ public sealed class PuzzleCompletePopup : Popup
 {
     public TextLabel? subtitleText;
     public TextLabel? recordText;
+    /// <summary>The puzzle's time and the best for its kind and size: "1:42 · best 1:15".</summary>
+    public TextLabel? timeText;
     public SceneObject? coinRow;
     public TextLabel? coinAmountText;
     public Button? leftButton;
@@ -46,8 +48,9 @@ public sealed class PuzzleCompletePopup : Popup
         }
         if (subtitleText != null) subtitleText.Text = subtitle;
         if (recordText != null) recordText.Text = record;
+        PlayTimeLine.Show(timeText);
         coinRow?.SetActive(coins > 0);
-        Lay(coins > 0);
+        Lay(coins > 0, timeText is { SceneObject.ActiveSelf: true });
         if (coinAmountText != null) coinAmountText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
         (leftAction, rightAction) = (la, ra);
         SetLabel(leftButton, lt);
@@ -80,23 +83,33 @@ public sealed class PuzzleCompletePopup : Popup
         });
     }
 
-    private const float CardHeight = 980f;
+    private const float CardHeight = 1080f;
     /// <summary>The height the coin row takes; a card without coins is that much shorter, so no hole is left where it was.</summary>
     public const float CoinRowSpace = 110f;
 
-    /// <summary>Places the card's parts from the top down; without the coin row the card closes up round where it was.</summary>
-    internal void Lay(bool withCoins)
+    /// <summary>The height the time line takes; a card opened with no timed board closes up round where it was.</summary>
+    public const float TimeRowSpace = 85f;
+
+    // where each part sits on the full card, from the top down; the two optional rows are named with their space
+    private const float RecordY = -50f, TimeY = -135f, CoinsY = -250f;
+
+    /// <summary>Places the card's parts from the top down; without the time line or the coin row the card closes up round where they were.</summary>
+    internal void Lay(bool withCoins, bool withTime = true)
     {
         if (animContainer == null) return;
-        var h = withCoins ? CardHeight : CardHeight - CoinRowSpace;
-        // the parts above the coin row move down by half the space taken out, the buttons up by the other half
-        var shift = (CardHeight - h) * 0.5f;
+        var removed = new List<(float At, float Space)>();
+        if (!withTime) removed.Add((TimeY, TimeRowSpace));
+        if (!withCoins) removed.Add((CoinsY, CoinRowSpace));
+        var total = removed.Sum(r => r.Space);
+        var h = CardHeight - total;
+        // a part below a row taken out moves up by its space; then the shorter card is centred again
+        float Y(float y) => y + removed.Where(r => r.At > y).Sum(r => r.Space) - total * 0.5f;
         animContainer.SizeDelta = new Vector2(animContainer.SizeDelta.X, h);
         var card = animContainer.SceneObject;
-        foreach (var (name, y) in new[] { ("title", CardHeight * 0.5f - 110f), ("subtitle", 250f), ("check_disc", 70f), ("record", -100f) })
-            if (card.FindChild(name) is { } part) part.Rect.AnchoredPosition = new Vector2(part.Rect.AnchoredPosition.X, y - shift);
+        foreach (var (name, y) in new[] { ("title", CardHeight * 0.5f - 110f), ("subtitle", 290f), ("check_disc", 110f), ("record", RecordY), (PlayTimeLine.Name, TimeY), ("coins", CoinsY) })
+            if (card.FindChild(name) is { } part) part.Rect.AnchoredPosition = new Vector2(part.Rect.AnchoredPosition.X, Y(y));
         foreach (var button in new[] { leftButton, rightButton })
-            if (button != null) button.Rect.AnchoredPosition = new Vector2(button.Rect.AnchoredPosition.X, PopupFrame.ButtonsY(CardHeight) + shift);
+            if (button != null) button.Rect.AnchoredPosition = new Vector2(button.Rect.AnchoredPosition.X, Y(PopupFrame.ButtonsY(CardHeight)));
     }
 
     private static void SetLabel(Button? button, string text)
@@ -112,14 +125,17 @@ public sealed class PuzzleCompletePopup : Popup
         popup.canAndroidBackClosePopup = false;
         popup.subtitleText = Widgets.Label(card, "subtitle", "", Look.Body, Look.TextSecondary, width: Look.CardWidth - 2 * Look.Margin)
             .At(0, 250, Look.CardWidth - 2 * Look.Margin, Look.Body * 1.4f);
+        // a long date with a long grade shrinks to stay on its line
+        popup.subtitleText.SceneObject.AddComponent<FittedText>();
         var disc = Widgets.Panel(card, "check_disc", new Vector2(200, 200), Look.Success, 100);
         disc.At(0, 70, 200, 200);
         Widgets.Icon(disc.SceneObject, "check", IconKind.Check, 120, Look.DarkText);
         popup.recordText = Widgets.Label(card, "record", "", Look.Body, Look.Text, bold: true, width: Look.CardWidth - 2 * Look.Margin)
-            .At(0, -100, Look.CardWidth - 2 * Look.Margin, Look.Body * 1.4f);
+            .At(0, -60, Look.CardWidth - 2 * Look.Margin, Look.Body * 1.4f);
+        popup.timeText = PlayTimeLine.Build(card, -130);
 
         var row = new SceneObject("coins", card);
-        row.Rect.AnchoredPosition = new Vector2(0, -210);
+        row.Rect.AnchoredPosition = new Vector2(0, -240);
         row.Rect.SizeDelta = new Vector2(300, 100);
         var icon = Widgets.Icon(row, "coin", IconKind.Coin, 84f);
         icon.At(-70, 0, 84, 84);

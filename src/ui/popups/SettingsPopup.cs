@@ -6,12 +6,14 @@ using Quadrelle.Platform;
 namespace ferrix;
 
 /// <summary>Music and sound switches, the support mail, and the game's version.</summary>
-public sealed class SettingsPopup : Popup
+public sealed partial class SettingsPopup : Popup
 {
     public ToggleSlider? musicToggle;
     public ToggleSlider? soundToggle;
     public VolumeSlider? musicVolume;
     public VolumeSlider? soundVolume;
+    /// <summary>The running clock on the board, off by default.</summary>
+    public ToggleSlider? clockToggle;
 
     public override void OnStart()
     {
@@ -28,6 +30,12 @@ public sealed class SettingsPopup : Popup
             soundToggle.defaultIsOn = sound?.IsSoundEffectsOn ?? true;
             soundToggle.SetToggle(soundToggle.defaultIsOn, false);
             soundToggle.OnValueChanged += OnSoundEffectsValueChanged;
+        }
+        if (clockToggle != null)
+        {
+            clockToggle.defaultIsOn = PlayRecord.ShowClock(Stage);
+            clockToggle.SetToggle(clockToggle.defaultIsOn, false);
+            clockToggle.OnValueChanged += on => PlayRecord.SetShowClock(Stage, on);
         }
         Hook(musicVolume, SoundType.Music, sound);
         Hook(soundVolume, SoundType.SoundEffect, sound);
@@ -62,13 +70,19 @@ public sealed class SettingsPopup : Popup
 
     public static SettingsPopup Build(SceneObject layer, string version)
     {
-        const float h = 1040f;
+        const float h = 1140f;
         var (popup, card) = PopupFrame.Build<SettingsPopup>(layer, "popup_settings", h, "Settings");
         PopupFrame.CloseButton(card, popup, h);
-        popup.musicToggle = Row(card, "music", "Music", IconKind.Note, 210, out popup.musicVolume);
-        popup.soundToggle = Row(card, "sound", "Sound", IconKind.Speaker, -20, out popup.soundVolume);
-        var contact = Widgets.Pill(card, "button_contact", "Contact us", Look.SecondaryPill, PillStyle.Secondary);
-        contact.At(0, -240, Look.SecondaryPill.X, Look.SecondaryPill.Y);
+        popup.musicToggle = Row(card, "music", "Music", IconKind.Note, 270, out popup.musicVolume);
+        popup.soundToggle = Row(card, "sound", "Sound", IconKind.Speaker, 46, out popup.soundVolume);
+        popup.clockToggle = ClockRow(card, -152);
+        var pill = new Vector2(380, 128);
+        var help = Widgets.Pill(card, "button_how_to_play", "How to play", pill, PillStyle.Secondary, IconKind.Help);
+        help.At(-200, -330, pill.X, pill.Y);
+        // the page opens over the settings, which wait under it
+        help.Clicked += () => PopupManager.Instance?.Show(PopupIds.HowToPlay);
+        var contact = Widgets.Pill(card, "button_contact", "Contact us", pill, PillStyle.Secondary);
+        contact.At(200, -330, pill.X, pill.Y);
         contact.Clicked += popup.ContactUs;
         Widgets.Label(card, "version", "Version " + version, Look.Caption, Look.TextSecondary)
             .At(0, -h * 0.5f + 70, 600, Look.Caption * 1.4f);
@@ -85,9 +99,25 @@ public sealed class SettingsPopup : Popup
         Widgets.Icon(o, "icon", icon, 60f).At(-330, 36, 60, 60);
         Widgets.Label(o, "label", text, Look.Title, alignment: TextAnchor.MiddleLeft, width: 380).At(-90, 36, 380, Look.Title * 1.4f);
         volume = VolumeRow(o, name, sliderWidth);
+        return Switch(o, name, 270, 36);
+    }
 
+    // a lower row: the clock icon, its name and the switch
+    private static ToggleSlider ClockRow(SceneObject card, float y)
+    {
+        const float rowHeight = 150f;
+        var row = Widgets.Panel(card, "row_clock", new Vector2(Look.CardWidth - 2 * Look.Margin, rowHeight));
+        row.At(0, y, Look.CardWidth - 2 * Look.Margin, rowHeight);
+        var o = row.SceneObject;
+        Widgets.Icon(o, "icon", IconKind.Clock, 60f).At(-330, 0, 60, 60);
+        Widgets.Label(o, "label", "Clock on the board", Look.Body, alignment: TextAnchor.MiddleLeft, width: 440).At(-60, 0, 440, Look.Body * 1.4f);
+        return Switch(o, "clock", 270, 0);
+    }
+
+    private static ToggleSlider Switch(SceneObject o, string name, float x, float y)
+    {
         var track = Widgets.Panel(o, "toggle_" + name, new Vector2(190, 96), Look.PanelStrong, 48f);
-        track.At(270, 36, 190, 96);
+        track.At(x, y, 190, 96);
         track.PointerTarget = true;
         // on: the track fills with the accent under a white knob; off: a grey knob on the bare track
         var fill = Widgets.Panel(track.SceneObject, "on_fill", new Vector2(190, 96), Look.Success, 48f);
@@ -104,6 +134,15 @@ public sealed class SettingsPopup : Popup
         toggle.handleOnColor = Color.White;
         toggle.onFill = fill;
         toggle.handleOffColor = new Color(0.62f, 0.66f, 0.76f, 1f);
+
+        // the row's name and icon take a click for the switch, over the band left of it
+        var label = new SceneObject("label_" + name, o);
+        label.Rect.SizeDelta = new Vector2(540, 110);
+        label.Rect.AnchoredPosition = new Vector2(-130, y);
+        var labelHit = label.AddComponent<Image>();
+        labelHit.Color = Color.Clear;
+        labelHit.PointerTarget = true;
+        label.AddComponent<ToggleLabel>().target = toggle;
         return toggle;
     }
 

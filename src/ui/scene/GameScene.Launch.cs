@@ -11,6 +11,8 @@ public sealed partial class GameScene
     /// </summary>
     public static GameScene Launch(Stage stage, LaunchOptions options)
     {
+        // a level opened directly is for a look: the page for new players stays away
+        HowToPlayPopup.MarkSeen(stage);
         var scene = Build(stage);
         if (scene.FindLevel(options.PackId, options.LevelNumber) == null)
             throw new InvalidDataException($"cannot open level {options.LevelNumber} of pack \"{options.PackId}\" (see the log above)");
@@ -41,6 +43,7 @@ public sealed partial class GameScene
     /// </summary>
     public static GameScene Showing(Stage stage, string id)
     {
+        HowToPlayPopup.MarkSeen(stage);
         var scene = Build(stage);
         scene.WhenStarted(() => scene.ShowForAuthors(id));
         return scene;

@@ -11,6 +11,7 @@ public sealed partial class GameScene
     /// </summary>
     public static GameScene LaunchPuzzle(Stage stage, PuzzleCode code)
     {
+        HowToPlayPopup.MarkSeen(stage);
         var scene = Build(stage);
         scene.WhenStarted(() =>
         {

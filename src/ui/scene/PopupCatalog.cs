@@ -30,23 +30,30 @@ public sealed record PopupEntry(string Id, Func<PopupBuild, Popup> Build, string
 
 /// <summary>
 /// Every popup of the game, in the order they are built and registered: a later card draws over an
-/// earlier one. A new popup is its own file and a row here.
+/// earlier one. A new popup is its own file and a row here. The keys start on the popup's main action,
+/// not on its ✕; where that action spends coins or throws a board away they start on the way out
+/// instead, so a stray Enter costs nothing. A shop that cannot sell has only its ✕ to start on.
 /// </summary>
 public static class PopupCatalog
 {
     public static readonly IReadOnlyList<PopupEntry> All = new PopupEntry[]
     {
         new(PopupIds.LevelComplete, b => LevelCompletePopup.Build(b.Layer, b.Coins()), "button_next_level", ShowLevelComplete),
-        new(PopupIds.PurchasePack, b => PurchasePackPopup.Build(b.Layer), "button_close", ShowPackOffer),
+        new(PopupIds.PurchasePack, b => PurchasePackPopup.Build(b.Layer), "button_cancel", ShowPackOffer),
         new(PopupIds.NotEnoughCoins, b => NotEnoughCoinsPopup.Build(b.Layer), "button_buy", Plain(PopupIds.NotEnoughCoins)),
-        new(PopupIds.NotEnoughStars, b => NotEnoughStarsPopup.Build(b.Layer), "button_ok", Plain(PopupIds.NotEnoughStars)),
-        new(PopupIds.Settings, b => SettingsPopup.Build(b.Layer, b.Layer.Stage.Services.AppVersion), "button_close", Plain(PopupIds.Settings)),
+        new(PopupIds.NotEnoughStars, b => NotEnoughStarsPopup.Build(b.Layer), "button_ok", _ => NotEnoughStarsPopup.Open(7)),
+        new(PopupIds.Settings, b => SettingsPopup.Build(b.Layer, b.Layer.Stage.Services.AppVersion), "toggle_music", Plain(PopupIds.Settings)),
         new(PopupIds.RewardGranted, b => RewardAdGrantedPopup.Build(b.Layer, b.Coins()), "button_collect", _ => RewardAdGrantedPopup.Open(NotEnoughCoinsPopup.TestReward)),
-        new(PopupIds.Shop, b => ShopPopup.Build(b.Layer), "button_close", Plain(PopupIds.Shop)),
+        new(PopupIds.Shop, b => ShopPopup.Build(b.Layer), "package_0", Plain(PopupIds.Shop)),
         new(PopupIds.ContactSupport, b => ContactSupportPopup.Build(b.Layer), "button_ok", _ => ContactSupportPopup.Open(LConst.Email_Address)),
         new(PopupIds.PuzzleComplete, b => PuzzleCompletePopup.Build(b.Layer, b.Coins()), "button_right",
-            _ => PuzzleCompletePopup.Open("Daily · Friday 25 December", "Streak 3 · best 5", 10, ("home", "Home"), ("endless", "Endless"), null)),
-        new(PopupIds.ResetBoard, b => ConfirmPopup.Build(b.Layer, "popup_reset_board", "Reset this board?", "Reset"), "button_confirm", Plain(PopupIds.ResetBoard)),
+            _ =>
+            {
+                PlayRecord.Live?.ShowExample("daily", 9);
+                PuzzleCompletePopup.Open("Daily · Friday 25 December · Hard", "Streak 3 · best 5", 10, ("home", "Home"), ("endless", "Endless"), null);
+            }),
+        new(PopupIds.ResetBoard, b => ConfirmPopup.Build(b.Layer, "popup_reset_board", "Reset this board?", "Reset"), "button_cancel", Plain(PopupIds.ResetBoard)),
+        new(PopupIds.HowToPlay, b => HowToPlayPopup.Build(b.Layer), "button_ok", Plain(PopupIds.HowToPlay)),
     };
 
     public static IEnumerable<string> Ids => All.Select(e => e.Id);
@@ -86,8 +93,9 @@ public static class PopupCatalog
         var game = scene.Managers.Game;
         var bundle = game.BundleInfos.FirstOrDefault();
         if (bundle?.packInfos.FirstOrDefault() is { LevelDatas.Count: > 0 } pack) LevelLauncher.Open(bundle, pack, pack.LevelDatas[0], immediate: true);
+        PlayRecord.Live?.ShowExample(PlayRecord.LevelKind, 4);
         var per = game.numLevelsForReward;
-        LevelCompletePopup.Open(true, false, per - 1, per, per, game.numCoinsRewarded, null);
+        scene.Popups.Show(PopupIds.LevelComplete, LevelCompletePopup.InData(true, false, per - 1, per, per, game.numCoinsRewarded));
     }
 
     private static void ShowPackOffer(GameScene scene)

@@ -48,6 +48,7 @@ public sealed record SceneManagers(SceneObject Holder, GameEventManager Events, 
         sound.soundInfos = GameSounds.Load(services);
 
         foreach (var kind in PuzzleKinds.All) kind.AddSection(holder);
+        new SceneObject(nameof(PlayRecord), holder).AddComponent<PlayRecord>();
 
         holder.SetActive(true);
         return new SceneManagers(holder, events, save, game, currency, sound);

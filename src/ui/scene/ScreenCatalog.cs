@@ -9,8 +9,9 @@ namespace ferrix.Tangrove;
 public sealed record ScreenEntry(string Id, Func<SceneObject, Screen> Build, string FirstFocus, Action<GameScene>? ShowAlone = null);
 
 /// <summary>
-/// Every screen of the game, in the order the screen manager holds them: the fixed screens, then the
-/// screen of each kind of made puzzle. A new screen is its own file and a row here.
+/// Every screen of the game, in the order the screen manager holds them: the fixed screens, the
+/// screen of each kind of made puzzle, then the statistics. A new screen is its own file and a row here.
+/// The keys start on the screen's own content; the header's controls come last in the Tab order.
 /// </summary>
 public static class ScreenCatalog
 {
@@ -19,9 +20,10 @@ public static class ScreenCatalog
         new(ScreenIds.Main, BuildHome, "play_button"),
         new(ScreenIds.Bundles, BundleScreen.Build, "pack_row", ShowBundles),
         new(ScreenIds.PackLevels, LevelListScreen.Build, "level_cell", ShowFirstPack),
-        // on the board Tab takes a piece; the arrows start from the header
-        new(ScreenIds.Game, BuildGame, "back_button", ShowFirstLevel),
-    }.Concat(PuzzleKinds.All.Select(k => new ScreenEntry(k.ScreenId, k.BuildScreen, k.ScreenFirstFocus))).ToList();
+        // on the board Tab takes a piece; the arrows start on the hint, which asks before it spends
+        new(ScreenIds.Game, BuildGame, "hint_button", ShowFirstLevel),
+    }.Concat(PuzzleKinds.All.Select(k => new ScreenEntry(k.ScreenId, k.BuildScreen, k.ScreenFirstFocus)))
+     .Append(new(ScreenIds.Statistics, StatisticsScreen.Build, "histogram")).ToList();
 
     public static IEnumerable<string> Ids => All.Select(e => e.Id);
 

@@ -16,6 +16,7 @@ public sealed class HeaderLayout : Component
     public RectElement? stars;
     public RectElement? coins;
     public TextLabel? title;
+    public TextLabel? caption;
     public float counterGap = 16f;
     public float slideSeconds = TopBar.ButtonFadeSeconds;
 
@@ -75,6 +76,7 @@ public sealed class HeaderLayout : Component
         if (r.AnchoredPosition.X != left) r.AnchoredPosition = new Vector2(left, r.AnchoredPosition.Y);
         var alignment = needed <= room ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
         if (title.Alignment != alignment) title.Alignment = alignment;
+        if (caption != null && caption.Alignment != alignment) caption.Alignment = alignment;
     }
 
     // the title's width at full size, measured again only when its text or size changes

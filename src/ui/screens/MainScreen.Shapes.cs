@@ -22,6 +22,9 @@ public sealed partial class MainScreen
         ("play_button", new(WideColumnX, 200), null),
         ("next_level", new(WideColumnX, 70), null),
         ("levels_button", new(WideColumnX, -60), null),
+        // the quiet pair at the foot of the right column
+        ("statistics_button", new(WideColumnX - 166f, -430), null),
+        ("how_to_play_button", new(WideColumnX + 166f, -430), null),
     };
 
     /// <summary>Where a part added to home stands in a wide window; given before home is first laid out.</summary>

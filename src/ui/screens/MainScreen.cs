@@ -27,6 +27,14 @@ public sealed partial class MainScreen : ferrix.Screen
             .At(0, -480, Look.SecondaryPill.X, Look.SecondaryPill.Y);
         levels.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Bundles);
 
+        // quieter, at the foot: the player's record and the page on how to play
+        var small = new Vector2(308f, Look.TouchTarget);
+        var x = (small.X + Look.Gap) * 0.5f;
+        var stats = Widgets.Pill(root, "statistics_button", "Statistics", small, PillStyle.Quiet, IconKind.Chart, Look.Caption).At(-x, -870, small.X, small.Y);
+        stats.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Statistics);
+        var help = Widgets.Pill(root, "how_to_play_button", "How to play", small, PillStyle.Quiet, IconKind.Help, Look.Caption).At(x, -870, small.X, small.Y);
+        help.Clicked += () => PopupManager.Instance?.Show(PopupIds.HowToPlay);
+
         // the mark comes together each time home is shown from another screen, and once at start
         screen.showTransition.onTransition.AddListener(() => mark.Assemble(0.15f));
         return screen;

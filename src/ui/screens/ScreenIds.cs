@@ -11,4 +11,6 @@ public static class ScreenIds
     public const string Daily = "daily";
     /// <summary>Endless puzzles: the choice of a size.</summary>
     public const string Endless = "endless";
+    /// <summary>The player's record in pictures: solve times, bests, the daily calendar, levels finished per pack.</summary>
+    public const string Statistics = "statistics";
 }

@@ -24,6 +24,9 @@ public static partial class ScreenLayouts
     /// The header across the top: back (left) and settings (right) in touch-target size, the header text
     /// beside the back button, and the coin and star counters left of the gear.
     /// </summary>
+    /// <summary>The size of the header's small line over its title.</summary>
+    public const float HeaderCaptionSize = 28f;
+
     public static Header BuildHeader(SceneObject parent)
     {
         var o = new SceneObject("header", parent);
@@ -31,6 +34,8 @@ public static partial class ScreenLayouts
         o.Rect.Pivot = new Vector2(0.5f, 1);
         o.Rect.SizeDelta = new Vector2(0, Look.HeaderHeight);
         var bar = o.AddComponent<TopBar>();
+        // drawn first, walked last: Tab goes through the screen's own controls before the way back and the counters
+        o.AddComponent<FocusGroup>().Order = 1;
 
         var side = Look.TouchTarget;
         var backGroup = new SceneObject("back", o);
@@ -59,6 +64,12 @@ public static partial class ScreenLayouts
         var title = Widgets.Label(o, "header_text", "", Look.Title, bold: true, alignment: TextAnchor.MiddleLeft, width: titleWidth);
         title.Rect.Anchor(0f, 0.5f, left, 0, titleWidth, Look.Title * 1.4f);
         title.SceneObject.AddComponent<FittedText>();
+        // the pack of the level played, small over its number; it follows the title's place and width
+        var caption = Widgets.Label(title.SceneObject, "header_caption", "", HeaderCaptionSize, Look.TextSecondary, bold: true, width: titleWidth);
+        caption.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        caption.Rect.SizeDelta = new Vector2(0, HeaderCaptionSize * 1.3f);
+        caption.Rect.AnchoredPosition = new Vector2(0, Look.HeaderHeight * 0.5f - HeaderCaptionSize);
+        caption.SceneObject.AddComponent<FittedText>();
 
         var layout = o.AddComponent<HeaderLayout>();
         layout.back = backGroup.Rect;
@@ -70,6 +81,8 @@ public static partial class ScreenLayouts
         bar.backButton = backGroup.AddComponent<OpacityGroup>();
         bar.settingsButton = settingsGroup.AddComponent<OpacityGroup>();
         bar.headerText = title;
+        bar.headerCaption = caption;
+        layout.caption = caption;
         return new Header(bar, back, settings, title, coins, stars);
     }
 }

@@ -13,6 +13,8 @@ public sealed class TopBar : UIElementBehaviour
     public OpacityGroup? backButton;
     public OpacityGroup? settingsButton;
     public TextLabel? headerText;
+    /// <summary>The small line over the header text: the pack of the level played, or nothing.</summary>
+    public TextLabel? headerCaption;
     public BundleInfo? selectedBundleInfo;
 
     public const float ButtonFadeSeconds = 0.35f;
@@ -67,24 +69,39 @@ public sealed class TopBar : UIElementBehaviour
             FadeTo(settingsButton, 1f);
         }
         var text = HeaderTextFor(toScreenId);
-        if (text != null && headerText != null) UIAnimation.SwapText(headerText, text, TextSwapSeconds);
+        if (text == null) return;
+        if (headerText != null) UIAnimation.SwapText(headerText, text, TextSwapSeconds);
+        SetCaption("");
     }
 
     /// <summary>The header text a screen asks for, or null to leave it as it is.</summary>
-    public string? HeaderTextFor(string? toScreenId) => toScreenId switch
+    public string? HeaderTextFor(string? toScreenId) => Cased(toScreenId switch
     {
         null => null,
         ScreenIds.Main => "",
         ScreenIds.Bundles => "BUNDLES",
         ScreenIds.PackLevels => selectedBundleInfo?.bundleName ?? "",
         _ => ScreenManager.Instance?.screens.FirstOrDefault(s => s.Id == toScreenId)?.HeaderText,
-    };
+    });
+
+    // every title in one case, as "BUNDLES" and "LEVEL 3" are written: a bundle's or pack's name too
+    private static string? Cased(string? text) => text?.ToUpperInvariant();
+
+    private void SetCaption(string text)
+    {
+        if (headerCaption == null || headerCaption.Text == text) return;
+        if (text.Length == 0 || headerCaption.Text.Length == 0) headerCaption.Text = text;
+        else UIAnimation.SwapText(headerCaption, text, TextSwapSeconds);
+    }
 
     private void OnLevelStarted(string eventId, object[] data)
     {
         var level = GameManager.Instance?.ActiveLevelData;
         if (level == null || headerText == null) return;
-        var text = GameManager.Instance?.ActiveTitle ?? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level.LevelIndex + 1);
+        var game = GameManager.Instance!;
+        var text = Cased(game.ActiveTitle) ?? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level.LevelIndex + 1);
+        // a pack's level is named with its pack over the number; a made puzzle's title says what it is
+        SetCaption(game.ActiveTitle == null ? Cased(game.ActivePackInfo?.packName) ?? "" : "");
         if (ScreenManager.Instance?.CurrentScreenId != ScreenIds.Game) UIAnimation.SwapText(headerText, text, TextSwapSeconds);
         else
         {

@@ -134,6 +134,12 @@ internal sealed class TestSite : IDisposable
                     case "/":
                         Write(res, "text/html", Index);
                         break;
+                    case "/fields":
+                        // three fields in a row; each focus is reported with its turn, as reports may arrive out of order
+                        Write(res, "text/html", "<!doctype html><body style='margin:0'><input id='a'><input id='b'><input id='c'><script>"
+                            + "var n = 0; addEventListener('focusin', function (e) { fetch('/log?e=focus:' + (++n) + ':' + e.target.id); });"
+                            + "addEventListener('load', function () { fetch('/log?e=ready'); });</script></body>");
+                        break;
                     case "/alert":
                         Write(res, "text/html", "<!doctype html><script>alert('hello'); confirm('sure?'); location.href = '/after-dialogs';</script>");
                         break;

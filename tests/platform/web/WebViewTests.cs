@@ -79,6 +79,30 @@ public class WebViewTests
     }
 
     [ChromiumFact]
+    public void Tab_and_Shift_Tab_go_round_the_page_controls_both_ways_and_never_leave_it_with_nothing_focused()
+    {
+        using var f = new WebPanelFixture();
+        f.Open("fields");
+        Assert.True(f.WaitFor(() => f.Site.Saw("ready")), "the page never loaded");
+        // each step: the key, and the field it leaves focused
+        (KeyModifiers Mods, string Field)[] steps =
+        {
+            (KeyModifiers.None, "a"), (KeyModifiers.None, "b"), (KeyModifiers.None, "c"),
+            (KeyModifiers.None, "a"), // past the last: round to the first
+            (KeyModifiers.Shift, "c"), // before the first: round to the last
+            (KeyModifiers.Shift, "b"), (KeyModifiers.Shift, "a"), (KeyModifiers.Shift, "c"),
+            (KeyModifiers.None, "a"),
+        };
+        for (var i = 0; i < steps.Length; i++)
+        {
+            f.Run.PressKey(Key.Tab, steps[i].Mods);
+            var turn = $"focus:{i + 1}:";
+            Assert.True(f.WaitFor(() => f.Site.Events.Any(e => e.StartsWith(turn))), $"step {i}: {string.Join(", ", f.Site.Events)}");
+            Assert.Equal(turn + steps[i].Field, f.Site.Events.Single(e => e.StartsWith(turn)));
+        }
+    }
+
+    [ChromiumFact]
     public void Copy_paste_and_select_all_reach_the_page_through_the_system_clipboard()
     {
         using var f = new WebPanelFixture();

@@ -2,6 +2,7 @@ using System.Numerics;
 using ferrix;
 using ferrix.Tangrove;
 using Quadrelle.Platform;
+using Quadrelle.Tests.UI.Lists;
 using Xunit;
 
 namespace Quadrelle.Tests.UI.Keys;
@@ -39,6 +40,12 @@ public class FocusTests
             case "game":
                 f.Scene.StartLevel("first-steps", 1);
                 break;
+            case ScreenIds.Statistics:
+                // a record to read: each part is a stop
+                foreach (var (kind, pieces, seconds) in new[] { ("endless", 6, 95.0), ("daily", 7, 130.0) })
+                    PlayRecord.Live!.Add(new PlayRecord.Result(kind, "k", pieces, null, null, seconds, 9, 0, 1, new DateOnly(2026, 12, 25)));
+                f.Screens.Show(where);
+                break;
             case ScreenIds.Daily:
             case ScreenIds.Endless:
                 f.Screens.Show(where);
@@ -58,25 +65,35 @@ public class FocusTests
     // the order the keys walk each screen and popup in; where they start is the catalogs' to say
     private static readonly Dictionary<string, string[]> Orders = new()
     {
-        ["main"] = new[] { "coins", "settings_button", "play_button", "levels_button", "daily_button", "endless_button" },
-        [ScreenIds.Daily] = new[] { "back_button", "coins", "daily_play_button" }.Concat(Enumerable.Range(0, 30).Select(d => $"day_{d}")).ToArray(),
-        [ScreenIds.Endless] = new[] { "back_button", "coins" }.Concat(Enumerable.Range(4, 13).Select(n => $"size_{n}")).ToArray(),
-        ["bundles"] = new[] { "back_button", "coins", "next_bundle", "pack_row", "pack_row", "pack_row" },
-        ["pack_levels"] = new[] { "back_button", "coins" }.Concat(Enumerable.Repeat("level_cell", 20)).ToArray(),
+        // the screen's own controls first, the header's last
+        ["main"] = new[] { "play_button", "levels_button", "daily_button", "endless_button", "statistics_button", "how_to_play_button" }
+            .Concat(Header("coins", "settings_button")).ToArray(),
+        [ScreenIds.Daily] = new[] { "daily_play_button" }.Concat(Enumerable.Range(0, 30).Select(d => $"day_{d}")).Concat(Header()).ToArray(),
+        // the grades over the sizes; at the grade offered first every size is in reach
+        [ScreenIds.Endless] = new[] { "grade_Relaxed", "grade_Normal", "grade_Hard", "grade_Fiendish" }
+            .Concat(Enumerable.Range(4, 13).Select(n => $"size_{n}")).Concat(Header()).ToArray(),
+        // the chevron to the next bundle before the packs
+        ["bundles"] = new[] { "next_bundle", "pack_row", "pack_row", "pack_row" }.Concat(Header()).ToArray(),
+        ["pack_levels"] = Enumerable.Repeat("level_cell", 20).Concat(Header()).ToArray(),
         // on the board Tab takes a piece; the arrows still reach the screen's buttons
-        ["game"] = new[] { "back_button", "coins", "hint_button", "reset_button" },
+        ["game"] = new[] { "hint_button", "reset_button" }.Concat(Header()).ToArray(),
         [PopupIds.LevelComplete] = new[] { "button_levels", "button_next_level" },
         [PopupIds.PurchasePack] = new[] { "button_close", "button_cancel", "button_unlock" },
         [PopupIds.NotEnoughCoins] = new[] { "button_ok", "button_buy" },
         [PopupIds.NotEnoughStars] = new[] { "button_ok" },
-        [PopupIds.Settings] = new[] { "button_close", "toggle_music", "volume_music", "toggle_sound", "volume_sound", "button_contact" },
+        [PopupIds.Settings] = new[] { "button_close", "toggle_music", "volume_music", "toggle_sound", "volume_sound", "toggle_clock", "button_how_to_play", "button_contact" },
         [PopupIds.RewardGranted] = new[] { "button_collect" },
         // the packages follow when the pay center can be used (other tests set it up for the whole run)
         [PopupIds.Shop] = new[] { "button_close" },
         [PopupIds.ResetBoard] = new[] { "button_cancel", "button_confirm" },
         [PopupIds.PuzzleComplete] = new[] { "button_left", "button_right" },
         [PopupIds.ContactSupport] = new[] { "button_ok" },
+        [PopupIds.HowToPlay] = new[] { "button_close", "button_ok" },
+        [ScreenIds.Statistics] = new[] { "total_solved", "total_streak", "total_time", "previous_group", "next_group", "histogram", "bests", "calendar", "packs" }
+            .Concat(Header()).ToArray(),
     };
+
+    private static string[] Header(params string[] controls) => controls.Length > 0 ? controls : new[] { "back_button", "coins" };
 
     private static IEnumerable<(string Id, string FirstFocus)> Catalogued() =>
         ScreenCatalog.All.Select(e => (e.Id, e.FirstFocus)).Concat(PopupCatalog.All.Select(e => (e.Id, e.FirstFocus)));
@@ -100,7 +117,11 @@ public class FocusTests
         f.Settle();
         Open(f, where);
         if (f.Popups.GetPopupById(PopupIds.Shop) is ShopPopup { IsActiveAndEnabled: true } shop)
+        {
             order = order.Concat(shop.packages.Where(p => p.Interactable).Select(p => p.SceneObject.Name)).ToArray();
+            // a shop that cannot sell has only its ✕
+            if (!shop.packages.Any(p => p.Interactable)) first = "button_close";
+        }
         Assert.Equal(order, Order(f));
         var focus = f.Run.Stage.Focus;
         // the first arrow shows the ring where the focus starts and moves nothing yet
@@ -162,12 +183,10 @@ public class FocusTests
         var settings = f.Popups.GetPopupById(PopupIds.Settings)!;
         Assert.Same(settings, Assert.Single(f.Popups.activePopups));
         f.Settle();
-        // the popup opened under the ring: it shows on the popup's first control
+        // the popup opened under the ring: it shows on the popup's first setting, not its ✕
         Assert.True(ring.IsShown);
-        Assert.Equal("button_close", ring.Target!.SceneObject.Name);
+        Assert.Equal("toggle_music", ring.Target!.SceneObject.Name);
         // Space on a switch flips it
-        f.Run.PressKey(Key.Tab);
-        Assert.Equal("toggle_music", NameOf(focus.Current));
         var music = f.Find("toggle_music").GetComponent<ToggleSlider>()!;
         var wasOn = music.IsOn;
         f.Run.PressKey(Key.Space);
@@ -223,5 +242,74 @@ public class FocusTests
         f.Run.PressKey(Key.Escape);
         f.Settle();
         Assert.Equal(ScreenIds.PackLevels, f.Screens.CurrentScreenId);
+    }
+
+    public static TheoryData<string> CataloguedScreens() => new(ScreenCatalog.Ids);
+
+    public static TheoryData<string> CataloguedPopups() => new(PopupCatalog.Ids);
+
+    [Theory]
+    [MemberData(nameof(CataloguedScreens))]
+    public void Tab_walks_a_screens_own_controls_first_and_its_header_last_and_the_keys_start_in_the_content(string where)
+    {
+        using var f = new SceneFixture();
+        f.Settle();
+        Open(f, where);
+        var header = f.TopBar.SceneObject;
+        var inHeader = f.Run.Stage.Focus.Order().Select(c => ((Component)c).SceneObject.IsChildOf(header)).ToList();
+        Assert.Contains(true, inHeader);
+        Assert.Contains(false, inHeader);
+        Assert.Equal(inHeader.Order(), inHeader);
+        f.Run.PressKey(Key.ArrowDown);
+        Assert.False(((Component)f.Run.Stage.Focus.Current!).SceneObject.IsChildOf(header));
+    }
+
+    private static int PlacedPieces(SceneFixture f) => f.Game.levelSaveDatas.Values.Sum(d => d.placedPositions.Count);
+
+    [Theory]
+    [MemberData(nameof(CataloguedPopups))]
+    public void A_popup_opens_on_its_main_action_not_its_close_and_a_stray_Enter_there_spends_no_coins_and_keeps_every_board(string id)
+    {
+        using var f = new SceneFixture(ListScreens.ThreeBundles());
+        f.Settle();
+        // a board in progress, and coins enough for anything on offer
+        f.Board.StartLevel("a1", 0);
+        f.Board.PlaceSolved(2);
+        f.Settle();
+        f.Currency.Give(CurrencyManager.Coins, 1000);
+        var coinPack = f.Game.FindPack("coins")!;
+        switch (id)
+        {
+            case PopupIds.ResetBoard:
+                f.Run.PressKey(Key.R);
+                break;
+            case PopupIds.PurchasePack:
+                // offered where a player meets it: the pack's row in the bundle list, which pays on Unlock
+                f.Escape();
+                f.Settle();
+                f.Escape();
+                f.Settle();
+                f.TurnRight();
+                f.OpenPack("coins");
+                break;
+            default:
+                PopupCatalog.Find(id)!.ShowAlone(f.Scene);
+                break;
+        }
+        var popup = f.Popups.GetPopupById(id)!;
+        Assert.True(f.Run.Until(() => popup.state == Popup.State.Shown && Order(f).Length > 0, 900));
+        f.Settle();
+        var (coins, pieces) = (f.Currency.GetAmount(CurrencyManager.Coins), PlacedPieces(f));
+        Assert.True(pieces > 0);
+
+        f.Run.PressKey(Key.ArrowDown);
+        var first = NameOf(f.Run.Stage.Focus.Current);
+        if (Order(f).Any(n => n != "button_close")) Assert.NotEqual("button_close", first);
+
+        f.Run.PressKey(Key.Enter);
+        f.Settle(2f);
+        Assert.True(f.Currency.GetAmount(CurrencyManager.Coins) >= coins, $"Enter on {first} spent coins");
+        Assert.True(f.Game.IsPackLocked(coinPack), $"Enter on {first} bought the pack");
+        Assert.Equal(pieces, PlacedPieces(f));
     }
 }

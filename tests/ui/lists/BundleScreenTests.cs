@@ -152,7 +152,7 @@ public class BundleScreenTests
         Assert.Equal("pack_levels", f.Screens.CurrentScreenId);
         Assert.Equal(new[] { "main", "bundles" }, f.Screens.BackStack);
         Assert.Equal("Pack a2", f.Levels().packNameText!.Text);
-        Assert.Equal("Alpha", f.TopBar.headerText!.Text);
+        Assert.Equal("ALPHA", f.TopBar.headerText!.Text);
         Assert.Equal(2, f.Cells().Count);
 
         f.TapBack();
@@ -160,7 +160,7 @@ public class BundleScreenTests
         f.TurnRight();
         f.TurnRight();
         f.OpenPack("long");
-        Assert.Equal("Gamma", f.TopBar.headerText!.Text);
+        Assert.Equal("GAMMA", f.TopBar.headerText!.Text);
         Assert.Equal("Pack long", f.Levels().packNameText!.Text);
         SceneFixture.AssertNoErrors();
     }
@@ -177,6 +177,23 @@ public class BundleScreenTests
         f.TapIn("not_enough_stars", "button_ok");
         Assert.Null(f.TopPopup());
         Assert.True(f.Row("stars").lockedContainer!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "10 more stars needed")]
+    [InlineData(3, "7 more stars needed")]
+    [InlineData(9, "1 more star needed")]
+    public void A_pack_locked_by_stars_says_how_many_more_stars_open_it(int stars, string said)
+    {
+        using var f = new SceneFixture(ThreeBundles());
+        f.Currency.Give(CurrencyManager.Stars, stars);
+        f.OpenBundles();
+        f.TurnRight();
+        f.OpenPack("stars");
+        Assert.True(f.IsOpen("not_enough_stars"));
+        var card = f.TopPopup()!;
+        Assert.Equal(said, card.SceneObject.GetComponentsInChildren<TextLabel>().Single(l => l.SceneObject.Name == "needed").Text);
+        Assert.True(card.SceneObject.GetComponentsInChildren<TextLabel>().Single(l => l.SceneObject.Name == "needed").IsActiveAndEnabled);
     }
 
     [Theory]

@@ -31,7 +31,8 @@ public class PopupLayoutTests
     public static TheoryData<string, object[]?, string> CardsWithButtonsUnderText => new()
     {
         { PopupIds.NotEnoughCoins, null, "body" },
-        { PopupIds.NotEnoughStars, null, "body" },
+        // the stars still needed are its last line
+        { PopupIds.NotEnoughStars, NotEnoughStarsPopup.InData(7), "needed" },
         // a first daily solve shows its coins over the buttons; an endless one has none, and no hole where they would be
         { PopupIds.PuzzleComplete, PuzzleCompletePopup.InData("Daily", "Streak 1 · best 1", 10, ("home", "Home"), ("endless", "Endless")), "coins" },
         { PopupIds.PuzzleComplete, PuzzleCompletePopup.InData("Endless · 4 pieces", "1 puzzle of this size solved", 0, ("home", "Home"), ("next", "Next")), "record" },

@@ -14,6 +14,45 @@ public class SettingsPopupTests
     // the switch's off end, where a player taps to turn it off
     private static Vector2 OffEnd(ToggleSlider t) => t.Rect.TransformPoint(new Vector2(-t.Rect.Size.X * 0.35f, 0));
 
+    public static TheoryData<string, string> RowParts() => new()
+    {
+        { "music", "label" },
+        { "music", "icon" },
+        { "sound", "label" },
+        { "sound", "icon" },
+        { "clock", "label" },
+        { "clock", "icon" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RowParts))]
+    public void A_click_on_a_rows_name_or_icon_flips_its_switch_as_the_switch_does_and_one_on_its_volume_does_not(string row, string part)
+    {
+        using var s = new SceneFixture();
+        s.Tap("settings_button");
+        s.Run.Seconds(0.4f);
+        var toggle = Toggle(s, row);
+        var manager = s.Sound;
+        // the clock's switch starts off; the others on
+        var start = toggle.IsOn;
+        bool Setting() => row switch { "music" => manager.IsMusicOn, "sound" => manager.IsSoundEffectsOn, _ => PlayRecord.ShowClock(s.Run.Stage) };
+        var rowObject = s.Find("row_" + row);
+        Assert.Equal(row != "clock", start);
+        s.Tap(rowObject.FindChild(part)!.Rect);
+        Assert.Equal(!start, toggle.IsOn);
+        Assert.Equal(!start, Setting());
+        s.Tap(rowObject.FindChild(part)!.Rect);
+        Assert.Equal(start, toggle.IsOn);
+        Assert.Equal(start, Setting());
+        // the volume under the name is a control of its own
+        if (rowObject.FindChild("volume_" + row) is { } volume)
+        {
+            s.Run.Click(volume.Rect.TransformPoint(new Vector2(volume.Rect.Size.X * 0.2f, 0)));
+            Assert.Equal(start, toggle.IsOn);
+        }
+        BoardFixture.AssertNoErrors();
+    }
+
     [Fact]
     public void Switching_music_and_sound_off_is_heard_at_once_and_kept_for_the_next_launch()
     {

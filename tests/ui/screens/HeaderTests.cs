@@ -10,6 +10,60 @@ public class HeaderTests
 {
     private static string Header(SceneFixture f) => f.TopBar.headerText!.Text;
 
+    private static string Caption(SceneFixture f) => f.TopBar.headerCaption!.Text;
+
+    // what each screen's header says, and the line over it; every title in the one case
+    public static TheoryData<string, string, string> Titles() => new()
+    {
+        { "bundles", "BUNDLES", "" },
+        { "pack_levels", "STARTER", "" },
+        { "level", "LEVEL 11", "FIRST STEPS" },
+        { ScreenIds.Daily, "DAILY", "" },
+        { ScreenIds.Endless, "ENDLESS", "" },
+        { "endless_puzzle", "ENDLESS · 8", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Titles))]
+    public void Every_header_title_is_in_one_case_and_a_level_is_named_with_its_pack(string where, string title, string caption)
+    {
+        using var f = new SceneFixture();
+        f.Settle();
+        switch (where)
+        {
+            case "pack_levels":
+                f.Tap("play_button");
+                f.Settle();
+                f.Escape();
+                break;
+            case "level":
+                Assert.True(f.Scene.StartLevel("first-steps", 11));
+                break;
+            case "endless_puzzle":
+                f.Tap("endless_button");
+                f.Settle();
+                f.Tap(EndlessScreen.CellName(8));
+                Quadrelle.Tests.Puzzles.MadePuzzleTests.WaitForPuzzle(f.Run);
+                break;
+            default:
+                f.Screens.Show(where);
+                break;
+        }
+        f.Settle();
+        Assert.StartsWith(title, Header(f));
+        Assert.Equal(Header(f).ToUpperInvariant(), Header(f));
+        Assert.Equal(caption, Caption(f));
+        // the line over the title sits inside the header, clear of the title's letters
+        if (caption.Length > 0)
+        {
+            var top = f.TopBar.Rect.WorldBounds();
+            var line = f.TopBar.headerCaption!.Rect.WorldBounds();
+            Assert.True(line.YMax <= top.YMax && line.YMin >= SceneFixture.Centre(f.TopBar.headerText!.Rect).Y, $"{line} in {top}");
+            Assert.True(f.TopBar.headerCaption.IsActiveAndEnabled);
+        }
+        SceneFixture.AssertNoErrors();
+    }
+
     [Fact]
     public void The_header_follows_the_screens_and_the_level_being_played()
     {
@@ -30,7 +84,7 @@ public class HeaderTests
         f.Scene.Managers.Events.SendEvent(GameEventManager.BundleSelectedEventId, new object[] { bundle });
         f.Screens.Show("pack_levels");
         f.Settle();
-        Assert.Equal("Classic", Header(f));
+        Assert.Equal("CLASSIC", Header(f));
 
         // started from the list: the text swaps while the board comes in
         var pack = f.Game.BundleInfos[0].packInfos[0];
@@ -40,6 +94,8 @@ public class HeaderTests
         f.Settle();
         Assert.Equal("LEVEL 2", Header(f));
         Assert.Equal(1f, f.TopBar.headerText.Color.a);
+        // named with its pack, small over the number
+        Assert.Equal(pack.packName.ToUpperInvariant(), Caption(f));
 
         // the next level from the board: at once
         f.Game.NextLevel();
@@ -50,6 +106,7 @@ public class HeaderTests
         f.Screens.Home();
         f.Settle();
         Assert.Equal("", Header(f));
+        Assert.Equal("", Caption(f));
         Assert.Equal(0f, f.TopBar.backButton.Alpha);
         Assert.Equal(1f, f.TopBar.settingsButton.Alpha);
         Assert.True(f.Reachable(f.Find("settings_button").Rect));

@@ -7,7 +7,7 @@ namespace Quadrelle.Tests.UI.Screens;
 
 public class NavigationTests
 {
-    private static readonly string[] Ids = { "main", "bundles", "pack_levels", "game", "daily", "endless" };
+    private static readonly string[] Ids = { "main", "bundles", "pack_levels", "game", "daily", "endless", "statistics" };
 
     [Fact]
     public void The_game_starts_on_home_with_an_empty_back_stack_and_no_switch()

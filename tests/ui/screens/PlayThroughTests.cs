@@ -42,7 +42,7 @@ public class PlayThroughTests
         f.Escape();
         f.Settle();
         Assert.Equal("pack_levels", f.Screens.CurrentScreenId);
-        Assert.Equal("Starter", f.TopBar.headerText.Text);
+        Assert.Equal("STARTER", f.TopBar.headerText.Text);
         f.TapBack();
         f.TapBack();
         f.Settle();
@@ -105,7 +105,7 @@ public class PlayThroughTests
         f.Tap(((BundleScreen)f.Screen("bundles")).ActivePackListContainer!.SceneObject.Children[0].Rect);
         f.Settle();
         Assert.Equal("pack_levels", f.Screens.CurrentScreenId);
-        Assert.Equal("Alpha", f.TopBar.headerText!.Text);
+        Assert.Equal("ALPHA", f.TopBar.headerText!.Text);
         SceneFixture.AssertNoErrors();
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using ferrix;
 using ferrix.Tangrove;
+using Quadrelle.Tests.Puzzles;
 using Xunit;
 
 namespace Quadrelle.Tests.UI.Screens;
@@ -35,7 +36,9 @@ public class SolvedPuzzleSaveTests
         {
             Assert.Equal(1, saved["endless"]!["solved"]!["5"]!.GetValue<int>());
             // the size's next puzzle is the one in play, not the one just solved
-            Assert.NotEqual(text, saved["endless"]!["current"]!["5"]!["code"]!.GetValue<string>());
+            var inPlay = saved["endless"]!["current"]!.AsObject().Where(c => c.Key.StartsWith('5')).Select(c => c.Value!["code"]!.GetValue<string>());
+            Assert.DoesNotContain(text, inPlay);
+            Assert.NotEmpty(inPlay);
         }
         SceneFixture.AssertNoErrors();
     }

@@ -66,16 +66,22 @@ public class WindowSizeTests
         var tall = Reached(new Vector2(540, 960), id).Names;
         var here = Reached(new Vector2(width, height), id);
         Assert.Equal(tall.Order(), here.Names.Order());
-        // reading order: each control is in a row at or below the one before it, and right of it in its row
+        // reading order within each focus group (the header's comes after the screen's own controls):
+        // each control is in a row at or below the one before it, and right of it in its row
         for (var i = 1; i < here.Centres.Count; i++)
         {
+            if (here.Groups[i] != here.Groups[i - 1])
+            {
+                Assert.True(here.Groups[i] > here.Groups[i - 1], $"{id} at {width}×{height}: {here.Names[i]} of an earlier group comes late");
+                continue;
+            }
             var (prev, next) = (here.Centres[i - 1], here.Centres[i]);
             Assert.True(next.Y <= prev.Y + here.RowSlack[i] || next.X > prev.X,
                 $"{id} at {width}×{height}: {here.Names[i]} comes after {here.Names[i - 1]} though it stands above it");
         }
     }
 
-    private static (List<string> Names, List<Vector2> Centres, List<float> RowSlack) Reached(Vector2 size, string id)
+    private static (List<string> Names, List<Vector2> Centres, List<float> RowSlack, List<int> Groups) Reached(Vector2 size, string id)
     {
         using var f = new SceneFixture(screenSize: size);
         f.Settle();
@@ -83,7 +89,7 @@ public class WindowSizeTests
         var order = f.Run.Stage.Focus.Order().OfType<Component>().ToList();
         var boxes = order.Select(c => Quadrelle.Tests.Puzzles.MadePuzzleTests.Box(c.Rect)).ToList();
         return (order.Select(c => c.SceneObject.Name).ToList(), boxes.Select(b => b.Center).ToList(),
-            boxes.Select(b => b.height * 0.5f).ToList());
+            boxes.Select(b => b.height * 0.5f).ToList(), order.Select(c => c.GetComponentInParent<FocusGroup>()?.Order ?? 0).ToList());
     }
 
     /// <summary>The parts of the shown screen and the header, or of the open popup's card.</summary>
@@ -94,6 +100,8 @@ public class WindowSizeTests
         if (popup != null) roots = new[] { popup.animContainer?.SceneObject ?? popup.SceneObject };
         else roots = new[] { f.Screens.currentScreen!.SceneObject, f.Scene.TopBar.SceneObject };
         var parts = new List<Part>();
+        // the card as a whole stays in the window too
+        if (popup?.animContainer is { } card) parts.Add(new Part("card", Quadrelle.Tests.Puzzles.MadePuzzleTests.Box(card), card, false));
         foreach (var root in roots)
         {
             foreach (var button in root.GetComponentsInChildren<Button>())
