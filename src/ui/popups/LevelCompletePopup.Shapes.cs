@@ -20,11 +20,12 @@ public sealed partial class LevelCompletePopup
             places = ShapePlaces.Of(card.SceneObject, new (string, Vector2, Vector2?)[]
             {
                 ("title", new(0, WideCardHeight * 0.5f - 110f), null),
-                ("star", new(0, 205), null),
-                ("already_earned", new(0, 50), null),
-                ("reward_caption", new(-120, -80), null),
-                ("reward_progress", new(230, -80), null),
-                ("reward_bar", new(0, -125), null),
+                ("star", new(0, 215), null),
+                ("already_earned", new(0, 52), null),
+                (PlayTimeLine.Name, new(0, -8), null),
+                ("reward_caption", new(-120, -85), null),
+                ("reward_progress", new(230, -85), null),
+                ("reward_bar", new(0, -128), null),
                 ("reward", new(0, -215), null),
                 ("reward_added", new(0, -215), null),
                 ("button_levels", new(-210, buttonsY), null),
