@@ -18,7 +18,8 @@ public class BoardRelayoutBenchmark
 {
     private HeadlessRunner runner = null!;
     private RectElement canvas = null!;
-    private bool wide;
+    // a 1600 × 900 window starts with the wide canvas
+    private bool wide = true;
 
     [GlobalSetup]
     public void Setup()

@@ -66,6 +66,9 @@ public static class DepositLayout
         panel.note = note;
         panel.animContainer = content.Rect;
         panel.fade = root.AddComponent<OpacityGroup>();
+        var shape = root.AddComponent<DepositShape>();
+        shape.card = content.Rect;
+        shape.detail = detail.Rect;
         return (panel, note);
     }
 

@@ -8,7 +8,7 @@ namespace ferrix.Tangrove;
 /// The screen "daily": today's puzzle with its date, size, whether it is solved and the streak, and a
 /// calendar of the last 30 days, solved days filled in, each one playable.
 /// </summary>
-public sealed class DailyScreen : ferrix.Screen
+public sealed partial class DailyScreen : ferrix.Screen
 {
     public TextLabel? dateText;
     public TextLabel? stateText;
@@ -17,9 +17,10 @@ public sealed class DailyScreen : ferrix.Screen
     public List<Button> dayCells = new();
     [NotCopied] private IReadOnlyList<DateOnly> shownDates = Array.Empty<DateOnly>();
 
-    public const int Columns = 6;
-    public const float Cell = 136f;
-    public const float CellGap = 24f;
+    /// <summary>A week a row, Monday first, so each weekday keeps its column.</summary>
+    public const int Columns = 7;
+    public const float Cell = 124f;
+    public const float CellGap = 16f;
 
     public override void OnShowing() => Refresh();
 
@@ -52,6 +53,7 @@ public sealed class DailyScreen : ferrix.Screen
             PaintCell(cell, shownDates[i], daily.IsSolved(shownDates[i]), shownDates[i] == today, i == 0 || shownDates[i].Day == 1);
             cell.SceneObject.FindChild(InProgressMark.Name)?.SetActive(daily.InProgress(shownDates[i]));
         }
+        PlaceCells();
     }
 
     private static void PaintCell(Button cell, DateOnly date, bool solved, bool today, bool namesMonth)
@@ -95,6 +97,7 @@ public sealed class DailyScreen : ferrix.Screen
         screen.playButton = play;
 
         Widgets.Label(root, "calendar_caption", "The last 30 days", Look.Body, Look.TextSecondary, bold: true, width: 960).At(0, 150, 960, Look.Body * 1.4f);
+        screen.BuildWeekdays(root);
         var width = Columns * Cell + (Columns - 1) * CellGap;
         for (var i = 0; i < DailyProgress.CalendarDays; i++)
         {

@@ -10,7 +10,7 @@ namespace ferrix.Tangrove;
 /// size that does not come in the chosen grade is greyed out. A cell plays that size's puzzle in play
 /// at the chosen grade, or a new one made on the spot.
 /// </summary>
-public sealed class EndlessScreen : ferrix.Screen
+public sealed partial class EndlessScreen : ferrix.Screen
 {
     public List<TextLabel> solvedTexts = new();
     public List<Button> sizeButtons = new();
@@ -20,7 +20,7 @@ public sealed class EndlessScreen : ferrix.Screen
     public const int Columns = 4;
     public const float Cell = 200f;
     public const float CellGap = 40f;
-    public static readonly Vector2 GradePill = new(225f, 110f);
+    public static readonly Vector2 GradePill = new(225f, Look.TouchTarget);
 
     public override void OnShowing() => Refresh();
 

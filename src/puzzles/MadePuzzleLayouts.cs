@@ -22,6 +22,13 @@ public static class MadePuzzleLayouts
             var caption = Widgets.Label(home, kind.Name + "_caption", "", Look.Caption, Look.TextSecondary, width: ModePill.X + 40).At(x, captionY, ModePill.X + 40, Look.Caption * 1.4f);
             kind.DressHomeButton(button, caption);
             button.Clicked += () => ScreenManager.Instance?.Show(kind.ScreenId);
+            // wide, they stand under Levels in home's right column
+            if (home.GetComponent<MainScreen>() is { } main)
+            {
+                var y = MainScreen.WideRoomTop - ModePill.Y * 0.5f;
+                main.PlaceWide(kind.Name + "_button", new Vector2(MainScreen.WideColumnX + x, y));
+                main.PlaceWide(kind.Name + "_caption", new Vector2(MainScreen.WideColumnX + x, y - ModePill.Y * 0.5f - 40f));
+            }
         }
     }
 

@@ -31,6 +31,6 @@ public sealed class FillWindow : Component
         r.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
         r.Pivot = new Vector2(0.5f);
         r.AnchoredPosition = Vector2.Zero;
-        r.SizeDelta = Vector2.Max(Stage.ScreenSize / scale, Canvas.ReferenceResolution);
+        r.SizeDelta = Vector2.Max(Stage.ScreenSize / scale, canvas?.Size ?? Canvas.ReferenceResolution);
     }
 }

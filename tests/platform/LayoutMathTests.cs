@@ -98,13 +98,13 @@ public class LayoutMathTests
         var box = ui.Box("top", new Vector2(0, 860), new Vector2(200, 200));
         Near(new Vector2(270, 480 + 430), box.Rect.Position);
 
-        ui.Run.Stage.ScreenSize = new Vector2(1200, 960); // wider: still scaled by height, centred
+        ui.Run.Stage.ScreenSize = new Vector2(1000, 960); // wider, short of turning wide: still scaled by height, centred
         Assert.Equal(0.5f, ui.Canvas.ScaleFactor, 5);
-        Near(new Vector2(600, 480 + 430), box.Rect.Position);
+        Near(new Vector2(500, 480 + 430), box.Rect.Position);
 
-        ui.Run.Stage.ScreenSize = new Vector2(540, 480); // shorter
+        ui.Run.Stage.ScreenSize = new Vector2(500, 480); // shorter
         Assert.Equal(0.25f, ui.Canvas.ScaleFactor, 5);
-        Near(new Vector2(270, 240 + 215), box.Rect.Position);
+        Near(new Vector2(250, 240 + 215), box.Rect.Position);
     }
 
     [Fact]

@@ -47,7 +47,8 @@ public sealed class Display : IDisposable
         {
             // nothing is built for a window that cannot open
             if (reach.Problem is { } problem) throw new WindowUnavailableException("no window could be opened: " + problem);
-            // glyphs are baked on any thread and reach the GPU at the next frame drawn
+            // glyphs are baked on any thread, at the size the window calls for, and reach the GPU at the next frame drawn
+            atlases.StartAt(new Vector2(width, height));
             atlases.Listen();
             opening = new DisplayOpening(atlases, textures, services, new Vector2(width, height), build);
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -76,6 +77,8 @@ public sealed class Display : IDisposable
         Stage.MakeCurrent();
         Stage.WakeRequested += GlfwHooks.PostEmptyEvent;
         Stage.DrawPhase += renderer.Draw;
+        // a window resized a long way (fullscreen on a big screen) gets glyphs baked for its size
+        atlases.Follow(Stage);
         // Ctrl+C in the terminal or a polite kill closes like the window's close button, so the managers still save
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
             signals.Add(PosixSignalRegistration.Create(signal, OnSignal));

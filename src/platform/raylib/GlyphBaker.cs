@@ -44,6 +44,9 @@ public sealed unsafe class GlyphBaker
     private readonly int pixels;
     private readonly int[] codepoints;
 
+    /// <summary>Pixels from a line's ascent to its descent that the glyphs are rendered at.</summary>
+    public int PixelSize => pixels;
+
     public GlyphBaker(int pixels, int[] codepoints)
     {
         this.pixels = pixels;

@@ -91,6 +91,9 @@ internal sealed class TextureCache
         t.BackendHandle = gpu.Id;
     }
 
+    /// <summary>Whether the texture is on the GPU already.</summary>
+    public bool Has(Texture t) => entries.ContainsKey(t);
+
     public void Remove(Texture t)
     {
         if (!entries.Remove(t, out var e)) return;

@@ -17,6 +17,9 @@ public sealed class BundleProgress : Component
     public float listTop;
     public float rowPitch;
     public float gapAbove = Look.GapLarge;
+    /// <summary>Rows in a line, and the distance from one to the next: a last line left short takes the panel beside its rows.</summary>
+    public int columns = 1;
+    public float columnPitch;
 
     public const string LevelsFormat = "{0} / {1} levels done";
     private static readonly System.Text.CompositeFormat Levels = System.Text.CompositeFormat.Parse(LevelsFormat);
@@ -44,9 +47,18 @@ public sealed class BundleProgress : Component
         if (starsText != null) starsText.Text = string.Format(inv, "{0} / {1}", stars, total);
         if (levelsText != null) levelsText.Text = string.Format(inv, Levels, done, total);
         bar?.SetProgress(done / (float)total);
-        var rows = bundle!.packInfos.Count;
+        var packs = bundle!.packInfos.Count;
+        var lines = Math.Max(1, columns);
         var r = Rect;
-        r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, listTop - rows * rowPitch - gapAbove - r.SizeDelta.Y * 0.5f);
+        if (lines > 1 && packs % lines != 0)
+        {
+            // in the free place of the last line, its top level with the rows beside it
+            var line = packs / lines;
+            var column = packs % lines;
+            var x = (column - (lines - 1) * 0.5f) * columnPitch;
+            r.AnchoredPosition = new Vector2(x, listTop - ListScreenLayouts.PackRowGap - line * rowPitch - r.SizeDelta.Y * 0.5f);
+        }
+        else r.AnchoredPosition = new Vector2(0, listTop - (packs + lines - 1) / lines * rowPitch - gapAbove - r.SizeDelta.Y * 0.5f);
     }
 
     /// <summary>The panel under the list of <paramref name="screen"/>.</summary>

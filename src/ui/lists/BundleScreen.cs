@@ -8,7 +8,7 @@ namespace ferrix.Tangrove;
 /// the bundles either side. A page turn slides the old rows out and the new ones in; every show rebuilds
 /// the rows, so progress and locks are never stale.
 /// </summary>
-public sealed class BundleScreen : Screen
+public sealed partial class BundleScreen : Screen
 {
     public const float PageTurnSeconds = 0.5f;
 

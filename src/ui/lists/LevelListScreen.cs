@@ -8,7 +8,7 @@ namespace ferrix.Tangrove;
 /// keeps the list where it was scrolled; another pack starts at the top. Showing the screen gives the
 /// cells in view their data again, so a level finished meanwhile shows as done.
 /// </summary>
-public sealed class LevelListScreen : Screen
+public sealed partial class LevelListScreen : Screen
 {
     public LevelListItem? levelListItemTemplate;
     public RectElement? levelListContainer;

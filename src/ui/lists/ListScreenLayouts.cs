@@ -18,6 +18,38 @@ public static class ListScreenLayouts
     internal const float ListTop = TitleY - Look.TouchTarget * 0.5f - Look.Gap;
     internal const float ListBottom = -960f + Look.Margin;
 
+    internal static float TitleYFor(Vector2 canvas) => canvas.Y * 0.5f - Look.HeaderHeight - Look.Gap - Look.TouchTarget * 0.5f;
+    internal static float ListTopFor(Vector2 canvas) => TitleYFor(canvas) - Look.TouchTarget * 0.5f - Look.Gap;
+    internal static float ListBottomFor(Vector2 canvas) => -canvas.Y * 0.5f + Look.Margin;
+
+    /// <summary>Fits a list's view under the title row of a canvas of <paramref name="canvas"/> units, keeping how far it is scrolled where it can.</summary>
+    internal static void PlaceList(ScrollView scroll, Vector2 canvas)
+    {
+        var top = ListTopFor(canvas);
+        var bottom = ListBottomFor(canvas);
+        scroll.Rect.SizeDelta = new Vector2(canvas.X, top - bottom);
+        scroll.Rect.AnchoredPosition = new Vector2(0, (top + bottom) * 0.5f);
+    }
+
+    /// <summary>Sets a list's grid for a shape: its cells, the gaps between them and how many go in a row.</summary>
+    internal static void SetGrid(RectElement? content, Vector2 cell, Vector2 spacing, int columns)
+    {
+        if (content?.SceneObject.GetComponent<GridLayout>() is not { } grid) return;
+        grid.CellSize = cell;
+        grid.Spacing = spacing;
+        grid.SetFixedColumns(columns);
+        grid.LayoutNow();
+    }
+
+    /// <summary>Keeps a scrolled list's offset inside what its content now allows.</summary>
+    internal static void ClampScroll(ScrollView? scroll, RectElement? content)
+    {
+        if (scroll == null || content == null) return;
+        var most = MathF.Max(0f, content.Size.Y - scroll.Viewport.Size.Y);
+        var y = Math.Clamp(content.AnchoredPosition.Y, 0f, most);
+        if (y != content.AnchoredPosition.Y) content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, y);
+    }
+
     // the full width, so rows slide out to the window's edge on a page turn
     internal static (ScrollView, RectElement) ListUnderTitle(SceneObject root, string name, Vector2 cell, Vector2 spacing, int columns)
     {

@@ -85,6 +85,28 @@ public sealed class RecyclableListHandler<T>
         UpdateList(true);
     }
 
+    /// <summary>
+    /// Lets <paramref name="change"/> rearrange the grid (another shape of window), then lays the placeholders
+    /// out again with the first entry in view as far under the view's top as before, and fills what is now in view.
+    /// </summary>
+    public void Relayout(Action change)
+    {
+        var first = -1;
+        for (var i = 0; i < listItemPlaceholders.Count && i < dataObjects.Count; i++)
+            if (IsVisible(i)) { first = i; break; }
+        var into = first >= 0 ? listContainer.AnchoredPosition.Y - TopOf(first) : 0f;
+        change();
+        LayoutContainer();
+        var most = MathF.Max(0f, listContainer.Size.Y - listScrollRect.Viewport.Size.Y);
+        var s = first >= 0 ? Math.Clamp(TopOf(first) + into, 0f, most) : Math.Clamp(listContainer.AnchoredPosition.Y, 0f, most);
+        listScrollRect.StopMovement();
+        listContainer.AnchoredPosition = new Vector2(listContainer.AnchoredPosition.X, s);
+        UpdateList(false);
+    }
+
+    // how far under the content's top placeholder i starts
+    private float TopOf(int i) => -listItemPlaceholders[i].AnchoredPosition.Y - listItemPlaceholders[i].Size.Y / 2;
+
     /// <summary>Gives every filled cell its data again, for data that changed while the list was away (a level finished).</summary>
     public void Refresh()
     {

@@ -10,7 +10,7 @@ namespace ferrix;
 /// opens from home and from settings, and once by itself over a new player's first board; Got it,
 /// the cross or Escape closes it.
 /// </summary>
-public sealed class HowToPlayPopup : Popup
+public sealed partial class HowToPlayPopup : Popup
 {
     /// <summary>The preference set once the page has been shown by itself, so it never comes again unasked.</summary>
     public const string SeenKey = "how_to_play_seen";

@@ -11,7 +11,7 @@ namespace ferrix;
 /// the reward's coins flying to the counter, and the ways on (next level, the level list, the packs).
 /// The back key does not close it: the game waits for one of its actions.
 /// </summary>
-public sealed class LevelCompletePopup : Popup
+public sealed partial class LevelCompletePopup : Popup
 {
     public const float StarEarnedAnimDuration = 0.75f;
     public const float RewardProgressAnimDuration = 0.5f;

@@ -52,6 +52,19 @@ public partial class Popup : UIElementBehaviour
         state = State.Hidden;
     }
 
+    /// <summary>The canvas shape the card is laid out for.</summary>
+    public CanvasShape LaidOutFor { get; private set; }
+
+    /// <summary>Places the card's parts for <paramref name="shape"/>: at each showing, and while open whenever the window turns.</summary>
+    public void LayOutFor(CanvasShape shape)
+    {
+        LaidOutFor = shape;
+        LayOut(shape, Canvas.ResolutionOf(shape));
+    }
+
+    /// <summary>A popup with a wide arrangement places its parts here for either shape; the base keeps the card as built.</summary>
+    protected virtual void LayOut(CanvasShape shape, System.Numerics.Vector2 size) { }
+
     public void Show() => Show(null, null);
 
     /// <summary>Shows the popup unless it is already up or still closing (then false and nothing changes).</summary>
@@ -67,6 +80,7 @@ public partial class Popup : UIElementBehaviour
         this.callback = callback;
         ShowDelay = Math.Max(0f, delay);
         state = State.Showing;
+        if (GetComponentInParent<Canvas>() is { } canvas && canvas.Shape != LaidOutFor) LayOutFor(canvas.Shape);
         SceneObject.SetActive(true);
         // the keys start on the popup's marked control and go back where they were when it closes
         Stage.Focus.OpenScope(SceneObject);

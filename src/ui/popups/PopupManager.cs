@@ -11,6 +11,8 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
     /// <summary>Popups opened here and not yet closing; the last is on top.</summary>
     [NotCopied] public List<Popup> activePopups = new();
     [NotCopied] private bool initialized;
+    [NotCopied] private Canvas? canvas;
+    [NotCopied] private Action<CanvasShape>? onShape;
 
     public override void OnCreate()
     {
@@ -18,6 +20,24 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
         activePopups = new List<Popup>();
         foreach (var info in popupInfos) info.popup?.Initialize();
         initialized = true;
+    }
+
+    // a closed popup is laid out as it opens; an open one follows the window as it turns
+    public override void OnStart()
+    {
+        canvas = popupInfos.Select(i => i.popup?.GetComponentInParent<Canvas>()).FirstOrDefault(c => c != null);
+        if (canvas == null) return;
+        onShape = shape =>
+        {
+            foreach (var popup in activePopups) popup.LayOutFor(shape);
+        };
+        canvas.ShapeChanged += onShape;
+    }
+
+    public override void OnDestroyed()
+    {
+        if (canvas != null && onShape != null) canvas.ShapeChanged -= onShape;
+        base.OnDestroyed();
     }
 
     /// <summary>Adds a popup under an id; one added after start-up is made ready at once.</summary>

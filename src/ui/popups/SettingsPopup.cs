@@ -6,7 +6,7 @@ using Quadrelle.Platform;
 namespace ferrix;
 
 /// <summary>Music and sound switches, the support mail, and the game's version.</summary>
-public sealed class SettingsPopup : Popup
+public sealed partial class SettingsPopup : Popup
 {
     public ToggleSlider? musicToggle;
     public ToggleSlider? soundToggle;

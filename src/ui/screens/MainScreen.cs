@@ -4,7 +4,7 @@ using Quadrelle.Platform;
 namespace ferrix.Tangrove;
 
 /// <summary>The home screen "main": the game's mark and title, Play and the way to the bundle list.</summary>
-public sealed class MainScreen : ferrix.Screen
+public sealed partial class MainScreen : ferrix.Screen
 {
     public override void Start() => base.Start();
 
@@ -28,7 +28,7 @@ public sealed class MainScreen : ferrix.Screen
         levels.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Bundles);
 
         // quieter, at the foot: the player's record and the page on how to play
-        var small = new Vector2(308f, 104f);
+        var small = new Vector2(308f, Look.TouchTarget);
         var x = (small.X + Look.Gap) * 0.5f;
         var stats = Widgets.Pill(root, "statistics_button", "Statistics", small, PillStyle.Quiet, IconKind.Chart, Look.Caption).At(-x, -870, small.X, small.Y);
         stats.Clicked += () => ScreenManager.Instance?.Show(ScreenIds.Statistics);

@@ -22,6 +22,22 @@ public class Screen : AdjustRectElementForSafeArea
 
     public virtual void Initialize() { }
 
+    /// <summary>The canvas shape the screen's parts are placed for.</summary>
+    public CanvasShape LaidOutFor { get; private set; }
+
+    /// <summary>Places the screen's parts for <paramref name="shape"/>; the screen manager calls it at start and whenever the window turns.</summary>
+    public void LayOutFor(CanvasShape shape)
+    {
+        LaidOutFor = shape;
+        LayOut(shape, Canvas.ResolutionOf(shape));
+    }
+
+    /// <summary>
+    /// A screen with a wide arrangement places its parts here for either shape, in canvas units of
+    /// <paramref name="size"/>; the base keeps the places the screen was built with.
+    /// </summary>
+    protected virtual void LayOut(CanvasShape shape, System.Numerics.Vector2 size) { }
+
     public virtual void Show(bool back, bool immediate)
     {
         Stage.Focus.EnterScreen(SceneObject, back);

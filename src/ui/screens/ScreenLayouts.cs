@@ -49,13 +49,14 @@ public static partial class ScreenLayouts
         var settings = Widgets.IconButton(settingsGroup, "settings_button", IconKind.Gear, side);
         settings.Rect.Stretch();
 
-        const float coinsWidth = 230f, starsWidth = 190f, gap = 16f;
+        // as high as the buttons beside them: the coin counter opens the shop, so it takes a finger too
+        const float coinsWidth = 230f, starsWidth = 190f, gap = 16f, pillHeight = Look.TouchTarget;
         var right = -(Look.Margin + side + gap);
-        var coins = Widgets.CounterPill(o, "coins", IconKind.Coin, coinsWidth);
-        coins.SceneObject.Parent!.Rect.Anchor(1f, 0.5f, right, 0, coinsWidth, 88f);
+        var coins = Widgets.CounterPill(o, "coins", IconKind.Coin, coinsWidth, pillHeight);
+        coins.SceneObject.Parent!.Rect.Anchor(1f, 0.5f, right, 0, coinsWidth, pillHeight);
         right -= coinsWidth + gap;
-        var stars = Widgets.CounterPill(o, "stars", IconKind.Star, starsWidth);
-        stars.SceneObject.Parent!.Rect.Anchor(1f, 0.5f, right, 0, starsWidth, 88f);
+        var stars = Widgets.CounterPill(o, "stars", IconKind.Star, starsWidth, pillHeight);
+        stars.SceneObject.Parent!.Rect.Anchor(1f, 0.5f, right, 0, starsWidth, pillHeight);
         right -= starsWidth + Look.Gap;
 
         var left = Look.Margin + side + Look.Gap;

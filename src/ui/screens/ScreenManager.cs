@@ -24,6 +24,8 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     public const string PressAgainToQuit = "Press Escape again to quit";
 
     [NotCopied] private Action? onBack;
+    [NotCopied] private Action<CanvasShape>? onShape;
+    [NotCopied] private Canvas? canvas;
     [NotCopied] private float quitPressUntil = float.NegativeInfinity;
 
     public string HomeScreenId => homeScreenId;
@@ -40,6 +42,14 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
             screen.SceneObject.SetActive(true);
             screen.Hide(false, true);
         }
+        // every screen is laid out for the window's shape, hidden ones too, so one shown later is ready
+        canvas = screens.Count > 0 ? screens[0].GetComponentInParent<Canvas>() : null;
+        if (canvas != null)
+        {
+            onShape = LayOutAll;
+            canvas.ShapeChanged += onShape;
+            LayOutAll(canvas.Shape);
+        }
         Show(homeScreenId, false, true);
         onBack = OnBackKey;
         Stage.BackPressed += onBack;
@@ -48,6 +58,12 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     public override void OnDestroyed()
     {
         if (onBack != null) Stage.BackPressed -= onBack;
+        if (canvas != null && onShape != null) canvas.ShapeChanged -= onShape;
+    }
+
+    private void LayOutAll(CanvasShape shape)
+    {
+        foreach (var screen in screens) screen.LayOutFor(shape);
     }
 
     public void Show(string screenId)

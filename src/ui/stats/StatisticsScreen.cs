@@ -11,7 +11,7 @@ namespace ferrix.Tangrove;
 /// Each part is a stop for the keys and the pad. A player who has finished nothing yet sees a word on
 /// where the numbers will come from, and Play.
 /// </summary>
-public sealed class StatisticsScreen : ferrix.Screen
+public sealed partial class StatisticsScreen : ferrix.Screen
 {
     public const int CalendarDays = 30;
     public const int BestTiles = 4;

@@ -23,7 +23,7 @@ public class FocusTests
         f.Settle();
     }
 
-    private static void Open(SceneFixture f, string where)
+    internal static void Open(SceneFixture f, string where)
     {
         switch (where)
         {
