@@ -73,13 +73,15 @@ public static class GradedPuzzleMaker
     }
 
     /// <summary>
-    /// The code's cuts, tried a few at a time on worker threads (most cuts are passed over, so one
-    /// thread would leave the player waiting) and taken in order: each cut's result depends on its
-    /// index alone, so the first of the grade is the same one a single thread finds.
+    /// The code's cuts, tried a few at a time (most cuts are passed over, so one thread would leave
+    /// the player waiting) and taken in order: each cut's result depends on its index alone, so the
+    /// first of the grade is the same one a single thread finds. The thread that takes the cuts tries
+    /// them too, so it never waits on helpers that have not started.
     /// </summary>
     private sealed class Cuts : IDisposable
     {
-        private static readonly int Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+        /// <summary>Threads that try cuts, the taking one among them.</summary>
+        private static readonly int Threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
         private readonly PuzzleCode code;
         private readonly PuzzleGrade grade;
         private readonly ulong stamp;
@@ -95,31 +97,36 @@ public static class GradedPuzzleMaker
             this.code = code;
             this.grade = grade;
             stamp = PuzzleMaker.Stamp(code);
-            for (var w = 0; w < Workers; w++) Task.Run(Work);
+            for (var helper = 1; helper < Threads; helper++)
+                Task.Run(() =>
+                {
+                    while (TryNext()) { }
+                });
         }
 
-        private void Work()
+        /// <summary>Tries the next cut no thread has taken; false when none is left.</summary>
+        private bool TryNext()
         {
             int cut;
-            while (!stopped && (cut = Interlocked.Increment(ref next)) < MaxCuts)
+            if (stopped || (cut = Interlocked.Increment(ref next)) >= MaxCuts) return false;
+            Tried? result = null;
+            Exception? error = null;
+            try { result = Try(code, grade, stamp, cut); }
+            catch (Exception e) { error = e; } // raised where the cut is taken, as on one thread
+            lock (gate)
             {
-                Tried? result = null;
-                Exception? error = null;
-                try { result = Try(code, grade, stamp, cut); }
-                catch (Exception e) { error = e; } // raised where the cut is taken, as a single thread would
-                lock (gate)
-                {
-                    results[cut] = result;
-                    errors[cut] = error;
-                    done[cut] = true;
-                    System.Threading.Monitor.PulseAll(gate);
-                }
+                results[cut] = result;
+                errors[cut] = error;
+                done[cut] = true;
+                System.Threading.Monitor.PulseAll(gate);
             }
+            return true;
         }
 
-        /// <summary>Cut <paramref name="cut"/>'s result, waiting for it.</summary>
+        /// <summary>Cut <paramref name="cut"/>'s result, trying later cuts while it is on another thread.</summary>
         public Tried? Take(int cut)
         {
+            while (!Volatile.Read(ref done[cut]) && TryNext()) { }
             lock (gate)
             {
                 while (!done[cut]) System.Threading.Monitor.Wait(gate);
@@ -128,7 +135,7 @@ public static class GradedPuzzleMaker
             return results[cut];
         }
 
-        /// <summary>Leaves the cuts past the one taken untried; a worker finishes the cut it is on and stops.</summary>
+        /// <summary>Leaves the cuts past the one taken untried; a helper finishes the cut it is on and stops.</summary>
         public void Dispose() => stopped = true;
     }
 }
