@@ -59,15 +59,18 @@ public static class GradedPuzzleMaker
     /// <summary>A cut with one tiling, its level and its grading (null when asked for no guesses and it needs one).</summary>
     private readonly record struct Tried(MadePuzzle Made, LevelData Level, PuzzleGrading? Grading);
 
-    /// <summary>Cut <paramref name="cut"/> of the code, proved and graded; null when it fails the check or has other tilings.</summary>
-    private static Tried? Try(PuzzleCode code, PuzzleGrade grade, ulong stamp, int cut)
+    /// <summary>
+    /// Cut <paramref name="cut"/> of the code, proved and graded; null when it fails the check or has
+    /// other tilings, or when <paramref name="stopped"/> says between steps that no one will take it.
+    /// </summary>
+    private static Tried? Try(PuzzleCode code, PuzzleGrade grade, ulong stamp, int cut, Func<bool> stopped)
     {
         var text = PuzzleMaker.Cut(code.Pieces, new StableRandom(PuzzleMaker.SeedOf(code, cut)), stamp);
-        if (text == null || LevelFileChecker.Check(text) != null) return null;
+        if (text == null || stopped() || LevelFileChecker.Check(text) != null) return null;
         var made = new MadePuzzle(code, text, cut + 1);
         var level = made.CreateLevelData();
         // The proof first: it is cheaper than a grade.
-        if (!TilingSolver.Count(level).IsUnique) return null;
+        if (stopped() || !TilingSolver.Count(level).IsUnique || stopped()) return null;
         // Asked for a grade without guesses, a cut that needs one is at least Hard, which is all it takes to pass it over.
         return new Tried(made, level, grade <= PuzzleGrade.Normal ? PuzzleGrader.GradeWithoutGuessing(level) : PuzzleGrader.Grade(level));
     }
@@ -111,7 +114,7 @@ public static class GradedPuzzleMaker
             if (stopped || (cut = Interlocked.Increment(ref next)) >= MaxCuts) return false;
             Tried? result = null;
             Exception? error = null;
-            try { result = Try(code, grade, stamp, cut); }
+            try { result = Try(code, grade, stamp, cut, () => stopped); }
             catch (Exception e) { error = e; } // raised where the cut is taken, as on one thread
             lock (gate)
             {
@@ -123,10 +126,11 @@ public static class GradedPuzzleMaker
             return true;
         }
 
-        /// <summary>Cut <paramref name="cut"/>'s result, trying later cuts while it is on another thread.</summary>
+        /// <summary>Cut <paramref name="cut"/>'s result, tried here when no helper has taken it yet.</summary>
         public Tried? Take(int cut)
         {
-            while (!Volatile.Read(ref done[cut]) && TryNext()) { }
+            // Every cut before this one is done, so the next one untaken is this one or none.
+            if (Volatile.Read(ref next) < cut) TryNext();
             lock (gate)
             {
                 while (!done[cut]) System.Threading.Monitor.Wait(gate);
