@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quadrelle.Platform;
 
 /// <summary>
@@ -343,12 +344,12 @@ public static class PuzzleCreator
 
     internal static void SnapPointToGrid(Puzzle puzzle, Point2D point, List<Point2D> gridPoints)
     {
-        gridPoints.Sort((a, b) =>
-        {
-            var da = Distance(a, point);
-            var db = Distance(b, point);
-            return da < db ? -1 : da > db ? 1 : 0;
-        });
+        // The nearest first. Each distance is worked out once and the points sorted by it, in the same
+        // order (ties included) as comparing distances pair by pair, which the boards depend on.
+        var points = CollectionsMarshal.AsSpan(gridPoints);
+        var distances = points.Length <= 1024 ? stackalloc float[points.Length] : new float[points.Length];
+        for (var i = 0; i < points.Length; i++) distances[i] = Distance(points[i], point);
+        distances.Sort(points);
         if (point.Equals(gridPoints[0])) return;
         foreach (var g in gridPoints)
             if (TryMovePointToGridPoint(puzzle, point, g)) return;

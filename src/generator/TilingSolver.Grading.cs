@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace ferrix.Tangrove;
 
@@ -14,8 +16,24 @@ public static partial class TilingSolver
     {
         if (gridSize < 1 || pieces.Count == 0 || Refusal(gridSize, pieces, out var scaleBits) != null)
             return new PuzzleGrading(PuzzleGrade.Fiendish, 0, 0, 0, false, [], 0);
-        return new Person(gridSize, new Search(gridSize, scaleBits, pieces, long.MaxValue / 2), workLimit, guessLimit).Solve();
+        // The overlaps of a 16-piece board run to a few hundred thousand: one store a thread, kept between solves.
+        var store = spareStore ?? new List<int>();
+        Person? person = null;
+        spareStore = null;
+        try
+        {
+            person = new Person(gridSize, new Search(gridSize, scaleBits, pieces, long.MaxValue / 2), workLimit, guessLimit, store);
+            return person.Solve();
+        }
+        finally
+        {
+            person?.Release();
+            store.Clear();
+            spareStore = store;
+        }
     }
+
+    [ThreadStatic] private static List<int>? spareStore;
 
     /// <summary>
     /// A person at the board. A choice is a shape at a whole grid position; a cell is open while its
@@ -29,12 +47,19 @@ public static partial class TilingSolver
         private readonly long workLimit;
         private readonly int guessLimit;
         private readonly int[] choiceShape, choiceX, choiceY;
-        private readonly int[][] choiceCells;
-        private readonly int[][] cellChoices;
+        // the cells each choice covers and the choices that cover each cell, in runs of two pooled arrays
+        private readonly Runs choiceCells;
+        private readonly Runs cellChoices;
         private readonly int[][] shapeChoices;
         private readonly int[] firstOfShape;
-        private readonly int[]?[] overlapping;
+        // the choices that overlap each choice, found once: a run of the store each (start -1 until found)
+        private readonly List<int> overlapStore;
+        private readonly int[] overlapStart, overlapCount;
+        // per pair of shapes, whether they overlap at each relative place: 0 not known, 1 or -1 known
+        // and counted as work, 2 or -2 known from the pair the other way round but not yet counted
         private readonly sbyte[]?[] pairOverlaps;
+        private readonly int[] cellsWide, cellsHigh;
+        private readonly long scale;
         private readonly Fill[]?[] cellFills;
         // scratch for the look-ahead, marked by a number that grows with each use
         private readonly int[] lostAtCell, cellMark, choiceMark;
@@ -70,7 +95,7 @@ public static partial class TilingSolver
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public Person(int grid, Search geometry, long workLimit, int guessLimit)
+        public Person(int grid, Search geometry, long workLimit, int guessLimit, List<int> store)
         {
             this.guessLimit = guessLimit;
             this.grid = grid;
@@ -98,16 +123,37 @@ public static partial class TilingSolver
             choiceShape = shape.ToArray();
             choiceX = xs.ToArray();
             choiceY = ys.ToArray();
-            choiceCells = new int[choiceShape.Length][];
-            var atCell = Enumerable.Range(0, grid * grid).Select(_ => new List<int>()).ToArray();
+            var cellStarts = new int[choiceShape.Length + 1];
+            for (var c = 0; c < choiceShape.Length; c++) cellStarts[c + 1] = cellStarts[c] + shapes[choiceShape[c]].Probes.Length;
+            var cellData = ArrayPool<int>.Shared.Rent(cellStarts[^1]);
+            var choiceStarts = new int[grid * grid + 1];
             for (var c = 0; c < choiceShape.Length; c++)
             {
-                choiceCells[c] = shapes[choiceShape[c]].Probes.Select(p => (choiceY[c] + p.y) * grid + choiceX[c] + p.x).ToArray();
-                foreach (var cell in choiceCells[c]) atCell[cell].Add(c);
+                var at = cellStarts[c];
+                foreach (var (px, py) in shapes[choiceShape[c]].Probes)
+                {
+                    var cell = (choiceY[c] + py) * grid + choiceX[c] + px;
+                    cellData[at++] = cell;
+                    choiceStarts[cell + 1]++;
+                }
             }
-            cellChoices = atCell.Select(l => l.ToArray()).ToArray();
-            overlapping = new int[choiceShape.Length][];
+            for (var cell = 0; cell < grid * grid; cell++) choiceStarts[cell + 1] += choiceStarts[cell];
+            var choiceData = ArrayPool<int>.Shared.Rent(cellStarts[^1]);
+            var filled = choiceStarts[..^1];
+            // choices in rising order at each cell
+            for (var c = 0; c < choiceShape.Length; c++)
+                for (var k = cellStarts[c]; k < cellStarts[c + 1]; k++) choiceData[filled[cellData[k]]++] = c;
+            choiceCells = new Runs(cellStarts, cellData);
+            cellChoices = new Runs(choiceStarts, choiceData);
+            overlapStore = store;
+            overlapStore.Clear();
+            overlapStart = new int[choiceShape.Length];
+            Array.Fill(overlapStart, -1);
+            overlapCount = new int[choiceShape.Length];
             pairOverlaps = new sbyte[shapes.Count * shapes.Count][];
+            scale = geometry.Scale;
+            cellsWide = shapes.Select(t => Cells(t.Width)).ToArray();
+            cellsHigh = shapes.Select(t => Cells(t.Height)).ToArray();
             cellFills = new Fill[shapes.Count][];
             lostAtCell = new int[grid * grid];
             cellMark = new int[grid * grid];
@@ -121,7 +167,7 @@ public static partial class TilingSolver
             {
                 Alive = Enumerable.Repeat(true, choiceShape.Length).ToArray(),
                 AliveOfShape = shapeChoices.Select(c => c.Length).ToArray(),
-                AliveAtCell = cellChoices.Select(c => c.Length).ToArray(),
+                AliveAtCell = Enumerable.Range(0, grid * grid).Select(cell => cellChoices[cell].Length).ToArray(),
                 Remaining = shapes.Select(s => s.Pieces.Count).ToArray(),
                 Covered = new bool[grid * grid],
                 Steps = new List<GradingStep>(),
@@ -189,16 +235,46 @@ public static partial class TilingSolver
             for (var cell = 0; cell < cells; cell++)
             {
                 if (state.Covered[cell] || state.AliveAtCell[cell] != 1) continue;
-                Place(state, cellChoices[cell].First(c => state.Alive[c]), KindOfCell(cell));
+                Place(state, FirstAlive(state, cellChoices[cell]), KindOfCell(cell));
                 return true;
             }
             for (var s = 0; s < shapes.Count; s++)
             {
                 if (state.Remaining[s] == 0 || state.AliveOfShape[s] != state.Remaining[s]) continue;
-                Place(state, shapeChoices[s].First(c => state.Alive[c]), GradingStepKind.OnlyPlace);
+                Place(state, FirstAlive(state, shapeChoices[s]), GradingStepKind.OnlyPlace);
                 return true;
             }
             return false;
+        }
+
+        private static int FirstAlive(State state, ReadOnlySpan<int> choices)
+        {
+            foreach (var c in choices)
+                if (state.Alive[c]) return c;
+            throw new InvalidOperationException("no choice left alive");
+        }
+
+        private static List<int> Alive(State state, ReadOnlySpan<int> choices)
+        {
+            var alive = new List<int>();
+            foreach (var c in choices)
+                if (state.Alive[c]) alive.Add(c);
+            return alive;
+        }
+
+        /// <summary>Gives the pooled arrays back; the person is done with the board.</summary>
+        public void Release()
+        {
+            choiceCells.Release();
+            cellChoices.Release();
+        }
+
+        /// <summary>Run i of a pooled array: from starts[i] to starts[i + 1].</summary>
+        private readonly struct Runs(int[] starts, int[] data)
+        {
+            public ReadOnlySpan<int> this[int i] => data.AsSpan(starts[i], starts[i + 1] - starts[i]);
+
+            public void Release() => ArrayPool<int>.Shared.Return(data);
         }
 
         private GradingStepKind KindOfCell(int cell)
@@ -218,10 +294,10 @@ public static partial class TilingSolver
             var sets = new List<int[]>();
             for (var cell = 0; cell < grid * grid; cell++)
                 if (!state.Covered[cell] && state.AliveAtCell[cell] <= PuzzleGrader.LookAheadChoices)
-                    sets.Add(cellChoices[cell].Where(c => state.Alive[c]).ToArray());
+                    sets.Add(Alive(state, cellChoices[cell]).ToArray());
             for (var s = 0; s < shapes.Count; s++)
                 if (state.Remaining[s] > 0 && state.AliveOfShape[s] <= PuzzleGrader.LookAheadChoices)
-                    sets.Add(shapeChoices[s].Where(c => state.Alive[c]).ToArray());
+                    sets.Add(Alive(state, shapeChoices[s]).ToArray());
             var tested = new HashSet<int>();
             // The tightest first, cells before pieces and in board order among equals.
             foreach (var set in sets.OrderBy(s => s.Length))
@@ -277,7 +353,7 @@ public static partial class TilingSolver
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private List<int> Tightest(State state)
         {
-            int[]? best = null;
+            ReadOnlySpan<int> best = [];
             var fewest = int.MaxValue;
             for (var cell = 0; cell < grid * grid; cell++)
                 if (!state.Covered[cell] && state.AliveAtCell[cell] < fewest)
@@ -291,7 +367,7 @@ public static partial class TilingSolver
                     fewest = state.AliveOfShape[s];
                     best = shapeChoices[s];
                 }
-            return best == null ? [] : best.Where(c => state.Alive[c]).ToList();
+            return Alive(state, best);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -331,18 +407,24 @@ public static partial class TilingSolver
 
         /// <summary>The choices whose piece would overlap choice <paramref name="c"/>'s, found once and kept.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private int[] Overlapping(int c)
+        private ReadOnlySpan<int> Overlapping(int c)
         {
-            if (overlapping[c] is { } known) return known;
+            if (overlapStart[c] < 0) FindOverlapping(c);
+            return CollectionsMarshal.AsSpan(overlapStore).Slice(overlapStart[c], overlapCount[c]);
+        }
 
-            var list = new List<int>();
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void FindOverlapping(int c)
+        {
+            var list = overlapStore;
+            var start = list.Count;
             var s = choiceShape[c];
-            int wide = Cells(shapes[s].Width), high = Cells(shapes[s].Height);
+            int wide = cellsWide[s], high = cellsHigh[s];
             for (var t = 0; t < shapes.Count; t++)
             {
                 var other = shapes[t];
                 var columns = other.LastX + 1;
-                int otherWide = Cells(other.Width), otherHigh = Cells(other.Height);
+                int otherWide = cellsWide[t], otherHigh = cellsHigh[t];
                 // Only positions whose box meets this one's can overlap it.
                 for (var y = Math.Max(0, choiceY[c] - otherHigh); y <= Math.Min(other.LastY, choiceY[c] + high); y++)
                     for (var x = Math.Max(0, choiceX[c] - otherWide); x <= Math.Min(other.LastX, choiceX[c] + wide); x++)
@@ -351,27 +433,38 @@ public static partial class TilingSolver
                         if (d != c && Overlap(s, t, x - choiceX[c], y - choiceY[c], otherWide, otherHigh)) list.Add(d);
                     }
             }
-            work += list.Count;
-            return overlapping[c] = list.ToArray();
+            overlapStart[c] = start;
+            overlapCount[c] = list.Count - start;
+            work += overlapCount[c];
         }
 
         /// <summary>Whether a piece of shape <paramref name="t"/> moved by (dx, dy) from one of shape <paramref name="s"/> overlaps it; kept per pair of shapes.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool Overlap(int s, int t, int dx, int dy, int otherWide, int otherHigh)
         {
-            var key = s * shapes.Count + t;
-            var window = pairOverlaps[key];
-            int wide = Cells(shapes[s].Width), high = Cells(shapes[s].Height);
-            var columns = wide + otherWide + 1;
-            if (window == null) pairOverlaps[key] = window = new sbyte[columns * (high + otherHigh + 1)];
-            var at = (dy + otherHigh) * columns + dx + otherWide;
-            if (window[at] != 0) return window[at] > 0;
+            var window = Window(s, t);
+            var at = (dy + otherHigh) * (cellsWide[s] + otherWide + 1) + dx + otherWide;
+            var known = window[at];
+            if (known is 1 or -1) return known > 0;
+            // a place looked at for the first time is a step, whether or not the other way round told it already
             work++;
+            if (known != 0)
+            {
+                window[at] = (sbyte)(known / 2);
+                return known > 0;
+            }
             // Two pieces that hold one cell's probe overlap for sure; the triangles decide the rest.
-            var overlap = ByCells(s, t, dx, dy) ?? Search.ShapesOverlap(shapes[s], shapes[t], dx * geometry.Scale, dy * geometry.Scale);
+            var overlap = ByCells(s, t, dx, dy) ?? Search.ShapesOverlap(shapes[s], shapes[t], dx * scale, dy * scale);
             window[at] = overlap ? (sbyte)1 : (sbyte)-1;
+            // the same two pieces the other way round: t's piece at (0, 0), s's moved by (-dx, -dy)
+            var mirror = Window(t, s);
+            var mirrorAt = (cellsHigh[s] - dy) * (otherWide + cellsWide[s] + 1) - dx + cellsWide[s];
+            if (mirror[mirrorAt] == 0) mirror[mirrorAt] = overlap ? (sbyte)2 : (sbyte)-2;
             return overlap;
         }
+
+        private sbyte[] Window(int s, int t) =>
+            pairOverlaps[s * shapes.Count + t] ??= new sbyte[(cellsWide[s] + cellsWide[t] + 1) * (cellsHigh[s] + cellsHigh[t] + 1)];
 
         /// <summary>
         /// The cells the two pieces share decide at once when a cell is wholly inside one and not
@@ -383,8 +476,8 @@ public static partial class TilingSolver
         {
             var mine = cellFills[s] ??= CellFills(shapes[s]);
             var theirs = cellFills[t] ??= CellFills(shapes[t]);
-            int wide = Cells(shapes[s].Width), high = Cells(shapes[s].Height);
-            int otherWide = Cells(shapes[t].Width), otherHigh = Cells(shapes[t].Height);
+            int wide = cellsWide[s], high = cellsHigh[s];
+            int otherWide = cellsWide[t], otherHigh = cellsHigh[t];
             var bothPartly = false;
             for (var y = Math.Max(0, dy); y < Math.Min(high, dy + otherHigh); y++)
                 for (var x = Math.Max(0, dx); x < Math.Min(wide, dx + otherWide); x++)
