@@ -30,8 +30,8 @@ public static class TestCollections
     public const string Sources = "Sources";
 
     /// <summary>
-    /// Tests that point the process at another browser (an environment variable) while a web view may
-    /// be starting: they run alone, after the others.
+    /// Tests that set an environment variable others read (another browser, the pay center's settings)
+    /// or start what others would meet (the game's own sandbox pay center): they run alone, after the others.
     /// </summary>
     public const string BrowserSwap = "Browser swap";
 

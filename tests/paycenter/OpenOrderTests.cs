@@ -232,7 +232,8 @@ public sealed class OpenOrderTests : IDisposable
             Assert.False(setUp.IsSet);
             Assert.Equal(0, sandbox.ApiRequests);
             setUp.Set();
-            s.Until(() => started is { ApiRequests: 1 } && LAPI.Instance.Requests.Count == 0, what: "the query at the sandbox once it is up");
+            // (the request list is the run's: a request another test left failed may still be in it)
+            s.Until(() => started is { ApiRequests: 1 }, what: "the query at the sandbox once it is up");
             Assert.Single(s.Deposit.Deposits.Orders);
         }
         finally

@@ -160,27 +160,6 @@ public class WebViewTests
     }
 
     [ChromiumFact]
-    public void The_browser_keeps_its_folders_in_its_profile_and_never_sees_the_pay_center_settings()
-    {
-        using var secrets = GameEnvironment.WithSecrets();
-        using var f = new WebPanelFixture();
-        var view = (ChromiumWebView)f.OpenIndexShown();
-        var profile = view.ProfileFolder!;
-        Assert.Equal(Environment.ProcessId, ChromiumProfiles.OwnerOf(Path.GetFileName(profile)));
-        if (OperatingSystem.IsLinux())
-        {
-            var environment = File.ReadAllText($"/proc/{view.BrowserProcessId}/environ").Split('\0')
-                .Where(e => e.Contains('=')).ToDictionary(e => e[..e.IndexOf('=')], e => e[(e.IndexOf('=') + 1)..]);
-            Assert.Contains(GameEnvironment.Marker, environment.Keys);
-            Assert.All(ChildProcess.WithheldVariables, v => Assert.DoesNotContain(v, environment.Keys));
-            Assert.StartsWith(profile, environment["XDG_CONFIG_HOME"]);
-            Assert.StartsWith(profile, environment["XDG_CACHE_HOME"]);
-        }
-        // the crash reporter's folder is made as the browser starts: in the profile, not the user's config
-        Assert.True(f.WaitFor(() => Directory.Exists(Path.Combine(profile, "config", "chromium", "Crash Reports")), 5), "no crash folder in the profile");
-    }
-
-    [ChromiumFact]
     public void A_browser_that_dies_closes_its_view_and_its_profile_goes()
     {
         using var f = new WebPanelFixture();
