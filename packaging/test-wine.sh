@@ -75,11 +75,15 @@ EOF
     done
     if [ -n "$window" ]; then pass "win-x64: $name: the window opens"; else fail "win-x64: $name: the window opens"; sed 's/^/    /' "$scratch/$name.log"; fi
   }
-  # quit_game NAME: Escape until the game quits from the home screen; checks its exit code
+  # quit_game NAME: Escape until the game quits from the home screen; checks its exit code. The home
+  # screen quits on a second Escape within a moment of the first, so they go in pairs, close together.
   quit_game() {
     local name=$1
+    xdotool windowfocus --sync "$window" 2>/dev/null
     for _ in $(seq 10); do
       kill -0 "$pid" 2>/dev/null || break
+      xdotool key --window "$window" Escape 2>/dev/null
+      sleep 0.3
       xdotool key --window "$window" Escape 2>/dev/null
       for _ in $(seq 20); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
     done
