@@ -64,11 +64,14 @@ EOF
   local pid window
   start_game() {
     local name=$1
+    # a window of the same name that is already there (a game the Linux checks left closing) is not this one
+    local others
+    others=$(xdotool search --name '^Quadrelle$' 2>/dev/null | sort)
     "${run[@]}" "$bin/Quadrelle" >"$scratch/$name.out" 2>"$scratch/$name.log" &
     pid=$!
     window=""
     for _ in $(seq 600); do
-      window=$(xdotool search --onlyvisible --name '^Quadrelle$' 2>/dev/null | head -n 1)
+      window=$(comm -13 <(echo "$others") <(xdotool search --onlyvisible --name '^Quadrelle$' 2>/dev/null | sort) | head -n 1)
       [ -n "$window" ] && break
       kill -0 "$pid" 2>/dev/null || break
       sleep 0.05
