@@ -30,11 +30,7 @@ public class BoardDragBenchmark
     {
         Log.EchoToConsole = false;
         runner = new HeadlessRunner();
-        var pack = new PackInfo { packId = "bench", packName = "Bench" };
-        pack.levelFiles.Add(TextAsset.FromText("bench_0", TiledLevel(Pieces)));
-        var bundle = new BundleInfo { bundleName = "Bench" };
-        bundle.packInfos.Add(pack);
-        var scene = GameScene.Build(runner.Stage, new List<BundleInfo> { bundle });
+        var (scene, pack) = BenchScene(runner, Pieces);
         var managers = scene.Managers;
         var screen = scene.GameScreen;
         runner.Frames(1);
@@ -90,6 +86,16 @@ public class BoardDragBenchmark
     /// A square board cut into rows of bars, each bar two triangles per cell, the cells' diagonals
     /// alternating like a checkerboard so that a bar moved by an odd number of cells crosses what lies there.
     /// </summary>
+    /// <summary>The game's scene with one pack of one tiled level of <paramref name="pieces"/> pieces, "bench" 1.</summary>
+    internal static (GameScene Scene, PackInfo Pack) BenchScene(HeadlessRunner runner, int pieces)
+    {
+        var pack = new PackInfo { packId = "bench", packName = "Bench" };
+        pack.levelFiles.Add(TextAsset.FromText("bench_0", TiledLevel(pieces)));
+        var bundle = new BundleInfo { bundleName = "Bench" };
+        bundle.packInfos.Add(pack);
+        return (GameScene.Build(runner.Stage, new List<BundleInfo> { bundle }), pack);
+    }
+
     internal static string TiledLevel(int pieces)
     {
         // 16 pieces: grid 8, rows of two 4-cell bars; 40 pieces: grid 10, rows of 2 + 3 + 2 + 3

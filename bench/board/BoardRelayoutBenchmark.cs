@@ -26,11 +26,7 @@ public class BoardRelayoutBenchmark
     {
         Log.EchoToConsole = false;
         runner = new HeadlessRunner(new Vector2(1600, 900));
-        var pack = new PackInfo { packId = "bench", packName = "Bench" };
-        pack.levelFiles.Add(TextAsset.FromText("bench_0", BoardDragBenchmark.TiledLevel(16)));
-        var bundle = new BundleInfo { bundleName = "Bench" };
-        bundle.packInfos.Add(pack);
-        var scene = GameScene.Build(runner.Stage, new List<BundleInfo> { bundle });
+        var (scene, pack) = BoardDragBenchmark.BenchScene(runner, 16);
         runner.Frames(1);
         scene.StartLevel("bench", 1);
         runner.Frames(1);

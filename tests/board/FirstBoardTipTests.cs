@@ -112,14 +112,7 @@ public class FirstBoardTipTests
 
     private static (float Low, float High) SpanY(Quadrelle.Platform.RectElement r)
     {
-        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
-        r.GetWorldCorners(c);
-        float low = float.MaxValue, high = float.MinValue;
-        foreach (var p in c)
-        {
-            low = MathF.Min(low, p.Y);
-            high = MathF.Max(high, p.Y);
-        }
-        return (low, high);
+        var box = r.WorldBounds();
+        return (box.y, box.YMax);
     }
 }

@@ -76,14 +76,7 @@ public class PackedTrayTests
         BoardFixture.AssertNoErrors();
     }
 
-    internal static Rect Box(RectElement r)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        r.GetWorldCorners(c);
-        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
-        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
+    internal static Rect Box(RectElement r) => r.WorldBounds();
 
     internal static bool Inside(Rect a, Rect b) => a.x >= b.x - 0.5f && a.y >= b.y - 0.5f && a.XMax <= b.XMax + 0.5f && a.YMax <= b.YMax + 0.5f;
 

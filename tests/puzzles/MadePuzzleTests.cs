@@ -83,14 +83,7 @@ public class MadePuzzleTests
         Assert.Equal(s.Game.ActiveMadePuzzleCode, s.Run.Services.Clipboard.GetText());
     }
 
-    internal static Rect Box(RectElement r)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        r.GetWorldCorners(c);
-        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
-        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
+    internal static Rect Box(RectElement r) => r.WorldBounds();
 
     [Fact]
     public void A_daily_solved_once_pays_once_across_relaunches_and_clock_changes()

@@ -182,10 +182,5 @@ public class HeaderTests
         }
     }
 
-    private static Rect Bounds(RectElement r)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        r.GetWorldCorners(c);
-        return Rect.MinMax(Vector2.Min(c[0], c[2]), Vector2.Max(c[0], c[2]));
-    }
+    private static Rect Bounds(RectElement r) => r.WorldBounds();
 }
