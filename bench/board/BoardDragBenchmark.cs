@@ -93,6 +93,8 @@ public class BoardDragBenchmark
         pack.levelFiles.Add(TextAsset.FromText("bench_0", TiledLevel(pieces)));
         var bundle = new BundleInfo { bundleName = "Bench" };
         bundle.packInfos.Add(pack);
+        // a first board opens how to play over itself, which would take the pointer
+        HowToPlayPopup.MarkSeen(runner.Stage);
         return (GameScene.Build(runner.Stage, new List<BundleInfo> { bundle }), pack);
     }
 
