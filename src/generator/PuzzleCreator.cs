@@ -339,20 +339,16 @@ public static class PuzzleCreator
         for (var x = 0; x <= size; x++)
             for (var y = 0; y <= size; y++) puzzle.gridPoints.Add(new Point2D(x, y));
 
-        for (var i = 0; i < puzzle.points.Count; i++) SnapPointToGrid(puzzle, puzzle.points[i], puzzle.gridPoints);
+        var snapping = new Snapping(puzzle, puzzle.gridPoints);
+        for (var i = 0; i < puzzle.points.Count; i++) snapping.Snap(puzzle.points[i]);
+        snapping.Finish();
     }
 
     internal static void SnapPointToGrid(Puzzle puzzle, Point2D point, List<Point2D> gridPoints)
     {
-        // The nearest first. Each distance is worked out once and the points sorted by it, in the same
-        // order (ties included) as comparing distances pair by pair, which the boards depend on.
-        var points = CollectionsMarshal.AsSpan(gridPoints);
-        var distances = points.Length <= 1024 ? stackalloc float[points.Length] : new float[points.Length];
-        for (var i = 0; i < points.Length; i++) distances[i] = Distance(points[i], point);
-        distances.Sort(points);
-        if (point.Equals(gridPoints[0])) return;
-        foreach (var g in gridPoints)
-            if (TryMovePointToGridPoint(puzzle, point, g)) return;
+        var snapping = new Snapping(puzzle, gridPoints);
+        snapping.Snap(point);
+        snapping.Finish();
     }
 
     private static float Distance(Point2D a, Point2D b)
@@ -362,19 +358,105 @@ public static class PuzzleCreator
         return MathF.Sqrt(dx * dx + dy * dy);
     }
 
-    internal static bool TryMovePointToGridPoint(Puzzle puzzle, Point2D point, Point2D g)
-    {
-        if (KeepPiecesApartWhenSnapping && LeavesTheBorder(point, g, puzzle.gridSize)) return false;
-        var oldX = point.x;
-        var oldY = point.y;
-        point.x = g.x;
-        point.y = g.y;
+    internal static bool TryMovePointToGridPoint(Puzzle puzzle, Point2D point, Point2D g) => new Snapping(puzzle, puzzle.gridPoints).TryMove(point, g);
 
-        foreach (var polygon in puzzle.polygons)
+    /// <summary>
+    /// The snapping of one board. Whether a move leaves a sharp corner is asked of every piece, but a
+    /// piece that holds neither the point moved nor an edge ending at it keeps its corners, so its
+    /// answer is kept from before: every piece is looked at once, and after that only the pieces at
+    /// the point. The answers are the ones looking at every piece each time gives, in the same order
+    /// of pieces, so the boards come out the same.
+    /// </summary>
+    private sealed class Snapping
+    {
+        private readonly Puzzle puzzle;
+        private readonly List<Point2D> gridPoints;
+        private readonly Point2D[] grid;
+        // the grid points in the order of the last sort, as indexes into grid
+        private readonly int[] order;
+        private readonly float[] distances;
+        // each piece's corners as they stand: null while not looked at yet
+        private readonly Corners?[] corners;
+        private readonly bool[] atPoint;
+
+        private enum Corners : byte { Fine, Sharp, Broken }
+
+        public Snapping(Puzzle puzzle, List<Point2D> gridPoints)
+        {
+            this.puzzle = puzzle;
+            this.gridPoints = gridPoints;
+            grid = gridPoints.ToArray();
+            order = new int[grid.Length];
+            for (var i = 0; i < order.Length; i++) order[i] = i;
+            distances = new float[grid.Length];
+            corners = new Corners?[puzzle.polygons.Count];
+            atPoint = new bool[puzzle.polygons.Count];
+        }
+
+        public void Snap(Point2D point)
+        {
+            // The nearest first. Each distance is worked out once and the points sorted by it, in the same
+            // order (ties included) as comparing distances pair by pair, which the boards depend on; the
+            // sort moves indexes, which it does in the very order it would move the points.
+            for (var i = 0; i < order.Length; i++) distances[i] = Distance(grid[order[i]], point);
+            distances.AsSpan().Sort(order.AsSpan());
+            if (order.Length > 0 && point.Equals(grid[order[0]])) return;
+            foreach (var g in order)
+                if (TryMove(point, grid[g])) return;
+        }
+
+        /// <summary>Leaves the caller's list of grid points in the order of the last sort.</summary>
+        public void Finish()
+        {
+            for (var i = 0; i < order.Length; i++) gridPoints[i] = grid[order[i]];
+        }
+
+        public bool TryMove(Point2D point, Point2D g)
+        {
+            if (KeepPiecesApartWhenSnapping && LeavesTheBorder(point, g, puzzle.gridSize)) return false;
+            var oldX = point.x;
+            var oldY = point.y;
+            point.x = g.x;
+            point.y = g.y;
+
+            var polygons = puzzle.polygons;
+            for (var i = 0; i < polygons.Count; i++) atPoint[i] = Holds(polygons[i], point);
+            for (var i = 0; i < polygons.Count; i++)
+            {
+                var state = atPoint[i] ? CornersOf(polygons[i]) : corners[i] ??= CornersOf(polygons[i]);
+                if (state == Corners.Fine) continue;
+                if (state == Corners.Broken) throw new InvalidOperationException($"A point of piece {i} has fewer than two edges");
+                point.x = oldX;
+                point.y = oldY;
+                return false;
+            }
+            if (KeepPiecesApartWhenSnapping && MoveCrossesAnEdge(puzzle, point))
+            {
+                point.x = oldX;
+                point.y = oldY;
+                return false;
+            }
+            // every piece passed, so every piece's corners are fine as the board now stands
+            Array.Fill(corners, Corners.Fine);
+            return true;
+        }
+
+        private static bool Holds(Polygon polygon, Point2D point)
+        {
+            foreach (var p in polygon.points)
+                if (ReferenceEquals(p, point)) return true;
+            foreach (var e in polygon.edges)
+                if (ReferenceEquals(e.point1, point) || ReferenceEquals(e.point2, point)) return true;
+            return false;
+        }
+
+        /// <summary>Whether a piece's corners are all wider than 20 degrees, the first of them that is not, or one with fewer than two edges.</summary>
+        private static Corners CornersOf(Polygon polygon)
+        {
             foreach (var p in polygon.points)
             {
                 polygon.GetEdges(p, out var e1, out var e2);
-                if (e1 == null || e2 == null) throw new InvalidOperationException($"Point {p} has fewer than two edges");
+                if (e1 == null || e2 == null) return Corners.Broken;
                 var q1 = p.Equals(e1.point1) ? e1.point2 : e1.point1;
                 var q2 = p.Equals(e2.point1) ? e2.point2 : e2.point1;
                 var ax = q1.x - p.x;
@@ -391,20 +473,10 @@ public static class PuzzleCreator
                 var d = MathF.Sqrt((ax * ax + ay * ay) * (bx * bx + by * by));
                 var angle = d < 1E-15f ? 0f : MathF.Acos(Math.Clamp((ax * bx + ay * by) / d, -1f, 1f)) * 57.29578f;
 
-                if (sameDirection || angle <= 20f)
-                {
-                    point.x = oldX;
-                    point.y = oldY;
-                    return false;
-                }
+                if (sameDirection || angle <= 20f) return Corners.Sharp;
             }
-        if (KeepPiecesApartWhenSnapping && MoveCrossesAnEdge(puzzle, point))
-        {
-            point.x = oldX;
-            point.y = oldY;
-            return false;
+            return Corners.Fine;
         }
-        return true;
     }
 
     /// <summary>

@@ -47,6 +47,28 @@ public class PuzzleMakerTests
         AssertOneTiling(made);
     }
 
+    // Endless codes are shared between players, graded ones too: the sizes the dailies never reach, and each grade.
+    public static TheoryData<string, PuzzleGrade?, string> EndlessFingerprints => new()
+    {
+        { "E4-0001", null, "3BB9B52A66DDAD40" },
+        { "E11-7KQ2", null, "175F8AFCC652C2E1" },
+        { "E13-00A0", null, "9D8FFE855A233AE4" },
+        { "E14-9ZZZ", null, "196F4D8CBB02E7F5" },
+        { "E16-4K7Q", null, "0DA7B3F7165EDD8E" },
+        { "E16N-4K7Q", PuzzleGrade.Normal, "5B92CF3CE21D9023" },
+        { "E12H-0B3C", PuzzleGrade.Hard, "F0A6DB6CA7E6A208" },
+        { "E16F-2M8P", PuzzleGrade.Fiendish, "2DA8446A4C56C026" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndlessFingerprints))]
+    public void An_endless_code_makes_the_same_level_every_time(string text, PuzzleGrade? grade, string fingerprint)
+    {
+        var code = PuzzleCode.Parse(text);
+        var made = grade is { } g ? GradedPuzzleMaker.Make(code, g)!.Puzzle : PuzzleMaker.Make(code)!;
+        Assert.Equal(fingerprint, Fingerprint(made.LevelText));
+    }
+
     public static TheoryData<int> Sizes => new() { 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 };
 
     [Theory]
