@@ -22,6 +22,8 @@ public partial class GameScreen
     /// <summary>The name of the row that holds the board's buttons; buttons added to it move with it.</summary>
     public const string ButtonRowName = "board_buttons";
     public const float ButtonRowHeight = 136f;
+    /// <summary>From the undo button's left edge to the reset button's right one.</summary>
+    private const float ButtonRowSpan = 960f;
     /// <summary>In a wide screen: the widest the tray's column grows, as a share of the board's side.</summary>
     public const float WideTrayMaxShare = 1.1f;
     private const float WideGap = 40f;
@@ -136,7 +138,7 @@ public partial class GameScreen
         var areaRect = area.Rect;
         var row = areaRect.SceneObject.FindChild(ButtonRowName)?.Rect;
         Vector2 size, centre, rowAt, boardCentre;
-        float boardSide;
+        float boardSide, rowScale = 1f;
         if (IsWide(areaSize))
         {
             var height = MathF.Max(1f, areaSize.Y - TopInset - Look.Margin);
@@ -148,6 +150,8 @@ public partial class GameScreen
             area.trayFootHeight = ButtonRowHeight + 2 * Look.Gap + PuzzleCodeTag.Height;
             var trayWidth = MathF.Max(0f, width - WideGap - height);
             rowAt = new Vector2(width * 0.5f - trayWidth * 0.5f, -height * 0.5f + PuzzleCodeTag.Height + Look.Gap + ButtonRowHeight * 0.5f);
+            // no wider than the tray over it
+            rowScale = MathF.Min(1f, trayWidth / ButtonRowSpan);
             boardSide = height;
             boardCentre = new Vector2(-width * 0.5f + height * 0.5f, 0);
         }
@@ -171,6 +175,7 @@ public partial class GameScreen
         {
             row.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
             row.AnchoredPosition = rowAt;
+            row.LocalScale = new Vector2(rowScale);
         }
         if (areaRect.SceneObject.GetComponentInChildren<FirstBoardTip>(true) is { } tip)
         {
@@ -186,9 +191,9 @@ public partial class GameScreen
     // the made puzzle's code: at the screen's foot in a tall screen, under the button row in a wide one
     private static void PlaceCodeTag(GameScreen screen, Vector2 areaSize, Vector2 rowCentre)
     {
-        if (screen.SceneObject.FindChild("puzzle_code") is not { } code) return;
-        code.Rect.AnchoredPosition = IsWide(areaSize)
+        if (screen.SceneObject.FindChild("puzzle_code")?.GetComponent<PuzzleCodeTag>() is not { } code) return;
+        code.PlaceAt(IsWide(areaSize)
             ? new Vector2(rowCentre.X, rowCentre.Y - ButtonRowHeight * 0.5f - Look.Gap * 0.5f - PuzzleCodeTag.Height * 0.5f)
-            : new Vector2(0, -areaSize.Y * 0.5f + 41f);
+            : new Vector2(0, -areaSize.Y * 0.5f + 41f));
     }
 }

@@ -42,7 +42,7 @@ public static class MadePuzzleLayouts
         var o = new SceneObject("puzzle_code", gameScreen);
         var back = o.AddComponent<Image>();
         back.Color = new Color(1f, 1f, 1f, 0f); // clear: the text is the control
-        Widgets.MakeButton(o, back).At(0, -Canvas.ReferenceResolution.Y * 0.5f + 41f, width, height);
+        Widgets.MakeButton(o, back).At(0, 0, width, height);
         o.AddComponent<OpacityGroup>();
         var label = Widgets.Label(o, "code", "", Look.Caption, Look.TextSecondary, bold: true, width: width).At(0, 0, width, height);
         // the grade reads on after the code, outside the tag's ring: a click copies the code alone
@@ -50,6 +50,8 @@ public static class MadePuzzleLayouts
         var tag = o.AddComponent<PuzzleCodeTag>();
         tag.label = label;
         tag.gradeLabel = grade;
+        // at a tall screen's foot until the board screen lays itself out for the window
+        tag.PlaceAt(new System.Numerics.Vector2(0, -Canvas.ReferenceResolution.Y * 0.5f + 41f));
         return tag;
     }
 

@@ -22,6 +22,18 @@ public sealed class PuzzleCodeTag : Component
     /// <summary>The tag's height: one line of caption text, so the focus ring fits the strip it sits in.</summary>
     public const float Height = 46f;
 
+    // where the code and its grade are centred together (the board screen's layout says), and how far
+    // left of it the code's own box sits to make room for the grade after it
+    [NotCopied] private System.Numerics.Vector2 centre;
+    [NotCopied] private float shift;
+
+    /// <summary>Centres the code and its grade together on <paramref name="at"/>, in the board screen's units.</summary>
+    public void PlaceAt(System.Numerics.Vector2 at)
+    {
+        centre = at;
+        Rect.AnchoredPosition = new System.Numerics.Vector2(at.X + shift, at.Y);
+    }
+
     public override void OnStart()
     {
         onLevelStarted = (_, _) => Refresh();
@@ -56,12 +68,13 @@ public sealed class PuzzleCodeTag : Component
                 var gap = Look.Gap * 0.5f;
                 var gradeWidth = gradeLabel != null && Grade != null ? gradeLabel.PreferredSize.X : 0f;
                 Rect.SizeDelta = new System.Numerics.Vector2(width, Height);
-                Rect.AnchoredPosition = new System.Numerics.Vector2(gradeWidth > 0 ? -(gap + gradeWidth) * 0.5f : 0f, Rect.AnchoredPosition.Y);
+                shift = gradeWidth > 0 ? -(gap + gradeWidth) * 0.5f : 0f;
                 if (gradeLabel != null)
                 {
                     gradeLabel.Rect.SizeDelta = new System.Numerics.Vector2(gradeWidth + 4f, Height);
                     gradeLabel.Rect.AnchoredPosition = new System.Numerics.Vector2(width * 0.5f - Look.Gap + gap + gradeWidth * 0.5f, 0);
                 }
+                PlaceAt(centre);
             }
             catch (IOException e) { Log.Error($"[PuzzleCodeTag] {e.Message}"); }
         }

@@ -388,6 +388,35 @@ public class MadePuzzleTests
         SceneFixture.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_code_and_its_grade_sit_together_under_the_board_buttons_clear_of_the_board(int width, int height)
+    {
+        Log.EchoToConsole = false;
+        using var board = new BoardFixture(new HeadlessRunner(new Vector2(width, height)), stage => GameScene.LaunchPuzzle(stage, PuzzleCode.Parse("E12H-0B3C")));
+        WaitForPuzzle(board.Runner);
+        board.Runner.Seconds(0.5f);
+        var tag = board.Scene.GameScreen.SceneObject.FindChild("puzzle_code")!;
+        var code = Quadrelle.Tests.UI.Screens.WindowSizeTests.TextBox(tag.FindChild("code")!.GetComponent<TextLabel>()!)!.Value;
+        var grade = Quadrelle.Tests.UI.Screens.WindowSizeTests.TextBox(tag.FindChild("grade")!.GetComponent<TextLabel>()!)!.Value;
+        Assert.Equal("· Hard", tag.FindChild("grade")!.GetComponent<TextLabel>()!.Text);
+        var (left, right) = (MathF.Min(code.x, grade.x), MathF.Max(code.XMax, grade.XMax));
+        var area = board.Scene.GameScreen.SceneObject.FindChild("game_area")!;
+        var row = area.FindChild(GameScreen.ButtonRowName)!;
+        var (undo, hint, reset) = (Box(row.FindChild("undo_button")!.Rect), Box(row.FindChild("hint_button")!.Rect), Box(row.FindChild("reset_button")!.Rect));
+        var boardBox = Box(area.FindChild("board")!.Rect);
+        // under the buttons (world boxes count up from the window's foot), the pair's middle under the
+        // row's middle (the tray's, in a wide window), never over the board
+        Assert.True(code.YMax <= MathF.Min(hint.y, reset.y) + 1, $"the code {code} runs into the buttons {hint} {reset}");
+        var middle = width > height ? (undo.x + reset.XMax) * 0.5f : width * 0.5f;
+        Assert.InRange((left + right) * 0.5f, middle - 2, middle + 2);
+        var overlapsBoard = left < boardBox.XMax && boardBox.x < right && code.y < boardBox.YMax && boardBox.y < code.YMax;
+        Assert.False(overlapsBoard, $"the code {left}..{right} runs over the board {boardBox}");
+        Assert.True(left >= 0 && right <= width && code.y >= 0, $"the code {code} leaves the {width}x{height} window");
+    }
+
     [Fact]
     public void A_pack_level_shows_no_code()
     {
