@@ -42,6 +42,26 @@ public class WindowSizeTests
         using var f = new SceneFixture(screenSize: new Vector2(width, height));
         f.Settle();
         FocusTests.Open(f, id);
+        AssertParts(f, id, width, height);
+    }
+
+    /// <summary>The same, opened in a window of the other shape and then turned: a layout made for the first shape must not leak into the second.</summary>
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_part_is_in_place_after_the_window_turned_from_the_other_shape(int width, int height, string id)
+    {
+        var other = Canvas.ShapeFor(new Vector2(width, height)) == CanvasShape.Landscape ? new Vector2(720, 1280) : new Vector2(1600, 900);
+        using var f = new SceneFixture(screenSize: other);
+        f.Settle();
+        FocusTests.Open(f, id);
+        f.Run.Stage.ScreenSize = new Vector2(width, height);
+        f.Run.Frames(1);
+        f.Settle();
+        AssertParts(f, id, width, height);
+    }
+
+    private static void AssertParts(SceneFixture f, string id, int width, int height)
+    {
         var parts = Parts(f, id);
         Assert.NotEmpty(parts);
         var window = new Rect(0, 0, width, height);
