@@ -189,12 +189,7 @@ public sealed partial class StatisticsScreen : ferrix.Screen
             var done = Math.Min(total, game!.packLastCompletedLevel.TryGetValue(pack.packId, out var last) ? last + 1 : 0);
             if (row.FindChild("name")?.GetComponent<TextLabel>() is { } name) name.Text = pack.packName;
             if (row.FindChild("count")?.GetComponent<TextLabel>() is { } count) count.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", done, total);
-            if (row.FindChild("bar")?.GetComponent<ProgressBar>() is { } bar)
-            {
-                bar.SetProgress((float)done / total);
-                // the fill is never narrower than a round dot, which would read as a start made
-                if (bar.bar?.GetComponent<Image>() is { } fill) fill.Enabled = done > 0;
-            }
+            row.FindChild("bar")?.GetComponent<ProgressBar>()?.SetProgress((float)done / total);
         }
     }
 

@@ -77,6 +77,12 @@ public class WindowSizeTests
         }
         foreach (var (a, b) in Overlapping(parts))
             Assert.Fail($"{id} at {width}×{height}: {a.Name} {Show(a.Box)} is over {b.Name} {Show(b.Box)}");
+        // a card reads as a card with a little of the game round it, not as the window's own edge
+        if (parts.FirstOrDefault(p => p.Name == "card") is { } card)
+        {
+            var room = MathF.Min(card.Box.y, height - card.Box.YMax) / scale;
+            Assert.True(room >= Look.Gap - Slack, $"{id} at {width}×{height}: the card {Show(card.Box)} keeps {room:0} units to the window's edge, under {Look.Gap}");
+        }
     }
 
     [Theory]
