@@ -165,7 +165,13 @@ public sealed class WebViewPanel : Component, IKeyHandler
             wantedSince = now;
         }
         if (sentSize == wantedSize) return;
-        if (sentSize != default && now - wantedSince < ResizeSettleSeconds) return;
+        if (sentSize != default && now - wantedSince < ResizeSettleSeconds)
+        {
+            // a window at rest runs no frame by itself: one must come when the size has settled, or the
+            // page would stay stretched at its old size until the next input
+            Stage.RequestFrameIn(ResizeSettleSeconds - (now - wantedSince));
+            return;
+        }
         sentSize = wantedSize;
         surface.SetViewport(size.Item1, size.Item2);
     }
