@@ -18,15 +18,6 @@ public class DailyCellsTests
 {
     private static Rect Box(Component c) => MadePuzzleTests.Box(c.Rect);
 
-    // the part of a line of figures that is ink: digits and capitals stand about three quarters of the type's size
-    private static Rect Ink(TextLabel label)
-    {
-        var box = WindowSizeTests.TextBox(label)!.Value;
-        var scale = label.Rect.LossyScale.Y;
-        var h = label.FontSize * 0.75f * scale;
-        return new Rect(box.x, box.Center.Y - h * 0.5f, box.width, h);
-    }
-
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
@@ -57,8 +48,8 @@ public class DailyCellsTests
             Assert.Equal(daily.IsSolved(dates[i]), o.FindChild("check")!.ActiveSelf);
 
             var box = Box(cell);
-            var inks = new List<(string Name, Rect Box)> { ("the number", Ink(day)) };
-            if (word.Text.Length > 0) inks.Add(("\"" + word.Text + "\"", Ink(word)));
+            var inks = new List<(string Name, Rect Box)> { ("the number", WindowSizeTests.Ink(day)) };
+            if (word.Text.Length > 0) inks.Add(("\"" + word.Text + "\"", WindowSizeTests.Ink(word)));
             if (o.FindChild("check") is { ActiveSelf: true } check) inks.Add(("the tick", Box(check.GetComponent<Icon>()!)));
             foreach (var (name, ink) in inks)
                 Assert.True(ink.x >= box.x && ink.XMax <= box.XMax && ink.y >= box.y && ink.YMax <= box.YMax, $"{dates[i]} {at}: {name} {ink} leaves its cell {box}");

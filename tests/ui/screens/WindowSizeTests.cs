@@ -157,6 +157,14 @@ public class WindowSizeTests
         return Rect.MinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
+    /// <summary>The part of a line that is ink: figures and capitals stand about three quarters of the type's size, in the middle of its line.</summary>
+    internal static Rect Ink(TextLabel label)
+    {
+        var box = TextBox(label)!.Value;
+        var h = label.FontSize * 0.75f * label.Rect.LossyScale.Y;
+        return new Rect(box.x, box.Center.Y - h * 0.5f, box.width, h);
+    }
+
     private static bool Inside(Rect box, Rect window) =>
         box.x >= window.x - Slack && box.y >= window.y - Slack && box.XMax <= window.XMax + Slack && box.YMax <= window.YMax + Slack;
 
