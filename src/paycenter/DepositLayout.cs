@@ -137,6 +137,17 @@ public static class DepositLayout
         var page = canvas.AddComponent<WebViewPanel>();
         page.TopInset = Look.HeaderHeight;
         var fallback = BuildBrowserFallback(canvas, page);
+        // a card behind the bar and the page, shown in a wide window
+        var card = canvas.AddComponent<Image>();
+        card.Color = Look.Card;
+        card.CornerRadius = Look.CardRadius;
+        card.PointerTarget = true;
+        var shape = web.AddComponent<CheckoutShape>();
+        shape.backdrop = back;
+        shape.panel = canvas.Rect;
+        shape.card = card;
+        shape.topBar = barImage;
+        shape.page = page;
         web.SetActive(false);
         return fallback;
     }

@@ -21,6 +21,8 @@ public sealed partial class DailyScreen : ferrix.Screen
     public const int Columns = 7;
     public const float Cell = 124f;
     public const float CellGap = 16f;
+    private const float DayFont = Look.Body;
+    private const float DayRaised = 6f;
 
     public override void OnShowing() => Refresh();
 
@@ -48,7 +50,7 @@ public sealed partial class DailyScreen : ferrix.Screen
             var cell = dayCells[i];
             var has = i < shownDates.Count;
             cell.SceneObject.SetActive(has);
-            // the month is named where it starts and on the first day shown; the other days give their weekday
+            // the month is named where it starts and on the first day shown; the column already names the weekday
             if (!has) continue;
             PaintCell(cell, shownDates[i], daily.IsSolved(shownDates[i]), shownDates[i] == today, i == 0 || shownDates[i].Day == 1);
             cell.SceneObject.FindChild(InProgressMark.Name)?.SetActive(daily.InProgress(shownDates[i]));
@@ -62,14 +64,17 @@ public sealed partial class DailyScreen : ferrix.Screen
         if (cell.TargetGraphic is Image back)
             back.Color = solved ? Look.MarkTiles[(date.DayNumber % Look.MarkTiles.Length + Look.MarkTiles.Length) % Look.MarkTiles.Length] : today ? Look.PanelStrong : Look.Panel;
         var ink = solved ? Look.DarkText : today ? Look.Gold : Look.Text;
+        var under = today ? "Today" : namesMonth ? date.ToString("MMM", CultureInfo.InvariantCulture) : "";
         if (o.FindChild("day")?.GetComponent<TextLabel>() is { } day)
         {
             day.Text = date.Day.ToString(CultureInfo.InvariantCulture);
             day.Color = ink;
+            // a number alone stands in the middle of its cell, one with a word under it a little higher
+            day.Rect.AnchoredPosition = new Vector2(0, under.Length > 0 ? DayRaised : 0f);
         }
         if (o.FindChild("month")?.GetComponent<TextLabel>() is { } month)
         {
-            month.Text = today ? "Today" : date.ToString(namesMonth ? "MMM" : "ddd", CultureInfo.InvariantCulture);
+            month.Text = under;
             month.Color = solved ? Look.DarkText.WithAlpha(0.7f) : Look.TextSecondary;
         }
         o.FindChild("check")?.SetActive(solved);
@@ -110,9 +115,10 @@ public sealed partial class DailyScreen : ferrix.Screen
             image.Color = Look.Panel;
             image.CornerRadius = 28;
             var button = Widgets.MakeButton(o, image).At(x, y, Cell, Cell);
-            Widgets.Label(o, "day", "", Look.Title, bold: true, width: Cell).At(0, 14, Cell, Look.Title * 1.3f);
-            Widgets.Label(o, "month", "", 26, Look.TextSecondary, width: Cell).At(0, -38, Cell, 36);
-            Widgets.Icon(o, "check", IconKind.Check, 26, Look.DarkText).At(Cell * 0.5f - 16, -Cell * 0.5f + 16, 26, 26);
+            Widgets.Label(o, "day", "", DayFont, bold: true, width: Cell).At(0, DayRaised, Cell, DayFont * 1.3f);
+            Widgets.Label(o, "month", "", 26, Look.TextSecondary, width: Cell).At(0, -34, Cell, 36);
+            // the solved tick in the top left corner, clear of the number and the word under it in a cell of either size
+            Widgets.Icon(o, "check", IconKind.Check, 22, Look.DarkText).Anchor(0f, 1f, 8, -8, 22, 22);
             InProgressMark.Add(o, Cell, Look.Gold);
             var index = i;
             button.Clicked += () => screen.OnDayClicked(index);

@@ -124,10 +124,10 @@ public class MadePuzzleTests
             var cell = daily.ShownDates.ToList().IndexOf(new DateOnly(2026, 12, 25));
             Assert.Equal(DailyProgress.CalendarDays - 2, cell);
             Assert.True(s.Find("day_" + cell).FindChild("check")!.ActiveSelf);
-            // 27 November to 26 December: the month is named on the first day shown and where December starts
+            // 27 November to 26 December: the month is named on the first day shown and where December starts, the other days by their column alone
             string Under(int i) => s.Find("day_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).FindChild("month")!.GetComponent<TextLabel>()!.Text;
             var first = daily.ShownDates.ToList().IndexOf(new DateOnly(2026, 12, 1));
-            Assert.Equal(("Nov", "Sat", "Dec", "Wed", "Today"), (Under(0), Under(1), Under(first), Under(first + 1), Under(DailyProgress.CalendarDays - 1)));
+            Assert.Equal(("Nov", "", "Dec", "", "Today"), (Under(0), Under(1), Under(first), Under(first + 1), Under(DailyProgress.CalendarDays - 1)));
             s.Tap("day_" + cell);
             WaitForPuzzle(s.Run);
             Assert.Equal("D-2026-12-25", s.Game.ActiveMadePuzzleCode);

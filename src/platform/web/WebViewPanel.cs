@@ -14,6 +14,7 @@ public sealed class WebViewPanel : Component, IKeyHandler
     private const float DoubleClickSeconds = 0.5f;
 
     private float topInset;
+    private float frameInset;
 
     [NotCopied] private SceneObject? page;
     [NotCopied] private RawImage? pageImage;
@@ -37,6 +38,13 @@ public sealed class WebViewPanel : Component, IKeyHandler
     {
         get => topInset;
         set { topInset = Math.Max(0, value); if (page != null) Place(page); }
+    }
+
+    /// <summary>Width kept free at the panel's sides and foot (a frame round the page), in the panel's units.</summary>
+    public float FrameInset
+    {
+        get => frameInset;
+        set { frameInset = Math.Max(0, value); if (page != null) Place(page); }
     }
 
     /// <summary>Shows the page image (or the loading note); the area the page input is taken from.</summary>
@@ -111,7 +119,8 @@ public sealed class WebViewPanel : Component, IKeyHandler
     private void Place(SceneObject child)
     {
         child.Rect.Stretch();
-        child.Rect.OffsetMax = new Vector2(0, -topInset);
+        child.Rect.OffsetMin = new Vector2(frameInset, frameInset);
+        child.Rect.OffsetMax = new Vector2(-frameInset, -topInset);
     }
 
     public override void OnFrame()
@@ -156,7 +165,13 @@ public sealed class WebViewPanel : Component, IKeyHandler
             wantedSince = now;
         }
         if (sentSize == wantedSize) return;
-        if (sentSize != default && now - wantedSince < ResizeSettleSeconds) return;
+        if (sentSize != default && now - wantedSince < ResizeSettleSeconds)
+        {
+            // a window at rest runs no frame by itself: one must come when the size has settled, or the
+            // page would stay stretched at its old size until the next input
+            Stage.RequestFrameIn(ResizeSettleSeconds - (now - wantedSince));
+            return;
+        }
         sentSize = wantedSize;
         surface.SetViewport(size.Item1, size.Item2);
     }

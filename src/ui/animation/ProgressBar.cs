@@ -43,6 +43,13 @@ public class ProgressBar : Component
     {
         yield return WaitEndOfFrame.Instance;
         if (bar != null) UIAnimation.SetWidth(bar, GetBarWidth(progress));
+        ShowFill(progress > 0f);
+    }
+
+    // the fill is never narrower than minSize, a round dot that would read as a start made: none is shown at 0
+    private void ShowFill(bool shown)
+    {
+        if (bar?.GetComponent<Image>() is { } fill) fill.Enabled = shown;
     }
 
     /// <summary>Grows (or shrinks) the bar from one progress to another at a steady pace.</summary>
@@ -54,6 +61,7 @@ public class ProgressBar : Component
             return;
         }
         UIAnimation.DestroyAllAnimations(bar);
+        ShowFill(fromProgress > 0f || toProgress > 0f);
         var from = GetBarWidth(fromProgress);
         UIAnimation.SetWidth(bar, from);
         var anim = UIAnimation.Width(bar, from, GetBarWidth(toProgress), animDuration);

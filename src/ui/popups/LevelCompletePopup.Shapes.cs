@@ -20,7 +20,8 @@ public sealed partial class LevelCompletePopup
             places = ShapePlaces.Of(card.SceneObject, new (string, Vector2, Vector2?)[]
             {
                 ("title", new(0, WideCardHeight * 0.5f - 110f), null),
-                ("star", new(0, 215), null),
+                // a little smaller than on the tall card, so its tip stays clear of the title on the lower card
+                ("star", new(0, 205), new(250, 250)),
                 ("already_earned", new(0, 52), null),
                 (PlayTimeLine.Name, new(0, -8), null),
                 ("reward_caption", new(-120, -85), null),

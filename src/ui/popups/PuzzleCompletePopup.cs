@@ -93,23 +93,34 @@ public sealed class PuzzleCompletePopup : Popup
     // where each part sits on the full card, from the top down; the two optional rows are named with their space
     private const float RecordY = -50f, TimeY = -135f, CoinsY = -250f;
 
+    /// <summary>The full card's height in a wide window: the wide canvas is only as high as the tall card, so it keeps a margin above and below.</summary>
+    public const float WideCardHeight = 1000f;
+
+    [NotCopied] private (bool Coins, bool Time) laid = (true, true);
+
+    protected override void LayOut(CanvasShape shape, Vector2 size) => Lay(laid.Coins, laid.Time);
+
     /// <summary>Places the card's parts from the top down; without the time line or the coin row the card closes up round where they were.</summary>
     internal void Lay(bool withCoins, bool withTime = true)
     {
+        laid = (withCoins, withTime);
         if (animContainer == null) return;
+        // wide, the rows stand a little closer together on the lower card
+        var k = LaidOutFor == CanvasShape.Landscape ? WideCardHeight / CardHeight : 1f;
         var removed = new List<(float At, float Space)>();
-        if (!withTime) removed.Add((TimeY, TimeRowSpace));
-        if (!withCoins) removed.Add((CoinsY, CoinRowSpace));
+        if (!withTime) removed.Add((TimeY * k, TimeRowSpace * k));
+        if (!withCoins) removed.Add((CoinsY * k, CoinRowSpace * k));
         var total = removed.Sum(r => r.Space);
-        var h = CardHeight - total;
+        var full = CardHeight * k;
+        var h = full - total;
         // a part below a row taken out moves up by its space; then the shorter card is centred again
         float Y(float y) => y + removed.Where(r => r.At > y).Sum(r => r.Space) - total * 0.5f;
         animContainer.SizeDelta = new Vector2(animContainer.SizeDelta.X, h);
         var card = animContainer.SceneObject;
-        foreach (var (name, y) in new[] { ("title", CardHeight * 0.5f - 110f), ("subtitle", 290f), ("check_disc", 110f), ("record", RecordY), (PlayTimeLine.Name, TimeY), ("coins", CoinsY) })
+        foreach (var (name, y) in new[] { ("title", full * 0.5f - 110f), ("subtitle", 290f * k), ("check_disc", 110f * k), ("record", RecordY * k), (PlayTimeLine.Name, TimeY * k), ("coins", CoinsY * k) })
             if (card.FindChild(name) is { } part) part.Rect.AnchoredPosition = new Vector2(part.Rect.AnchoredPosition.X, Y(y));
         foreach (var button in new[] { leftButton, rightButton })
-            if (button != null) button.Rect.AnchoredPosition = new Vector2(button.Rect.AnchoredPosition.X, Y(PopupFrame.ButtonsY(CardHeight)));
+            if (button != null) button.Rect.AnchoredPosition = new Vector2(button.Rect.AnchoredPosition.X, Y(PopupFrame.ButtonsY(full)));
     }
 
     private static void SetLabel(Button? button, string text)

@@ -22,9 +22,9 @@ public sealed partial class StatisticsScreen
         if (places == null)
         {
             var x = Width * 0.5f + ColumnGap * 0.5f;
-            // the room under the header, in the shrunken column's own units
-            var top = (size.Y * 0.5f - Look.HeaderHeight - Look.Gap) / WideScale;
-            if (size.Y < Canvas.LandscapeResolution.Y) top = (Canvas.LandscapeResolution.Y * 0.5f - Look.HeaderHeight - Look.Gap) / WideScale;
+            // the room under the header of the wide canvas, in the shrunken column's own units; the places are
+            // made once, maybe while the window is still tall, so they must not come from the size of the moment
+            var top = (Canvas.LandscapeResolution.Y * 0.5f - Look.HeaderHeight - Look.Gap) / WideScale;
             places = new ShapePlaces();
             foreach (var name in new[] { "total_solved", "total_streak", "total_time" })
                 if (full.FindChild(name) is { } t) places.Add(t.Rect, new Vector2(t.Rect.AnchoredPosition.X - x, top - 80f));

@@ -29,6 +29,8 @@ public sealed partial class StatisticsScreen : ferrix.Screen
     public Button? nextGroup;
     public List<SceneObject> bestTiles = new();
     public List<Image> calendarCells = new();
+    /// <summary>The day of the month in each calendar cell, so the picture reads as dates.</summary>
+    public List<TextLabel> calendarDays = new();
     public TextLabel? streakText;
     public List<SceneObject> packRows = new();
 
@@ -36,6 +38,7 @@ public sealed partial class StatisticsScreen : ferrix.Screen
     [NotCopied] private int groupIndex;
 
     public const float BarsHeight = 170f;
+    public const float CalendarHeight = 230f;
 
     /// <summary>The group keys the histogram steps through, in the order shown.</summary>
     public IReadOnlyList<string> GroupKeys => groupKeys;
@@ -162,6 +165,11 @@ public sealed partial class StatisticsScreen : ferrix.Screen
             var solved = daily?.IsSolved(date) == true;
             calendarCells[i].Color = solved ? Look.MarkTiles[(date.DayNumber % Look.MarkTiles.Length + Look.MarkTiles.Length) % Look.MarkTiles.Length]
                 : date == today ? Look.PanelStrong : Look.Panel;
+            if (i < calendarDays.Count)
+            {
+                calendarDays[i].Text = date.Day.ToString(CultureInfo.InvariantCulture);
+                calendarDays[i].Color = solved ? Look.DarkText : Look.TextSecondary;
+            }
         }
         if (streakText != null)
             streakText.Text = string.Format(CultureInfo.InvariantCulture, "Streak {0} · best {1}", daily?.StreakNow ?? 0, daily?.BestStreak ?? 0);
@@ -194,11 +202,12 @@ public sealed partial class StatisticsScreen : ferrix.Screen
         var full = new SceneObject("full", root);
         full.Rect.Stretch();
         screen.full = full;
-        BuildTotals(screen, full, 700);
-        BuildHistogram(screen, full, 370);
-        BuildBests(screen, full, 35);
-        BuildCalendar(screen, full, -235);
-        BuildPacks(screen, full, -650);
+        // the parts a gap apart, from under the header down
+        BuildTotals(screen, full, 696);
+        BuildHistogram(screen, full, 372);
+        BuildBests(screen, full, 23);
+        BuildCalendar(screen, full, -221);
+        BuildPacks(screen, full, -630);
         screen.empty = BuildEmpty(root);
         return screen;
     }
@@ -256,12 +265,16 @@ public sealed partial class StatisticsScreen : ferrix.Screen
         const float height = 440f;
         var o = Section(parent, "histogram", "", y, height, out var stop);
         stop.Clicked += () => screen.StepGroup(1);
-        screen.histogramTitle = Widgets.Label(o, "title", "Solve times", Look.Body, bold: true, width: Width - 300).At(0, height * 0.5f - 50f, Width - 300, Look.Body * 1.4f);
-        screen.previousGroup = Widgets.IconButton(o, "previous_group", IconKind.Back, Look.TouchTarget, background: Look.Panel).At(-Width * 0.5f + 80, height * 0.5f - 60f, Look.TouchTarget, Look.TouchTarget);
+        // the title between its arrows, the row clear of the panel's rounded top edge
+        const float row = height * 0.5f - 72f;
+        screen.histogramTitle = Widgets.Label(o, "title", "Solve times", Look.Body, bold: true, width: Width - 300).At(0, row, Width - 300, Look.Body * 1.4f);
+        // a size with its grade ("Endless · 12 pieces · Fiendish") shrinks to stay between the arrows
+        screen.histogramTitle.SceneObject.AddComponent<FittedText>().minFontSize = 30f;
+        screen.previousGroup = Widgets.IconButton(o, "previous_group", IconKind.Back, Look.TouchTarget, background: Look.Panel).At(-Width * 0.5f + 80, row, Look.TouchTarget, Look.TouchTarget);
         screen.previousGroup.Clicked += () => screen.StepGroup(-1);
-        screen.nextGroup = Widgets.IconButton(o, "next_group", IconKind.Forward, Look.TouchTarget, background: Look.Panel).At(Width * 0.5f - 80, height * 0.5f - 60f, Look.TouchTarget, Look.TouchTarget);
+        screen.nextGroup = Widgets.IconButton(o, "next_group", IconKind.Forward, Look.TouchTarget, background: Look.Panel).At(Width * 0.5f - 80, row, Look.TouchTarget, Look.TouchTarget);
         screen.nextGroup.Clicked += () => screen.StepGroup(1);
-        screen.histogramCaption = Widgets.Label(o, "caption", "", Look.Caption - 4, Look.TextSecondary, width: Width - 80).At(0, height * 0.5f - 120f, Width - 80, Look.Caption * 1.4f);
+        screen.histogramCaption = Widgets.Label(o, "caption", "", Look.Caption - 4, Look.TextSecondary, width: Width - 80).At(0, height * 0.5f - 132f, Width - 80, Look.Caption * 1.4f);
 
         var count = PlayRecord.BucketCount;
         const float barWidth = 84f;
@@ -304,7 +317,7 @@ public sealed partial class StatisticsScreen : ferrix.Screen
 
     private static void BuildCalendar(StatisticsScreen screen, SceneObject parent, float y)
     {
-        const float height = 280f, cell = 52f, gap = 10f;
+        const float height = CalendarHeight, cell = 52f, gap = 10f;
         var o = Section(parent, "calendar", "Daily · the last 30 days", y, height, out _);
         screen.streakText = Widgets.Label(o, "stats_streak", "", Look.Caption, Look.Text, bold: true, alignment: TextAnchor.MiddleRight, width: 440)
             .At(Width * 0.5f - 260f, height * 0.5f - 40f, 440, Look.Caption * 1.4f);
@@ -313,10 +326,14 @@ public sealed partial class StatisticsScreen : ferrix.Screen
         for (var i = 0; i < CalendarDays; i++)
         {
             var x = -rowWidth * 0.5f + cell * 0.5f + i % perRow * (cell + gap);
-            var cy = 10f - i / perRow * (cell + gap);
+            // two rows under the heading, the oldest day first, today last
+            var cy = height * 0.5f - 118f - i / perRow * (cell + gap);
+            // today, solved or not, is underlined in gold
+            if (i == CalendarDays - 1) Widgets.Panel(o, "stats_today", new Vector2(cell - 12, 6), Look.Gold, 3f).At(x, cy - cell * 0.5f - 12f, cell - 12, 6);
             var image = Widgets.Panel(o, "stats_day_" + i.ToString(CultureInfo.InvariantCulture), new Vector2(cell, cell), Look.Panel, 12f);
             image.At(x, cy, cell, cell);
             screen.calendarCells.Add(image);
+            screen.calendarDays.Add(Widgets.Label(image.SceneObject, "day", "", 24f, Look.TextSecondary, bold: true, width: cell).At(0, 0, cell, cell));
         }
     }
 

@@ -25,7 +25,8 @@ public class WebViewPanelKeysTests
         }
 
         public void Dispose() { }
-        public void SetViewport(int width, int height) { }
+        public readonly List<(int W, int H)> Viewports = new();
+        public void SetViewport(int width, int height) => Viewports.Add((width, height));
         public void PointerDown(Vector2 at, int clickCount) { }
         public void PointerMove(Vector2 at) { }
         public void PointerUp(Vector2 at, int clickCount) { }
@@ -80,6 +81,22 @@ public class WebViewPanelKeysTests
         s.Ui.Run.Frames();
         s.Ui.Run.PressKey(key, mods);
         Assert.Equal(new[] { got }, page.Keys);
+    }
+
+    [Fact]
+    public void A_window_resized_and_left_at_rest_gives_the_page_its_new_size_once_the_size_settles()
+    {
+        using var s = new PanelScene();
+        var page = new KeyPage();
+        s.Panel.View = page;
+        s.Ui.Run.Frames(2);
+        var tall = Assert.Single(page.Viewports);
+        // turned wide, then nothing more: no input comes to wake the window
+        s.Ui.Run.Stage.ScreenSize = new Vector2(1600, 900);
+        s.Ui.Run.Idle(2f);
+        var box = s.Panel.PageImage!.Rect.WorldBounds();
+        Assert.Equal(((int)MathF.Round(box.width), (int)MathF.Round(box.height)), page.Viewports[^1]);
+        Assert.NotEqual(tall, page.Viewports[^1]);
     }
 
     [Fact]

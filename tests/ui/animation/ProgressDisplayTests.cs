@@ -57,6 +57,23 @@ public sealed class ProgressDisplayTests : IDisposable
     }
 
     [Fact]
+    public void Nothing_done_shows_an_empty_track_not_a_dot_of_fill_and_a_start_shows_the_fill_again()
+    {
+        var pb = MakeBar();
+        var fill = pb.bar!.SceneObject.AddComponent<Image>();
+        foreach (var (progress, shown) in new[] { (0f, false), (0.05f, true), (0f, false), (1f, true) })
+        {
+            pb.SetProgress(progress);
+            run.Frames(1);
+            Assert.Equal(shown, fill.Enabled);
+        }
+        pb.SetProgressAnimated(0f, 0f, 0.5f, 0f);
+        Assert.False(fill.Enabled);
+        pb.SetProgressAnimated(0f, 0.5f, 0.5f, 0f);
+        Assert.True(fill.Enabled);
+    }
+
+    [Fact]
     public void Progress_set_while_hidden_shows_when_the_bar_is_next_active()
     {
         var pb = MakeBar();

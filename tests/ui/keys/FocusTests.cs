@@ -41,9 +41,15 @@ public class FocusTests
                 f.Scene.StartLevel("first-steps", 1);
                 break;
             case ScreenIds.Statistics:
-                // a record to read: each part is a stop
-                foreach (var (kind, pieces, seconds) in new[] { ("endless", 6, 95.0), ("daily", 7, 130.0) })
-                    PlayRecord.Live!.Add(new PlayRecord.Result(kind, "k", pieces, null, null, seconds, 9, 0, 1, new DateOnly(2026, 12, 25)));
+                // a full record to read, each part a stop: sizes and grades with long names, a long time played, a streak
+                foreach (var (kind, pieces, grade, seconds) in new[]
+                {
+                    ("endless", 6, (string?)null, 95.0), ("daily", 7, null, 130.0), ("endless", 16, "fiendish", 1500.0), ("endless", 16, "fiendish", 400000.0),
+                    ("daily", 12, "hard", 45.0), ("level", 14, null, 20.0), ("endless", 10, "relaxed", 3599.0),
+                })
+                    PlayRecord.Live!.Add(new PlayRecord.Result(kind, "k", pieces, grade, null, seconds, 9, 0, 1, new DateOnly(2026, 12, 25)));
+                if (DailyProgress.Exists())
+                    for (var d = 0; d < 30; d += d % 7 == 6 ? 2 : 1) DailyProgress.Instance!.solvedDates.Add(DailyProgress.Instance.Today.AddDays(-d));
                 f.Screens.Show(where);
                 break;
             case ScreenIds.Daily:

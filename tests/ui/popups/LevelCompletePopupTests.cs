@@ -45,6 +45,39 @@ public class LevelCompletePopupTests
         EndsWith(s, popup, 0.1f, "first-steps_1");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void The_star_stands_clear_of_the_title_over_it_and_of_the_lines_under_it_in_either_shape(int width, int height)
+    {
+        using var s = new SceneFixture(screenSize: new Vector2(width, height));
+        // a replay: the star earned before, with its line under it
+        s.Scene.StartLevel("first-steps", 1);
+        s.Run.Frames(2);
+        s.Solve();
+        PastTheFinishedBoard(s);
+        s.Tap(Popup(s), "button_next_level");
+        s.Run.Seconds(0.5f);
+        s.Scene.StartLevel("first-steps", 1);
+        s.Run.Frames(2);
+        s.Solve();
+        s.Run.Seconds(2f);
+        var popup = Popup(s);
+        var star = Quadrelle.Tests.Puzzles.MadePuzzleTests.Box(popup.starImage!.Rect);
+        var card = popup.animContainer!.SceneObject;
+        var title = UI.Screens.WindowSizeTests.Ink(card.FindChild("title")!.GetComponent<TextLabel>()!);
+        // a clear gap, in canvas units, between the star's tip and the title's letters
+        var gap = (title.y - star.YMax) / s.Scene.Canvas.ScaleFactor;
+        Assert.True(gap >= 16f, $"at {width}×{height}: the star {star} comes within {gap:0} units of the title {title}");
+        foreach (var label in card.GetComponentsInChildren<TextLabel>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0 && l.Rect.Position.Y < star.y))
+        {
+            var ink = UI.Screens.WindowSizeTests.Ink(label);
+            Assert.True(ink.YMax <= star.y, $"at {width}×{height}: \"{label.Text}\" {ink} reaches the star {star}");
+        }
+    }
+
     // the bar at its last progress, and Next leads on
     private static void EndsWith(SceneFixture s, LevelCompletePopup popup, float progress, string nextLevel)
     {

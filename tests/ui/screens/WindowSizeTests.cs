@@ -42,6 +42,26 @@ public class WindowSizeTests
         using var f = new SceneFixture(screenSize: new Vector2(width, height));
         f.Settle();
         FocusTests.Open(f, id);
+        AssertParts(f, id, width, height);
+    }
+
+    /// <summary>The same, opened in a window of the other shape and then turned: a layout made for the first shape must not leak into the second.</summary>
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_part_is_in_place_after_the_window_turned_from_the_other_shape(int width, int height, string id)
+    {
+        var other = Canvas.ShapeFor(new Vector2(width, height)) == CanvasShape.Landscape ? new Vector2(720, 1280) : new Vector2(1600, 900);
+        using var f = new SceneFixture(screenSize: other);
+        f.Settle();
+        FocusTests.Open(f, id);
+        f.Run.Stage.ScreenSize = new Vector2(width, height);
+        f.Run.Frames(1);
+        f.Settle();
+        AssertParts(f, id, width, height);
+    }
+
+    private static void AssertParts(SceneFixture f, string id, int width, int height)
+    {
         var parts = Parts(f, id);
         Assert.NotEmpty(parts);
         var window = new Rect(0, 0, width, height);
@@ -57,6 +77,12 @@ public class WindowSizeTests
         }
         foreach (var (a, b) in Overlapping(parts))
             Assert.Fail($"{id} at {width}×{height}: {a.Name} {Show(a.Box)} is over {b.Name} {Show(b.Box)}");
+        // a card reads as a card with a little of the game round it, not as the window's own edge
+        if (parts.FirstOrDefault(p => p.Name == "card") is { } card)
+        {
+            var room = MathF.Min(card.Box.y, height - card.Box.YMax) / scale;
+            Assert.True(room >= Look.Gap - Slack, $"{id} at {width}×{height}: the card {Show(card.Box)} keeps {room:0} units to the window's edge, under {Look.Gap}");
+        }
     }
 
     [Theory]
@@ -129,6 +155,14 @@ public class WindowSizeTests
         var a = label.Rect.TransformPoint(new Vector2(x, y));
         var b = label.Rect.TransformPoint(new Vector2(x + size.X, y + size.Y));
         return Rect.MinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>The part of a line that is ink: figures and capitals stand about three quarters of the type's size, in the middle of its line.</summary>
+    internal static Rect Ink(TextLabel label)
+    {
+        var box = TextBox(label)!.Value;
+        var h = label.FontSize * 0.75f * label.Rect.LossyScale.Y;
+        return new Rect(box.x, box.Center.Y - h * 0.5f, box.width, h);
     }
 
     private static bool Inside(Rect box, Rect window) =>

@@ -95,4 +95,42 @@ public class StatisticsScreenTests
         Assert.Equal("Levels · 4 pieces", screen.histogramTitle.Text);
         SceneFixture.AssertNoErrors();
     }
+
+    /// <summary>
+    /// A full record in windows of both shapes: each size the histogram steps to keeps its title between
+    /// the arrows and clear of the caption, and the calendar's cells read as dates, today's last.
+    /// </summary>
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void A_full_record_reads_in_every_size_and_shape(int width, int height)
+    {
+        using var f = new SceneFixture(TwoLevels(), screenSize: new System.Numerics.Vector2(width, height));
+        f.Settle();
+        foreach (var (kind, pieces, grade) in new[] { ("level", 4, (string?)null), ("daily", 7, "hard"), ("endless", 12, "fiendish"), ("endless", 16, "relaxed"), ("daily", 14, "normal") })
+            PlayRecord.Live!.Add(new PlayRecord.Result(kind, "k", pieces, grade, null, 1234, 9, 0, 0, new DateOnly(2026, 12, 25)));
+        var daily = DailyProgress.Instance!;
+        daily.solvedDates.Add(daily.Today);
+        var screen = OpenByKeys(f);
+        Rect Box(Component c) => Quadrelle.Tests.Puzzles.MadePuzzleTests.Box(c.Rect);
+        for (var i = 0; i < screen.GroupKeys.Count; i++)
+        {
+            f.Run.Frames(2);
+            var title = Quadrelle.Tests.UI.Screens.WindowSizeTests.TextBox(screen.histogramTitle!)!.Value;
+            var caption = Quadrelle.Tests.UI.Screens.WindowSizeTests.TextBox(screen.histogramCaption!)!.Value;
+            var (left, right) = (Box(screen.previousGroup!), Box(screen.nextGroup!));
+            var at = $"{screen.histogramTitle!.Text} at {width}×{height}";
+            Assert.True(title.x >= left.XMax && title.XMax <= right.x, $"{at}: the title {title} runs under an arrow ({left}, {right})");
+            Assert.False(title.Overlaps(caption), $"{at}: the title {title} is over the caption {caption}");
+            f.Tap(screen.nextGroup!);
+        }
+        // the day of the month in each cell, today's in the last
+        Assert.Equal(daily.Today.Day.ToString(System.Globalization.CultureInfo.InvariantCulture), screen.calendarDays[^1].Text);
+        Assert.Equal(daily.Today.AddDays(-1).Day.ToString(System.Globalization.CultureInfo.InvariantCulture), screen.calendarDays[^2].Text);
+        Assert.Equal(Look.DarkText, screen.calendarDays[^1].Color);
+        SceneFixture.AssertNoErrors();
+    }
 }
