@@ -82,10 +82,6 @@ public class BoardDragBenchmark
         runner.Stage.Frame(HeadlessRunner.DefaultStep);
     }
 
-    /// <summary>
-    /// A square board cut into rows of bars, each bar two triangles per cell, the cells' diagonals
-    /// alternating like a checkerboard so that a bar moved by an odd number of cells crosses what lies there.
-    /// </summary>
     /// <summary>The game's scene with one pack of one tiled level of <paramref name="pieces"/> pieces, "bench" 1.</summary>
     internal static (GameScene Scene, PackInfo Pack) BenchScene(HeadlessRunner runner, int pieces)
     {
@@ -93,11 +89,13 @@ public class BoardDragBenchmark
         pack.levelFiles.Add(TextAsset.FromText("bench_0", TiledLevel(pieces)));
         var bundle = new BundleInfo { bundleName = "Bench" };
         bundle.packInfos.Add(pack);
-        // a first board opens how to play over itself, which would take the pointer
-        HowToPlayPopup.MarkSeen(runner.Stage);
-        return (GameScene.Build(runner.Stage, new List<BundleInfo> { bundle }), pack);
+        return (BenchScenes.Build(runner, new List<BundleInfo> { bundle }), pack);
     }
 
+    /// <summary>
+    /// A square board cut into rows of bars, each bar two triangles per cell, the cells' diagonals
+    /// alternating like a checkerboard so that a bar moved by an odd number of cells crosses what lies there.
+    /// </summary>
     internal static string TiledLevel(int pieces)
     {
         // 16 pieces: grid 8, rows of two 4-cell bars; 40 pieces: grid 10, rows of 2 + 3 + 2 + 3

@@ -24,6 +24,7 @@ public class SceneFrameBenchmark : SceneFrames
         steady.Seconds(1f);
         scene.Popups.Show(PopupIds.Settings);
         steady.Seconds(1f);
+        OnlyPopup(scene, PopupIds.Settings);
 
         (swipe, var swiping) = Scene();
         foreach (var s in swiping.Screens.screens)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using ferrix.Tangrove;
 using Quadrelle.Platform;
@@ -24,20 +25,28 @@ public abstract class SceneFrames
     }
 
     /// <summary>A headless runner of the benchmark, disposed with it.</summary>
-    protected HeadlessRunner Runner()
+    protected HeadlessRunner Runner(Vector2? screenSize = null)
     {
-        var run = new HeadlessRunner();
+        var run = new HeadlessRunner(screenSize);
         runners.Add(run);
         return run;
     }
 
     /// <summary>The game's scene on a runner of its own, started.</summary>
-    protected (HeadlessRunner Run, GameScene Scene) Scene()
+    protected (HeadlessRunner Run, GameScene Scene) Scene(Vector2? screenSize = null)
     {
-        var run = Runner();
-        var scene = GameScene.Build(run.Stage);
+        var run = Runner(screenSize);
+        var scene = BenchScenes.Build(run);
         run.Frames(2);
         return (run, scene);
+    }
+
+    /// <summary>Fails unless the one popup open on <paramref name="scene"/> is <paramref name="id"/>, so nothing else is timed with it.</summary>
+    protected static void OnlyPopup(GameScene scene, string id)
+    {
+        var open = scene.Popups.activePopups.Select(p => scene.Popups.popupInfos.First(i => ReferenceEquals(i.popup, p)).popupId).ToList();
+        if (open.Count != 1 || open[0] != id)
+            throw new InvalidOperationException($"the popups open are [{string.Join(", ", open)}], not {id} alone");
     }
 
     // what the benchmark claims has to hold before it is timed

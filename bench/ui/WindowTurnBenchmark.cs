@@ -36,14 +36,12 @@ public class WindowTurnBenchmark : SceneFrames
 
     private HeadlessRunner Opened(Vector2 size)
     {
-        var run = Runner();
-        run.Stage.ScreenSize = size;
-        var scene = GameScene.Build(run.Stage);
-        run.Frames(2);
+        var (run, scene) = Scene(size);
         scene.StartLevel("labyrinth", 20);
         run.Seconds(1f);
         scene.Popups.Show(PopupIds.Shop);
         run.Seconds(1f);
+        OnlyPopup(scene, PopupIds.Shop);
         return run;
     }
 

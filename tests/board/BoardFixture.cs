@@ -128,7 +128,27 @@ internal sealed class BoardFixture : IDisposable
 
     public Vector2 SolvedDropPoint(int index) => DropPoint(index, Data(index).gridBounds.Min);
 
-    public void DragFromTray(int index, Vector2 to, int steps = 8) => Runner.Drag(TrayPoint(index), to, steps);
+    /// <summary>Drags a piece out of the tray, first turning the tray to its page as a player would.</summary>
+    public void DragFromTray(int index, Vector2 to, int steps = 8)
+    {
+        ShowTrayPageOf(index);
+        Runner.Drag(TrayPoint(index), to, steps);
+    }
+
+    /// <summary>
+    /// Turns the tray with its chevrons to the page holding a piece. A piece on another page has no place
+    /// on screen: a press at its hidden cell takes whichever piece on view is nearest.
+    /// </summary>
+    public void ShowTrayPageOf(int index)
+    {
+        var piece = Piece(index);
+        while (piece.inTray && Area.TrayPage != piece.trayPage)
+        {
+            var from = Area.TrayPage;
+            Runner.Click((piece.trayPage > from ? Area.trayNextButton! : Area.trayPreviousButton!).Rect.Position);
+            Xunit.Assert.True(Area.TrayPage != from, $"the tray did not turn from page {from} towards piece {index}'s");
+        }
+    }
 
     public void PlaceSolved(int index, int steps = 8) => DragFromTray(index, SolvedDropPoint(index), steps);
 

@@ -106,19 +106,30 @@ public class MadePuzzleSaveTests
         { "null", "true", "-1", "2147483648", "1e400", "2.5", "\"\"", "\"x\"", "\"\\udc00\"", "\"D-2026-12-25\"", "[]", "[null]", "{}", "{\"\\ud800\":1}" };
     private static readonly string[] HostileNames = { "\\udc00", "a\\ud800", "", "board", "boards", "current", "data", "code", "16", "17" };
 
-    /// <summary>Every value of a good section replaced in turn by each hostile value, and every name by each hostile name.</summary>
+    /// <summary>
+    /// Every value of a good section replaced in turn by each hostile value, and every name by each hostile
+    /// name; each text once, and the good section itself first, which must load with nothing dropped.
+    /// </summary>
     public static IEnumerable<object[]> DamagedSections()
     {
         foreach (var (id, good) in new[] { ("daily", GoodDaily()), ("endless", GoodEndless()) })
         {
+            // Some replacements give a text another one gave (a name or code put in its own place gives the
+            // good section, "[null]" for a list of one gives what null for its element gives); xunit would
+            // run only one of a kind and skip the rest
+            var seen = new HashSet<string> { good };
+            yield return new object[] { id, good };
             var spots = Spots(good);
             foreach (var (start, end, isName) in spots)
             {
                 foreach (var raw in isName ? HostileNames.Select(n => $"\"{n}\"") : HostileValues)
-                    yield return new object[] { id, good[..start] + raw + good[end..] };
+                {
+                    var text = good[..start] + raw + good[end..];
+                    if (seen.Add(text)) yield return new object[] { id, text };
+                }
             }
             // the whole section of the wrong kind
-            foreach (var raw in HostileValues) yield return new object[] { id, raw };
+            foreach (var raw in HostileValues.Where(seen.Add)) yield return new object[] { id, raw };
         }
     }
 
@@ -157,6 +168,7 @@ public class MadePuzzleSaveTests
         // whatever was not taken is named, and the file as it was is kept beside the next save
         var warned = Log.Recent.Any(r => r.Level == LogLevel.Warning && r.Message.StartsWith(section == "daily" ? "[DailyProgress]" : "[EndlessProgress]", StringComparison.Ordinal));
         var kept = KeptAside(folder);
+        if (text == (section == "daily" ? GoodDaily() : GoodEndless())) Assert.False(warned, "the good section lost something");
         Assert.Equal(warned, kept.Length == 1);
         if (warned) Assert.Equal(original, File.ReadAllBytes(kept[0]));
         // and the next save writes what was read
