@@ -58,15 +58,22 @@ public sealed partial class BundleScreen
         }
     }
 
+    /// <summary>
+    /// The progress bar of a pack row, shorter than the column it stands in (where a locked pack shows
+    /// its lock and price), so a long description keeps its size beside it in either shape.
+    /// </summary>
+    public const float PackBarWidth = 180f;
+
     // a narrower row leaves its name and description less room beside the progress
     private void FitRows(RectElement rows)
     {
-        var textWidth = rowWidth - 2 * Look.Margin - ListScreenLayouts.ProgressBarSize.X - Look.GapLarge;
+        var textWidth = rowWidth - 2 * Look.Margin - PackBarWidth - Look.GapLarge;
         foreach (var child in rows.SceneObject.Children)
         {
             if (child.GetComponent<PackListItem>() is not { } item) continue;
             foreach (var label in new[] { item.nameText, item.descriptionText })
                 if (label != null && label.Rect.SizeDelta.X != textWidth) label.Rect.SizeDelta = new Vector2(textWidth, label.Rect.SizeDelta.Y);
+            if (item.progressBarContainer?.Rect is { } bar && bar.SizeDelta.X != PackBarWidth) bar.SizeDelta = new Vector2(PackBarWidth, bar.SizeDelta.Y);
         }
     }
 

@@ -10,6 +10,28 @@ namespace Quadrelle.Tests.UI.Lists;
 public class BundleScreenTests
 {
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void Every_pack_name_and_description_reads_at_its_full_size_beside_the_progress(int width, int height)
+    {
+        using var f = new SceneFixture(screenSize: new Vector2(width, height));
+        f.OpenBundles();
+        do
+        {
+            foreach (var row in f.Rows())
+                foreach (var label in new[] { row.nameText!, row.descriptionText! })
+                {
+                    var fitted = label.GetComponent<FittedText>()!;
+                    Assert.True(label.FontSize >= fitted.FullFontSize, $"\"{label.Text}\" shrinks to {label.FontSize} from {fitted.FullFontSize} in {width}x{height}");
+                }
+            if (!f.Bundles().rightBundleButton!.IsInteractable) break;
+            f.TurnRight();
+        }
+        while (true);
+        SceneFixture.AssertNoErrors();
+    }
+
+    [Theory]
     [InlineData(1, 0, false, false)] // one bundle: neither way
     [InlineData(3, 0, false, true)]  // the first
     [InlineData(3, 1, true, true)]   // a middle one
