@@ -26,6 +26,8 @@ public partial class GameScreen
     private const float ButtonRowSpan = 960f;
     /// <summary>In a wide screen: the widest the tray's column grows, as a share of the board's side.</summary>
     public const float WideTrayMaxShare = 1.1f;
+    /// <summary>In a wide screen: the narrowest the tray's column gets, as a share of the board's side (a screen taller than 16:9 grows no bigger board).</summary>
+    public const float WideTrayMinShare = 1f;
     private const float WideGap = 40f;
     private const float TipHeight = 110f;
 
@@ -141,7 +143,8 @@ public partial class GameScreen
         float boardSide, rowScale = 1f;
         if (IsWide(areaSize))
         {
-            var height = MathF.Max(1f, areaSize.Y - TopInset - Look.Margin);
+            // the board as tall as the screen allows, but never so tall that the tray beside it gets less than the board's side
+            var height = MathF.Max(1f, MathF.Min(areaSize.Y - TopInset - Look.Margin, (areaSize.X - 2 * Look.Margin - WideGap) / (1f + WideTrayMinShare)));
             var width = MathF.Min(areaSize.X - 2 * Look.Margin, height * (1f + WideTrayMaxShare) + WideGap);
             size = new Vector2(width, height);
             centre = new Vector2(0, (Look.Margin - TopInset) * 0.5f);

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Quadrelle.Tests.Platform;
 
-/// <summary>The canvas turns wide past its threshold, scaled so the whole area of its shape is in the window.</summary>
+/// <summary>The canvas turns wide past its threshold, scaled so the whole area of its shape is in the window, and grows to fill it.</summary>
 public class CanvasShapeTests
 {
     public static TheoryData<int, int, CanvasShape, float> Windows => new()
@@ -32,12 +32,15 @@ public class CanvasShapeTests
     {
         using var ui = new UiFixture(new Vector2(width, height));
         Assert.Equal(shape, ui.Canvas.Shape);
-        Assert.Equal(Canvas.ResolutionOf(shape), ui.Canvas.Size);
         Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
-        // the canvas's corners are inside the window and it touches two of its sides
-        var drawn = ui.Canvas.Size * ui.Canvas.ScaleFactor;
-        Assert.True(drawn.X <= width + 0.01f && drawn.Y <= height + 0.01f);
-        Assert.True(MathF.Abs(drawn.X - width) < 0.01f || MathF.Abs(drawn.Y - height) < 0.01f);
+        // the shape's whole area is in the window and touches two of its sides
+        var area = Canvas.ResolutionOf(shape) * ui.Canvas.ScaleFactor;
+        Assert.True(area.X <= width + 0.01f && area.Y <= height + 0.01f);
+        Assert.True(MathF.Abs(area.X - width) < 0.01f || MathF.Abs(area.Y - height) < 0.01f);
+        // and the canvas is that area grown to the window, so what clings to an edge reaches the window's edge
+        Assert.True(ui.Canvas.Size.X >= Canvas.ResolutionOf(shape).X && ui.Canvas.Size.Y >= Canvas.ResolutionOf(shape).Y);
+        Assert.Equal(width, ui.Canvas.Size.X * ui.Canvas.ScaleFactor, 1);
+        Assert.Equal(height, ui.Canvas.Size.Y * ui.Canvas.ScaleFactor, 1);
     }
 
     [Fact]

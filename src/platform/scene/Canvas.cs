@@ -32,8 +32,21 @@ public sealed class Canvas : Component
 
     public CanvasShape Shape { get; private set; } = CanvasShape.Portrait;
 
-    /// <summary>The canvas's size in its own units: <see cref="ReferenceResolution"/> or <see cref="LandscapeResolution"/>.</summary>
-    public Vector2 Size => ResolutionOf(Shape);
+    /// <summary>
+    /// The canvas's size in its own units: <see cref="ReferenceResolution"/> or <see cref="LandscapeResolution"/>,
+    /// grown along the axis where the window has room to spare, so the canvas fills the window: what is
+    /// laid out from the middle stays in the middle, and what clings to an edge goes to the window's edge.
+    /// </summary>
+    public Vector2 Size { get; private set; } = ReferenceResolution;
+
+    /// <summary>The canvas size for a window: its shape's area grown to the window's proportion.</summary>
+    public static Vector2 SizeFor(Vector2 window)
+    {
+        var size = ResolutionOf(ShapeFor(window));
+        if (window.X <= 0 || window.Y <= 0) return size;
+        var scale = ScaleFor(window);
+        return Vector2.Max(size, window / scale);
+    }
 
     /// <summary>Raised after a resize changed the shape; the canvas already has its new size.</summary>
     public event Action<CanvasShape>? ShapeChanged;
@@ -75,6 +88,7 @@ public sealed class Canvas : Component
         var changed = shape != Shape;
         Shape = shape;
         ScaleFactor = ScaleFor(screen);
+        Size = SizeFor(screen);
         var r = Rect;
         r.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
         r.Pivot = new Vector2(0.5f);
