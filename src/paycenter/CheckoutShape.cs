@@ -8,7 +8,7 @@ using Quadrelle.Platform;
 /// it stands as a centred card as wide as the tall canvas and as high as the deposit card under it, the game dimmed
 /// behind it; the page sits inside the card's frame, clear of its round corners.
 /// </summary>
-public sealed class CheckoutShape : Component
+public sealed class CheckoutShape : CanvasShapeFollower
 {
     public static readonly Vector2 WideCardSize = new(Canvas.ReferenceResolution.X, DepositShape.WideCardHeight);
 
@@ -21,24 +21,7 @@ public sealed class CheckoutShape : Component
     public Image? topBar;
     public WebViewPanel? page;
 
-    [NotCopied] private Canvas? canvas;
-    [NotCopied] private Action<CanvasShape>? onShape;
-
-    public override void OnCreate()
-    {
-        canvas = GetComponentInParent<Canvas>();
-        if (canvas == null) return;
-        onShape = Apply;
-        canvas.ShapeChanged += onShape;
-        Apply(canvas.Shape);
-    }
-
-    public override void OnDestroyed()
-    {
-        if (canvas != null && onShape != null) canvas.ShapeChanged -= onShape;
-    }
-
-    public void Apply(CanvasShape shape)
+    public override void Apply(CanvasShape shape)
     {
         var wide = shape == CanvasShape.Landscape;
         if (backdrop != null) backdrop.Color = wide ? Look.Backdrop : Look.BackgroundBottom;

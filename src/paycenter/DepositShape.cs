@@ -7,31 +7,14 @@ using Quadrelle.Platform;
 /// wide window lower, so it keeps a margin above and below; what it holds hangs from its top, its note
 /// from its foot.
 /// </summary>
-public sealed class DepositShape : Component
+public sealed class DepositShape : CanvasShapeFollower
 {
     public const float WideCardHeight = 1000f;
 
     public RectElement? card;
     public RectElement? detail;
 
-    [NotCopied] private Canvas? canvas;
-    [NotCopied] private Action<CanvasShape>? onShape;
-
-    public override void OnCreate()
-    {
-        canvas = GetComponentInParent<Canvas>();
-        if (canvas == null) return;
-        onShape = Apply;
-        canvas.ShapeChanged += onShape;
-        Apply(canvas.Shape);
-    }
-
-    public override void OnDestroyed()
-    {
-        if (canvas != null && onShape != null) canvas.ShapeChanged -= onShape;
-    }
-
-    public void Apply(CanvasShape shape)
+    public override void Apply(CanvasShape shape)
     {
         var height = shape == CanvasShape.Landscape ? WideCardHeight : DepositLayout.CardHeight;
         if (card != null) card.SizeDelta = new Vector2(card.SizeDelta.X, height);

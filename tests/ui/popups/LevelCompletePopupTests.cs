@@ -13,10 +13,9 @@ public class LevelCompletePopupTests
     // the finished board's moment, then the card's zoom
     private static void PastTheFinishedBoard(SceneFixture s) => s.Run.Seconds(s.Game.finishedBoardSeconds + 0.5f);
 
-    [Fact]
-    public void A_replayed_level_shows_the_star_at_once_the_bar_as_it_was_and_no_coins()
+    // the first level finished once, then started again
+    private static void StartAReplay(SceneFixture s)
     {
-        using var s = new SceneFixture();
         s.Scene.StartLevel("first-steps", 1);
         s.Run.Frames(2);
         s.Solve();
@@ -25,6 +24,13 @@ public class LevelCompletePopupTests
         s.Run.Seconds(0.5f);
         s.Scene.StartLevel("first-steps", 1);
         s.Run.Frames(2);
+    }
+
+    [Fact]
+    public void A_replayed_level_shows_the_star_at_once_the_bar_as_it_was_and_no_coins()
+    {
+        using var s = new SceneFixture();
+        StartAReplay(s);
         var coins = s.Scene.CoinsText.Text;
 
         s.Solve();
@@ -54,14 +60,7 @@ public class LevelCompletePopupTests
     {
         using var s = new SceneFixture(screenSize: new Vector2(width, height));
         // a replay: the star earned before, with its line under it
-        s.Scene.StartLevel("first-steps", 1);
-        s.Run.Frames(2);
-        s.Solve();
-        PastTheFinishedBoard(s);
-        s.Tap(Popup(s), "button_next_level");
-        s.Run.Seconds(0.5f);
-        s.Scene.StartLevel("first-steps", 1);
-        s.Run.Frames(2);
+        StartAReplay(s);
         s.Solve();
         s.Run.Seconds(2f);
         var popup = Popup(s);
